@@ -1,0 +1,35 @@
+using Kestrivalon.Platform;
+
+namespace Kestrivalon.App;
+
+/// <summary>Start-up: the platform services, the frame loop, the screen table, then screen 0.</summary>
+public static class AppStart
+{
+    /// <summary>The services of this device, from its folders and the build settings.</summary>
+    public static (DebugLog log, BuildSettings build, DeviceSettings settings, ISecretStore secrets) LoadServices()
+    {
+        var log = new DebugLog(Path.Combine(AppPaths.DataFolder(), "debug.log"));
+        var build = BuildSettings.Load(log);
+        var settings = new DeviceSettings(Path.Combine(AppPaths.ConfigFolder(), "device.json"), log);
+        return (log, build, settings, AppServices.FindSecretStore());
+    }
+
+    public static frameloop Start(MainWindow window, IClock clock,
+        (DebugLog log, BuildSettings build, DeviceSettings settings, ISecretStore secrets) services)
+    {
+        AppServices.log = services.log;
+        AppServices.build = services.build;
+        AppServices.settings = services.settings;
+        AppServices.secrets = services.secrets;
+        AppServices.clock = clock;
+        AppServices.keepawake = new KeepAwake(services.log);
+        AppServices.files = new SystemFiles(services.log);
+        AppServices.programs = new ProgramLauncher(services.log);
+        AppServices.clipboard = new ClipboardService(() => window);
+        var loop = new frameloop(clock, services.log);
+        AppServices.loop = loop;
+        AppServices.screens = new ScreenManager(loop, ScreenCatalog.Build(), window.host);
+        AppServices.screens.load(0);
+        return loop;
+    }
+}

@@ -1,0 +1,19 @@
+using Avalonia;
+
+namespace Kestrivalon.App;
+
+public static class Program
+{
+    [STAThread]
+    public static int Main(string[] args)
+    {
+        Environment.SetEnvironmentVariable("AVALONIA_TELEMETRY_OPTOUT", "1");
+        return BuildAvaloniaApp().StartWithClassicDesktopLifetime(args);
+    }
+
+    public static AppBuilder BuildAvaloniaApp() =>
+        AppBuilder.Configure<KestrivalonApp>()
+            .UsePlatformDetect()
+            .WithInterFont()
+            .LogToTrace();
+}

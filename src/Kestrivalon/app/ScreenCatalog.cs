@@ -1,0 +1,35 @@
+using Kestrivalon.Platform;
+
+namespace Kestrivalon.App;
+
+/// <summary>The screen table: every screen number, its name (zoom keys use it) and its builder.</summary>
+public static class ScreenCatalog
+{
+    public const int signin = 0, mainmenu = 1, reservations = 2, users = 3, planning = 4, signinextra = 5,
+        statistics = 6, reports = 7, tools = 8, scanning = 9, inhouse = 10, companies = 11, tasks = 12,
+        etickets = 13, agenda = 14;
+
+    public static ScreenTable Build()
+    {
+        var t = new ScreenTable();
+        t.Set(signin, "login", s => s.view = new EmptyScreenView("Connexion", back: false));
+        t.Set(mainmenu, "mainmenu", s => s.view = new EmptyScreenView("Menu principal", back: false));
+        t.Set(reservations, "reservations", Empty("Réservations"));
+        t.Set(users, "people", Empty("Utilisateurs"));
+        t.Set(planning, "planning", Empty("Planning"));
+        // Screens 5 and 10 hold nothing of ours: they exist so that the sign-in screen can add them.
+        t.Set(signinextra, "signinextra", _ => { });
+        t.Set(statistics, "stats", Empty("Statistiques"));
+        t.Set(reports, "reports", Empty("États"));
+        t.Set(tools, "tools", Empty("Outils"));
+        t.Set(scanning, "scan", Empty("Contrôle des billets"));
+        t.Set(inhouse, "inhouse", _ => { });
+        t.Set(companies, "compagnies", Empty("Compagnies"));
+        t.Set(tasks, "tasks", Empty("Tâches"));
+        t.Set(etickets, "etickets", Empty("E-billets prépayés"));
+        t.Set(agenda, "agenda", Empty("Agenda"));
+        return t;
+    }
+
+    private static Action<Screen> Empty(string title) => s => s.view = new EmptyScreenView(title, back: true);
+}

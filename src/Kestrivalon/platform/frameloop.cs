@@ -1,0 +1,213 @@
+using System.Collections;
+using System.Diagnostics;
+
+namespace Kestrivalon.Platform;
+
+/// <summary>
+/// The one loop that steps every live behaviour. Order inside a frame, fixed here once:
+/// work queued before the frame, starts of new behaviours, fixed-rate steps (50 a second,
+/// accumulated from real elapsed time), each Update(), step-wise tasks, each LateUpdate(),
+/// then tasks waiting for the end of the frame.
+/// </summary>
+public sealed class frameloop
+{
+    public const long fixedstepms = 20;
+
+    // After a long stall the loop catches up at most this much fixed time, so one slow
+    // frame cannot make the next one slower still.
+    public const long maxcatchupms = 250;
+
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<StepTask> _tasks = new();
+    private readonly Queue<Action> _queued = new();
+    private readonly object _queueLock = new();
+    private long _lastms;
+    private long _fixedaccum;
+    private bool _ticking;
+
+    public frameloop(IClock clock, DebugLog log)
+    {
+        this.clock = clock;
+        this.log = log;
+    }
+
+    public IClock clock { get; }
+
+    public DebugLog log { get; }
+
+    /// <summary>Frames started so far; the first Tick() is frame 1.</summary>
+    public long framecount { get; private set; }
+
+    /// <summary>Milliseconds between the previous frame and this one.</summary>
+    public long deltams { get; private set; }
+
+    /// <summary>A single step longer than this is written to the debug log with its name.</summary>
+    public long budgetms { get; set; } = 100;
+
+    public int behaviourcount => _behaviours.Count;
+
+    public int taskcount => _tasks.Count;
+
+    public T Add<T>(T behaviour) where T : Behaviour
+    {
+        if (behaviour.loop is not null)
+            throw new InvalidOperationException($"{behaviour.name} is already in a frame loop");
+        behaviour.loop = this;
+        behaviour.dropped = false;
+        _behaviours.Add(behaviour);
+        return behaviour;
+    }
+
+    /// <summary>Takes a behaviour out of the loop: its tasks stop and it is never stepped again.</summary>
+    public void Drop(Behaviour behaviour)
+    {
+        if (behaviour.loop != this || behaviour.dropped) return;
+        behaviour.dropped = true;
+        StopTasksOf(behaviour);
+        _behaviours.Remove(behaviour);
+        Guard(behaviour.name, "OnDrop", behaviour.OnDrop);
+        behaviour.loop = null;
+    }
+
+    /// <summary>Queues work from any thread; it runs at the start of the next frame.</summary>
+    public void Post(Action action)
+    {
+        lock (_queueLock) _queued.Enqueue(action);
+    }
+
+    public StepTask StartTask(IEnumerator routine, Behaviour? owner = null)
+    {
+        var task = new StepTask(routine, owner, owner?.name ?? "task");
+        _tasks.Add(task);
+        // The first step runs inside the call, as a request method relies on.
+        RunStep(task);
+        return task;
+    }
+
+    public void StopTasksOf(Behaviour owner)
+    {
+        foreach (var t in _tasks)
+            if (t.owner == owner) t.Stop();
+    }
+
+    public void Tick()
+    {
+        if (_ticking) throw new InvalidOperationException("Tick() re-entered");
+        _ticking = true;
+        try
+        {
+            var now = clock.NowMs;
+            framecount++;
+            deltams = framecount == 1 ? 0 : Math.Max(0, now - _lastms);
+            _lastms = now;
+
+            RunQueued();
+
+            var live = _behaviours.ToArray();
+            foreach (var b in live)
+            {
+                if (b.dropped || b.started || !b.enabled) continue;
+                b.started = true;
+                Guard(b.name, "Start", b.Start);
+            }
+
+            _fixedaccum = Math.Min(_fixedaccum + deltams, maxcatchupms);
+            while (_fixedaccum >= fixedstepms)
+            {
+                _fixedaccum -= fixedstepms;
+                foreach (var b in live)
+                    if (Steppable(b)) Guard(b.name, "FixedUpdate", b.FixedUpdate);
+            }
+
+            foreach (var b in live)
+                if (Steppable(b)) Guard(b.name, "Update", b.Update);
+
+            ResumeTasks(endofframe: false);
+
+            foreach (var b in live)
+                if (Steppable(b)) Guard(b.name, "LateUpdate", b.LateUpdate);
+
+            ResumeTasks(endofframe: true);
+            _tasks.RemoveAll(t => t.done);
+        }
+        finally
+        {
+            _ticking = false;
+        }
+    }
+
+    private static bool Steppable(Behaviour b) => !b.dropped && b.started && b.enabled;
+
+    private void RunQueued()
+    {
+        while (true)
+        {
+            Action? next;
+            lock (_queueLock)
+            {
+                if (_queued.Count == 0) return;
+                next = _queued.Dequeue();
+            }
+            Guard("queued", "run", next);
+        }
+    }
+
+    private void ResumeTasks(bool endofframe)
+    {
+        // Tasks started during this pass wait for a later one; each runs one step a frame.
+        var count = _tasks.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tasks[i];
+            if (t.lastframe == framecount && !(endofframe && t.waitingfor is WaitForEndOfFrame)) continue;
+            bool ready;
+            try
+            {
+                ready = t.Ready(endofframe);
+            }
+            catch (Exception e)
+            {
+                log.LogError($"{t.name}: {e.GetType().Name}: {e.Message}");
+                t.Stop();
+                continue;
+            }
+            if (ready) RunStep(t);
+        }
+    }
+
+    private void RunStep(StepTask task)
+    {
+        task.lastframe = framecount;
+        var t0 = Stopwatch.GetTimestamp();
+        try
+        {
+            task.Step();
+        }
+        catch (Exception e)
+        {
+            log.LogError($"{task.name}: {e.GetType().Name}: {e.Message}");
+            task.Stop();
+        }
+        Measure(task.name, "task", t0);
+    }
+
+    private void Guard(string who, string step, Action action)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            log.LogError($"{who}.{step}: {e.GetType().Name}: {e.Message}");
+        }
+        Measure(who, step, t0);
+    }
+
+    private void Measure(string who, string step, long t0)
+    {
+        var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (ms > budgetms) log.LogWarning($"slow frame step: {who}.{step} took {ms:0} ms");
+    }
+}

@@ -1,0 +1,95 @@
+using Avalonia.Controls;
+using Avalonia.Headless;
+using Avalonia.Threading;
+using Kestrivalon.App;
+using Kestrivalon.Platform;
+
+namespace Kestrivalon.Tests.Support;
+
+/// <summary>
+/// The real application in a headless window, on a manual clock: tests tick frames themselves
+/// and read what the window shows.
+/// </summary>
+public sealed class TestApp : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public TestApp(BuildSettings? build = null, ISecretStore? secrets = null)
+    {
+        log = new DebugLog(_folder.File("debug.log"), console: false);
+        settings = new DeviceSettings(_folder.File("device.json"), log);
+        window = new MainWindow();
+        loop = AppStart.Start(window, clock, (log, build ?? new BuildSettings(), settings, secrets ?? new NoSecretStore()));
+        window.Show();
+    }
+
+    public ManualClock clock { get; } = new(1_000);
+
+    public DebugLog log { get; }
+
+    public DeviceSettings settings { get; }
+
+    public MainWindow window { get; }
+
+    public frameloop loop { get; }
+
+    public ScreenManager screens => AppServices.screens!;
+
+    public string folder => _folder.path;
+
+    /// <summary>Advances the clock by one 60 Hz frame and runs it, with layout and render.</summary>
+    public void Frame(int count = 1, long ms = 16)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            clock.Advance(ms);
+            loop.Tick();
+            Dispatcher.UIThread.RunJobs();
+            AvaloniaHeadlessPlatform.ForceRenderTimerTick();
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; fails after the cap.</summary>
+    public void FramesUntil(Func<bool> condition, int cap = 600, string? what = null)
+    {
+        for (var i = 0; i < cap; i++)
+        {
+            if (condition()) return;
+            Frame();
+            // Replies arrive on the thread pool; give them a moment without sleeping in frames.
+            if (i % 10 == 9) Thread.Yield();
+        }
+        Assert.Fail($"not reached within {cap} frames: {what ?? "condition"}");
+    }
+
+    public T Find<T>(string name) where T : Control =>
+        window.GetVisualDescendantsNamed<T>(name).FirstOrDefault()
+        ?? throw new InvalidOperationException($"no {typeof(T).Name} named {name} is shown");
+
+    /// <summary>Saves what the window shows under artifacts/screens/ (not committed).</summary>
+    public string Capture(string name)
+    {
+        Frame();
+        var frame = window.CaptureRenderedFrame() ?? throw new InvalidOperationException("nothing rendered");
+        var dir = Path.Combine(RepoRoot(), "artifacts", "screens");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, name + ".png");
+        frame.Save(path);
+        return path;
+    }
+
+    public void Dispose()
+    {
+        window.Close();
+        AppServices.screens = null;
+        AppServices.loop = null;
+        _folder.Dispose();
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kestrivalon.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? AppContext.BaseDirectory;
+    }
+}
