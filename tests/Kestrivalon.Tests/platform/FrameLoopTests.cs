@@ -247,10 +247,10 @@ public sealed class FrameLoopTests
     }
 
     [Fact]
-    public void Work_posted_from_another_thread_runs_at_the_next_frame()
+    public async Task Work_posted_from_another_thread_runs_at_the_next_frame()
     {
         var ran = 0;
-        Task.Run(() => _loop.Post(() => ran++)).Wait();
+        await Task.Run(() => _loop.Post(() => ran++), TestContext.Current.CancellationToken);
         Assert.Equal(0, ran);
         _loop.Tick();
         Assert.Equal(1, ran);

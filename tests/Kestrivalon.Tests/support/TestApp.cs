@@ -74,7 +74,7 @@ public sealed class TestApp : IDisposable
         var dir = Path.Combine(RepoRoot(), "artifacts", "screens");
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, name + ".png");
-        frame.Save(path);
+        frame.Save(path, Avalonia.Media.Imaging.PngBitmapEncoderOptions.Default);
         return path;
     }
 
