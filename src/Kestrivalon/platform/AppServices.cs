@@ -24,6 +24,8 @@ public static class AppServices
 
     public static ClipboardService clipboard { get; set; } = new(() => null);
 
+    public static HttpTransport http { get; set; } = new();
+
     public static frameloop? loop { get; set; }
 
     public static ScreenManager? screens { get; set; }
