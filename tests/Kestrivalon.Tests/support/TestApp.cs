@@ -1,4 +1,6 @@
+using Avalonia;
 using Avalonia.Controls;
+using Avalonia.Input;
 using Avalonia.Headless;
 using Avalonia.Threading;
 using Kestrivalon.App;
@@ -65,6 +67,28 @@ public sealed class TestApp : IDisposable
     public T Find<T>(string name) where T : Control =>
         window.GetVisualDescendantsNamed<T>(name).FirstOrDefault()
         ?? throw new InvalidOperationException($"no {typeof(T).Name} named {name} is shown");
+
+    /// <summary>Clicks the shown control of that name with the mouse, at its centre.</summary>
+    public void Click(string name)
+    {
+        Frame();
+        var target = Find<Control>(name);
+        var centre = target.TranslatePoint(new Point(target.Bounds.Width / 2, target.Bounds.Height / 2), window)
+                     ?? throw new InvalidOperationException($"{name} is not in the window");
+        window.MouseMove(centre);
+        window.MouseDown(centre, MouseButton.Left);
+        window.MouseUp(centre, MouseButton.Left);
+        Frame();
+    }
+
+    /// <summary>Focuses the named text field and types into it as a keyboard would.</summary>
+    public void Type(string name, string text)
+    {
+        var box = Find<TextBox>(name);
+        box.Focus();
+        window.KeyTextInput(text);
+        Frame();
+    }
 
     /// <summary>Saves what the window shows under artifacts/screens/ (not committed).</summary>
     public string Capture(string name)

@@ -1,0 +1,131 @@
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Layout;
+using Avalonia.Media;
+using Kestrivalon.Platform;
+
+namespace Kestrivalon.Core.Shell;
+
+/// <summary>
+/// A screen's message dialog: an OK/Cancel box to confirm, an OK box to inform and an error box.
+/// Opening returns at once; the pressed button's integer arrives in <see cref="dlgresult"/> and
+/// <see cref="OnDlgResult"/>.
+/// </summary>
+public sealed class dlgbox : Behaviour
+{
+    public delegate void OnDlgResultDelegate(int result);
+
+    /// <summary>Only the OK of the OK/Cancel box confirms.</summary>
+    public const int confirmed = 0;
+    public const int cancelled = 1;
+    // The single buttons of the OK and error boxes must never read as the confirmation of
+    // another question that is still waiting for its answer.
+    public const int okclosed = 2;
+    public const int errclosed = 3;
+
+    public dlgbox()
+    {
+        okcanceldlgtxt = Label("okcanceldlgtxt");
+        okdlgtxt = Label("okdlgtxt");
+        errdlgtxt = Label("errdlgtxt");
+        errdlgtxt.Foreground = Brushes.DarkRed;
+        okcanceldlg = Box("okcanceldlg", okcanceldlgtxt,
+            MakeButton("okcancelok", "OK", () => onokcancelresult(confirmed)),
+            MakeButton("okcancelcancel", "Annuler", () => onokcancelresult(cancelled)));
+        okdlg = Box("okdlg", okdlgtxt, MakeButton("okok", "OK", () => onokresult(okclosed)));
+        errdlg = Box("errdlg", errdlgtxt, MakeButton("errok", "OK", () => onerrresult(errclosed)));
+        dlgcanvas = new Grid
+        {
+            Name = "dlgcanvas",
+            Background = new SolidColorBrush(Color.FromArgb(0x80, 0, 0, 0)),
+            IsVisible = false,
+            ZIndex = 900,
+            Children = { okcanceldlg, okdlg, errdlg },
+        };
+    }
+
+    /// <summary>The dialog layer; the screen puts it over its view.</summary>
+    public Grid dlgcanvas { get; }
+
+    public Border okcanceldlg { get; }
+
+    public TextBlock okcanceldlgtxt { get; }
+
+    public Border okdlg { get; }
+
+    public TextBlock okdlgtxt { get; }
+
+    public Border errdlg { get; }
+
+    public TextBlock errdlgtxt { get; }
+
+    /// <summary>-1 while a box is open, else the integer of the button that closed the last one.</summary>
+    public int dlgresult { get; private set; }
+
+    public event OnDlgResultDelegate? OnDlgResult;
+
+    public bool isopen => dlgcanvas.IsVisible;
+
+    public void okcancelbox(string text) => Open(okcanceldlg, okcanceldlgtxt, text);
+
+    public void okbox(string text) => Open(okdlg, okdlgtxt, text);
+
+    public void errbox(string text) => Open(errdlg, errdlgtxt, text);
+
+    public void onokcancelresult(int r) => Close(okcanceldlg, r);
+
+    public void onokresult(int r) => Close(okdlg, r);
+
+    public void onerrresult(int r) => Close(errdlg, r);
+
+    public override void OnDrop() => OnDlgResult = null;
+
+    private void Open(Border box, TextBlock label, string text)
+    {
+        dlgcanvas.IsVisible = true;
+        box.IsVisible = true;
+        label.Text = text;
+        dlgresult = -1;
+    }
+
+    private void Close(Border box, int r)
+    {
+        dlgresult = r;
+        dlgcanvas.IsVisible = false;
+        box.IsVisible = false;
+        OnDlgResult?.Invoke(r);
+    }
+
+    private static TextBlock Label(string name) => new()
+    {
+        Name = name,
+        TextWrapping = TextWrapping.Wrap,
+        MaxWidth = 520,
+        FontSize = 18,
+        HorizontalAlignment = HorizontalAlignment.Center,
+    };
+
+    private static Button MakeButton(string name, string text, Action click)
+    {
+        var b = new Button { Name = name, Content = text, MinWidth = 110, HorizontalContentAlignment = HorizontalAlignment.Center };
+        b.Click += (_, _) => click();
+        return b;
+    }
+
+    private static Border Box(string name, TextBlock label, params Button[] buttons)
+    {
+        var row = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 16, HorizontalAlignment = HorizontalAlignment.Center };
+        foreach (var b in buttons) row.Children.Add(b);
+        return new Border
+        {
+            Name = name,
+            IsVisible = false,
+            Background = Brushes.White,
+            CornerRadius = new CornerRadius(8),
+            Padding = new Thickness(24),
+            HorizontalAlignment = HorizontalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Center,
+            Child = new StackPanel { Spacing = 20, Children = { label, row } },
+        };
+    }
+}

@@ -1,0 +1,121 @@
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Layout;
+using Avalonia.Media;
+using Kestrivalon.Platform;
+
+namespace Kestrivalon.Core.Shell;
+
+/// <summary>
+/// The shared date-and-time picker: a calendar and a 24-hour spinner, stacked in portrait and
+/// side by side in landscape. The caller sets <see cref="dt"/>, subscribes, then shows it.
+/// </summary>
+public sealed class dtpicker : Behaviour
+{
+    public delegate void _OnOk();
+
+    public delegate void _OnCancel();
+
+    private readonly Func<bool> _isportrait;
+
+    public dtpicker(Func<bool>? isportrait = null)
+    {
+        _isportrait = isportrait ?? ViewIsPortrait;
+        // The calendar takes its month and day names from the current culture; the week starts
+        // on Monday as in France.
+        cal = new Calendar
+        {
+            Name = "cal",
+            SelectionMode = CalendarSelectionMode.SingleDate,
+            FirstDayOfWeek = DayOfWeek.Monday,
+        };
+        t24 = new TimeSpinner { Name = "t24" };
+        arrange = new StackPanel { Name = "arrange", Spacing = 16, Orientation = Orientation.Horizontal, Children = { cal, t24 } };
+        var ok = new Button { Name = "dtok", Content = "OK", MinWidth = 110 };
+        ok.Click += (_, _) => onok();
+        var cancel = new Button { Name = "dtcancel", Content = "Annuler", MinWidth = 110 };
+        cancel.Click += (_, _) => okcancel();
+        view = new Grid
+        {
+            Name = "dtpicker",
+            IsVisible = false,
+            ZIndex = 800,
+            Background = new SolidColorBrush(Color.FromArgb(0x80, 0, 0, 0)),
+            Children =
+            {
+                new Border
+                {
+                    Background = Brushes.White,
+                    CornerRadius = new CornerRadius(8),
+                    Padding = new Thickness(20),
+                    HorizontalAlignment = HorizontalAlignment.Center,
+                    VerticalAlignment = VerticalAlignment.Center,
+                    Child = new StackPanel
+                    {
+                        Spacing = 16,
+                        Children =
+                        {
+                            arrange,
+                            new StackPanel { Orientation = Orientation.Horizontal, Spacing = 16, HorizontalAlignment = HorizontalAlignment.Center, Children = { ok, cancel } },
+                        },
+                    },
+                },
+            },
+        };
+    }
+
+    /// <summary>The picker's object: the screen puts it over its view.</summary>
+    public Grid view { get; }
+
+    public Calendar cal { get; }
+
+    public TimeSpinner t24 { get; }
+
+    public StackPanel arrange { get; }
+
+    /// <summary>Where the picker starts when shown, and the choice once OnOk fires.</summary>
+    public DateTime dt { get; set; } = DateTime.MinValue;
+
+    public event _OnOk? OnOk;
+
+    public event _OnCancel? OnCancel;
+
+    public bool isshown => view.IsVisible;
+
+    public void show()
+    {
+        cal.SelectedDate = dt.Date;
+        cal.DisplayDate = dt.Date;
+        t24.time = dt.TimeOfDay;
+        view.IsVisible = true;
+    }
+
+    public override void Update()
+    {
+        var wanted = _isportrait() ? Orientation.Vertical : Orientation.Horizontal;
+        if (arrange.Orientation != wanted) arrange.Orientation = wanted;
+    }
+
+    public void onok()
+    {
+        var day = cal.SelectedDate ?? dt.Date;
+        var time = t24.time;
+        dt = new DateTime(day.Year, day.Month, day.Day, time.Hours, time.Minutes, time.Seconds);
+        view.IsVisible = false;
+        OnOk?.Invoke();
+    }
+
+    public void okcancel()
+    {
+        view.IsVisible = false;
+        OnCancel?.Invoke();
+    }
+
+    private bool ViewIsPortrait()
+    {
+        var top = TopLevel.GetTopLevel(view);
+        if (top is null) return false;
+        var size = top.Bounds.Size;
+        return size.Height > size.Width;
+    }
+}
