@@ -13,8 +13,11 @@ public partial class vcloud
     // that a longer record's remainder never lands in a field that is read.
     private static void ReadRecords<T>(string? r, List<T> into, int minfields, RecordBuilder<T> build) where T : class
     {
+        // One pass to count the records spares the list its regrowth garbage on long replies.
+        var payload = r.AsSpan();
+        into.EnsureCapacity(into.Count + payload.Count(WireSeparators.Record) + 1);
         Span<Range> buffer = stackalloc Range[minfields + 1];
-        foreach (var text in new WireRecords(r))
+        foreach (var text in new WireRecords(payload))
         {
             var fields = new WireRecord(text, buffer);
             if (fields.Count < minfields) continue;

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+
 namespace Kestrivalon.Core.Backend;
 
 public partial class vcloud
@@ -32,10 +34,11 @@ public partial class vcloud
         /// <summary>The birth date exactly as received.</summary>
         public string fdc = "";
 
+        // A password that may be handed to a new user: drawn from the system's secure source.
         private static string NewPassword()
         {
             Span<char> digits = stackalloc char[6];
-            for (var i = 0; i < digits.Length; i++) digits[i] = (char)('0' + Random.Shared.Next(0, 9));
+            for (var i = 0; i < digits.Length; i++) digits[i] = (char)('0' + RandomNumberGenerator.GetInt32(0, 9));
             return new string(digits);
         }
     }
