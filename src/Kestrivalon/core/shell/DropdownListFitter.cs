@@ -84,10 +84,11 @@ public abstract class DropdownListFitter : Behaviour
 
         var scroll = list.GetVisualDescendants().OfType<ScrollViewer>().FirstOrDefault();
         double content = 0;
-        if (scroll?.Content is Control)
+        if (scroll?.Content is Control inner)
         {
+            // The content's own height: the extent would read the viewport when the content is shorter.
             scroll.UpdateLayout();
-            content = scroll.Extent.Height;
+            content = inner.DesiredSize.Height;
         }
         var target = targetHeightRatio * screen / scale;
         var final = Math.Min(target, content + 10);

@@ -31,11 +31,12 @@ public sealed class overddd : Behaviour
         if (popup is not { IsOpen: true, Child: Control list }) return;
         var scroll = list.GetVisualDescendants().OfType<ScrollViewer>().FirstOrDefault();
         // Wait until the options are laid out: before that the list has no height to go by.
-        if (scroll is null || scroll.Extent.Height <= 0 || !list.GetVisualDescendants().OfType<ComboBoxItem>().Any()) return;
+        if (scroll?.Content is not Control content || content.DesiredSize.Height <= 0
+            || !list.GetVisualDescendants().OfType<ComboBoxItem>().Any()) return;
         pleaseinitddpos = false;
         var index = dropdown.SelectedIndex;
         if (index <= 0) return;
-        var y = scroll.Extent.Height / dropdown.ItemCount * index;
+        var y = content.DesiredSize.Height / dropdown.ItemCount * index;
         var max = Math.Max(0, scroll.Extent.Height - scroll.Viewport.Height);
         scroll.Offset = new Vector(scroll.Offset.X, Math.Min(y, max));
     }
