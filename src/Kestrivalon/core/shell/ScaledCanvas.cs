@@ -22,7 +22,8 @@ public sealed class ScaledCanvas
     {
         this.host = host;
         _reference = referenceresolution;
-        registry.AddOrUpdate(host, this);
+        // Two canvases on one host would fight over its transform.
+        if (!registry.TryAdd(host, this)) throw new InvalidOperationException($"{host.Name ?? "this host"} already has a canvas");
         host.AttachedToVisualTree += (_, _) => Track(TopLevel.GetTopLevel(host));
         host.DetachedFromVisualTree += (_, _) => Track(null);
         Track(TopLevel.GetTopLevel(host));

@@ -11,7 +11,7 @@ using Kestrivalon.Tests.Support;
 
 namespace Kestrivalon.Tests.Core.Shell;
 
-public sealed class DropdownTests
+public sealed class WidgetTests
 {
     private static ComboBox Dropdown(string name, int options, double top)
     {
@@ -126,5 +126,30 @@ public sealed class DropdownTests
         now = now.AddSeconds(61);
         app.Frame();
         Assert.Equal("07/03/2025 21:06:10", label.Text);
+    }
+
+    [AvaloniaFact]
+    public void The_spinners_turn_at_the_fixed_rate_in_their_own_directions_and_only_while_shown()
+    {
+        using var app = new TestApp();
+        var screen = app.screens.load(ScreenCatalog.tasks);
+        var panel = new StackPanel();
+        var wait = new Border { Name = "wait", Width = 20, Height = 20 };
+        var slow = new Border { Name = "slow", Width = 20, Height = 20 };
+        panel.Children.Add(wait);
+        panel.Children.Add(slow);
+        screen.view = panel;
+        var fast = screen.Add(new rotatewaiticon(wait));
+        var turning = screen.Add(new pleaserotate(slow));
+        app.Frame();
+        // One second at 20 ms frames: 50 fixed steps whatever the frame rate.
+        app.Frame(50, ms: 20);
+        Assert.Equal(50, fast.angle, 6);
+        Assert.Equal(355, turning.angle, 6);
+        app.Frame(25, ms: 40);
+        Assert.Equal(100, fast.angle, 6);
+        panel.IsVisible = false;
+        app.Frame(10, ms: 20);
+        Assert.Equal(100, fast.angle, 6);
     }
 }
