@@ -120,8 +120,8 @@ public static partial class RichText
             var hex = v[1..];
             if (hex.Length is not (3 or 4 or 6 or 8) || !hex.All(Uri.IsHexDigit)) return false;
             if (hex.Length <= 4) hex = string.Concat(hex.Select(ch => new string(ch, 2)));
-            byte Part(int i) => byte.Parse(hex.AsSpan(i * 2, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-            color = Color.FromArgb(hex.Length == 8 ? Part(3) : (byte)0xff, Part(0), Part(1), Part(2));
+            byte Channel(int i) => byte.Parse(hex.AsSpan(i * 2, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            color = Color.FromArgb(hex.Length == 8 ? Channel(3) : (byte)0xff, Channel(0), Channel(1), Channel(2));
             return true;
         }
         if (names.TryGetValue(v, out color)) return true;
