@@ -175,12 +175,11 @@ public sealed class SmsSenderTests : IAsyncLifetime
                 _api.responder = ctx => Task.Delay(10_000, ctx.RequestAborted);
                 break;
             case "reply broken off":
+                // Fewer bytes than announced: the server ends the connection after them.
                 _api.responder = async ctx =>
                 {
                     ctx.Response.ContentLength = 100;
                     await ctx.Response.WriteAsync("{\"ids\":");
-                    await ctx.Response.Body.FlushAsync();
-                    ctx.Abort();
                 };
                 break;
         }
