@@ -153,6 +153,9 @@ public sealed class LocalBackendServer : IAsyncDisposable
         }
 
         var (reply, form) = Dispatch(request);
+        // A request without a readable token gets a bare error: nothing says what it can read.
+        var readable = request.text is not null;
+        if (!readable) form = ReplyForm.Plain;
         var body = fault?.kind switch
         {
             FaultKind.Garbage => fault.body ?? BackendFault.garbage,
@@ -170,7 +173,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
         {
             ctx.Response.Headers["X-KV-Gzip"] = "1";
         }
-        else if (request.gz && gzip)
+        else if (request.gz && gzip && readable)
         {
             bytes = Gzip(bytes);
             ctx.Response.Headers["X-KV-Gzip"] = "1";
