@@ -3,6 +3,7 @@ using Avalonia.Input;
 using Avalonia.Interactivity;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Platform;
+using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.Core.Signin;
 
@@ -56,7 +57,7 @@ public partial class login
     {
         _servershown = servermodedd.SelectedIndex;
         servermodedd.SelectionChanged += (_, _) => onserverconnectionchange();
-        var wanted = vcloud.endpoint == vcloud.productionendpoint() ? 0 : 1;
+        var wanted = vcloud.endpoint == vcloud.ProductionEndpoint() ? 0 : 1;
         if (wanted != servermodedd.SelectedIndex) servermodedd.SelectedIndex = wanted;
         AppServices.keepawake.Enable();
         _screens.add(extrascreen);
@@ -105,12 +106,12 @@ public partial class login
         _servershown = entry;
         if (entry == 1)
         {
-            vcloud.endpoint = vcloud.inhouseendpoint();
+            vcloud.endpoint = vcloud.InHouseEndpoint();
             _screens.add(inhousescreen);
         }
         else
         {
-            vcloud.endpoint = vcloud.productionendpoint();
+            vcloud.endpoint = vcloud.ProductionEndpoint();
             _screens.removemarked(dontdestroy.mark);
         }
     }
@@ -122,7 +123,7 @@ public partial class login
         if (name.Length == 0 || pw.Length == 0) return;
         AppServices.log.RegisterSecret(pw);
         // A previous user's id and rights must never outlive a new attempt.
-        resetsignedin();
+        ResetSignedInState();
         cloud.OnError += onloginerror;
         cloud.OnSuccess += onloginsuccess;
         ShowWait(true);
@@ -187,6 +188,27 @@ public partial class login
         ShowWait(false);
         AppServices.log.LogError("ongetownersinfoserror:" + s);
         _screens.load(menuscreen);
+    }
+
+    /// <summary>
+    /// Takes the signed-in state from a LOGIN success payload; false (state left at its start
+    /// values) when it holds fewer than nine fields.
+    /// </summary>
+    public static bool applysignin(string s, string typedlogin)
+    {
+        var f = s.Split('\u0001');
+        if (f.Length < 9) return false;
+        loginid = FieldReader.ReadInt(f[0]);
+        loginstatus = f[1];
+        creationdate = FieldReader.ReadDate(f[2]);
+        lastlogindate = FieldReader.ReadDate(f[3]);
+        eoudate = FieldReader.ReadDate(f[4]);
+        companies = f[5].Split(';');
+        owners = f[6].Split(';');
+        rooms = f[7].Split(';');
+        loginowner = FieldReader.ReadInt(f[8]);
+        loginemail = typedlogin;
+        return true;
     }
 
     private void OnKey(object? sender, KeyEventArgs e)
