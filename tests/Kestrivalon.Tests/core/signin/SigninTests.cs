@@ -1,4 +1,5 @@
 using Avalonia.Controls;
+using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
 using Kestrivalon.App;
@@ -19,7 +20,7 @@ public sealed class SigninTests
     {
         var host = BackendHost.Start();
         host.commands.Register("LOGIN", (args, _) =>
-            args.Count >= 2 && args[0] == "caisse@theatre.fr" && args[1] == "B0nsoir'*"
+            args.Count >= 2 && args[0] == "caisse@theatre.fr" && args[1] == "B0nsoir'é"
                 ? "*OKI*" + string.Join(sep, "7", rights, "2024-01-02 10:00:00", "2026-12-01 18:30:00", "0001-01-01 00:00:00", "", "", "", owner.ToString())
                 : "*ERR*identifiants");
         host.commands.Register("GETOWNERS", (_, _) =>
@@ -43,12 +44,12 @@ public sealed class SigninTests
         using var app = new TestApp(host.build);
         host.Point();
         app.Frame();
-        SignIn(app, "caisse@theatre.fr", "B0nsoir'*");
+        SignIn(app, "caisse@theatre.fr", "B0nsoir'é");
         app.FramesUntil(() => app.screens.current!.number == ScreenCatalog.mainmenu, what: "main menu");
         app.Frame(2);
         Assert.Equal("Théâtre des Lumières", app.Find<TextBlock>("ownername").Text);
         Assert.Equal((7, 1, "ALL", "caisse@theatre.fr"), (login.loginid, login.loginowner, login.loginstatus, login.loginemail));
-        Assert.Equal([""], login.rooms);
+        Assert.Equal([""], login.rooms!);
         Assert.False(app.log.Contains("B0nsoir"));
         app.Capture("mainmenu-all");
     }
@@ -64,7 +65,7 @@ public sealed class SigninTests
         app.window.KeyPress(Key.Tab, RawInputModifiers.None, PhysicalKey.Tab, null);
         app.Frame();
         Assert.True(app.Find<TextBox>("password").IsFocused);
-        app.window.KeyTextInput("B0nsoir'*");
+        app.window.KeyTextInput("B0nsoir'é");
         app.window.KeyPress(Key.Tab, RawInputModifiers.None, PhysicalKey.Tab, null);
         app.Frame();
         Assert.True(app.Find<TextBox>("id").IsFocused);
@@ -100,7 +101,7 @@ public sealed class SigninTests
         using var app = new TestApp(host.build);
         host.Point();
         app.Frame();
-        SignIn(app, "caisse@theatre.fr", "B0nsoir'*");
+        SignIn(app, "caisse@theatre.fr", "B0nsoir'é");
         app.FramesUntil(() => app.Find<Border>("badcredential").IsVisible, what: "refused");
         Assert.Equal((-1, null), (login.loginid, login.loginstatus));
         Assert.Equal(ScreenCatalog.signin, app.screens.current!.number);
@@ -117,18 +118,18 @@ public sealed class SigninTests
             host.Point();
             app.Frame();
             app.Type("id", "caisse@theatre.fr");
-            app.Type("password", "B0nsoir'*");
+            app.Type("password", "B0nsoir'é");
             app.Find<ToggleSwitch>("remembermetoggle").IsChecked = true;
             app.Click("loginbutton");
             app.FramesUntil(() => app.screens.current!.number == ScreenCatalog.mainmenu, what: "menu");
             devicefile = File.ReadAllText(app.settings.path);
-            Assert.Equal("B0nsoir'*", store.entries[login.passwordentry]);
+            Assert.Equal("B0nsoir'é", store.entries[login.passwordentry]);
 
             // Signing out shows the remembered sign-in again.
             app.Click("homebutton");
             app.Frame(2);
             Assert.Equal("caisse@theatre.fr", app.Find<TextBox>("id").Text);
-            Assert.Equal("B0nsoir'*", app.Find<TextBox>("password").Text);
+            Assert.Equal("B0nsoir'é", app.Find<TextBox>("password").Text);
             Assert.True(app.Find<ToggleSwitch>("remembermetoggle").IsChecked);
 
             app.Find<ToggleSwitch>("remembermetoggle").IsChecked = false;
@@ -149,14 +150,14 @@ public sealed class SigninTests
         using var host = Venue();
         var store = new MemorySecretStore();
         using var app = new TestApp(host.build, store);
-        vcloud.CryptString("B0nsoir'*", out var old);
+        vcloud.CryptString("B0nsoir'é", out var old);
         app.settings.SetInt("loginremember", 1);
         app.settings.SetString("loginid", "caisse@theatre.fr");
         app.settings.SetString("loginpw", old);
         app.screens.load(ScreenCatalog.signin);
         app.Frame(2);
-        Assert.Equal("B0nsoir'*", app.Find<TextBox>("password").Text);
-        Assert.Equal("B0nsoir'*", store.entries[login.passwordentry]);
+        Assert.Equal("B0nsoir'é", app.Find<TextBox>("password").Text);
+        Assert.Equal("B0nsoir'é", store.entries[login.passwordentry]);
         Assert.False(app.settings.HasKey("loginpw"));
         Assert.DoesNotContain(old, File.ReadAllText(app.settings.path));
     }
