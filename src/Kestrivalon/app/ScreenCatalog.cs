@@ -1,3 +1,4 @@
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Platform;
 
 namespace Kestrivalon.App;
@@ -28,6 +29,22 @@ public static class ScreenCatalog
         t.Set(tasks, "tasks", Empty("Tâches"));
         t.Set(etickets, "etickets", Empty("E-billets prépayés"));
         t.Set(agenda, "agenda", Empty("Agenda"));
+        return WithZoom(t);
+    }
+
+    // Every screen with a view zooms; the zoom comes after the builder so that it finds the view
+    // and any canvas the builder already gave it.
+    private static ScreenTable WithZoom(ScreenTable t)
+    {
+        foreach (var n in t.numbers.ToList())
+        {
+            var (name, build) = t.Get(n);
+            t.Set(n, name, s =>
+            {
+                build(s);
+                if (s.view is not null) thezoom.Attach(s);
+            });
+        }
         return t;
     }
 

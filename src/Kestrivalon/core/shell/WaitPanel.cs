@@ -1,0 +1,51 @@
+using Avalonia.Controls;
+using Avalonia.Controls.Shapes;
+using Avalonia.Layout;
+using Avalonia.Media;
+using Kestrivalon.Platform;
+
+namespace Kestrivalon.Core.Shell;
+
+/// <summary>
+/// A screen's busy overlay: a half-dark cover with the turning wait icon. Its IsVisible is the
+/// switch (the back-end client sets it around its requests). The cover takes every click while
+/// shown, so nothing under it can be pressed twice meanwhile.
+/// </summary>
+public sealed class WaitPanel : Border
+{
+    public WaitPanel()
+    {
+        Name = "waitpanel";
+        IsVisible = false;
+        ZIndex = 100;
+        Background = new SolidColorBrush(Color.FromArgb(0x80, 0, 0, 0));
+        icon = new Arc
+        {
+            Name = "waiticon",
+            Width = 56,
+            Height = 56,
+            StartAngle = 0,
+            SweepAngle = 270,
+            Stroke = Brushes.White,
+            StrokeThickness = 6,
+            StrokeLineCap = PenLineCap.Round,
+            HorizontalAlignment = HorizontalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Center,
+        };
+        Child = icon;
+        spinner = new rotatewaiticon(icon);
+    }
+
+    public Arc icon { get; }
+
+    /// <summary>Turns the icon; it must be added to the frame loop (Attach does so).</summary>
+    public rotatewaiticon spinner { get; }
+
+    /// <summary>A wait panel over the whole screen, its spinner stepped with the screen.</summary>
+    public static WaitPanel Attach(Screen screen)
+    {
+        var panel = ScreenOverlay.Of(screen).Add(new WaitPanel());
+        screen.Add(panel.spinner);
+        return panel;
+    }
+}
