@@ -15,9 +15,11 @@ public sealed class ReserveListView : Grid
     public ReserveListView()
     {
         Name = "reservelist";
+        Background = Brushes.White;
         RowDefinitions = new RowDefinitions("Auto,Auto,*,Auto");
 
-        addbutton = new Button { Name = "addbutton", Content = "Nouvelle réservation", VerticalAlignment = VerticalAlignment.Center };
+        // Hidden until the list has checked the user's rights.
+        addbutton = new Button { Name = "addbutton", Content = "Nouvelle réservation", VerticalAlignment = VerticalAlignment.Center, IsVisible = false };
         search = new TextBox { Name = "search", Width = 240, PlaceholderText = "Rechercher", VerticalAlignment = VerticalAlignment.Center };
         duplicatereservationtxt = new TextBlock
         {

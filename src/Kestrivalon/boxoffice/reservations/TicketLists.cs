@@ -67,6 +67,34 @@ public static class TicketLists
     public static string ScanText(int userid, DateTime when) => FieldWriter.Int(userid) + "$" + FieldWriter.FrenchDate(when);
 
     /// <summary>
+    /// Every ticket of the reservation, slot by slot, read against its show's tariffs and VAT rates
+    /// (the show may be null when it is not loaded: no ticket then has a tariff).
+    /// </summary>
+    public static List<TicketSlot> Tickets(vcloud.v_reserve r, vcloud.v_show? show)
+    {
+        var tariffs = ShowTariffs.Parse(show?.prices);
+        var rates = ShowTariffs.Rates(show?.tva);
+        var n = SlotList.CountOf(r.types);
+        var tickets = new List<TicketSlot>(n);
+        for (var i = 0; i < n; i++)
+        {
+            var t = ShowTariffs.TariffOf(r.types, i, tariffs);
+            var vat = t < 0 ? -1 : tariffs[t].vatindex;
+            tickets.Add(new TicketSlot(
+                i,
+                t,
+                t < 0 ? "" : tariffs[t].name,
+                t < 0 ? 0m : tariffs[t].price,
+                vat >= 0 && vat < rates.Length ? rates[vat] : 0m,
+                IsPrinted(r.printed, i),
+                IsPrinted(r.printed, i) ? SlotList.SlotOf(r.printed, i) : "",
+                IsRefunded(r.refunded, i),
+                ScanOf(r.scanned, i)));
+        }
+        return tickets;
+    }
+
+    /// <summary>
     /// <c>types</c> and <c>printed</c> of a reservation written by the editor: tariff by tariff in
     /// the order of the show's <c>prices</c>, each tariff's index repeated as many times as its
     /// count, none printed. <paramref name="counts"/>: (tariff index, count) in <c>prices</c> order.

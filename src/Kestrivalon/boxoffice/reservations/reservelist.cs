@@ -105,14 +105,14 @@ public partial class reservelist : Behaviour
     public event PaymentRequest? PaymentRequested;
 
     /// <summary>The rows in their shown order.</summary>
-    public IReadOnlyList<itemrefs> rows => itemsparent.Children.Select(c => (itemrefs)c.Tag!).ToList();
+    public IReadOnlyList<itemrefs> rows => itemsparent.Children.Select(c => c.Tag).OfType<itemrefs>().ToList();
 
     /// <summary>The statistics block as last written (rich text).</summary>
     public string statstext => stats.Markup ?? "";
 
     public override void Start()
     {
-        addbutton.IsVisible = vcloud.checkstatus(login.loginstatus, addrights);
+        addbutton.IsVisible = hasright(login.loginstatus, addrights);
     }
 
     public override void Update()
@@ -144,9 +144,9 @@ public partial class reservelist : Behaviour
         var compact = screendpi() <= compactdpi;
         var duplicates = DuplicateKeys(cloud.v_reserves);
         var status = login.loginstatus;
-        var canpay = vcloud.checkstatus(status, payrights);
-        var canedit = vcloud.checkstatus(status, editrights);
-        var canrefund = vcloud.checkstatus(status, refundrights);
+        var canpay = hasright(status, payrights);
+        var canedit = hasright(status, editrights);
+        var canrefund = hasright(status, refundrights);
 
         for (var idx = 0; idx < cloud.v_reserves.Count; idx++)
         {

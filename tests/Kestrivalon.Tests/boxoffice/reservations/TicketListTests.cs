@@ -202,4 +202,23 @@ public sealed class TicketListTests
         Assert.Equal([false, true, false, false], Enumerable.Range(0, 4).Select(r => OriginHistory.IsSubscriptionSeat(origin, r)));
         Assert.True(OriginHistory.IsSubscriptionSeat("%abo=1", 0));
     }
+
+    [Fact]
+    public void Each_ticket_reads_its_tariff_price_rate_and_state()
+    {
+        var show = new vcloud.v_show { prices = "Plein:22:0:0:0;Repas:10,5:1:1:0;Sans:1:0:7:0", tva = "5.5;20" };
+        // The third ticket names a tariff the show no longer has; "printed" is one slot short.
+        var r = new vcloud.v_reserve { types = "0;1;5;2", printed = "1201;0;1203", refunded = "1", scanned = ";;7$01/01/2024 10:00:00" };
+        var tickets = TicketLists.Tickets(r, show);
+        Assert.Equal([0, 1, -1, 2], tickets.Select(t => t.tariff));
+        Assert.Equal([22m, 10.5m, 0m, 1m], tickets.Select(t => t.price));
+        Assert.Equal([5.5m, 20m, 0m, 0m], tickets.Select(t => t.rate));
+        Assert.Equal([true, false, true, false], tickets.Select(t => t.printed));
+        Assert.Equal(["1201", "", "1203", ""], tickets.Select(t => t.ticketnumber));
+        Assert.Equal([true, false, false, false], tickets.Select(t => t.refunded));
+        Assert.Equal([false, false, true, false], tickets.Select(t => t.scanned));
+        Assert.Equal([1, 2, 3, 4], tickets.Select(t => t.position));
+        Assert.False(TicketLists.SlotCountsMatch(r));
+        Assert.All(TicketLists.Tickets(r, null), t => Assert.False(t.hastariff));
+    }
 }
