@@ -17,7 +17,7 @@ public static class CashJournal
 
     public const string paymentreason = "paiement ticket(s)";
     public const string refundreason = "remboursement ticket(s)";
-    // "communcation" is how the journal has always spelled it; reports search for this text.
+    // Spelled exactly as the journal's existing cancellation entries are ("communcation").
     public const string cancellationreason =
         "remboursement paiement ticket(s) suite à une erreur de communcation avec le serveur pendant la création des tickets";
 

@@ -106,8 +106,8 @@ public sealed class ShowTicketCounts
             sb.Append(first ? "Réservés: " : ", ");
             first = false;
             var net = reserved[c] - refunded[c];
-            sb.Append(net);
-            if (_capacities[c] >= 1) sb.Append('/').Append(_capacities[c]);
+            sb.Append(FieldWriter.Int(net));
+            if (_capacities[c] >= 1) sb.Append('/').Append(FieldWriter.Int(_capacities[c]));
             sb.Append(' ').Append(Name(c));
             if (_capacities[c] >= 1) Percent(sb, net * 100 / _capacities[c]);
         }
@@ -117,11 +117,11 @@ public sealed class ShowTicketCounts
             if (printed[c] <= 0) continue;
             sb.Append(first ? "\nImprimés : " : ", ");
             first = false;
-            sb.Append(printed[c] - refunded[c]);
-            if (_capacities[c] >= 1) sb.Append('/').Append(reserved[c]);
+            sb.Append(FieldWriter.Int(printed[c] - refunded[c]));
+            if (_capacities[c] >= 1) sb.Append('/').Append(FieldWriter.Int(reserved[c]));
             sb.Append(' ').Append(Name(c));
             if (_capacities[c] >= 1) Percent(sb, printed[c] * 100 / reserved[c]);
-            if (refunded[c] > 0) sb.Append(" Remboursés : ").Append(refunded[c]);
+            if (refunded[c] > 0) sb.Append(" Remboursés : ").Append(FieldWriter.Int(refunded[c]));
         }
         if (_tables.Count > 0)
         {
@@ -132,7 +132,7 @@ public sealed class ShowTicketCounts
                 if (_tables[size] < 1) continue;
                 if (any) sb.Append('+');
                 any = true;
-                sb.Append(_tables[size]).Append('x').Append(size);
+                sb.Append(FieldWriter.Int(_tables[size])).Append('x').Append(FieldWriter.Int(size));
             }
         }
         first = true;
@@ -141,8 +141,8 @@ public sealed class ShowTicketCounts
             if (scanned[c] <= 0) continue;
             sb.Append(first ? "\nScannés : " : ", ");
             first = false;
-            sb.Append(scanned[c]);
-            if (_capacities[c] >= 1) sb.Append('/').Append(reserved[c]);
+            sb.Append(FieldWriter.Int(scanned[c]));
+            if (_capacities[c] >= 1) sb.Append('/').Append(FieldWriter.Int(reserved[c]));
             sb.Append(' ').Append(Name(c));
             if (_capacities[c] >= 1) Percent(sb, scanned[c] * 100 / reserved[c]);
         }
@@ -160,5 +160,5 @@ public sealed class ShowTicketCounts
     private string Name(int c) => RichText.Escape(_names[c]);
 
     private static void Percent(StringBuilder sb, int p) =>
-        sb.Append(' ').Append(ColourTag(p)).Append('(').Append(p).Append("%)</color>");
+        sb.Append(' ').Append(ColourTag(p)).Append('(').Append(FieldWriter.Int(p)).Append("%)</color>");
 }

@@ -6,6 +6,7 @@ using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
+using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.BoxOffice.Reservations;
 
@@ -205,9 +206,9 @@ public partial class reservelist : Behaviour
         sb.Append(' ').Append(RichText.Escape(r.phone)).Append(' ').Append(RichText.Escape(r.email));
         if (i >= 1 && j >= 1)
         {
-            sb.Append(" (").Append(i).Append('/').Append(j).Append(" imprimés)");
-            if (n >= 1) sb.Append(" (").Append(n).Append(" remboursés)");
-            if (k >= 1) sb.Append(" (").Append(k).Append(" scannés)");
+            sb.Append(" (").Append(FieldWriter.Int(i)).Append('/').Append(FieldWriter.Int(j)).Append(" imprimés)");
+            if (n >= 1) sb.Append(" (").Append(FieldWriter.Int(n)).Append(" remboursés)");
+            if (k >= 1) sb.Append(" (").Append(FieldWriter.Int(k)).Append(" scannés)");
         }
         return sb.ToString();
     }
