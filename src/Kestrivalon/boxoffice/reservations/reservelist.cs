@@ -187,7 +187,7 @@ public partial class reservelist : Behaviour
         }
 
         contentrc.Height = cloud.v_reserves.Count * (compact ? itemrefs.compactrowheight : itemrefs.rowheight);
-        // Sorted two frames later, as the rows of the screen's other lists are.
+        // Sorted two frames later, once the new rows have been laid out.
         pleasesortreseves = 2;
         stats.Markup = counts.Text();
     }
