@@ -15,7 +15,7 @@ public sealed class catandcapslist : Behaviour
     {
         itemmodel = () => new catandcapitemref(this);
         itemsparent = new StackPanel { Name = "catsitems" };
-        contentrc = new Panel { Name = "catscontent", Children = { itemsparent } };
+        contentrc = new Panel { Name = "catscontent", VerticalAlignment = VerticalAlignment.Top, Children = { itemsparent } };
         addbutton = new Button { Name = "catsadd", Content = "Ajouter une catégorie", Focusable = false };
         addbutton.Click += (_, _) => onadd();
         var top = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 12, Children = { new TextBlock { Text = "Catégories et capacités", FontWeight = FontWeight.Bold, VerticalAlignment = VerticalAlignment.Center }, addbutton } };

@@ -180,8 +180,8 @@ public sealed class priceitemref
             IsAlphaEnabled = true,
             IsAlphaVisible = true,
         };
-        var ok = new Button { Name = "colorok", Content = "OK", MinWidth = 90 };
-        var cancel = new Button { Name = "colorcancel", Content = "Annuler", MinWidth = 90 };
+        var ok = new Button { Name = "colorok", Content = "OK", MinWidth = 90, HorizontalContentAlignment = HorizontalAlignment.Center };
+        var cancel = new Button { Name = "colorcancel", Content = "Annuler", MinWidth = 90, HorizontalContentAlignment = HorizontalAlignment.Center };
         picker = new Flyout
         {
             Placement = PlacementMode.Bottom,

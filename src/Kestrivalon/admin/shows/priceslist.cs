@@ -30,7 +30,7 @@ public sealed class priceslist : Behaviour
     {
         itemmodel = () => new priceitemref(this);
         itemsparent = new StackPanel { Name = "pricesitems" };
-        contentrc = new Panel { Name = "pricescontent", Children = { itemsparent } };
+        contentrc = new Panel { Name = "pricescontent", VerticalAlignment = VerticalAlignment.Top, Children = { itemsparent } };
         addbutton = new Button { Name = "pricesadd", Content = "Ajouter un tarif", Focusable = false };
         addbutton.Click += (_, _) => onadd();
         message = new TextBlock { Name = "pricesmessage", Foreground = Brushes.DarkRed, TextWrapping = TextWrapping.Wrap, IsVisible = false };

@@ -37,7 +37,7 @@ public sealed class teamlist : Behaviour
     {
         itemmodel = () => new teamref(this);
         itemsparent = new StackPanel { Name = "teamitems" };
-        contentrc = new Panel { Name = "teamcontent", Children = { itemsparent } };
+        contentrc = new Panel { Name = "teamcontent", VerticalAlignment = VerticalAlignment.Top, Children = { itemsparent } };
         addbutton = new Button { Name = "teamadd", Content = "Ajouter un équipier", Focusable = false };
         addbutton.Click += (_, _) => onadd();
         var top = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 12, Children = { new TextBlock { Text = "Équipe", FontWeight = FontWeight.Bold, VerticalAlignment = VerticalAlignment.Center }, addbutton } };

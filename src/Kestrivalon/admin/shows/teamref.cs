@@ -49,7 +49,12 @@ public sealed class teamref
         };
         ifvalue = new TextBox { Name = "ifvalue", Width = 70, VerticalAlignment = VerticalAlignment.Center };
         ListEntries.KeepSeparatorsOut(ifvalue);
-        ifvalue.TextChanged += (_, _) => onchange();
+        // The text property itself, not TextChanged: that one is raised later, after a publication
+        // has ended, and would count the row's own filling as a change.
+        ifvalue.PropertyChanged += (_, e) =>
+        {
+            if (e.Property == TextBox.TextProperty) onchange();
+        };
         ddfunction = new ComboBox { Name = "ddfunction", Width = 150, VerticalAlignment = VerticalAlignment.Center };
         ddfunction.SelectionChanged += (_, _) => onchange();
         tgok = new ToggleSwitch { Name = "tgok", OnContent = "Confirmé", OffContent = "Non confirmé", VerticalAlignment = VerticalAlignment.Center };

@@ -26,7 +26,7 @@ public sealed class tvaslist : Behaviour
     {
         itemmodel = () => new tvaitemref(this);
         itemsparent = new StackPanel { Name = "tvasitems" };
-        contentrc = new Panel { Name = "tvascontent", Children = { itemsparent } };
+        contentrc = new Panel { Name = "tvascontent", VerticalAlignment = VerticalAlignment.Top, Children = { itemsparent } };
         addbutton = new Button { Name = "tvasadd", Content = "Ajouter un taux", Focusable = false };
         addbutton.Click += (_, _) => onadd();
         message = new TextBlock { Name = "tvasmessage", Foreground = Brushes.DarkRed, TextWrapping = TextWrapping.Wrap, IsVisible = false };
