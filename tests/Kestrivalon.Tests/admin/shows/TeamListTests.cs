@@ -167,5 +167,12 @@ public sealed class TeamListTests
         Assert.Equal(["Eva Noir" + blanks + ":::0", "Utilisateur n° 1"], row.ddpeople.Items.Cast<string>());
         row.ddpeople.SelectedIndex = 0;
         Assert.Equal("3:2:80:Metteur en scène:1;2:1:150::0", tl.saves);
+
+        // Back to the stored member: no role list to rebuild, and still a change of the row.
+        row.ddpeople.SelectedIndex = 1;
+        Assert.Equal("1:2:80:Metteur en scène:1;2:1:150::0", tl.saves);
+        host.Click(tl.addbutton);
+        Assert.Equal("1:2:80:Metteur en scène:1;2:1:150::0;1:0:10:0:0", tl.saves);
+        Assert.Equal("Utilisateur n° 1", tl.rows[0].ddpeople.SelectedItem);
     }
 }
