@@ -1,0 +1,65 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using Kestrivalon.Wire;
+
+namespace Kestrivalon.Bench.Wire;
+
+/// <summary>
+/// Unscrambling a 10 MB framed reply and scrambling a 1 MB request, each beside Base64 over the
+/// same number of characters in the same run. Target: within 4 times Base64, and at most
+/// 3 bytes allocated per byte of output.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
+public class ScramblerBench
+{
+    private byte _mask;
+    private string _inside = "";
+    private string _base64reply = "";
+    private string _text = "";
+    private byte[] _textbytes = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _mask = ProtocolSettings.ShippedMask();
+        var random = new Random(5);
+        // A long list reply, as the back-end splits it: pieces of 16,000 units.
+        var reply = new char[6_600_000];
+        for (var i = 0; i < reply.Length; i++) reply[i] = (char)random.Next(32, 256);
+        var framed = ReplyFrame.Frame(new string(reply), _mask);
+        _inside = framed[1..^1];
+        var raw = new byte[_inside.Length / 4 * 3];
+        random.NextBytes(raw);
+        _base64reply = Convert.ToBase64String(raw);
+
+        var text = new char[1 << 20];
+        for (var i = 0; i < text.Length; i++) text[i] = (char)random.Next(32, 256);
+        _text = new string(text);
+        _textbytes = new byte[_text.Length];
+        random.NextBytes(_textbytes);
+        Console.WriteLine($"// reply inside: {_inside.Length} chars; base64 peer: {_base64reply.Length} chars; text: {_text.Length} units");
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("10 MB reply")]
+    public byte[] FromBase64() => Convert.FromBase64String(_base64reply);
+
+    [Benchmark, BenchmarkCategory("10 MB reply")]
+    public string DecryptString2()
+    {
+        Scrambler.DecryptString2(_inside, out var text, _mask);
+        return text;
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("1 MB request")]
+    public string ToBase64() => Convert.ToBase64String(_textbytes);
+
+    [Benchmark, BenchmarkCategory("1 MB request")]
+    public string CryptString()
+    {
+        Scrambler.CryptString(_text, out var token, _mask);
+        return token;
+    }
+}

@@ -1,0 +1,32 @@
+namespace Kestrivalon.LocalBackend;
+
+/// <summary>The ways a test can make the back-end misbehave for a command word.</summary>
+public enum FaultKind
+{
+    /// <summary>The reply waits until the test releases it.</summary>
+    Hold,
+
+    /// <summary>The connection is dropped before any answer, as if nobody listened.</summary>
+    Unreachable,
+
+    /// <summary>A body that is neither framed nor plain.</summary>
+    Garbage,
+
+    /// <summary>"*OKI*" and nothing after it.</summary>
+    OkiAlone,
+
+    /// <summary>A framed reply whose second piece fails its check.</summary>
+    BadSecondPiece,
+
+    /// <summary>The gzip header on a body that is not gzip.</summary>
+    FalseGzip,
+
+    /// <summary>HTTP 500 with the usual body.</summary>
+    Http500,
+
+    /// <summary>The answer starts, then the connection is reset half-way.</summary>
+    Reset,
+
+    /// <summary>The usual reply after a delay.</summary>
+    Slow,
+}

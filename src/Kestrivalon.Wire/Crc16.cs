@@ -1,0 +1,104 @@
+using System.Runtime.CompilerServices;
+
+namespace Kestrivalon.Wire;
+
+/// <summary>
+/// CRC-16/MODBUS (register 0xFFFF, reflected polynomial 0xA001, no final XOR), table-driven.
+/// Over text each whole 16-bit code unit enters the register, then the register shifts 8 times;
+/// the back-end computes it the same way, so this must change together with it.
+/// </summary>
+public static class Crc16
+{
+    public const ushort initial = 0xFFFF;
+    public const ushort polynomial = 0xA001;
+
+    // Eight tables of 256 entries: table j advances a byte through j + 1 byte steps, so several
+    // bytes can be folded at once without waiting on the register for each one.
+    private static readonly ushort[] _t = BuildTables();
+
+    private static ushort[] BuildTables()
+    {
+        var t = new ushort[8 * 256];
+        for (var b = 0; b < 256; b++)
+        {
+            var c = (uint)b;
+            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? (c >> 1) ^ polynomial : c >> 1;
+            t[b] = (ushort)c;
+        }
+        for (var j = 1; j < 8; j++)
+            for (var b = 0; b < 256; b++)
+            {
+                var prev = t[(j - 1) * 256 + b];
+                t[j * 256 + b] = (ushort)((prev >> 8) ^ t[prev & 0xFF]);
+            }
+        return t;
+    }
+
+    /// <summary>CRC of bytes.</summary>
+    public static ushort Compute(ReadOnlySpan<byte> data) => Update(initial, data);
+
+    /// <summary>CRC of 16-bit code units, each unit entering the register whole.</summary>
+    public static ushort Compute(ReadOnlySpan<char> data)
+    {
+        // Feeding a unit (hi, lo) is feeding the byte lo and then XOR-ing hi into the register;
+        // that XOR is the same as folding hi into the next byte fed. So the units reduce to
+        // a byte stream m[k] = lo[k] ^ hi[k - 1], with hi of the last unit XORed in at the end.
+        var c = (uint)initial;
+        var carry = 0u;
+        var t = _t;
+        var i = 0;
+        for (; i + 8 <= data.Length; i += 8)
+        {
+            uint u0 = data[i], u1 = data[i + 1], u2 = data[i + 2], u3 = data[i + 3];
+            uint u4 = data[i + 4], u5 = data[i + 5], u6 = data[i + 6], u7 = data[i + 7];
+            var m0 = (u0 ^ carry) & 0xFF;
+            var m1 = (u1 ^ (u0 >> 8)) & 0xFF;
+            var m2 = (u2 ^ (u1 >> 8)) & 0xFF;
+            var m3 = (u3 ^ (u2 >> 8)) & 0xFF;
+            var m4 = (u4 ^ (u3 >> 8)) & 0xFF;
+            var m5 = (u5 ^ (u4 >> 8)) & 0xFF;
+            var m6 = (u6 ^ (u5 >> 8)) & 0xFF;
+            var m7 = (u7 ^ (u6 >> 8)) & 0xFF;
+            carry = u7 >> 8;
+            c ^= m0 | (m1 << 8);
+            c = (uint)(t[7 * 256 + (c & 0xFF)] ^ t[6 * 256 + (c >> 8)] ^ t[5 * 256 + m2] ^ t[4 * 256 + m3]
+                ^ t[3 * 256 + m4] ^ t[2 * 256 + m5] ^ t[256 + m6] ^ t[m7]);
+        }
+        for (; i < data.Length; i++)
+        {
+            uint u = data[i];
+            c = (c >> 8) ^ t[(c ^ u ^ carry) & 0xFF];
+            carry = u >> 8;
+        }
+        return (ushort)(c ^ carry);
+    }
+
+    /// <summary>Continues a CRC over more bytes.</summary>
+    public static ushort Update(ushort crc, ReadOnlySpan<byte> data)
+    {
+        var c = (uint)crc;
+        var t = _t;
+        var i = 0;
+        for (; i + 8 <= data.Length; i += 8)
+        {
+            c ^= data[i] | ((uint)data[i + 1] << 8);
+            c = (uint)(t[7 * 256 + (c & 0xFF)] ^ t[6 * 256 + (c >> 8)] ^ t[5 * 256 + data[i + 2]] ^ t[4 * 256 + data[i + 3]]
+                ^ t[3 * 256 + data[i + 4]] ^ t[2 * 256 + data[i + 5]] ^ t[256 + data[i + 6]] ^ t[data[i + 7]]);
+        }
+        for (; i < data.Length; i++) c = (c >> 8) ^ t[(c ^ data[i]) & 0xFF];
+        return (ushort)c;
+    }
+
+    /// <summary>Continues a CRC over one byte.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ushort Update(ushort crc, byte b) => (ushort)((crc >> 8) ^ _t[(crc ^ b) & 0xFF]);
+
+    /// <summary>Continues a CRC over five bytes at once (one 40-bit group of the token).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static uint Update5(uint c, uint m0, uint m1, uint m2, uint m3, uint m4)
+    {
+        var t = _t;
+        c ^= m0 | (m1 << 8);
+        return (uint)(t[4 * 256 + (c & 0xFF)] ^ t[3 * 256 + (c >> 8)] ^ t[2 * 256 + m2] ^ t[256 + m3] ^ t[m4]);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Text;
+
+namespace Kestrivalon.Wire;
+
+/// <summary>
+/// Turns a reply body into success or error, per channel and verb. The back-end frames a
+/// scrambled reply as "!" pieces joined by "$" "?", or answers in the clear beginning "*";
+/// "*OKI*" opens every success. Must change together with the back-end's reply format.
+/// </summary>
+public static class ReplyReader
+{
+    public const string oki = "*OKI*";
+
+    /// <summary>The text of every failure that has no text of its own (no answer, unreadable answer).</summary>
+    public const string err = "err";
+
+    /// <summary>The reply text before the success test: framed replies unscrambled, plain ones as they came.</summary>
+    public enum BodyKind
+    {
+        None,
+        Framed,
+        Plain,
+        Neither,
+    }
+
+    /// <summary>Reads a body (null when no answer came) that arrived on a channel (1 to 6).</summary>
+    public static ReplyOutcome Read(int channel, bool post, byte[]? body, byte mask)
+    {
+        var kind = Classify(body, mask, out var a, out var t);
+        if (post || kind is BodyKind.Framed or BodyKind.Plain)
+        {
+            // Channel 6 wants something after "*OKI*": its payload is the owner list.
+            var least = channel == 6 ? oki.Length + 1 : oki.Length;
+            return a.Length >= least && a.StartsWith(oki, StringComparison.Ordinal)
+                ? new ReplyOutcome(true, a[oki.Length..])
+                : new ReplyOutcome(false, a);
+        }
+        if (kind == BodyKind.None) return new ReplyOutcome(false, err);
+        // A GET answered with something unreadable: channel 1 shows it, the others carry on.
+        return channel == 1 ? new ReplyOutcome(false, t) : new ReplyOutcome(true, err);
+    }
+
+    /// <summary>The body's kind, the reply text A ("err" unless framed or plain) and the decoded body T.</summary>
+    public static BodyKind Classify(byte[]? body, byte mask, out string a, out string t)
+    {
+        a = err;
+        t = "";
+        if (body is null) return BodyKind.None;
+        t = Encoding.UTF8.GetString(body);
+        if (t.Length <= 2) return BodyKind.Neither;
+        if (t[0] == '!' && t[^1] == '?')
+        {
+            Scrambler.DecryptString2(t[1..^1], out a, mask);
+            return BodyKind.Framed;
+        }
+        if (t[0] == '*')
+        {
+            a = t;
+            return BodyKind.Plain;
+        }
+        return BodyKind.Neither;
+    }
+}

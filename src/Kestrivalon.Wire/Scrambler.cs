@@ -1,0 +1,387 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Kestrivalon.Wire;
+
+/// <summary>
+/// The scrambled token every request, framed reply, stored password, ticket QR code and staff
+/// link travels in: the text XORed with a two-letter salt (each letter first reduced by the
+/// shared mask), the salt, the CRC-16 of both as four lower-case hex digits, then the low byte
+/// of every unit written out five bits to a symbol of "0"-"9", "A"-"V", least significant bit
+/// first. The back-end script reads and writes the same form: change both together.
+/// </summary>
+public static class Scrambler
+{
+    /// <summary>Symbol k stands for the 5-bit value k.</summary>
+    public const string alphabet = "0123456789ABCDEFGHIJKLMNOPQRSTUV";
+
+    private const string hexdigits = "0123456789abcdef";
+
+    /// <summary>
+    /// Where the salt's seed comes from: the tick count in milliseconds, so tokens made within
+    /// one tick share their salt. Tests replace it to get fixed tokens.
+    /// </summary>
+    internal static Func<long> ticksource = static () => Environment.TickCount64;
+
+    // Two symbols per entry (the low one first), so four lookups write eight symbols.
+    private static readonly uint[] _pairs = BuildPairs();
+
+    // Value of a symbol by the low byte of its code: the digits' and letters' offsets, low 5 bits
+    // kept, so lower-case letters read like upper-case and any other character yields some value.
+    private static readonly byte[] _values = BuildValues();
+
+    // Value of a hexadecimal digit by the low byte of its code, 255 for anything else.
+    private static readonly byte[] _hex = BuildHex();
+
+    private static uint[] BuildPairs()
+    {
+        var p = new uint[1024];
+        for (var v = 0; v < 1024; v++) p[v] = alphabet[v & 31] | ((uint)alphabet[v >> 5] << 16);
+        return p;
+    }
+
+    private static byte[] BuildValues()
+    {
+        var v = new byte[256];
+        for (var l = 0; l < 256; l++) v[l] = (byte)((l <= 57 ? l - 48 : l - 55) & 31);
+        return v;
+    }
+
+    private static byte[] BuildHex()
+    {
+        var h = new byte[256];
+        Array.Fill(h, (byte)255);
+        for (var d = 0; d < 10; d++) h['0' + d] = (byte)d;
+        for (var d = 0; d < 6; d++)
+        {
+            h['a' + d] = (byte)(10 + d);
+            h['A' + d] = (byte)(10 + d);
+        }
+        return h;
+    }
+
+    /// <summary>True when every unit fits in one byte, that is when the token will unscramble.</summary>
+    public static bool CanCarry(ReadOnlySpan<char> text) => !text.ContainsAnyExceptInRange('\u0000', '\u00FF');
+
+    /// <summary>The salt drawn for a tick count: a generator seeded with it, two draws of 0 to 24.</summary>
+    public static (char s0, char s1) SaltFor(long ticks)
+    {
+        var random = new Random(unchecked((int)ticks));
+        var a = random.Next(25);
+        var b = random.Next(25);
+        return ((char)('A' + a), (char)('A' + b));
+    }
+
+    /// <summary>Scrambles a text into its token. Never fails.</summary>
+    public static void CryptString(string ToCrypt, out string Crypted, byte mask) => Crypted = Crypt(ToCrypt, mask);
+
+    /// <summary>
+    /// Unscrambles one token. On success writes the text and returns true; on any failure
+    /// (too short, check digits not hexadecimal, check mismatch) returns false and leaves
+    /// <paramref name="DeCrypted"/> as it was.
+    /// </summary>
+    public static bool DecryptString(string Crypted, ref string DeCrypted, byte mask)
+    {
+        if (!TryDecrypt(Crypted.AsSpan(), mask, out var text)) return false;
+        DeCrypted = text;
+        return true;
+    }
+
+    /// <summary>
+    /// Unscrambles the inside of a framed reply: tokens separated by "$", their texts joined.
+    /// False at the first token that fails, <paramref name="DeCrypted"/> then holding the texts
+    /// before it. An empty inside fails; a trailing "$" is allowed.
+    /// </summary>
+    public static bool DecryptString2(string Crypted, out string DeCrypted, byte mask) =>
+        DecryptPieces(Crypted.AsSpan(), mask, out DeCrypted);
+
+    /// <summary>CRC-16/MODBUS of the first <paramref name="len"/> code units, each entering whole.</summary>
+    public static ushort _crc16(string buff, int len) => Crc16.Compute(buff.AsSpan(0, len));
+
+    /// <summary>CRC-16/MODBUS of the first <paramref name="len"/> bytes.</summary>
+    public static ushort _crc16(byte[] buff, int len) => Crc16.Compute(buff.AsSpan(0, len));
+
+    /// <summary>A non-negative integer in the base of the symbols given, most significant first.</summary>
+    public static string IntToString(int value, string baseChars)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(value);
+        ArgumentOutOfRangeException.ThrowIfLessThan(baseChars.Length, 2, nameof(baseChars));
+        Span<char> buf = stackalloc char[32];
+        var i = buf.Length;
+        var b = baseChars.Length;
+        do
+        {
+            buf[--i] = baseChars[value % b];
+            value /= b;
+        }
+        while (value > 0);
+        return new string(buf[i..]);
+    }
+
+    public static string Crypt(string text, byte mask)
+    {
+        var (s0, s1) = SaltFor(ticksource());
+        return Crypt(text, mask, s0, s1);
+    }
+
+    /// <summary>Scrambles with the salt given (letters "A" to "Y").</summary>
+    public static string Crypt(string text, byte mask, char s0, char s1)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var symbols = (int)((8L * (text.Length + 6) + 4) / 5);
+        return string.Create(symbols, (text, mask, s0, s1), static (dst, st) => Pack(st.text, st.mask, st.s0, st.s1, dst));
+    }
+
+    private static void Pack(string text, byte mask, char s0, char s1, Span<char> dst)
+    {
+        var n = text.Length;
+        uint ka = s0 & (uint)mask, kb = s1 & (uint)mask;
+        var pairs = _pairs;
+        ref var src = ref MemoryMarshal.GetReference(text.AsSpan());
+        ref var outp = ref Unsafe.As<char, byte>(ref MemoryMarshal.GetReference(dst));
+        var crc = (uint)Crc16.initial;
+        var carry = 0u;
+        var i = 0;
+        var o = 0;
+        // Five units give 40 bits, eight whole symbols. Five is odd, so the groups alternate
+        // which salt letter comes first.
+        for (; i + 5 <= n; i += 5, o += 8)
+        {
+            var x0 = Unsafe.Add(ref src, i) ^ ka;
+            var x1 = Unsafe.Add(ref src, i + 1) ^ kb;
+            var x2 = Unsafe.Add(ref src, i + 2) ^ ka;
+            var x3 = Unsafe.Add(ref src, i + 3) ^ kb;
+            var x4 = Unsafe.Add(ref src, i + 4) ^ ka;
+            (ka, kb) = (kb, ka);
+            uint b0 = x0 & 0xFF, b1 = x1 & 0xFF, b2 = x2 & 0xFF, b3 = x3 & 0xFF, b4 = x4 & 0xFF;
+            // The check covers whole 16-bit units: each high byte folds into the next byte.
+            crc = Crc16.Update5(crc, b0 ^ carry, b1 ^ (x0 >> 8), b2 ^ (x1 >> 8), b3 ^ (x2 >> 8), b4 ^ (x3 >> 8));
+            carry = x4 >> 8;
+            var v = b0 | ((ulong)b1 << 8) | ((ulong)b2 << 16) | ((ulong)b3 << 24) | ((ulong)b4 << 32);
+            var w0 = pairs[(int)(v & 1023)] | ((ulong)pairs[(int)((v >> 10) & 1023)] << 32);
+            var w1 = pairs[(int)((v >> 20) & 1023)] | ((ulong)pairs[(int)((v >> 30) & 1023)] << 32);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref outp, o * 2), w0);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref outp, o * 2 + 8), w1);
+        }
+
+        // The rest of the text, the salt and the check digits: at most 4 + 2 + 4 bytes.
+        Span<byte> tail = stackalloc byte[10];
+        var t = 0;
+        var c = (ushort)crc;
+        for (; i < n; i++)
+        {
+            var x = Unsafe.Add(ref src, i) ^ ka;
+            (ka, kb) = (kb, ka);
+            c = Crc16.Update(c, (byte)(x ^ carry));
+            carry = x >> 8;
+            tail[t++] = (byte)x;
+        }
+        c = Crc16.Update(c, (byte)(s0 ^ carry));
+        c = Crc16.Update(c, (byte)s1);
+        tail[t++] = (byte)s0;
+        tail[t++] = (byte)s1;
+        tail[t++] = (byte)hexdigits[c >> 12];
+        tail[t++] = (byte)hexdigits[(c >> 8) & 15];
+        tail[t++] = (byte)hexdigits[(c >> 4) & 15];
+        tail[t++] = (byte)hexdigits[c & 15];
+
+        var bits = 0UL;
+        var nbits = 0;
+        var j = 0;
+        while (o < dst.Length)
+        {
+            if (nbits < 5)
+            {
+                if (j < t) bits |= (ulong)tail[j] << nbits;
+                j++;
+                nbits += 8;
+            }
+            dst[o++] = alphabet[(int)(bits & 31)];
+            bits >>= 5;
+            nbits -= 5;
+        }
+    }
+
+    /// <summary>Unscrambles one token given as a span.</summary>
+    public static bool TryDecrypt(ReadOnlySpan<char> token, byte mask, out string text)
+    {
+        text = "";
+        var p = CompleteBytes(token.Length);
+        if (!ReadTrailer(token, p, out var salt0, out var salt1, out var check)) return false;
+        if (p == 6) return Unpack(token, p, salt0, salt1, check, mask, Span<char>.Empty);
+        var ok = false;
+        // Decoded straight into the new string; a failed check throws it away.
+        var s = string.Create(p - 6, new UnpackJob(token, p, salt0, salt1, check, mask, ref ok),
+            static (dst, job) => job.ok = Unpack(job.token, job.p, job.salt0, job.salt1, job.check, job.mask, dst));
+        if (!ok) return false;
+        text = s;
+        return true;
+    }
+
+    private static bool DecryptPieces(ReadOnlySpan<char> r, byte mask, out string text)
+    {
+        // First the length of what the pieces will give, up to the first one too short to be a
+        // token, so the joined text is written once into a string of its final size.
+        var total = 0L;
+        var rest = r;
+        while (true)
+        {
+            var d = rest.IndexOf('$');
+            var piece = d >= 0 ? rest[..d] : rest;
+            if (d < 0 && piece.IsEmpty) break;
+            var p = CompleteBytes(piece.Length);
+            if (p < 6) break;
+            total += p - 6;
+            if (d < 0) break;
+            rest = rest[(d + 1)..];
+        }
+
+        var state = new PiecesState();
+        if (total == 0 || total > int.MaxValue)
+        {
+            var none = JoinPieces(r, mask, Span<char>.Empty, ref state);
+            text = "";
+            return none;
+        }
+        var result = string.Create((int)total, new PiecesJob(r, mask, ref state),
+            static (dst, job) => JoinPieces(job.r, job.mask, dst, ref job.state));
+        text = state.written == result.Length ? result : result[..state.written];
+        return state.ok;
+    }
+
+    private struct PiecesState
+    {
+        public int written;
+        public bool ok;
+    }
+
+    private readonly ref struct PiecesJob(ReadOnlySpan<char> r, byte mask, ref PiecesState state)
+    {
+        public readonly ReadOnlySpan<char> r = r;
+        public readonly byte mask = mask;
+        public readonly ref PiecesState state = ref state;
+    }
+
+    private readonly ref struct UnpackJob(ReadOnlySpan<char> token, int p, byte salt0, byte salt1, ushort check, byte mask, ref bool ok)
+    {
+        public readonly ReadOnlySpan<char> token = token;
+        public readonly int p = p;
+        public readonly byte salt0 = salt0;
+        public readonly byte salt1 = salt1;
+        public readonly ushort check = check;
+        public readonly byte mask = mask;
+        private readonly ref bool _ok = ref ok;
+        public bool ok { set => _ok = value; }
+    }
+
+    /// <summary>The piece-by-piece reading of a framed reply; dst is null-sized when only the verdict is wanted.</summary>
+    private static bool JoinPieces(ReadOnlySpan<char> r, byte mask, Span<char> dst, ref PiecesState state)
+    {
+        state.written = 0;
+        var sawdollar = false;
+        while (true)
+        {
+            var d = r.IndexOf('$');
+            if (d < 0)
+            {
+                if (r.IsEmpty) return state.ok = sawdollar;
+                return state.ok = Piece(r, mask, dst, ref state);
+            }
+            sawdollar = true;
+            if (!Piece(r[..d], mask, dst, ref state)) return state.ok = false;
+            r = r[(d + 1)..];
+        }
+    }
+
+    private static bool Piece(ReadOnlySpan<char> token, byte mask, Span<char> dst, ref PiecesState state)
+    {
+        var p = CompleteBytes(token.Length);
+        if (!ReadTrailer(token, p, out var salt0, out var salt1, out var check)) return false;
+        var n = p - 6;
+        var into = dst.Length >= state.written + n ? dst.Slice(state.written, n) : Span<char>.Empty;
+        if (into.Length != n) return false;
+        if (!Unpack(token, p, salt0, salt1, check, mask, into)) return false;
+        state.written += n;
+        return true;
+    }
+
+    /// <summary>The number of whole bytes m symbols carry; the bits of a last incomplete byte are dropped.</summary>
+    private static int CompleteBytes(int symbols) => (int)(5L * symbols / 8);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Value(char c) => _values[c & 0xFF];
+
+    /// <summary>Byte j of the bit stream the symbols carry.</summary>
+    private static byte ByteAt(ReadOnlySpan<char> token, int j)
+    {
+        var bit = 8L * j;
+        var q = (int)(bit / 5);
+        var r = (int)(bit % 5);
+        var v = Value(token[q]);
+        if (q + 1 < token.Length) v |= Value(token[q + 1]) << 5;
+        if (q + 2 < token.Length) v |= Value(token[q + 2]) << 10;
+        return (byte)(v >> r);
+    }
+
+    /// <summary>The salt and the check value: the last six of the p bytes.</summary>
+    private static bool ReadTrailer(ReadOnlySpan<char> token, int p, out byte salt0, out byte salt1, out ushort check)
+    {
+        salt0 = salt1 = 0;
+        check = 0;
+        if (p < 6) return false;
+        var value = 0;
+        for (var j = p - 4; j < p; j++)
+        {
+            var h = _hex[ByteAt(token, j)];
+            if (h == 255) return false;
+            value = (value << 4) | h;
+        }
+        salt0 = ByteAt(token, p - 6);
+        salt1 = ByteAt(token, p - 5);
+        check = (ushort)value;
+        return true;
+    }
+
+    /// <summary>Writes the text (dst holds p - 6 units) and tells whether the check matched.</summary>
+    private static bool Unpack(ReadOnlySpan<char> token, int p, byte salt0, byte salt1, ushort check, byte mask, Span<char> dst)
+    {
+        var n = p - 6;
+        uint ka = salt0 & (uint)mask, kb = salt1 & (uint)mask;
+        ref var src = ref MemoryMarshal.GetReference(token);
+        var crc = (uint)Crc16.initial;
+        var j = 0;
+        var q = 0;
+        // Eight symbols give five bytes; whole groups of text bytes go the fast way.
+        for (; j + 5 <= n; j += 5, q += 8)
+        {
+            var v = (ulong)Value(Unsafe.Add(ref src, q))
+                | ((ulong)Value(Unsafe.Add(ref src, q + 1)) << 5)
+                | ((ulong)Value(Unsafe.Add(ref src, q + 2)) << 10)
+                | ((ulong)Value(Unsafe.Add(ref src, q + 3)) << 15)
+                | ((ulong)Value(Unsafe.Add(ref src, q + 4)) << 20)
+                | ((ulong)Value(Unsafe.Add(ref src, q + 5)) << 25)
+                | ((ulong)Value(Unsafe.Add(ref src, q + 6)) << 30)
+                | ((ulong)Value(Unsafe.Add(ref src, q + 7)) << 35);
+            uint b0 = (uint)v & 0xFF, b1 = (uint)(v >> 8) & 0xFF, b2 = (uint)(v >> 16) & 0xFF;
+            uint b3 = (uint)(v >> 24) & 0xFF, b4 = (uint)(v >> 32) & 0xFF;
+            crc = Crc16.Update5(crc, b0, b1, b2, b3, b4);
+            dst[j] = (char)(b0 ^ ka);
+            dst[j + 1] = (char)(b1 ^ kb);
+            dst[j + 2] = (char)(b2 ^ ka);
+            dst[j + 3] = (char)(b3 ^ kb);
+            dst[j + 4] = (char)(b4 ^ ka);
+            (ka, kb) = (kb, ka);
+        }
+        var c = (ushort)crc;
+        for (; j < n; j++)
+        {
+            var b = ByteAt(token, j);
+            c = Crc16.Update(c, b);
+            dst[j] = (char)(b ^ ka);
+            (ka, kb) = (kb, ka);
+        }
+        c = Crc16.Update(c, salt0);
+        c = Crc16.Update(c, salt1);
+        return c == check;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Collections;
+using Avalonia.Controls;
+using Kestrivalon.Platform;
+
+namespace Kestrivalon.BoxOffice.Scanning;
+
+/// <summary>
+/// Asks for the camera when the scanning screen starts and reports the cameras found in a
+/// diagnostic label. The screen's own camera does not wait for it.
+/// </summary>
+public class requestwebcamaccess : Behaviour
+{
+    public ICameraService camera { get; set; } = Cameras.service;
+
+    public IReadOnlyList<CameraDevice> devices { get; private set; } = [];
+
+    /// <summary>The diagnostic label; the screen's layout hands in its own.</summary>
+    public TextBlock debug3 { get; set; } = new();
+
+    public override void Start() => StartCoroutine(Ask());
+
+    private IEnumerator Ask()
+    {
+        var log = AppServices.log;
+        var answer = camera.RequestPermission();
+        yield return new WaitUntil(() => answer.isdone);
+        if (!answer.granted)
+        {
+            debug3.Text = "no webcams found";
+            log.Log("no webcams found" + (answer.reason is null ? "" : " (" + answer.reason + ")"));
+            yield break;
+        }
+        debug3.Text = "webcam found";
+        log.Log("webcam found");
+        devices = answer.devices;
+        foreach (var d in devices)
+        {
+            var front = d.isfrontfacing ? "True" : "False";
+            debug3.Text += "name:" + d.name + " front:" + front;
+            log.Log("devices[cameraIndex].name: " + d.name + " " + front);
+        }
+    }
+}

@@ -1,0 +1,160 @@
+using System.Collections;
+using System.IO.Compression;
+using Kestrivalon.Platform;
+using Kestrivalon.Wire;
+
+namespace Kestrivalon.Core.Backend;
+
+// The six request channels. Channel 1 carries the screens' loads and edits (with the wait panel
+// and gzip), 2 the show locks, 3 the change counters and quotas, 4 the show status, 5 the door
+// scans, 6 the owner list. What frees each channel, and when, is what the screens rely on.
+public partial class vcloud
+{
+    private readonly List<HttpExchange> _inflight = new();
+
+    /// <summary>The last reply text of each channel (index 1 to 6).</summary>
+    internal readonly string[] lastreply = ["", "", "", "", "", "", ""];
+
+    /// <summary>Channel 1: a GET of uri, or a form POST whose field "datas" holds strdata.</summary>
+    public StepTask GetRequest(string uri, string? strdata = null) => StartChannel(1, uri, strdata, true);
+
+    public StepTask GetRequest2(string uri, string? strdata = null) => StartChannel(2, uri, strdata, true);
+
+    public StepTask GetRequest3(string uri, string? strdata = null) => StartChannel(3, uri, strdata, true);
+
+    public StepTask GetRequest4(string uri, string? strdata = null) => StartChannel(4, uri, strdata, true);
+
+    public StepTask GetRequest5(string uri, string? strdata = null) => StartChannel(5, uri, strdata, true);
+
+    public StepTask GetRequest6(string uri, string? strdata = null) => StartChannel(6, uri, strdata, true);
+
+    /// <summary>True when the channel's rule refuses a new request now.</summary>
+    public bool Busy(int channel) => channel switch
+    {
+        1 or 5 => currequest != 0 || inGR != 0,
+        2 => false,
+        3 => ingr3 != 0,
+        4 => ingr4 != 0,
+        6 => ingr6 != 0,
+        _ => throw new ArgumentOutOfRangeException(nameof(channel), channel, "channels are 1 to 6"),
+    };
+
+    private StepTask StartChannel(int channel, string uri, string? strdata, bool sendable) =>
+        StartCoroutine(ChannelTask(channel, uri, strdata, sendable));
+
+    private void Count(int channel, int delta)
+    {
+        switch (channel)
+        {
+            case 3: ingr3 += delta; break;
+            case 4: ingr4 += delta; break;
+            case 5: ingr5 += delta; break;
+            case 6: ingr6 += delta; break;
+        }
+    }
+
+    /// <summary>
+    /// One request on its channel. The first step (the start) runs inside the request method's
+    /// call; the reply is handled on the first frame after the exchange has finished.
+    /// An unsendable request goes through the same steps without touching the network.
+    /// </summary>
+    private IEnumerator ChannelTask(int channel, string uri, string? strdata, bool sendable)
+    {
+        var post = strdata is not null;
+        if (channel == 1)
+        {
+            uri += uri.Contains('?') ? "&gz=1" : "?gz=1";
+            if (inGR != 0) log.LogError("inGR!");
+            if (waitpanel is not null && hidewaitpanel == 0) waitpanel.IsVisible = true;
+            if (hidewaitpanel > 0) hidewaitpanel--;
+            inGR = 1;
+        }
+        else if (channel >= 3)
+        {
+            Count(channel, 1);
+        }
+
+        HttpExchange? ex = null;
+        if (sendable)
+        {
+            try
+            {
+                ex = post ? AppServices.http.PostForm(uri, [new("datas", strdata!)]) : AppServices.http.Get(uri);
+            }
+            catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException)
+            {
+                log.LogError($"vcloud: channel {channel} request not started: {e.Message}");
+            }
+        }
+
+        if (ex is not null)
+        {
+            _inflight.Add(ex);
+            var clock = loop!.clock;
+            var limit = post ? posttimeoutms : gettimeoutms;
+            var deadline = clock.NowMs + limit;
+            yield return new WaitUntil(() => ex.isdone || clock.NowMs >= deadline);
+            _inflight.Remove(ex);
+            if (!ex.isdone)
+            {
+                ex.Abort();
+                log.LogWarning($"vcloud: channel {channel} {(post ? "POST" : "GET")} unanswered after {limit / 1000} s");
+            }
+        }
+        else
+        {
+            // Nothing went out: the error still comes on a later frame, as a reply would.
+            yield return null;
+        }
+        HandleReply(channel, post, ex is { isdone: true, failed: false } ? ex : null);
+    }
+
+    private void HandleReply(int channel, bool post, HttpExchange? answered)
+    {
+        if (channel == 1)
+        {
+            // Free before the events, so a handler can start the next load at once.
+            if (waitpanel is not null) waitpanel.IsVisible = false;
+            currequest = 0;
+            inGR = 0;
+        }
+        var body = answered?.body;
+        if (channel == 1) body = kvgunzip(answered, body);
+        var outcome = ReplyReader.Read(channel, post, body, scramblermask);
+        lastreply[channel] = outcome.text;
+        try
+        {
+            var had = Raise(channel, outcome.success, outcome.text);
+            // Each lock request is answered to the handlers subscribed for it and to no later ones.
+            if (channel == 2 && had) ClearChannel2();
+        }
+        finally
+        {
+            // Channels 3 to 6 stay busy while their handlers run.
+            if (channel >= 3) Count(channel, -1);
+        }
+    }
+
+    /// <summary>
+    /// The body to read: unpacked when the back-end said "X-KV-Gzip: 1", as it came otherwise
+    /// or when unpacking fails (the failure is logged).
+    /// </summary>
+    public static byte[]? kvgunzip(HttpExchange? request, byte[]? data)
+    {
+        if (data is null) return null;
+        if (request?.Header("X-KV-Gzip") != "1") return data;
+        try
+        {
+            using var input = new MemoryStream(data, writable: false);
+            using var gz = new GZipStream(input, CompressionMode.Decompress);
+            using var output = new MemoryStream(data.Length * 4);
+            gz.CopyTo(output);
+            return output.ToArray();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)
+        {
+            log.LogError("kvgunzip: " + e.Message);
+            return data;
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Text;
+using Kestrivalon.Wire;
+
+namespace Kestrivalon.Core.Backend;
+
+// The two system-command requests of the gateway quota rows: awaited, outside the channels,
+// never failing towards their caller (every failure is a line on the console and "").
+public partial class vcloud
+{
+    /// <summary>
+    /// PUSHSYSCOMMAND as a multipart POST; yields the unscrambled reply (the caller expects
+    /// "*OKI*" and the new command's id), or "" on any failure.
+    /// </summary>
+    public async Task<string> asyncpushsyscommand(int owner, string type, string content, string newquotas)
+    {
+        var text = "PUSHSYSCOMMAND*" + owner.ToString(CultureInfo.InvariantCulture) + "*" + type + "*" + content + "*" + newquotas;
+        var client = Usable("asyncpushsyscommand", text);
+        if (client is null) return "";
+        try
+        {
+            using var form = new MultipartFormDataContent();
+            form.Add(new StringContent(Scrambler.Crypt(text, scramblermask)), "datas");
+            using var response = await client.PostAsync(endpoint, form);
+            var body = Encoding.UTF8.GetString(await response.Content.ReadAsByteArrayAsync());
+            if (!response.IsSuccessStatusCode)
+            {
+                Console.WriteLine(body);
+                return "";
+            }
+            if (body.Length > 2 && body[0] == '!' && body[^1] == '?')
+            {
+                var plain = "";
+                return Scrambler.DecryptString(body[1..^1], ref plain, scramblermask) ? plain : "";
+            }
+            return "";
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException or UriFormatException)
+        {
+            Console.WriteLine("asyncpushsyscommand: " + e.Message);
+            return "";
+        }
+    }
+
+    /// <summary>
+    /// GETSYSCOMMAND as a GET; yields the body as it came (not unscrambled: the caller expects
+    /// "*OKI*" and the command records), or "" on any failure.
+    /// </summary>
+    public async Task<string> asyncgetsyscmd(int owner, string where)
+    {
+        var text = "GETSYSCOMMAND*" + owner.ToString(CultureInfo.InvariantCulture) + "*" + where;
+        var client = Usable("asyncgetsyscmd", text);
+        if (client is null) return "";
+        try
+        {
+            using var response = await client.GetAsync(endpoint + "?r=" + Scrambler.Crypt(text, scramblermask));
+            var body = Encoding.UTF8.GetString(await response.Content.ReadAsByteArrayAsync());
+            if (!response.IsSuccessStatusCode)
+            {
+                Console.WriteLine(body);
+                return "";
+            }
+            return body;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException or UriFormatException)
+        {
+            Console.WriteLine("asyncgetsyscmd: " + e.Message);
+            return "";
+        }
+    }
+
+    private HttpClient? Usable(string who, string text)
+    {
+        if (_client is null)
+        {
+            Console.WriteLine(who + ": the client has not started");
+            return null;
+        }
+        if (!Scrambler.CanCarry(text))
+        {
+            Console.WriteLine(who + ": not sent, the text holds a character above U+00FF");
+            return null;
+        }
+        return _client;
+    }
+}

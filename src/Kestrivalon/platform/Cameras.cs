@@ -1,0 +1,7 @@
+namespace Kestrivalon.Platform;
+
+/// <summary>The camera service of the process: the system's cameras, replaced by tests.</summary>
+public static class Cameras
+{
+    public static ICameraService service { get; set; } = new FlashCapCameraService();
+}
