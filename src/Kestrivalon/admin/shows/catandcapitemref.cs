@@ -43,5 +43,5 @@ public sealed class catandcapitemref
     public void ondelete() => cacl.delete(pos);
 
     /// <summary>The row as a category entry: name and count.</summary>
-    public string collect() => ListEntries.Clean(ifname.Text) + ":" + ListEntries.Clean(ifcapacity.Text);
+    public string Collect() => ListEntries.Clean(ifname.Text) + ":" + ListEntries.Clean(ifcapacity.Text);
 }

@@ -68,7 +68,7 @@ public sealed class catandcapslist : Behaviour
     }
 
     /// <summary>The category list read from the rows.</summary>
-    public string getuis() => ListEntries.Join(_rows.Select(r => r.collect()));
+    public string getuis() => ListEntries.Join(_rows.Select(r => r.Collect()));
 
     public void onadd()
     {
@@ -87,7 +87,7 @@ public sealed class catandcapslist : Behaviour
 
     public override void OnDrop() => Clear();
 
-    private string Typed() => ListEntries.WithRows(saves, _rows.Select(r => (r.pos, r.collect())));
+    private string Typed() => ListEntries.WithRows(saves, _rows.Select(r => (r.pos, r.Collect())));
 
     private void Clear()
     {

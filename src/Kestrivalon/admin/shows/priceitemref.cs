@@ -136,7 +136,7 @@ public sealed class priceitemref
     }
 
     /// <summary>The row as a tariff entry of six fields.</summary>
-    public string collect() =>
+    public string Collect() =>
         ListEntries.Clean(ifname.Text) + ":" +
         ListEntries.Clean(ifprice.Text).Replace(',', '.') + ":" +
         _type.ToString(CultureInfo.InvariantCulture) + ":" +

@@ -115,7 +115,7 @@ public sealed class priceslist : Behaviour
     }
 
     /// <summary>The tariff list read from the rows.</summary>
-    public string getuis() => ListEntries.Join(_rows.Select(r => r.collect()));
+    public string getuis() => ListEntries.Join(_rows.Select(r => r.Collect()));
 
     public void onadd()
     {
@@ -187,7 +187,7 @@ public sealed class priceslist : Behaviour
 
     public override void OnDrop() => Clear();
 
-    private string Typed() => ListEntries.WithRows(saves, _rows.Select(r => (r.pos, r.collect())));
+    private string Typed() => ListEntries.WithRows(saves, _rows.Select(r => (r.pos, r.Collect())));
 
     private string? Refusal(int pos, int count)
     {

@@ -97,7 +97,7 @@ public sealed class teamlist : Behaviour
     }
 
     /// <summary>The team read from the rows.</summary>
-    public string getuis() => ListEntries.Join(_rows.Select(r => r.collect()));
+    public string getuis() => ListEntries.Join(_rows.Select(r => r.Collect()));
 
     public void onadd()
     {
@@ -121,6 +121,10 @@ public sealed class teamlist : Behaviour
         var keep = row.ddfunction.SelectedIndex;
         var p = PositionOfChoice(row.ddpeople.Items[choice] as string);
         var users = cloud?.v_users;
+        // The users may have been reloaded since the choices were made: the position is only
+        // taken while it still holds the member behind the choice.
+        if (p >= 0 && users is not null && choice < row.peopleids.Count && (p >= users.Count || users[p].id != row.peopleids[choice]))
+            p = cloud!.getuserposfromid(row.peopleids[choice]);
         if (p >= 0 && users is not null && p < users.Count)
         {
             row.userpos = p;
@@ -160,7 +164,7 @@ public sealed class teamlist : Behaviour
     }
 
     // The list with each row's entry written back at its own index.
-    private string Typed() => ListEntries.WithRows(saves, _rows.Select(r => (r.pos, r.collect())));
+    private string Typed() => ListEntries.WithRows(saves, _rows.Select(r => (r.pos, r.Collect())));
 
     private void Fill(teamref row, int pos, string[] f)
     {

@@ -138,7 +138,7 @@ public sealed class teamref
     }
 
     /// <summary>The row as a team entry of five fields.</summary>
-    public string collect()
+    public string Collect()
     {
         var i = ddpeople.SelectedIndex;
         var id = i >= 0 && i < peopleids.Count ? peopleids[i] : userid;

@@ -175,4 +175,25 @@ public sealed class TeamListTests
         Assert.Equal("1:2:80:Metteur en scène:1;2:1:150::0;1:0:10:0:0", tl.saves);
         Assert.Equal("Utilisateur n° 1", tl.rows[0].ddpeople.SelectedItem);
     }
+
+    [AvaloniaFact]
+    public void Roles_follow_the_chosen_member_after_the_users_were_reloaded()
+    {
+        var (host, tl) = Open();
+        using var _ = host;
+        tl.publishpeoples("1:0:10:Comédien:0");
+        // The reload put Inès where Léo was when the choices were made.
+        host.screen.cloud.v_users = new List<vcloud.v_user>
+        {
+            new() { id = 9, firstname = "Nina", lastname = "Vert", status = "AUTHOR" },
+            new() { id = 1, firstname = "Ana", lastname = "Durand", status = "ACTOR;REGIS" },
+            new() { id = 4, firstname = "Inès", lastname = "Roux", status = "AUTHOR;DIRECTOR" },
+            new() { id = 2, firstname = "Léo", lastname = "Petit", status = "REGIS" },
+        };
+        var row = tl.rows[0];
+        row.ddpeople.SelectedIndex = 1;
+        Assert.Equal(["Régisseur"], row.ddfunction.Items.Cast<string>());
+        Assert.Equal(3, row.userpos);
+        Assert.Equal("2:0:10:Régisseur:0", tl.getuis());
+    }
 }
