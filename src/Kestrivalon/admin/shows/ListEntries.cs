@@ -49,8 +49,8 @@ internal static class ListEntries
         }, RoutingStrategies.Tunnel);
 
     /// <summary>
-    /// Sets a dropdown to a choice read from a list. An index the dropdown does not offer is kept
-    /// as it was read (shown as "?"), so that collecting the row writes it back unchanged.
+    /// Sets a dropdown to a choice read from a list. An index the dropdown does not offer selects
+    /// nothing (shown as "?"); the row keeps the index it read and writes it back unchanged.
     /// </summary>
     public static void Choose(ComboBox dropdown, int index)
     {
