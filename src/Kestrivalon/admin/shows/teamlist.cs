@@ -143,11 +143,11 @@ public sealed class teamlist : Behaviour
     }
 
     /// <summary>Whether the rights make a user a possible member.</summary>
-    public static bool IsEligible(string? status) => roles.Any(r => Holds(status, r.right));
+    public static bool IsEligible(string? status) => roles.Any(r => vcloud.checkstatus(status, [r.right]));
 
     /// <summary>The role labels the rights allow, in offering order.</summary>
     public static IEnumerable<string> RolesOf(string? status) =>
-        roles.Where(r => Holds(status, r.right)).Select(r => r.label);
+        roles.Where(r => vcloud.checkstatus(status, [r.right])).Select(r => r.label);
 
     /// <summary>What a member choice shows: the name, without the position pushed out of sight.</summary>
     public static string NameOfChoice(string? choice)
@@ -236,15 +236,6 @@ public sealed class teamlist : Behaviour
         var k = choice.IndexOf(positionmark, StringComparison.Ordinal);
         if (k < 0) return -1;
         return FieldReader.TryReadInt(choice.AsSpan(k + positionmark.Length), out var p) ? p : -1;
-    }
-
-    // The rights test: one of the ";"-separated words equals the right exactly.
-    private static bool Holds(string? status, string right)
-    {
-        if (string.IsNullOrEmpty(status)) return false;
-        foreach (var w in status.Split(';'))
-            if (string.Equals(w, right, StringComparison.Ordinal)) return true;
-        return false;
     }
 
     private void Clear()

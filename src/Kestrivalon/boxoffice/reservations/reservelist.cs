@@ -113,7 +113,7 @@ public partial class reservelist : Behaviour
 
     public override void Start()
     {
-        addbutton.IsVisible = hasright(login.loginstatus, addrights);
+        addbutton.IsVisible = vcloud.checkstatus(login.loginstatus, addrights);
     }
 
     public override void Update()
@@ -145,9 +145,9 @@ public partial class reservelist : Behaviour
         var compact = screendpi() <= compactdpi;
         var duplicates = DuplicateKeys(cloud.v_reserves);
         var status = login.loginstatus;
-        var canpay = hasright(status, payrights);
-        var canedit = hasright(status, editrights);
-        var canrefund = hasright(status, refundrights);
+        var canpay = vcloud.checkstatus(status, payrights);
+        var canedit = vcloud.checkstatus(status, editrights);
+        var canrefund = vcloud.checkstatus(status, refundrights);
 
         for (var idx = 0; idx < cloud.v_reserves.Count; idx++)
         {
