@@ -23,9 +23,13 @@ public sealed class TestApp : IDisposable
         Kestrivalon.Core.Signin.login.ResetSignedInState();
         settings = new DeviceSettings(_folder.File("device.json"), log);
         window = new MainWindow();
-        loop = AppStart.Start(window, clock, (log, build ?? new BuildSettings(), settings, secrets ?? new NoSecretStore()));
+        loop = AppStart.Start(window, clock, (log, build ?? new BuildSettings(), settings, secrets ?? new NoSecretStore()),
+            t => t.Set(benchscreen, "testbench", s => s.view = new Grid { Name = "testbench" }));
         window.Show();
     }
+
+    /// <summary>A screen of the tests only: an empty view to host one panel on its own.</summary>
+    public const int benchscreen = 99;
 
     public ManualClock clock { get; } = new(1_000);
 
@@ -40,6 +44,14 @@ public sealed class TestApp : IDisposable
     public ScreenManager screens => AppServices.screens!;
 
     public string folder => _folder.path;
+
+    /// <summary>Loads the empty test screen, for a panel tested on its own.</summary>
+    public Screen Bench()
+    {
+        var s = screens.load(benchscreen);
+        Frame();
+        return s;
+    }
 
     /// <summary>Advances the clock by one 60 Hz frame and runs it, with layout and render.</summary>
     public void Frame(int count = 1, long ms = 16)

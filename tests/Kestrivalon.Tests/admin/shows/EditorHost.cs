@@ -19,7 +19,7 @@ public sealed class EditorHost : IDisposable
     public EditorHost()
     {
         app = new TestApp();
-        var screen = app.screens.current!;
+        var screen = app.Bench();
         ((Panel)screen.view!).Children.Add(new Border { Background = Brushes.White, ZIndex = 500, Child = _stack });
         app.Frame();
     }

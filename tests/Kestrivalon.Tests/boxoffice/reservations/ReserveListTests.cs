@@ -50,9 +50,9 @@ public sealed class ReserveListTests
 
     private static (TestApp app, reservelist list) Open(string rights, double dpi = 144)
     {
-        login.loginstatus = rights;
         var app = new TestApp();
-        var screen = app.screens.current!;
+        login.loginstatus = rights;
+        var screen = app.Bench();
         var list = new reservelist(screen.cloud) { screendpi = () => dpi };
         ((Panel)screen.view!).Children.Add(list.view);
         screen.Add(list);
