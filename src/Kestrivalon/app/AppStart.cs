@@ -15,7 +15,8 @@ public static class AppStart
     }
 
     public static frameloop Start(MainWindow window, IClock clock,
-        (DebugLog log, BuildSettings build, DeviceSettings settings, ISecretStore secrets) services)
+        (DebugLog log, BuildSettings build, DeviceSettings settings, ISecretStore secrets) services,
+        Action<ScreenTable>? extend = null)
     {
         AppServices.log = services.log;
         AppServices.build = services.build;
@@ -30,7 +31,9 @@ public static class AppStart
         Kestrivalon.Core.Backend.vcloud.Configure(services.build);
         var loop = new frameloop(clock, services.log);
         AppServices.loop = loop;
-        AppServices.screens = new ScreenManager(loop, ScreenCatalog.Build(), window.host);
+        var table = ScreenCatalog.Build();
+        extend?.Invoke(table);
+        AppServices.screens = new ScreenManager(loop, table, window.host);
         AppServices.screens.load(0);
         return loop;
     }

@@ -1,4 +1,5 @@
 using Kestrivalon.Core.Shell;
+using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
 
 namespace Kestrivalon.App;
@@ -13,8 +14,8 @@ public static class ScreenCatalog
     public static ScreenTable Build()
     {
         var t = new ScreenTable();
-        t.Set(signin, "login", s => s.view = new EmptyScreenView("Connexion", back: false));
-        t.Set(mainmenu, "mainmenu", s => s.view = new EmptyScreenView("Menu principal", back: false));
+        t.Set(signin, "login", BuildSignin);
+        t.Set(mainmenu, "mainmenu", BuildMainMenu);
         t.Set(reservations, "reservations", Empty("Réservations"));
         t.Set(users, "people", Empty("Utilisateurs"));
         t.Set(planning, "planning", Empty("Planning"));
@@ -46,6 +47,23 @@ public static class ScreenCatalog
             });
         }
         return t;
+    }
+
+    private static void BuildSignin(Screen s)
+    {
+        var view = new LoginView();
+        s.view = view;
+        var wait = WaitPanel.Attach(s);
+        s.cloud.waitpanel = wait;
+        s.Add(new login(view, s.cloud, wait, AppServices.screens!));
+        s.Add(new updateversion(view.version));
+    }
+
+    private static void BuildMainMenu(Screen s)
+    {
+        var view = new MainMenuView();
+        s.view = view;
+        s.Add(new mainmenu(view, AppServices.screens!));
     }
 
     private static Action<Screen> Empty(string title) => s => s.view = new EmptyScreenView(title, back: true);

@@ -14,7 +14,8 @@ public sealed class MainWindowTests
         using var app = new TestApp();
         app.Frame(3);
         Assert.Equal(ScreenCatalog.signin, app.screens.current!.number);
-        Assert.Equal("Connexion", app.Find<TextBlock>("title").Text);
+        Assert.True(app.Find<TextBox>("id").IsVisible);
+        Assert.True(app.Find<TextBox>("password").IsVisible);
         var png = app.Capture("signin-start");
         Assert.True(new FileInfo(png).Length > 1000);
     }

@@ -19,11 +19,17 @@ public sealed class TestApp : IDisposable
     public TestApp(BuildSettings? build = null, ISecretStore? secrets = null)
     {
         log = new DebugLog(_folder.File("debug.log"), console: false);
+        // Process-wide state starts as at a fresh start of the application.
+        Kestrivalon.Core.Signin.login.ResetSignedInState();
         settings = new DeviceSettings(_folder.File("device.json"), log);
         window = new MainWindow();
-        loop = AppStart.Start(window, clock, (log, build ?? new BuildSettings(), settings, secrets ?? new NoSecretStore()));
+        loop = AppStart.Start(window, clock, (log, build ?? new BuildSettings(), settings, secrets ?? new NoSecretStore()),
+            t => t.Set(benchscreen, "testbench", s => s.view = new Grid { Name = "testbench" }));
         window.Show();
     }
+
+    /// <summary>A screen of the tests only: an empty view to host one panel on its own.</summary>
+    public const int benchscreen = 99;
 
     public ManualClock clock { get; } = new(1_000);
 
@@ -39,6 +45,14 @@ public sealed class TestApp : IDisposable
 
     public string folder => _folder.path;
 
+    /// <summary>Loads the empty test screen, for a panel tested on its own.</summary>
+    public Screen Bench()
+    {
+        var s = screens.load(benchscreen);
+        Frame();
+        return s;
+    }
+
     /// <summary>Advances the clock by one 60 Hz frame and runs it, with layout and render.</summary>
     public void Frame(int count = 1, long ms = 16)
     {
@@ -51,17 +65,21 @@ public sealed class TestApp : IDisposable
         }
     }
 
-    /// <summary>Runs frames until the condition holds; fails after the cap.</summary>
-    public void FramesUntil(Func<bool> condition, int cap = 600, string? what = null)
+    /// <summary>
+    /// Runs frames until the condition holds; replies come from the thread pool, so this waits
+    /// in real time too, and fails after the cap or twenty seconds.
+    /// </summary>
+    public void FramesUntil(Func<bool> condition, int cap = 5000, string? what = null)
     {
-        for (var i = 0; i < cap; i++)
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        for (var i = 0; i < cap && DateTime.UtcNow < deadline; i++)
         {
             if (condition()) return;
             Frame();
-            // Replies arrive on the thread pool; give them a moment without sleeping in frames.
-            if (i % 10 == 9) Thread.Yield();
+            if (!condition()) Thread.Sleep(1);
         }
-        Assert.Fail($"not reached within {cap} frames: {what ?? "condition"}");
+        if (condition()) return;
+        Assert.Fail($"not reached: {what ?? "condition"}\nlast log lines:\n{string.Join("\n", log.Recent().TakeLast(15))}");
     }
 
     public T Find<T>(string name) where T : Control =>

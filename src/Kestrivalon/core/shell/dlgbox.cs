@@ -66,6 +66,14 @@ public sealed class dlgbox : Behaviour
 
     public bool isopen => dlgcanvas.IsVisible;
 
+    /// <summary>A dialog for the screen, drawn over it and outside its zoom.</summary>
+    public static dlgbox Attach(Screen screen)
+    {
+        var dlg = screen.Add(new dlgbox());
+        ScreenOverlay.Of(screen).Add(dlg.dlgcanvas);
+        return dlg;
+    }
+
     public void okcancelbox(string text) => Open(okcanceldlg, okcanceldlgtxt, text);
 
     public void okbox(string text) => Open(okdlg, okdlgtxt, text);

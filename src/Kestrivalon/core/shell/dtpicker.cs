@@ -82,6 +82,14 @@ public sealed class dtpicker : Behaviour
 
     public bool isshown => view.IsVisible;
 
+    /// <summary>A picker for the screen, drawn over it and outside its zoom.</summary>
+    public static dtpicker Attach(Screen screen)
+    {
+        var picker = screen.Add(new dtpicker());
+        ScreenOverlay.Of(screen).Add(picker.view);
+        return picker;
+    }
+
     public void show()
     {
         cal.SelectedDate = dt.Date;

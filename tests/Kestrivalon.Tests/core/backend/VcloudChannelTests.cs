@@ -105,7 +105,10 @@ public sealed class VcloudChannelTests : IAsyncLifetime
         for (var other = 1; other <= 6; other++)
         {
             _rig.server.Hold("WAIT");
+            var before = _rig.server.requests.Count;
             var first = Say(inflight, "*OKI*a", word: "WAIT");
+            // The held request reaches the server's log on the thread pool: wait for it.
+            _rig.FramesUntil(() => _rig.server.requests.Count > before, "held request logged");
             var seen = _rig.server.requests.Count;
             var second = new ReplyRecorder(cloud, other);
             var result = cloud.Send(other, null, 5, false, "WAIT**OKI*b");
@@ -118,7 +121,9 @@ public sealed class VcloudChannelTests : IAsyncLifetime
                 Assert.Equal(seen, _rig.server.requests.Count);
             }
             _rig.server.Release("WAIT");
-            _rig.FramesUntil(() => first.replies.Count > 0 && (isrefused || second.replies.Count > 0), "both replies");
+            // Both recorders may take the first reply when they share a channel: wait until no
+            // channel task is left running, so the second reply has come too.
+            _rig.FramesUntil(() => first.replies.Count > 0 && (isrefused || second.replies.Count > 0) && _rig.loop.taskcount == 0, "both replies");
             AssertIdle();
             // The frame after the reply, the channel takes a request again.
             Assert.Equal("+x", Await(Say(inflight, "*OKI*x")));

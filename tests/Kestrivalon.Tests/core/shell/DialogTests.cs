@@ -9,7 +9,7 @@ public sealed class DialogTests
 {
     private static dlgbox Place(TestApp app)
     {
-        var screen = app.screens.current!;
+        var screen = app.Bench();
         var dlg = screen.Add(new dlgbox());
         ((Panel)screen.view!).Children.Add(dlg.dlgcanvas);
         app.Frame();
@@ -70,7 +70,7 @@ public sealed class DialogTests
     public void The_picker_starts_from_dt_and_ok_keeps_the_chosen_day_and_seconds()
     {
         using var app = new TestApp();
-        var screen = app.screens.current!;
+        var screen = app.Bench();
         var portrait = false;
         var picker = screen.Add(new dtpicker(() => portrait));
         ((Panel)screen.view!).Children.Add(picker.view);
@@ -108,7 +108,7 @@ public sealed class DialogTests
     public void The_picker_opens_on_the_earliest_date_after_an_unreadable_field()
     {
         using var app = new TestApp();
-        var screen = app.screens.current!;
+        var screen = app.Bench();
         var picker = screen.Add(new dtpicker(() => false));
         ((Panel)screen.view!).Children.Add(picker.view);
         picker.dt = DateTime.MinValue;

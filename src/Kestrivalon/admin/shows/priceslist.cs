@@ -1,0 +1,219 @@
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Layout;
+using Avalonia.Media;
+using Kestrivalon.Core.Backend;
+using Kestrivalon.Platform;
+using Kestrivalon.Wire.Fields;
+
+namespace Kestrivalon.Admin.Shows;
+
+/// <summary>
+/// The tariff editor: one row per tariff of a show's tariff list, with the show's VAT rates to
+/// choose from. Reservations name their tickets' tariffs by index, so a delete that would move
+/// the tariff of a loaded reservation is refused.
+/// </summary>
+public sealed class priceslist : Behaviour
+{
+    public const double rowheight = 40;
+
+    public const string refusedinuse = "Ce tarif est utilisé par des réservations : il ne peut pas être supprimé.";
+
+    public const string refusedlaterinuse =
+        "Ce tarif ne peut pas être supprimé : des réservations utilisent un tarif placé après lui, qui changerait de numéro.";
+
+    private readonly List<priceitemref> _rows = new();
+    private readonly HashSet<int> _inuse = new();
+    private bool _candelete = true;
+
+    public priceslist()
+    {
+        itemmodel = () => new priceitemref(this);
+        itemsparent = new StackPanel { Name = "pricesitems" };
+        contentrc = new Panel { Name = "pricescontent", VerticalAlignment = VerticalAlignment.Top, Children = { itemsparent } };
+        addbutton = new Button { Name = "pricesadd", Content = "Ajouter un tarif", Focusable = false };
+        addbutton.Click += (_, _) => onadd();
+        message = new TextBlock { Name = "pricesmessage", Foreground = Brushes.DarkRed, TextWrapping = TextWrapping.Wrap, IsVisible = false };
+        var top = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 12, Children = { new TextBlock { Text = "Tarifs", FontWeight = FontWeight.Bold, VerticalAlignment = VerticalAlignment.Center }, addbutton } };
+        DockPanel.SetDock(top, Dock.Top);
+        DockPanel.SetDock(message, Dock.Bottom);
+        view = new DockPanel
+        {
+            Name = "priceslist",
+            Children = { top, message, new ScrollViewer { Name = "pricesscroll", Content = contentrc, Margin = new Thickness(0, 6, 0, 0) } },
+        };
+    }
+
+    /// <summary>Makes an empty row; the rows are filled by the editor.</summary>
+    public Func<priceitemref> itemmodel { get; set; }
+
+    /// <summary>The rows' container: its children, in order, are the rows' views.</summary>
+    public StackPanel itemsparent { get; }
+
+    /// <summary>The scrolled content, 40 high per entry.</summary>
+    public Panel contentrc { get; }
+
+    public Button addbutton { get; }
+
+    /// <summary>Why the last delete was refused; hidden when there is nothing to say.</summary>
+    public TextBlock message { get; }
+
+    public DockPanel view { get; }
+
+    /// <summary>Whether the rows show their delete button; set by the show editor.</summary>
+    public bool candelete
+    {
+        get => _candelete;
+        set
+        {
+            _candelete = value;
+            foreach (var r in _rows) r.deletebutton.IsVisible = value;
+        }
+    }
+
+    /// <summary>The tariff list as last published, added to or deleted from.</summary>
+    public string saves = "";
+
+    /// <summary>The VAT list the rows offer.</summary>
+    public string savetva = "";
+
+    public IReadOnlyList<priceitemref> rows => _rows;
+
+    /// <summary>The tariff indexes that loaded reservations use.</summary>
+    public IReadOnlyCollection<int> tariffsinuse => _inuse;
+
+    /// <summary>Rebuilds the rows from a tariff list, offering the VAT rates of <paramref name="tva"/>.</summary>
+    public void publishprices(string? s, string? tva)
+    {
+        saves = s ?? "";
+        savetva = tva ?? "";
+        Clear();
+        Say(null);
+        var entries = ListEntries.Split(saves);
+        var rates = ListEntries.Split(savetva);
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var f = entries[i].Split(':');
+            if (f.Length < 5) continue;
+            var row = itemmodel();
+            row.pos = i;
+            row.deletebutton.IsVisible = _candelete;
+            row.ifname.Text = f[0];
+            row.ifprice.Text = f[1];
+            AttachDecimal(row.ifprice);
+            row.SetType(FieldReader.ReadInt(f[2]));
+            row.SetVatChoices(rates);
+            row.SetVat(FieldReader.ReadInt(f[3]));
+            row.ifcapacity.Text = f[4];
+            row.SetColour(f.Length >= 6 ? priceitemref.ColourFromField(f[5]) : priceitemref.grey);
+            row.view.IsVisible = true;
+            itemsparent.Children.Add(row.view);
+            _rows.Add(row);
+        }
+        // Entries without a row keep their place in the height as in the list.
+        contentrc.Height = rowheight * entries.Count;
+    }
+
+    /// <summary>The tariff list read from the rows.</summary>
+    public string getuis() => ListEntries.Join(_rows.Select(r => r.Collect()));
+
+    public void onadd()
+    {
+        // The rows are rebuilt from the list: what was typed into them goes into it first.
+        saves = Typed();
+        saves = saves.Length == 0 ? ":0:0:0:0" : saves + ";:0:0:0:0";
+        publishprices(saves, savetva);
+    }
+
+    public void delete(int pos)
+    {
+        var entries = ListEntries.Split(saves);
+        if (pos < 0 || pos >= entries.Count) return;
+        var refusal = Refusal(pos, entries.Count);
+        if (refusal is not null)
+        {
+            Say(refusal);
+            return;
+        }
+        entries = ListEntries.Split(Typed());
+        entries.RemoveAt(pos);
+        saves = ListEntries.Join(entries);
+        publishprices(saves, savetva);
+    }
+
+    /// <summary>
+    /// Tells the editor which tariff indexes the show's loaded reservations use: a tariff among
+    /// them, or before one of them, cannot be deleted.
+    /// </summary>
+    public void SetTariffsInUse(IEnumerable<int> indexes)
+    {
+        _inuse.Clear();
+        foreach (var i in indexes) _inuse.Add(i);
+    }
+
+    /// <summary>The tariff indexes of every ticket of the show's reservations.</summary>
+    public static HashSet<int> TariffsUsedBy(IEnumerable<vcloud.v_reserve> reserves, int showid)
+    {
+        var used = new HashSet<int>();
+        foreach (var r in reserves)
+        {
+            if (r.showid != showid || string.IsNullOrEmpty(r.types)) continue;
+            foreach (var t in r.types.Split(';'))
+                if (FieldReader.TryReadInt(t, out var i)) used.Add(i);
+        }
+        return used;
+    }
+
+    /// <summary>
+    /// The VAT list changed: the rows offer the new rates and keep what was typed into them.
+    /// </summary>
+    public void ChangeVatChoices(string? tva)
+    {
+        savetva = tva ?? "";
+        var rates = ListEntries.Split(savetva);
+        foreach (var r in _rows) r.SetVatChoices(rates);
+    }
+
+    /// <summary>Whether a row names the VAT rate at this index.</summary>
+    public bool UsesVat(int pos) => _rows.Any(r => r.tva == pos);
+
+    /// <summary>A VAT rate was removed: rows naming a later rate follow it to its new index.</summary>
+    public void VatDeleted(int pos, string? tva)
+    {
+        foreach (var r in _rows)
+            if (r.tva > pos) r.SetVat(r.tva - 1);
+        ChangeVatChoices(tva);
+    }
+
+    public override void OnDrop() => Clear();
+
+    private string Typed() => ListEntries.WithRows(saves, _rows.Select(r => (r.pos, r.Collect())));
+
+    private string? Refusal(int pos, int count)
+    {
+        if (_inuse.Contains(pos)) return refusedinuse;
+        // Every later tariff would move down one index under its reservations' tickets.
+        foreach (var u in _inuse)
+            if (u > pos && u < count) return refusedlaterinuse;
+        return null;
+    }
+
+    private void Say(string? text)
+    {
+        message.Text = text ?? "";
+        message.IsVisible = text is not null;
+    }
+
+    private void Clear()
+    {
+        foreach (var r in _rows) r.Destroy();
+        _rows.Clear();
+        itemsparent.Children.Clear();
+    }
+
+    private static void AttachDecimal(TextBox field)
+    {
+        // The price field turns a typed comma into a point.
+        Core.Shell.DecimalInputNormalizer.Attach(field);
+    }
+}

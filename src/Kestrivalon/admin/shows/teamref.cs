@@ -1,0 +1,152 @@
+using System.Globalization;
+using Avalonia.Controls;
+using Avalonia.Controls.Templates;
+using Avalonia.Layout;
+
+namespace Kestrivalon.Admin.Shows;
+
+/// <summary>One member row of the team editor.</summary>
+public sealed class teamref
+{
+    /// <summary>The pay modes, by index as the team list stores them.</summary>
+    public static readonly string[] modechoices =
+    {
+        "Pourcentage",
+        "Forfait",
+        "Cachet",
+        "Bénévole",
+        "Groupé avec la représentation précédente",
+        "Pourcentage après 100 % de droits d'auteur",
+        "Mode 6",
+        "Mode 7",
+        "Mode 8",
+        "Mode 9",
+        "Mode 10",
+    };
+
+    private int _mode;
+
+    public teamref(teamlist tlist)
+    {
+        this.tlist = tlist;
+        ddpeople = new ComboBox
+        {
+            Name = "ddpeople",
+            Width = 200,
+            PlaceholderText = "?",
+            VerticalAlignment = VerticalAlignment.Center,
+            // A member choice ends with blanks and its position in the users; only the name shows.
+            ItemTemplate = new FuncDataTemplate<string>((text, _) => new TextBlock { Text = teamlist.NameOfChoice(text) }),
+        };
+        ddpeople.SelectionChanged += (_, _) => onuserselect();
+        ddmode = new ComboBox { Name = "ddmode", Width = 190, PlaceholderText = "?", VerticalAlignment = VerticalAlignment.Center };
+        foreach (var m in modechoices) ddmode.Items.Add(m);
+        ddmode.SelectionChanged += (_, _) =>
+        {
+            if (ddmode.SelectedIndex < 0) return;
+            _mode = ddmode.SelectedIndex;
+            refresh();
+        };
+        ifvalue = new TextBox { Name = "ifvalue", Width = 70, VerticalAlignment = VerticalAlignment.Center };
+        ListEntries.KeepSeparatorsOut(ifvalue);
+        // The text property itself, not TextChanged: that one is raised later, after a publication
+        // has ended, and would count the row's own filling as a change.
+        ifvalue.PropertyChanged += (_, e) =>
+        {
+            if (e.Property == TextBox.TextProperty) onchange();
+        };
+        ddfunction = new ComboBox { Name = "ddfunction", Width = 150, VerticalAlignment = VerticalAlignment.Center };
+        ddfunction.SelectionChanged += (_, _) => onchange();
+        tgok = new ToggleSwitch { Name = "tgok", OnContent = "Confirmé", OffContent = "Non confirmé", VerticalAlignment = VerticalAlignment.Center };
+        tgok.IsCheckedChanged += (_, _) => onchange();
+        deletebutton = new Button { Name = "deletebutton", Content = "Supprimer", Focusable = false, VerticalAlignment = VerticalAlignment.Center };
+        deletebutton.Click += (_, _) => ondelete();
+        view = new StackPanel
+        {
+            Name = "teamrow",
+            Orientation = Orientation.Horizontal,
+            Spacing = 6,
+            Height = teamlist.rowheight,
+            Children = { ddpeople, ddmode, ifvalue, ddfunction, tgok, deletebutton },
+        };
+        view.Tag = this;
+    }
+
+    /// <summary>The entry's index in the list the row was built from.</summary>
+    public int pos;
+
+    /// <summary>The member's position in the client's users, -1 while none was found.</summary>
+    public int userpos = -1;
+
+    /// <summary>The user id of the entry the row was built from.</summary>
+    public int userid;
+
+    public ComboBox ddpeople { get; }
+
+    /// <summary>The user id behind each member choice, index for index.</summary>
+    public List<int> peopleids { get; } = new();
+
+    public ComboBox ddmode { get; }
+
+    public TextBox ifvalue { get; }
+
+    public ComboBox ddfunction { get; }
+
+    public ToggleSwitch tgok { get; }
+
+    public Button deletebutton { get; }
+
+    public teamlist tlist { get; }
+
+    public StackPanel view { get; }
+
+    /// <summary>The pay mode collected: the choice, or the index read when the list does not offer it.</summary>
+    public int mode => _mode;
+
+    public void SetMode(int index)
+    {
+        _mode = index;
+        ListEntries.Choose(ddmode, index);
+    }
+
+    public void ondelete() => tlist.delete(pos);
+
+    /// <summary>After a change of the pay mode: modes 3 and 4 carry no value.</summary>
+    public void refresh()
+    {
+        if (_mode is 3 or 4)
+        {
+            ifvalue.Text = "0";
+            ifvalue.IsReadOnly = true;
+        }
+        else
+        {
+            ifvalue.IsReadOnly = false;
+        }
+        tlist.RowChanged();
+    }
+
+    /// <summary>After a change of the value, the role or the confirmed toggle.</summary>
+    public void onchange() => tlist.RowChanged();
+
+    /// <summary>After a change of the member.</summary>
+    public void onuserselect()
+    {
+        tlist.onuserselect(this);
+        // The member is part of the row's entry: adding or deleting another row must keep it.
+        tlist.RowChanged();
+    }
+
+    /// <summary>The row as a team entry of five fields.</summary>
+    public string Collect()
+    {
+        var i = ddpeople.SelectedIndex;
+        var id = i >= 0 && i < peopleids.Count ? peopleids[i] : userid;
+        var role = ddfunction.SelectedIndex >= 0 ? ddfunction.SelectedItem as string ?? "" : "";
+        return id.ToString(CultureInfo.InvariantCulture) + ":" +
+               _mode.ToString(CultureInfo.InvariantCulture) + ":" +
+               ListEntries.Clean(ifvalue.Text) + ":" +
+               role + ":" +
+               (tgok.IsChecked == true ? "1" : "0");
+    }
+}

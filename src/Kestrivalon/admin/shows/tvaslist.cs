@@ -1,0 +1,204 @@
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Layout;
+using Avalonia.Media;
+using Kestrivalon.Platform;
+
+namespace Kestrivalon.Admin.Shows;
+
+/// <summary>
+/// The VAT editor: one row per rate of a show's VAT list. Tariffs name their rate by index; when
+/// the tariff editor is linked through <see cref="Tariffs"/>, it is kept in step with every change
+/// here and a rate that a tariff names cannot be deleted.
+/// </summary>
+public sealed class tvaslist : Behaviour
+{
+    public delegate void _OnTvasChange(string tvas);
+
+    public const string refusedinuse =
+        "Ce taux de TVA est utilisé par au moins un tarif : choisissez un autre taux pour ce tarif avant de le supprimer.";
+
+    private readonly List<tvaitemref> _rows = new();
+    private bool _candelete = true;
+    private bool _publishing;
+
+    public tvaslist()
+    {
+        itemmodel = () => new tvaitemref(this);
+        itemsparent = new StackPanel { Name = "tvasitems" };
+        contentrc = new Panel { Name = "tvascontent", VerticalAlignment = VerticalAlignment.Top, Children = { itemsparent } };
+        addbutton = new Button { Name = "tvasadd", Content = "Ajouter un taux", Focusable = false };
+        addbutton.Click += (_, _) => onadd();
+        message = new TextBlock { Name = "tvasmessage", Foreground = Brushes.DarkRed, TextWrapping = TextWrapping.Wrap, IsVisible = false };
+        var top = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 12, Children = { new TextBlock { Text = "Taux de TVA", FontWeight = FontWeight.Bold, VerticalAlignment = VerticalAlignment.Center }, addbutton } };
+        DockPanel.SetDock(top, Dock.Top);
+        DockPanel.SetDock(message, Dock.Bottom);
+        view = new DockPanel
+        {
+            Name = "tvaslist",
+            Children = { top, message, new ScrollViewer { Name = "tvasscroll", Content = contentrc, Margin = new Thickness(0, 6, 0, 0) } },
+        };
+    }
+
+    public Func<tvaitemref> itemmodel { get; set; }
+
+    public StackPanel itemsparent { get; }
+
+    public Panel contentrc { get; }
+
+    /// <summary>The add button; the show editor hides it while rates may not change.</summary>
+    public Button addbutton { get; }
+
+    public TextBlock message { get; }
+
+    public DockPanel view { get; }
+
+    /// <summary>The current VAT list, every taken change included; the show's VAT list on OK.</summary>
+    public string saves = "";
+
+    /// <summary>Whether the rates may be typed into and deleted.</summary>
+    public bool candelete
+    {
+        get => _candelete;
+        set
+        {
+            _candelete = value;
+            foreach (var r in _rows) Lock(r);
+        }
+    }
+
+    /// <summary>The tariff editor whose rows name these rates, when the host links it.</summary>
+    public priceslist? Tariffs { get; set; }
+
+    /// <summary>Raised with the new list when a rate was changed.</summary>
+    public event _OnTvasChange? OnTvasChange;
+
+    public IReadOnlyList<tvaitemref> rows => _rows;
+
+    public void publishtvas(string? s)
+    {
+        saves = s ?? "";
+        _publishing = true;
+        try
+        {
+            Clear();
+            Say(null);
+            var entries = ListEntries.Split(saves);
+            for (var i = 0; i < entries.Count; i++)
+            {
+                var row = itemmodel();
+                row.pos = i;
+                row.ifatva.Text = RateOf(entries[i]);
+                Core.Shell.DecimalInputNormalizer.Attach(row.ifatva);
+                Lock(row);
+                row.view.IsVisible = true;
+                itemsparent.Children.Add(row.view);
+                _rows.Add(row);
+            }
+            contentrc.Height = priceslist.rowheight * entries.Count;
+        }
+        finally
+        {
+            _publishing = false;
+        }
+    }
+
+    /// <summary>A rate was changed in row <paramref name="pos"/>.</summary>
+    public void valchange(int pos, string v)
+    {
+        if (_publishing) return;
+        var entries = ListEntries.Split(saves);
+        if (pos < 0 || pos >= entries.Count) return;
+        entries[pos] = Rate(v);
+        Take(ListEntries.Join(entries));
+    }
+
+    public void onadd()
+    {
+        TakeTyped();
+        saves = saves.Length == 0 ? "0" : saves + ";0";
+        publishtvas(saves);
+        // The new rate is offered to the tariffs at once; their indexes do not move.
+        Tariffs?.ChangeVatChoices(saves);
+    }
+
+    public void delete(int pos)
+    {
+        TakeTyped();
+        var entries = ListEntries.Split(saves);
+        if (pos < 0 || pos >= entries.Count) return;
+        if (Tariffs is not null && Tariffs.UsesVat(pos))
+        {
+            Say(refusedinuse);
+            return;
+        }
+        entries.RemoveAt(pos);
+        saves = ListEntries.Join(entries);
+        publishtvas(saves);
+        Tariffs?.VatDeleted(pos, saves);
+    }
+
+    /// <summary>
+    /// Takes the rates typed into rows whose edit has not ended yet; the host calls it before
+    /// reading <see cref="saves"/> when its own button does not take the focus.
+    /// </summary>
+    public void TakeTyped()
+    {
+        var entries = ListEntries.Split(saves);
+        var changed = false;
+        foreach (var r in _rows)
+        {
+            if (r.pos < 0 || r.pos >= entries.Count) continue;
+            var typed = Rate(r.ifatva.Text);
+            if (typed == RateOf(entries[r.pos])) continue;
+            entries[r.pos] = typed;
+            changed = true;
+        }
+        if (changed) Take(ListEntries.Join(entries));
+    }
+
+    public override void OnDrop()
+    {
+        OnTvasChange = null;
+        Tariffs = null;
+        Clear();
+    }
+
+    private void Take(string list)
+    {
+        if (list == saves) return;
+        saves = list;
+        publishtvas(saves);
+        Tariffs?.ChangeVatChoices(saves);
+        OnTvasChange?.Invoke(saves);
+    }
+
+    // What a row shows of an entry: its text before a ":".
+    private static string RateOf(string entry)
+    {
+        var colon = entry.IndexOf(':');
+        return colon < 0 ? entry : entry[..colon];
+    }
+
+    // Rates are stored with a decimal point, whatever was typed.
+    private static string Rate(string? typed) => ListEntries.Clean(typed).Replace(',', '.');
+
+    private void Lock(tvaitemref row)
+    {
+        row.ifatva.IsReadOnly = !_candelete;
+        row.deletebutton.IsVisible = _candelete;
+    }
+
+    private void Say(string? text)
+    {
+        message.Text = text ?? "";
+        message.IsVisible = text is not null;
+    }
+
+    private void Clear()
+    {
+        foreach (var r in _rows) r.Destroy();
+        _rows.Clear();
+        itemsparent.Children.Clear();
+    }
+}

@@ -1,0 +1,268 @@
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Headless;
+using Avalonia.Headless.XUnit;
+using Avalonia.Input;
+using Avalonia.Media;
+using Kestrivalon.BoxOffice.Reservations;
+using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
+using Kestrivalon.Core.Signin;
+using Kestrivalon.Tests.Support;
+
+namespace Kestrivalon.Tests.BoxOffice.Reservations;
+
+public sealed class ReserveListTests
+{
+    private const string Capacity = "Place:10;Repas:4;Boisson:0";
+    private const string Prices = "Plein:22:0:0:0:4278190335;Réduit:15.5:0:0:0;Repas:10:1:1:0;Boisson:3:2:1:0;Vieux:5";
+
+    private static void Fill(vcloud cloud)
+    {
+        cloud.v_rooms.Add(new vcloud.v_room { id = 2, name = "Grande salle", capacity = "Place:200" });
+        cloud.v_shows.Add(new vcloud.v_show { id = 40, showname = "L'Avare", room = 2, capacity = Capacity, prices = Prices, tva = "5.5;20" });
+        cloud.v_reserves.AddRange(
+        [
+            // Two seats and a meal: both seats issued, the second refunded, the first scanned.
+            new vcloud.v_reserve
+            {
+                id = 501, showid = 40, firstname = "Marie", lastname = "Durand", phone = "0601", email = "m@d.fr",
+                types = "0;0;2", printed = "1201;1202;0", refunded = ";1", scanned = "7$09/03/2024 20:01:00",
+                origin = "caisse@x:01/03/2024 10:00:00",
+            },
+            // A seat, a drink and three meals, nothing issued, with a comment that looks like markup.
+            new vcloud.v_reserve
+            {
+                id = 502, showid = 40, firstname = "paul", lastname = "Martin", comment = "Table <près> scène",
+                types = "1;3;2;2;2", printed = "0;0;0;0;0", origin = "web:02/03/2024 09:00:00",
+            },
+            new vcloud.v_reserve { id = 503, showid = 40, firstname = "Anne", lastname = "Leroy", types = "0", printed = "0", origin = "guichet:03/03/2024 11:00:00" },
+            new vcloud.v_reserve { id = 504, showid = 40, firstname = "Anne", lastname = "Leroy", types = "0", printed = "0", origin = "guichet:03/03/2024 11:00:00" },
+            // Refunded without being issued: no suffix; may still be deleted.
+            new vcloud.v_reserve { id = 505, showid = 40, firstname = "Zoé", lastname = "Bernard", types = "0", printed = "0", refunded = "1", origin = "" },
+            // Same tickets and both without history: not duplicates.
+            new vcloud.v_reserve { id = 506, showid = 40, firstname = "Eva", lastname = "Petit", types = "1", printed = "0" },
+            new vcloud.v_reserve { id = 507, showid = 40, firstname = "Luc", lastname = "Petit", types = "1", printed = "0" },
+            // Nothing readable: no count text, the row is still shown.
+            new vcloud.v_reserve { id = 508, showid = 40, firstname = "Jean", lastname = "Zeller", types = "x;4;9", printed = "0;0;0", origin = "o" },
+        ]);
+    }
+
+    private static (TestApp app, reservelist list) Open(string rights, double dpi = 144)
+    {
+        var app = new TestApp();
+        login.loginstatus = rights;
+        var screen = app.Bench();
+        var list = new reservelist(screen.cloud) { screendpi = () => dpi };
+        ((Panel)screen.view!).Children.Add(list.view);
+        screen.Add(list);
+        Fill(screen.cloud);
+        list.showid = 40;
+        app.Frame();
+        return (app, list);
+    }
+
+    private static itemrefs Row(reservelist list, int id) => list.rows.Single(r => r.reserveid == id);
+
+    private static void Press(TestApp app, Control target)
+    {
+        app.Frame();
+        var centre = target.TranslatePoint(new Point(target.Bounds.Width / 2, target.Bounds.Height / 2), app.window)
+                     ?? throw new InvalidOperationException("not in the window");
+        app.window.MouseMove(centre);
+        app.window.MouseDown(centre, MouseButton.Left);
+        app.window.MouseUp(centre, MouseButton.Left);
+        app.Frame();
+    }
+
+    [AvaloniaFact]
+    public void Rows_counters_and_statistics_of_a_show()
+    {
+        var (app, list) = Open("ARESA");
+        using var _ = app;
+        try
+        {
+            list.publishteserves();
+            app.Frame(3);
+            app.Capture("reservelist");
+
+            Assert.Equal(8, list.rows.Count);
+            var durand = Row(list, 501);
+            Assert.Equal("2 Place, 1 Repas caisse@x:01/03/2024 10:00:00 0601 m@d.fr (2/3 imprimés) (1 remboursés) (1 scannés)",
+                durand.placetext);
+            Assert.Equal(2.0 / 3, durand.printedindicator.fillamount, 6);
+            Assert.Equal(1.0 / 3, durand.refundedindicator.fillamount, 6);
+            Assert.True(durand.refundedindicator.IsVisible);
+            Assert.True(durand.scannedindicator.IsVisible);
+
+            var martin = Row(list, 502);
+            // The comment shows as typed, in red bold; its angle brackets do not restyle the label.
+            Assert.Equal("<color=red><b>Table &lt;près&gt; scène</color></b> 1 Place, 3 Repas, 1 Boisson web:02/03/2024 09:00:00  ", martin.place.Markup);
+            Assert.Equal("Table <près> scène 1 Place, 3 Repas, 1 Boisson web:02/03/2024 09:00:00  ", martin.placetext);
+            Assert.False(martin.refundedindicator.IsVisible);
+            Assert.False(martin.scannedindicator.IsVisible);
+            Assert.Equal(" o  ", Row(list, 508).placetext);
+
+            Assert.Equal("1 Place   ", Row(list, 505).placetext);
+
+            Assert.True(list.duplicatereservationtxt.IsVisible);
+            var red = new[] { 503, 504 }.Select(id => Row(list, id)).ToList();
+            Assert.All(red, r => Assert.Equal(Colors.Red, ((ISolidColorBrush)r.lastname.Foreground!).Color));
+            Assert.All(new[] { 506, 507, 501 }.Select(id => Row(list, id)),
+                r => Assert.NotEqual(Colors.Red, (r.lastname.Foreground as ISolidColorBrush)?.Color));
+
+            // Seats: 8 reserved, 2 refunded (one issued, one not), 2 issued, 1 scanned. Meals are
+            // attributed by position: the Martin slots 1 to 3 are its three meals.
+            Assert.Equal(
+                "Réservés: 6/10 Place <color=#005500>(60%)</color>, 4/4 Repas <color=red>(100%)</color>, 1 Boisson" +
+                "\nImprimés : 0/8 Place <color=#005500>(25%)</color> Remboursés : 2" +
+                "\nTables: 1x2+1x4" +
+                "\nScannés : 1/8 Place <color=#005500>(12%)</color>",
+                list.statstext);
+            Assert.StartsWith("Réservés: 6/10 Place (60%), 4/4 Repas (100%), 1 Boisson\nImprimés", list.stats.PlainText);
+            Assert.Equal(8 * itemrefs.rowheight, list.contentrc.Height);
+        }
+        finally
+        {
+            login.ResetSignedInState();
+        }
+    }
+
+    [AvaloniaFact]
+    public void Buttons_follow_the_rights_and_the_printed_tickets()
+    {
+        foreach (var (rights, add, pay, edit, refund) in new[]
+                 {
+                     ("RRESA", false, true, false, false),
+                     ("ARESA", true, true, true, false),
+                     ("CASHIER;XRESA", true, true, true, true),
+                     ("aresa", false, false, false, false),
+                 })
+        {
+            var (app, list) = Open(rights);
+            using var _ = app;
+            try
+            {
+                list.publishteserves();
+                app.Frame();
+                Assert.Equal(add, list.addbutton.IsVisible);
+                var durand = Row(list, 501);
+                var bernard = Row(list, 505);
+                Assert.Equal(pay, durand.printandpaybutton.IsVisible);
+                Assert.Equal(edit, durand.editbutton.IsVisible);
+                // Issued tickets: never deleted; refunded only with the refund right.
+                Assert.False(durand.deletebutton.IsVisible);
+                Assert.Equal(refund, durand.refundbutton.IsVisible);
+                // Refunded but never issued: nothing to refund, may be deleted.
+                Assert.False(bernard.refundbutton.IsVisible);
+                Assert.Equal(edit, bernard.deletebutton.IsVisible);
+            }
+            finally
+            {
+                login.ResetSignedInState();
+            }
+        }
+    }
+
+    [AvaloniaFact]
+    public void Row_buttons_hand_the_reservation_to_the_editor_and_the_payment_panel()
+    {
+        var (app, list) = Open("ALL");
+        using var _ = app;
+        try
+        {
+            var seen = new List<string>();
+            list.AddRequested += d => seen.Add("add " + d);
+            list.EditRequested += p => seen.Add("edit " + p);
+            list.DeleteRequested += p => seen.Add("delete " + p);
+            list.PaymentRequested += (s, p, refund) => seen.Add((refund ? "refund " : "pay ") + s + "/" + p);
+            list.publishteserves();
+            app.Frame(3);
+
+            Press(app, list.addbutton);
+            var durand = Row(list, 501);
+            Press(app, durand.editbutton);
+            Press(app, durand.printandpaybutton);
+            Press(app, durand.refundbutton);
+            var bernard = Row(list, 505);
+            Press(app, bernard.deletebutton);
+            // A reservation with an issued ticket is not deleted, even when asked directly.
+            list.ondeletereserve(0);
+
+            Assert.Equal(["add 0", "edit 0", "pay 0/0", "refund 0/0", "delete 4"], seen);
+            Assert.Equal(-1, list.pleaseprintandpay);
+        }
+        finally
+        {
+            login.ResetSignedInState();
+        }
+    }
+
+    [AvaloniaFact]
+    public void Rows_are_sorted_two_frames_after_a_rebuild_and_the_search_brings_matches_first()
+    {
+        var (app, list) = Open("ALL");
+        using var _ = app;
+        try
+        {
+            list.publishteserves();
+            string[] Firstnames() => list.rows.Select(r => r.firstname.Text!).ToArray();
+            Assert.Equal(["Marie", "paul", "Anne", "Anne", "Zoé", "Eva", "Luc", "Jean"], Firstnames());
+            app.Frame();
+            Assert.Equal("Marie", Firstnames()[0]);
+            app.Frame();
+            Assert.Equal(["Anne", "Anne", "Eva", "Jean", "Luc", "Marie", "paul", "Zoé"], Firstnames());
+            Assert.True(list.view.firstnamearrow.IsVisible);
+
+            Press(app, list.view.sortlastname);
+            Assert.Equal(1, list.isorton);
+            Assert.Equal([false, true, false],
+                new[] { list.view.firstnamearrow, list.view.lastnamearrow, list.view.nplarrow }.Select(a => a.IsVisible));
+            Assert.Equal(["Bernard", "Durand", "Leroy", "Leroy", "Martin", "Petit", "Petit", "Zeller"], list.rows.Select(r => r.lastname.Text!));
+
+            // A lower-case search matches "Repas" in two place texts; the matches come first, each group by last name.
+            app.Type("search", "rep");
+            Assert.Equal(["Durand", "Martin", "Bernard", "Leroy", "Leroy", "Petit", "Petit", "Zeller"], list.rows.Select(r => r.lastname.Text!));
+            Assert.Equal(8, list.rows.Count);
+
+            Press(app, list.view.sortnpl);
+            Assert.Equal(2, list.isorton);
+            // By place text: "2 Place..." before "Table..." among the matches; then the row without a count text.
+            Assert.Equal(["Durand", "Martin", "Zeller"], list.rows.Take(3).Select(r => r.lastname.Text!));
+        }
+        finally
+        {
+            login.ResetSignedInState();
+        }
+    }
+
+    [AvaloniaFact]
+    public void Compact_rows_at_96_dpi_and_a_show_without_capacity_keeps_the_rows()
+    {
+        var (app, list) = Open("ALL", dpi: 96);
+        using var _ = app;
+        try
+        {
+            list.publishteserves();
+            app.Frame(3);
+            Assert.All(list.rows, r => Assert.True(r.compact));
+            Assert.Equal(itemrefs.compactrowheight, list.rows[0].root.Bounds.Height);
+            Assert.Equal(8 * itemrefs.compactrowheight, list.contentrc.Height);
+            app.Capture("reservelist-compact");
+
+            var before = list.rows;
+            var text = list.statstext;
+            var cloud = app.screens.current!.cloud;
+            cloud.v_shows[0].capacity = "";
+            cloud.v_rooms.Clear();
+            cloud.v_reserves.Clear();
+            list.publishteserves();
+            Assert.Equal(before, list.rows);
+            Assert.Equal(text, list.statstext);
+        }
+        finally
+        {
+            login.ResetSignedInState();
+        }
+    }
+}

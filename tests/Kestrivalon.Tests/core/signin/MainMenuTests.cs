@@ -1,0 +1,90 @@
+using Avalonia.Controls;
+using Avalonia.Headless.XUnit;
+using Kestrivalon.App;
+using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Signin;
+using Kestrivalon.Tests.Support;
+
+namespace Kestrivalon.Tests.Core.Signin;
+
+public sealed class MainMenuTests
+{
+    private static readonly string[] allbuttons =
+        ["reservbutton", "userbutton", "companiesbutton", "planbutton", "taskbutton", "agendabutton", "statsbutton", "stats2button", "maintbutton", "eticketsbutton", "scanbutton", "setupbutton", "homebutton"];
+
+    public static TheoryData<string?, int, string[]> Rights => new()
+    {
+        { "ALL", 1, allbuttons },
+        { "ALL", 3, allbuttons.Where(b => b != "eticketsbutton").ToArray() },
+        { "RRESA", 1, ["reservbutton", "scanbutton", "agendabutton", "setupbutton", "homebutton"] },
+        { "ARESA", 1, ["reservbutton", "scanbutton", "agendabutton", "setupbutton", "homebutton"] },
+        { "ASHOW;", 1, ["reservbutton", "companiesbutton", "planbutton", "taskbutton", "agendabutton", "setupbutton", "homebutton"] },
+        { "STATS", 1, ["statsbutton", "agendabutton", "setupbutton", "homebutton"] },
+        { "STATS2", 3, ["stats2button", "maintbutton", "agendabutton", "setupbutton", "homebutton"] },
+        { "STATS2", 1, ["stats2button", "maintbutton", "eticketsbutton", "agendabutton", "setupbutton", "homebutton"] },
+        { "RRESA;STATS;CASHIER", 1, ["reservbutton", "scanbutton", "statsbutton", "agendabutton", "setupbutton", "homebutton"] },
+        { " ALL", 1, ["agendabutton", "setupbutton", "homebutton"] },
+        { "all", 1, ["agendabutton", "setupbutton", "homebutton"] },
+        { null, 1, ["agendabutton", "setupbutton", "homebutton"] },
+    };
+
+    [AvaloniaTheory]
+    [MemberData(nameof(Rights))]
+    public void The_menu_shows_only_the_buttons_the_rights_allow(string? rights, int owner, string[] shown)
+    {
+        using var app = new TestApp();
+        login.ResetSignedInState();
+        login.loginstatus = rights;
+        login.loginowner = owner;
+        app.screens.load(ScreenCatalog.mainmenu);
+        app.Frame(2);
+        var visible = allbuttons.Where(b => app.window.GetVisualDescendantsNamed<Button>(b).Any()).ToArray();
+        Assert.Equal(shown.Order(), visible.Order());
+    }
+
+    [AvaloniaFact]
+    public void A_sacem_user_lands_on_the_reports_screen()
+    {
+        using var app = new TestApp();
+        login.ResetSignedInState();
+        login.loginstatus = "ALL;SACEM";
+        app.screens.load(ScreenCatalog.mainmenu);
+        app.Frame(2);
+        Assert.Equal(ScreenCatalog.reports, app.screens.current!.number);
+    }
+
+    [AvaloniaFact]
+    public void The_printer_panel_stores_mode_and_address_on_the_device()
+    {
+        using var app = new TestApp();
+        login.ResetSignedInState();
+        app.screens.load(ScreenCatalog.mainmenu);
+        app.Frame();
+        app.Click("setupbutton");
+        Assert.True(app.settings.HasKey("printeripaddress"));
+        Assert.Equal("", app.settings.GetString("printeripaddress", "absent"));
+        app.Type("printeripaddressif", "192.168.1.50");
+        Assert.Equal("192.168.1.50", app.settings.GetString("printeripaddress"));
+        app.Find<ComboBox>("printermode").SelectedIndex = 1;
+        app.Frame();
+        Assert.Equal(1, app.settings.GetInt("printermode"));
+        Assert.False(app.window.GetVisualDescendantsNamed<TextBox>("printeripaddressif").Any());
+        app.Click("closesetup");
+        Assert.False(app.window.GetVisualDescendantsNamed<Border>("setuppanel").Any());
+    }
+
+    public static TheoryData<string?, string[]?, bool> Checks => new()
+    {
+        { "RRESA;ASHOW", ["ASHOW"], true },
+        { "RRESA;ASHOW", ["XSHOW", "ALL"], false },
+        { "ASHOW;", [""], true },
+        { "ALL", ["all"], false },
+        { null, ["ALL"], false },
+        { "ALL", null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Checks))]
+    public void Checkstatus_matches_whole_words_exactly(string? status, string[]? wanted, bool expected) =>
+        Assert.Equal(expected, vcloud.checkstatus(status, wanted));
+}

@@ -1,0 +1,185 @@
+using Avalonia.Controls;
+using Avalonia.Headless;
+using Avalonia.Headless.XUnit;
+using Avalonia.Input;
+using Kestrivalon.App;
+using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Signin;
+using Kestrivalon.LocalBackend;
+using Kestrivalon.Tests.Support;
+
+namespace Kestrivalon.Tests.Core.Signin;
+
+public sealed class SigninTests
+{
+    private const string sep = "\u0001";
+    private const string fsep = "\u0002";
+
+    /// <summary>A back-end that knows one member of staff and two owners.</summary>
+    private static BackendHost Venue(string rights = "ALL", int owner = 1)
+    {
+        var host = BackendHost.Start();
+        host.commands.Register("LOGIN", (args, _) =>
+            args.Count >= 2 && args[0] == "caisse@theatre.fr" && args[1] == "B0nsoir'é"
+                ? "*OKI*" + string.Join(sep, "7", rights, "2024-01-02 10:00:00", "2026-12-01 18:30:00", "0001-01-01 00:00:00", "", "", "", owner.ToString())
+                : "*ERR*identifiants");
+        host.commands.Register("GETOWNERS", (_, _) =>
+            "*OKI*" + string.Join(sep,
+                string.Join(fsep, "1", "4", "", "", "Théâtre des Lumières", "", "", ""),
+                string.Join(fsep, "3", "0", "", "", "Compagnie du Sud", "", "", "")));
+        return host;
+    }
+
+    private static void SignIn(TestApp app, string name, string pw)
+    {
+        app.Type("id", name);
+        app.Type("password", pw);
+        app.Click("loginbutton");
+    }
+
+    [AvaloniaFact]
+    public void A_good_sign_in_reaches_the_menu_with_the_owner_name()
+    {
+        using var host = Venue();
+        using var app = new TestApp(host.build);
+        host.Point();
+        app.Frame();
+        SignIn(app, "caisse@theatre.fr", "B0nsoir'é");
+        app.FramesUntil(() => app.screens.current!.number == ScreenCatalog.mainmenu, what: "main menu");
+        app.Frame(2);
+        Assert.Equal("Théâtre des Lumières", app.Find<TextBlock>("ownername").Text);
+        Assert.Equal((7, 1, "ALL", "caisse@theatre.fr"), (login.loginid, login.loginowner, login.loginstatus, login.loginemail));
+        Assert.Equal([""], login.rooms!);
+        Assert.False(app.log.Contains("B0nsoir"));
+        app.Capture("mainmenu-all");
+    }
+
+    [AvaloniaFact]
+    public void Return_signs_in_and_tab_moves_between_the_two_fields()
+    {
+        using var host = Venue();
+        using var app = new TestApp(host.build);
+        host.Point();
+        app.Frame();
+        app.Type("id", "caisse@theatre.fr");
+        app.window.KeyPress(Key.Tab, RawInputModifiers.None, PhysicalKey.Tab, null);
+        app.Frame();
+        Assert.True(app.Find<TextBox>("password").IsFocused);
+        app.window.KeyTextInput("B0nsoir'é");
+        app.window.KeyPress(Key.Tab, RawInputModifiers.None, PhysicalKey.Tab, null);
+        app.Frame();
+        Assert.True(app.Find<TextBox>("id").IsFocused);
+        app.window.KeyPress(Key.Enter, RawInputModifiers.None, PhysicalKey.Enter, null);
+        app.FramesUntil(() => app.screens.current!.number == ScreenCatalog.mainmenu, what: "main menu");
+    }
+
+    [AvaloniaFact]
+    public void A_wrong_password_shows_bad_credentials_and_an_unreachable_server_no_connection()
+    {
+        using var host = Venue();
+        using var app = new TestApp(host.build);
+        host.Point();
+        app.Frame();
+        SignIn(app, "caisse@theatre.fr", "faux");
+        app.FramesUntil(() => app.Find<Border>("badcredential").IsVisible, what: "bad credentials");
+        Assert.Equal(ScreenCatalog.signin, app.screens.current!.number);
+        Assert.Equal(-1, login.loginid);
+
+        app.Type("password", "x");
+        Assert.False(app.window.GetVisualDescendantsNamed<Border>("badcredential").Any());
+        vcloud.endpoint = "http://127.0.0.1:1/v_/_vxyz2.php";
+        app.Click("loginbutton");
+        app.FramesUntil(() => app.window.GetVisualDescendantsNamed<Border>("badconnection").Any(), what: "no connection");
+        Assert.True(app.log.Contains("onloginerror:err"));
+    }
+
+    [AvaloniaFact]
+    public void A_reply_of_eight_fields_is_refused_and_leaves_no_one_signed_in()
+    {
+        using var host = Venue();
+        host.commands.Register("LOGIN", (_, _) => "*OKI*" + string.Join(sep, "9", "ALL", "", "", "", "", "", ""));
+        using var app = new TestApp(host.build);
+        host.Point();
+        app.Frame();
+        SignIn(app, "caisse@theatre.fr", "B0nsoir'é");
+        app.FramesUntil(() => app.Find<Border>("badcredential").IsVisible, what: "refused");
+        Assert.Equal((-1, null), (login.loginid, login.loginstatus));
+        Assert.Equal(ScreenCatalog.signin, app.screens.current!.number);
+    }
+
+    [AvaloniaFact]
+    public void Remember_me_keeps_the_password_only_in_the_protected_store_across_a_restart()
+    {
+        using var host = Venue();
+        var store = new MemorySecretStore();
+        string devicefile;
+        using (var app = new TestApp(host.build, store))
+        {
+            host.Point();
+            app.Frame();
+            app.Type("id", "caisse@theatre.fr");
+            app.Type("password", "B0nsoir'é");
+            app.Find<ToggleSwitch>("remembermetoggle").IsChecked = true;
+            app.Click("loginbutton");
+            app.FramesUntil(() => app.screens.current!.number == ScreenCatalog.mainmenu, what: "menu");
+            devicefile = File.ReadAllText(app.settings.path);
+            Assert.Equal("B0nsoir'é", store.entries[login.passwordentry]);
+
+            // Signing out shows the remembered sign-in again.
+            app.Click("homebutton");
+            app.Frame(2);
+            Assert.Equal("caisse@theatre.fr", app.Find<TextBox>("id").Text);
+            Assert.Equal("B0nsoir'é", app.Find<TextBox>("password").Text);
+            Assert.True(app.Find<ToggleSwitch>("remembermetoggle").IsChecked);
+
+            app.Find<ToggleSwitch>("remembermetoggle").IsChecked = false;
+            app.Click("loginbutton");
+            app.FramesUntil(() => app.screens.current!.number == ScreenCatalog.mainmenu, what: "menu again");
+            app.Click("homebutton");
+            app.Frame(2);
+            Assert.Equal("", app.Find<TextBox>("password").Text ?? "");
+        }
+        Assert.DoesNotContain("B0nsoir", devicefile);
+        Assert.Contains("\"loginremember\": 1", devicefile);
+        Assert.Empty(store.entries);
+    }
+
+    [AvaloniaFact]
+    public void An_older_scrambled_password_moves_once_into_the_protected_store()
+    {
+        using var host = Venue();
+        var store = new MemorySecretStore();
+        using var app = new TestApp(host.build, store);
+        vcloud.CryptString("B0nsoir'é", out var old);
+        app.settings.SetInt("loginremember", 1);
+        app.settings.SetString("loginid", "caisse@theatre.fr");
+        app.settings.SetString("loginpw", old);
+        app.screens.load(ScreenCatalog.signin);
+        app.Frame(2);
+        Assert.Equal("B0nsoir'é", app.Find<TextBox>("password").Text);
+        Assert.Equal("B0nsoir'é", store.entries[login.passwordentry]);
+        Assert.False(app.settings.HasKey("loginpw"));
+        Assert.DoesNotContain(old, File.ReadAllText(app.settings.path));
+    }
+
+    [AvaloniaFact]
+    public void Choosing_the_in_house_server_adds_its_screen_and_production_removes_the_kept_objects()
+    {
+        using var app = new TestApp();
+        app.Frame(2);
+        Assert.Contains(app.screens.open, s => s.number == ScreenCatalog.signinextra);
+        var kept = new dontdestroy(app.screens, new Border());
+        app.Find<ComboBox>("servermodedd").SelectedIndex = 1;
+        app.Frame();
+        Assert.StartsWith("http://", vcloud.endpoint);
+        Assert.Contains(app.screens.open, s => s.number == ScreenCatalog.inhouse);
+        app.screens.load(ScreenCatalog.signin);
+        app.Frame(2);
+        Assert.Equal(1, app.Find<ComboBox>("servermodedd").SelectedIndex);
+        Assert.Contains(app.screens.open, s => s.number == ScreenCatalog.inhouse);
+        app.Find<ComboBox>("servermodedd").SelectedIndex = 0;
+        app.Frame();
+        Assert.Equal(vcloud.ProductionEndpoint(), vcloud.endpoint);
+        Assert.DoesNotContain(app.screens.kept, k => k.behaviour == kept);
+    }
+}
