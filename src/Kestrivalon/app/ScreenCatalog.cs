@@ -1,3 +1,5 @@
+using Kestrivalon.Admin.Companies;
+using Kestrivalon.Admin.Tasks;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
@@ -26,8 +28,8 @@ public static class ScreenCatalog
         t.Set(tools, "tools", Empty("Outils"));
         t.Set(scanning, "scan", Empty("Contrôle des billets"));
         t.Set(inhouse, "inhouse", _ => { });
-        t.Set(companies, "compagnies", Empty("Compagnies"));
-        t.Set(tasks, "tasks", Empty("Tâches"));
+        t.Set(companies, "compagnies", BuildCompanies);
+        t.Set(tasks, "tasks", BuildTasks);
         t.Set(etickets, "etickets", Empty("E-billets prépayés"));
         t.Set(agenda, "agenda", Empty("Agenda"));
         return WithZoom(t);
@@ -64,6 +66,25 @@ public static class ScreenCatalog
         var view = new MainMenuView();
         s.view = view;
         s.Add(new mainmenu(view, AppServices.screens!));
+    }
+
+    private static void BuildCompanies(Screen s)
+    {
+        var view = new CompaniesView();
+        s.view = view;
+        s.cloud.waitpanel = WaitPanel.Attach(s);
+        var dlg = dlgbox.Attach(s);
+        var form = compagnieprops.Attach(s, dlg, view.compagnies);
+        s.Add(new maincompagnies(view, s.cloud, form, dlg, AppServices.screens));
+    }
+
+    private static void BuildTasks(Screen s)
+    {
+        var view = new TasksView();
+        s.view = view;
+        s.cloud.waitpanel = WaitPanel.Attach(s);
+        var dlg = dlgbox.Attach(s);
+        s.Add(new maintasks(view, s.cloud, dlg, AppServices.screens));
     }
 
     private static Action<Screen> Empty(string title) => s => s.view = new EmptyScreenView(title, back: true);
