@@ -35,7 +35,7 @@ public sealed class taskref
         grid.Children.Add(status);
         grid.Children.Add(editbutton);
         bkg = new Border { Name = "bkg", CornerRadius = new CornerRadius(6), Margin = new Thickness(0, 4), Child = grid };
-        view = new Panel { Name = "taskrow", Height = maintasks.rowheight, IsVisible = false, Children = { bkg } };
+        view = new Panel { Name = "taskrow", Height = maintasks.rowheight, VerticalAlignment = VerticalAlignment.Top, IsVisible = false, Children = { bkg } };
     }
 
     public maintasks mt { get; }

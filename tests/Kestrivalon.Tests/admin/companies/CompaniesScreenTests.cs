@@ -314,4 +314,20 @@ public sealed class CompaniesScreenTests
         rig.app.Frame(2);
         Assert.Equal(ScreenCatalog.mainmenu, rig.app.screens.current!.number);
     }
+
+    [AvaloniaFact]
+    public void A_show_manager_signs_in_opens_the_companies_and_adds_one()
+    {
+        using var rig = ScreenRig.SignIn("resa@tanneurs.test", "resa1");
+        rig.app.Click("companiesbutton");
+        rig.Settle();
+        Assert.Equal(ScreenCatalog.companies, rig.screen.number);
+        Assert.Equal(["Compagnie des Lucioles", "Les Tréteaux d'Argile"], Names(rig));
+        rig.app.Click("addbutton");
+        rig.app.Type("name", "Atelier Nomade");
+        rig.app.Click("okbutton");
+        rig.Settle();
+        Assert.Equal(["Atelier Nomade", "Compagnie des Lucioles", "Les Tréteaux d'Argile"], Names(rig));
+        Assert.StartsWith("ADDCOMPANY*1*3*", Assert.Single(rig.Sent("ADDCOMPANY")));
+    }
 }

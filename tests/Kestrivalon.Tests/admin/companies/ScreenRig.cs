@@ -55,6 +55,22 @@ internal sealed class ScreenRig : IDisposable
         return rig;
     }
 
+    /// <summary>The demo venue behind the sign-in screen; the member of staff signs in and reaches the main menu.</summary>
+    public static ScreenRig SignIn(string id, string password)
+    {
+        var host = BackendHost.Start();
+        var venue = Venue.LoadDemo(new ManualTimeProvider(VenueTexts.today)).AttachTo(host.server);
+        var app = new TestApp(host.build);
+        host.Point();
+        app.Frame();
+        app.Type("id", id);
+        app.Type("password", password);
+        app.Click("loginbutton");
+        app.FramesUntil(() => app.screens.current!.number == Kestrivalon.App.ScreenCatalog.mainmenu, what: "main menu");
+        app.Frame(2);
+        return new ScreenRig(host, venue, app);
+    }
+
     /// <summary>A venue file's text from plain objects (owners 1 and 2 unless given).</summary>
     public static string Json(object? users = null, object? companies = null, object? tasks = null, object? owners = null) =>
         JsonSerializer.Serialize(new
