@@ -1,3 +1,4 @@
+using Kestrivalon.Admin.Planning;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
@@ -18,7 +19,7 @@ public static class ScreenCatalog
         t.Set(mainmenu, "mainmenu", BuildMainMenu);
         t.Set(reservations, "reservations", Empty("Réservations"));
         t.Set(users, "people", Empty("Utilisateurs"));
-        t.Set(planning, "planning", Empty("Planning"));
+        t.Set(planning, "planning", BuildPlanning);
         // Screens 5 and 10 hold nothing of ours: they exist so that the sign-in screen can add them.
         t.Set(signinextra, "signinextra", _ => { });
         t.Set(statistics, "stats", Empty("Statistiques"));
@@ -64,6 +65,20 @@ public static class ScreenCatalog
         var view = new MainMenuView();
         s.view = view;
         s.Add(new mainmenu(view, AppServices.screens!));
+    }
+
+    private static void BuildPlanning(Screen s)
+    {
+        var view = new PlanningView();
+        s.view = view;
+        // The screen's own canvas, made here so that the planning can fit it to the orientation;
+        // the zoom takes it over when it is attached.
+        var canvas = new ScaledCanvas(s.root, thezoom.screenreference);
+        var wait = WaitPanel.Attach(s);
+        s.cloud.waitpanel = wait;
+        var picker = dtpicker.Attach(s);
+        var plan = s.Add(new theplaning(view, s.cloud, AppServices.screens!));
+        s.Add(new mainplanning(view, s.cloud, plan, picker, canvas, s, AppServices.screens!));
     }
 
     private static Action<Screen> Empty(string title) => s => s.view = new EmptyScreenView(title, back: true);
