@@ -58,8 +58,8 @@ public sealed class PlanningView : Grid
         addshowtitle = new TextBlock { Name = "addshowtitle", FontSize = 18, FontWeight = FontWeight.SemiBold };
         shownamefilter = new TextBox { Name = "shownamefilter", Width = 460, PlaceholderText = "Filtrer sur le nom du spectacle" };
         showlist = new ComboBox { Name = "showlist", Width = 460, PlaceholderText = "Aucun spectacle" };
-        addshowok = new Button { Name = "addshowok", Content = "Copier", MinWidth = 110 };
-        addshowcancel = new Button { Name = "addshowcancel", Content = "Annuler", MinWidth = 110 };
+        addshowok = new Button { Name = "addshowok", HorizontalContentAlignment = HorizontalAlignment.Center, Content = "Copier", MinWidth = 110 };
+        addshowcancel = new Button { Name = "addshowcancel", HorizontalContentAlignment = HorizontalAlignment.Center, Content = "Annuler", MinWidth = 110 };
         addshow = Panel("addshow", new StackPanel
         {
             Spacing = 12,
@@ -81,12 +81,12 @@ public sealed class PlanningView : Grid
         datetimebutton = new Button { Name = "datetimebutton", Content = "Calendrier", VerticalAlignment = VerticalAlignment.Center };
         alldaylong = new CheckBox { Name = "alldaylong", Content = "Journée entière" };
         durationtext = new TextBlock { Name = "durationtext", Text = "Durée (minutes)" };
-        duration = new TextBox { Name = "duration", Width = 120 };
+        duration = new TextBox { Name = "duration", Width = 120, HorizontalAlignment = HorizontalAlignment.Left };
         durationif = new StackPanel { Name = "durationif", Children = { duration } };
         calendareventerror = new TextBlock { Name = "calendareventerror", Foreground = Brushes.Firebrick, TextWrapping = TextWrapping.Wrap, MaxWidth = 420, IsVisible = false };
-        validatebutton = new Button { Name = "validatebutton", Content = "OK", MinWidth = 110 };
-        removecalandareventbutton = new Button { Name = "removecalandareventbutton", Content = "Supprimer", MinWidth = 110 };
-        cancelcalendareventbutton = new Button { Name = "cancelcalendareventbutton", Content = "Annuler", MinWidth = 110 };
+        validatebutton = new Button { Name = "validatebutton", HorizontalContentAlignment = HorizontalAlignment.Center, Content = "OK", MinWidth = 110 };
+        removecalandareventbutton = new Button { Name = "removecalandareventbutton", HorizontalContentAlignment = HorizontalAlignment.Center, Content = "Supprimer", MinWidth = 110 };
+        cancelcalendareventbutton = new Button { Name = "cancelcalendareventbutton", HorizontalContentAlignment = HorizontalAlignment.Center, Content = "Annuler", MinWidth = 110 };
         calendareventpanel = Panel("calendareventpanel", new StackPanel
         {
             Spacing = 8,

@@ -22,6 +22,8 @@ public sealed class refday
 
     public static readonly IBrush withoutentries = new SolidColorBrush(Color.FromRgb(102, 102, 102));
 
+    private static readonly IBrush buttonbackground = new SolidColorBrush(Color.FromRgb(0xe4, 0xe4, 0xe4));
+
     public const double cellheight = 92;
 
     private bool _pressed;
@@ -137,6 +139,9 @@ public sealed class refday
         Name = name,
         Content = text,
         IsVisible = false,
+        // Opaque, so that the buttons read on the dark cells as on the light ones.
+        Background = buttonbackground,
+        Foreground = Brushes.Black,
         FontSize = 10,
         Padding = new Thickness(4, 0),
         Height = 20,

@@ -340,6 +340,8 @@ public sealed class theplaning : Behaviour
     {
         while (rows.Count <= row) addrow();
         var cell = new refday(this);
+        // Names go before the cell joins the tree: a styled control keeps its name.
+        if (daynum.Length > 0) cell.NameAfter(dt);
         rows[^1].Children.Add(cell.cell);
         cell.daynum.Text = daynum;
         cell.infos.Markup = infos;
@@ -358,7 +360,6 @@ public sealed class theplaning : Behaviour
         }
         if (daynum.Length > 0)
         {
-            cell.NameAfter(dt);
             cell.addbutton.IsVisible = true;
             cell.addeventbutton.IsVisible = true;
             cell.cell.Background = infos.Length > 0 ? refday.withentries : refday.withoutentries;
@@ -379,9 +380,9 @@ public sealed class theplaning : Behaviour
         for (var i = 0; i < list.Count; i++)
         {
             var e = new messref(this);
+            e.NameAfter(i);
             messparent.Children.Add(e.entry);
             e.entry.IsVisible = true;
-            e.NameAfter(i);
             e.pos = i;
             e.showid = keys[i];
             e.messtxt.Markup = LongText(list[i]) + "\n" + checks[i];
