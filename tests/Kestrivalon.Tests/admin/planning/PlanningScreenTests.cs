@@ -69,6 +69,7 @@ public sealed class PlanningScreenTests
         rig.app.Type("shownamefilter", "Nuit");
         Assert.Equal(new[] { "Nuit d'été 15/03/2025 21:00:00 GS" }, rig.plan.showlist.Items.Cast<string>());
         Assert.Equal(0, rig.plan.showlist.SelectedIndex);
+        rig.app.Capture("planning-copy");
         rig.app.Click("addshowok");
         Assert.Equal((2, new DateTime(2025, 3, 25)), (planninghandoff.cloneshowid, planninghandoff.pleasesetdt));
         Assert.False(rig.plan.addshow.IsVisible);
