@@ -23,7 +23,7 @@ public static class ScreenCatalog
         t.Set(signinextra, "signinextra", _ => { });
         t.Set(statistics, "stats", Empty("Statistiques"));
         t.Set(reports, "reports", Empty("États"));
-        t.Set(tools, "tools", Empty("Outils"));
+        t.Set(tools, "tools", BuildTools);
         t.Set(scanning, "scan", Empty("Contrôle des billets"));
         t.Set(inhouse, "inhouse", _ => { });
         t.Set(companies, "compagnies", Empty("Compagnies"));
@@ -64,6 +64,14 @@ public static class ScreenCatalog
         var view = new MainMenuView();
         s.view = view;
         s.Add(new mainmenu(view, AppServices.screens!));
+    }
+
+    private static void BuildTools(Screen s)
+    {
+        // No wait panel: it would cover the stop button while a check fetches its list.
+        var view = new Admin.Tools.ToolsView();
+        s.view = view;
+        s.Add(new Admin.Tools.tools(view, s.cloud, AppServices.screens!));
     }
 
     private static Action<Screen> Empty(string title) => s => s.view = new EmptyScreenView(title, back: true);
