@@ -13,8 +13,8 @@ dotnet run -c Release --no-build --project src/Kestrivalon.LocalBackend -- --por
 backend=$!
 trap 'kill $backend 2>/dev/null || true' EXIT
 export KESTRIVALON_InHouseHost="127.0.0.1:$port"
-export LANG=fr_FR.UTF-8 LC_ALL=fr_FR.UTF-8
-app=(dotnet run -c Release --no-build --project src/Kestrivalon)
+# The venue's devices run in French; .NET takes the culture from these (ICU needs no system locale).
+app=(env LANG=fr_FR.UTF-8 LC_ALL=fr_FR.UTF-8 dotnet run -c Release --no-build --project src/Kestrivalon)
 if [ -z "${DISPLAY:-}${WAYLAND_DISPLAY:-}" ]; then
   xvfb-run -a -s "-screen 0 1280x800x24" "${app[@]}"
 else

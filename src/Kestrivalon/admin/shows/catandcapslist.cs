@@ -14,17 +14,12 @@ public sealed class catandcapslist : Behaviour
     public catandcapslist()
     {
         itemmodel = () => new catandcapitemref(this);
-        itemsparent = new StackPanel { Name = "catsitems" };
-        contentrc = new Panel { Name = "catscontent", VerticalAlignment = VerticalAlignment.Top, Children = { itemsparent } };
-        addbutton = new Button { Name = "catsadd", Content = "Ajouter une catégorie", Focusable = false };
+        var frame = new ListEditorFrame("catandcapslist", "cats", "Catégories et capacités", "Ajouter une catégorie", withmessage: false);
+        itemsparent = frame.items;
+        contentrc = frame.content;
+        addbutton = frame.add;
         addbutton.Click += (_, _) => onadd();
-        var top = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 12, Children = { new TextBlock { Text = "Catégories et capacités", FontWeight = FontWeight.Bold, VerticalAlignment = VerticalAlignment.Center }, addbutton } };
-        DockPanel.SetDock(top, Dock.Top);
-        view = new DockPanel
-        {
-            Name = "catandcapslist",
-            Children = { top, new ScrollViewer { Name = "catsscroll", Content = contentrc, Margin = new Thickness(0, 6, 0, 0) } },
-        };
+        view = frame.view;
     }
 
     public Func<catandcapitemref> itemmodel { get; set; }

@@ -29,19 +29,13 @@ public sealed class priceslist : Behaviour
     public priceslist()
     {
         itemmodel = () => new priceitemref(this);
-        itemsparent = new StackPanel { Name = "pricesitems" };
-        contentrc = new Panel { Name = "pricescontent", VerticalAlignment = VerticalAlignment.Top, Children = { itemsparent } };
-        addbutton = new Button { Name = "pricesadd", Content = "Ajouter un tarif", Focusable = false };
+        var frame = new ListEditorFrame("priceslist", "prices", "Tarifs", "Ajouter un tarif", withmessage: true);
+        itemsparent = frame.items;
+        contentrc = frame.content;
+        addbutton = frame.add;
         addbutton.Click += (_, _) => onadd();
-        message = new TextBlock { Name = "pricesmessage", Foreground = Brushes.DarkRed, TextWrapping = TextWrapping.Wrap, IsVisible = false };
-        var top = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 12, Children = { new TextBlock { Text = "Tarifs", FontWeight = FontWeight.Bold, VerticalAlignment = VerticalAlignment.Center }, addbutton } };
-        DockPanel.SetDock(top, Dock.Top);
-        DockPanel.SetDock(message, Dock.Bottom);
-        view = new DockPanel
-        {
-            Name = "priceslist",
-            Children = { top, message, new ScrollViewer { Name = "pricesscroll", Content = contentrc, Margin = new Thickness(0, 6, 0, 0) } },
-        };
+        message = frame.message!;
+        view = frame.view;
     }
 
     /// <summary>Makes an empty row; the rows are filled by the editor.</summary>

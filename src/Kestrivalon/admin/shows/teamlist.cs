@@ -36,17 +36,12 @@ public sealed class teamlist : Behaviour
     public teamlist()
     {
         itemmodel = () => new teamref(this);
-        itemsparent = new StackPanel { Name = "teamitems" };
-        contentrc = new Panel { Name = "teamcontent", VerticalAlignment = VerticalAlignment.Top, Children = { itemsparent } };
-        addbutton = new Button { Name = "teamadd", Content = "Ajouter un équipier", Focusable = false };
+        var frame = new ListEditorFrame("teamlist", "team", "Équipe", "Ajouter un équipier", withmessage: false);
+        itemsparent = frame.items;
+        contentrc = frame.content;
+        addbutton = frame.add;
         addbutton.Click += (_, _) => onadd();
-        var top = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 12, Children = { new TextBlock { Text = "Équipe", FontWeight = FontWeight.Bold, VerticalAlignment = VerticalAlignment.Center }, addbutton } };
-        DockPanel.SetDock(top, Dock.Top);
-        view = new DockPanel
-        {
-            Name = "teamlist",
-            Children = { top, new ScrollViewer { Name = "teamscroll", Content = contentrc, Margin = new Thickness(0, 6, 0, 0) } },
-        };
+        view = frame.view;
     }
 
     public Func<teamref> itemmodel { get; set; }

@@ -25,19 +25,13 @@ public sealed class tvaslist : Behaviour
     public tvaslist()
     {
         itemmodel = () => new tvaitemref(this);
-        itemsparent = new StackPanel { Name = "tvasitems" };
-        contentrc = new Panel { Name = "tvascontent", VerticalAlignment = VerticalAlignment.Top, Children = { itemsparent } };
-        addbutton = new Button { Name = "tvasadd", Content = "Ajouter un taux", Focusable = false };
+        var frame = new ListEditorFrame("tvaslist", "tvas", "Taux de TVA", "Ajouter un taux", withmessage: true);
+        itemsparent = frame.items;
+        contentrc = frame.content;
+        addbutton = frame.add;
         addbutton.Click += (_, _) => onadd();
-        message = new TextBlock { Name = "tvasmessage", Foreground = Brushes.DarkRed, TextWrapping = TextWrapping.Wrap, IsVisible = false };
-        var top = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 12, Children = { new TextBlock { Text = "Taux de TVA", FontWeight = FontWeight.Bold, VerticalAlignment = VerticalAlignment.Center }, addbutton } };
-        DockPanel.SetDock(top, Dock.Top);
-        DockPanel.SetDock(message, Dock.Bottom);
-        view = new DockPanel
-        {
-            Name = "tvaslist",
-            Children = { top, message, new ScrollViewer { Name = "tvasscroll", Content = contentrc, Margin = new Thickness(0, 6, 0, 0) } },
-        };
+        message = frame.message!;
+        view = frame.view;
     }
 
     public Func<tvaitemref> itemmodel { get; set; }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Kestrivalon.Wire;
 
@@ -14,7 +13,17 @@ public partial class vcloud
     /// </summary>
     public async Task<string> asyncpushsyscommand(int owner, string type, string content, string newquotas)
     {
-        var text = "PUSHSYSCOMMAND*" + owner.ToString(CultureInfo.InvariantCulture) + "*" + type + "*" + content + "*" + newquotas;
+        var command = new CommandText("PUSHSYSCOMMAND").Int(owner)
+            .Text(type, nameof(type)).Text(content, nameof(content)).Text(newquotas, nameof(newquotas));
+        lastrefusal = "";
+        if (command.refusedvalue is not null)
+        {
+            // A "*" in the new quota (typed by hand) would shift the command's arguments.
+            lastrefusal = separatorrefusal;
+            Console.WriteLine("asyncpushsyscommand: not sent, " + command.refusedvalue + " holds * or a control character");
+            return "";
+        }
+        var text = command.ToString();
         var client = Usable("asyncpushsyscommand", text);
         if (client is null) return "";
         try
@@ -44,11 +53,12 @@ public partial class vcloud
 
     /// <summary>
     /// GETSYSCOMMAND as a GET; yields the body as it came (not unscrambled: the caller expects
-    /// "*OKI*" and the command records), or "" on any failure.
+    /// "*OKI*" and the command records), or "" on any failure. The back-end runs the condition
+    /// as it comes, so it is only ever a <see cref="SysCommandFilter"/> made from a command id.
     /// </summary>
-    public async Task<string> asyncgetsyscmd(int owner, string where)
+    public async Task<string> asyncgetsyscmd(int owner, SysCommandFilter where)
     {
-        var text = "GETSYSCOMMAND*" + owner.ToString(CultureInfo.InvariantCulture) + "*" + where;
+        var text = new CommandText("GETSYSCOMMAND").Int(owner).Composed(where.text).ToString();
         var client = Usable("asyncgetsyscmd", text);
         if (client is null) return "";
         try

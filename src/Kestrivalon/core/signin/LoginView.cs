@@ -20,7 +20,7 @@ public sealed class LoginView : Grid
             Text = "Cet appareil n'a pas de coffre protégé : le mot de passe ne sera pas mémorisé." };
         badcredential = Panel("badcredential", "Identifiant ou mot de passe incorrect.");
         badconnection = Panel("badconnection", "Connexion au serveur impossible. Vérifiez le réseau et réessayez.");
-        version = new TextBlock { Name = "version", Foreground = Brushes.Gray, HorizontalAlignment = HorizontalAlignment.Right, VerticalAlignment = VerticalAlignment.Bottom, Margin = new Thickness(12) };
+        version = new TextBlock { Name = "version", Foreground = Brushes.Gray, HorizontalAlignment = HorizontalAlignment.Left, VerticalAlignment = VerticalAlignment.Bottom, Margin = new Thickness(12) };
 
         var form = new StackPanel
         {

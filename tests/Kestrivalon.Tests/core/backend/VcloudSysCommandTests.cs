@@ -1,3 +1,4 @@
+using Kestrivalon.Core.Backend;
 using Kestrivalon.LocalBackend;
 
 namespace Kestrivalon.Tests.Core.Backend;
@@ -37,9 +38,9 @@ public sealed class VcloudSysCommandTests : IAsyncLifetime
     [Fact]
     public async Task The_fetch_goes_as_a_get_and_yields_the_body_as_it_came()
     {
-        Assert.Equal("*OKI*9\u0002id=12", await _rig.cloud.asyncgetsyscmd(3, "id=12"));
+        Assert.Equal("*OKI*9\u0002id=12", await _rig.cloud.asyncgetsyscmd(3, vcloud.SysCommandFilter.Id(12)));
         _rig.server.commands.Register("GETSYSCOMMAND", (_, _) => "*OKI*x", ReplyForm.Framed);
-        var framed = await _rig.cloud.asyncgetsyscmd(3, "id=12");
+        var framed = await _rig.cloud.asyncgetsyscmd(3, vcloud.SysCommandFilter.Id(12));
         Assert.StartsWith("!", framed);
         Assert.EndsWith("?", framed);
         var r = _rig.server.requests[0];
@@ -73,8 +74,9 @@ public sealed class VcloudSysCommandTests : IAsyncLifetime
         }
         var content = failure == "unsendable" ? "12|3\u20ac" : "12|3";
         Assert.Equal("", await _rig.cloud.asyncpushsyscommand(7, "WIXSETQUOTA", content, "40"));
-        if (failure is not "plain" and not "http500")
-            Assert.Equal("", await _rig.cloud.asyncgetsyscmd(7, "id=" + content));
+        // The fetch's condition is made of a command id only: it cannot hold an unsendable character.
+        if (failure is not "plain" and not "http500" and not "unsendable")
+            Assert.Equal("", await _rig.cloud.asyncgetsyscmd(7, vcloud.SysCommandFilter.Id(12)));
         if (failure != "plain") Assert.NotEqual("", _console.ToString().Trim());
         // The error body goes out as it came: here the framed push reply.
         if (failure == "http500") Assert.StartsWith("!", _console.ToString());
