@@ -12,8 +12,8 @@ namespace Kestrivalon.Admin.Shows;
 /// </summary>
 public sealed class MainShowPropsView : Border
 {
-    /// <summary>The canvas's reference resolution, that of the screens.</summary>
-    public static readonly Vector reference = new(1280, 800);
+    /// <summary>The canvas's reference resolution: wider than a screen's, so a team row fits beside the fields.</summary>
+    public static readonly Vector reference = new(1400, 875);
 
     private readonly Grid _editors;
 
@@ -89,14 +89,15 @@ public sealed class MainShowPropsView : Border
         okbutton = new Button { Name = "okbutton", Content = "OK", MinWidth = 140, HorizontalContentAlignment = HorizontalAlignment.Center, IsVisible = false };
         cancelbutton = new Button { Name = "cancelbutton", Content = "Annuler", MinWidth = 140, HorizontalContentAlignment = HorizontalAlignment.Center };
         sendsmstoteambutton = new Button { Name = "sendsmstoteambutton", Content = "Demander leurs disponibilités aux équipiers (SMS)", IsVisible = false };
-        var buttons = new DockPanel { Margin = new Thickness(0, 10, 0, 0), LastChildFill = false };
+        // Clear of the zoom buttons in the bottom right corner.
+        var buttons = new DockPanel { Margin = new Thickness(0, 10, 90, 0), LastChildFill = false };
         var right = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 12, Children = { okbutton, cancelbutton } };
         DockPanel.SetDock(right, Dock.Right);
         DockPanel.SetDock(sendsmstoteambutton, Dock.Left);
         buttons.Children.Add(right);
         buttons.Children.Add(sendsmstoteambutton);
 
-        var body = new Grid { ColumnDefinitions = new ColumnDefinitions("470,*"), ColumnSpacing = 16 };
+        var body = new Grid { ColumnDefinitions = new ColumnDefinitions("430,*"), ColumnSpacing = 16 };
         var left = new ScrollViewer { Name = "showfieldsscroll", Content = form, Margin = new Thickness(0, 0, 8, 0) };
         Grid.SetColumn(_editors, 1);
         body.Children.Add(left);
@@ -128,7 +129,7 @@ public sealed class MainShowPropsView : Border
         canvas = new LayoutTransformControl
         {
             Name = "showpropscanvas",
-            Child = new Grid { Width = reference.X, Height = reference.Y, Children = { layout, waitsendsmspanel } },
+            Child = new Grid { Children = { layout, waitsendsmspanel } },
         };
         Child = canvas;
     }

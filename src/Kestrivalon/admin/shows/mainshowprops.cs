@@ -67,7 +67,6 @@ public partial class mainshowprops : Behaviour
         view.PlaceEditors(pl.view, tl.view, cacl.view, tlist.view);
         cs = new ScaledCanvas(view.canvas, MainShowPropsView.reference);
 
-        foreach (var field in new[] { dauteur, astpcnv, frais, normalshowprice }) DecimalInputNormalizer.Attach(field);
         roomdd.SelectionChanged += (_, _) => onchange(0);
         companydd.SelectionChanged += (_, _) => onchange(1);
         okbutton.Click += (_, _) => onok();
