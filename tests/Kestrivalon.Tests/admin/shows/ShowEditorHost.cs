@@ -165,11 +165,11 @@ internal sealed class ShowEditorHost : IDisposable
     }
 
     /// <summary>Frames with a pause between them, long enough for a loopback reply to come if one was sent.</summary>
-    public void Settle(int frames = 30)
+    public void Settle(int frames = 30, long ms = 16)
     {
         for (var i = 0; i < frames; i++)
         {
-            app.Frame();
+            app.Frame(1, ms);
             Thread.Sleep(3);
         }
     }
