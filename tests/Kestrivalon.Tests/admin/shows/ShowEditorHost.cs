@@ -7,6 +7,7 @@ using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.LocalBackend;
+using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Platform;
 using Kestrivalon.Tests.Support;
 
@@ -15,7 +16,8 @@ namespace Kestrivalon.Tests.Admin.Shows;
 /// <summary>
 /// The show editor on the test bench, hosted as the reservations screen hosts it: the show
 /// list loaded, ISSHOWLOCKED asked before an edit, the editor opened on the cached record, and
-/// after OnOk the show sent with UPDATESHOW4 or ADDSHOW3. User 7 of owner 1 is signed in.
+/// after OnOk the show sent with UPDATESHOW4 or ADDSHOW3. The back-end is the local venue on
+/// the frame clock, holding owner 1's rooms, companies, users and show 42; user 7 is signed in.
 /// </summary>
 internal sealed class ShowEditorHost : IDisposable
 {
@@ -37,8 +39,8 @@ internal sealed class ShowEditorHost : IDisposable
         login.loginowner = owner;
         login.loginemail = "marie@lumavert.example";
         login.loginstatus = "ALL";
-        venue = new ShowEditorVenue(_backend.commands, () => app.clock.NowMs);
-        Seed(venue);
+        venue = Venue.LoadDemo(new ShowEditorClock(app.clock, new DateTime(2026, 3, 1, 10, 0, 0))).AttachTo(_backend.server);
+        venue.Write(Seed);
         screen = app.Bench();
         _backend.Point();
         screen.cloud.waitpanel = WaitPanel.Attach(screen);
@@ -52,7 +54,7 @@ internal sealed class ShowEditorHost : IDisposable
 
     public TestApp app { get; }
 
-    public ShowEditorVenue venue { get; }
+    public Venue venue { get; }
 
     public Screen screen { get; }
 
@@ -79,6 +81,16 @@ internal sealed class ShowEditorHost : IDisposable
     public string? oldprices;
 
     public IEnumerable<LoggedRequest> Sent(string word) => server.requests.Where(r => r.word == word);
+
+    /// <summary>The show as the back-end holds it now.</summary>
+    public VenueShow Show(int id) => venue.Read(d => d.shows.First(s => s.id == id));
+
+    /// <summary>The user holding the show's edit lock now, 0 when nobody does.</summary>
+    public int Holder(int id) => venue.Read(d =>
+    {
+        var s = d.shows.First(x => x.id == id);
+        return s.lockuserid != 0 && venue.clock.GetLocalNow().DateTime - s.lockdt <= venue.locktimeout ? s.lockuserid : 0;
+    });
 
     /// <summary>The reservations screen's load chain: shows, rooms, users.</summary>
     public void LoadShows()
@@ -254,22 +266,27 @@ internal sealed class ShowEditorHost : IDisposable
         Assert.Equal(0, send());
     }
 
-    /// <summary>Owner 1's venue: two rooms, two companies, five users and show 42 with its team.</summary>
-    private static void Seed(ShowEditorVenue v)
+    /// <summary>Owner 1: two rooms, two companies, seven users and show 42 with its team.</summary>
+    private static void Seed(VenueData d)
     {
-        v.rooms.Add(new vcloud.v_room { id = 2, name = "Grande salle", shortname = "GS", capacity = "Place:120", owner = owner });
-        v.rooms.Add(new vcloud.v_room { id = 3, name = "Petite salle", shortname = "PS", capacity = "Place:40", owner = owner });
-        v.rooms.Add(new vcloud.v_room { id = 9, name = "Salle d'ailleurs", shortname = "AI", owner = 2 });
-        v.companies.Add(new vcloud.v_company { id = 4, name = "Les Tréteaux" });
-        v.companies.Add(new vcloud.v_company { id = 5, name = "Compagnie du Rire" });
-        v.users.Add(new vcloud.v_user { id = 7, firstname = "Marie", lastname = "Vidal", email = "marie@lumavert.example", status = "ALL" });
-        v.users.Add(new vcloud.v_user { id = 9, firstname = "Paul", lastname = "Roche", email = "paul@lumavert.example", status = "ALL" });
-        v.users.Add(new vcloud.v_user { id = 11, firstname = "Ana", lastname = "Durand", status = "ACTOR", phone = "0612345678" });
-        v.users.Add(new vcloud.v_user { id = 12, firstname = "Léo", lastname = "Petit", status = "REGIS", phone = "+33698765432" });
-        v.users.Add(new vcloud.v_user { id = 13, firstname = "Inès", lastname = "Roux", status = "AUTHOR", phone = "0611111111" });
-        v.users.Add(new vcloud.v_user { id = 14, firstname = "Zoé", lastname = "Martin", status = "ACTOR", phone = "0622222222" });
-        v.users.Add(new vcloud.v_user { id = 15, firstname = "Max", lastname = "Blanc", status = "ACTOR", phone = "061234567" });
-        v.shows.Add(new vcloud.v_show
+        d.rooms.Clear();
+        d.users.Clear();
+        d.companies.Clear();
+        d.shows.Clear();
+        d.reserves.Clear();
+        d.rooms.Add(new VenueRoom { id = 2, name = "Grande salle", shortname = "GS", capacity = "Place:120", owner = owner });
+        d.rooms.Add(new VenueRoom { id = 3, name = "Petite salle", shortname = "PS", capacity = "Place:40", owner = owner });
+        d.rooms.Add(new VenueRoom { id = 9, name = "Salle d'ailleurs", shortname = "AI", owner = 2 });
+        d.companies.Add(new VenueCompany { id = 4, name = "Les Tréteaux" });
+        d.companies.Add(new VenueCompany { id = 5, name = "Compagnie du Rire" });
+        d.users.Add(new VenueUser { id = 7, firstname = "Marie", lastname = "Vidal", email = "marie@lumavert.example", status = "ALL" });
+        d.users.Add(new VenueUser { id = 9, firstname = "Paul", lastname = "Roche", email = "paul@lumavert.example", status = "ALL" });
+        d.users.Add(new VenueUser { id = 11, firstname = "Ana", lastname = "Durand", status = "ACTOR", phone = "0612345678" });
+        d.users.Add(new VenueUser { id = 12, firstname = "Léo", lastname = "Petit", status = "REGIS", phone = "+33698765432" });
+        d.users.Add(new VenueUser { id = 13, firstname = "Inès", lastname = "Roux", status = "AUTHOR", phone = "0611111111" });
+        d.users.Add(new VenueUser { id = 14, firstname = "Zoé", lastname = "Martin", status = "ACTOR", phone = "0622222222" });
+        d.users.Add(new VenueUser { id = 15, firstname = "Max", lastname = "Blanc", status = "ACTOR", phone = "061234567" });
+        d.shows.Add(new VenueShow
         {
             id = showid,
             showname = "L'Avare",

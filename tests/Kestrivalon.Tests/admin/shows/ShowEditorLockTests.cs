@@ -30,7 +30,7 @@ public sealed class ShowEditorLockTests
         host.Edit();
         var e = host.editor;
         host.app.FramesUntil(() => host.Sent("LOCKSHOW").Count() == 1 && !e.lockinflight, what: "first lock");
-        Assert.Equal(7, host.venue.Holder(42));
+        Assert.Equal(7, host.Holder(42));
 
         // Up to 0.1 s before the 8 seconds: no renewal yet.
         var left = e.lastlocktime - host.app.clock.NowMs;
@@ -45,7 +45,7 @@ public sealed class ShowEditorLockTests
         for (var step = 0; step < 6; step++)
         {
             host.Seconds(10);
-            Assert.Equal(7, host.venue.Holder(42));
+            Assert.Equal(7, host.Holder(42));
             Assert.StartsWith("*NO2", OtherUserLocks(host, device));
         }
         Assert.InRange(host.Sent("LOCKSHOW").Count(r => r.text == "LOCKSHOW*1*7*42"), 9, 10);
@@ -54,9 +54,9 @@ public sealed class ShowEditorLockTests
         host.WaitLoaded();
         host.app.Click("okbutton");
         host.app.FramesUntil(() => host.saved is not null, what: "show saved");
-        Assert.Equal(0, host.venue.Holder(42));
+        Assert.Equal(0, host.Holder(42));
         Assert.Equal("ok", OtherUserLocks(host, device));
-        Assert.Equal(other, host.venue.Holder(42));
+        Assert.Equal(other, host.Holder(42));
     }
 
     [AvaloniaFact]
@@ -69,14 +69,14 @@ public sealed class ShowEditorLockTests
         host.Edit();
         var e = host.editor;
         host.WaitLoaded();
-        Assert.Equal(7, host.venue.Holder(42));
+        Assert.Equal(7, host.Holder(42));
 
         // The renewals do not get through for longer than the back-end keeps a lock: only logged.
         host.server.SetFault("LOCKSHOW", BackendFault.Unreachable());
         host.Seconds(24);
         Assert.True(e.view.IsVisible);
         Assert.Contains(host.app.log.Recent(), l => l.Contains("lock error:err"));
-        Assert.Equal(0, host.venue.Holder(42));
+        Assert.Equal(0, host.Holder(42));
         host.server.ClearFault("LOCKSHOW");
         Assert.Equal("ok", OtherUserLocks(host, device));
 
@@ -88,7 +88,7 @@ public sealed class ShowEditorLockTests
         Assert.Contains(host.app.log.Recent(), l => l.Contains("lock error:*NO2"));
         Assert.Empty(host.Sent("UNLOCKSHOW"));
         Assert.Empty(host.Sent("UPDATESHOW4"));
-        Assert.Equal(other, host.venue.Holder(42));
+        Assert.Equal(other, host.Holder(42));
 
         // While the other user holds it, the host does not open the editor again.
         host.Edit();
@@ -133,13 +133,13 @@ public sealed class ShowEditorLockTests
         Assert.Equal(["ok"], host.events);
         var words = host.server.requests.Select(r => r.word).Where(w => w is "LOCKSHOW" or "UNLOCKSHOW" or "UPDATESHOW4").ToList();
         Assert.Equal(["LOCKSHOW", "LOCKSHOW", "UNLOCKSHOW", "UPDATESHOW4"], words);
-        Assert.Equal(0, host.venue.Holder(42));
+        Assert.Equal(0, host.Holder(42));
 
         // No renewal after the release: the show stays free for others.
         for (var i = 0; i < 30; i++) host.app.Frame(1, 1000);
         host.Settle(5);
         Assert.Equal(2, host.Sent("LOCKSHOW").Count());
-        Assert.Equal(0, host.venue.Holder(42));
+        Assert.Equal(0, host.Holder(42));
         Assert.Equal("ok", OtherUserLocks(host, device));
     }
 
@@ -162,12 +162,12 @@ public sealed class ShowEditorLockTests
         var renewals = host.Sent("LOCKSHOW").Count();
         host.Seconds(9);
         Assert.True(host.Sent("LOCKSHOW").Count() > renewals);
-        Assert.Equal(7, host.venue.Holder(42));
+        Assert.Equal(7, host.Holder(42));
 
         host.server.ClearFault("UNLOCKSHOW");
         host.app.Click("okbutton");
         host.app.FramesUntil(() => host.saved is not null, what: "show saved");
         Assert.Equal(["ok"], host.events);
-        Assert.Equal(0, host.venue.Holder(42));
+        Assert.Equal(0, host.Holder(42));
     }
 }

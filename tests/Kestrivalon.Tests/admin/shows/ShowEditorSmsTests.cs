@@ -50,9 +50,12 @@ public sealed class ShowEditorSmsTests : IDisposable
                 RemoteCertificateValidationCallback = (_, c, chain, errors) => CertificateTrust.Validate(_certs.roots, c, chain, errors),
             },
         });
-        var show = host.venue.Show(ShowEditorHost.showid);
-        show.peoples = team;
-        show.showname = name;
+        host.venue.Write(d =>
+        {
+            var show = d.shows.First(s => s.id == ShowEditorHost.showid);
+            show.peoples = team;
+            show.showname = name;
+        });
         host.LoadShows();
         host.Edit();
         host.WaitLoaded();

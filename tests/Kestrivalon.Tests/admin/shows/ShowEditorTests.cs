@@ -1,6 +1,7 @@
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.Admin.Shows;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Tests.BoxOffice.Payment;
 
 namespace Kestrivalon.Tests.Admin.Shows;
@@ -35,7 +36,7 @@ public sealed class ShowEditorTests
         Assert.Equal(["GETROOMS", "GETCOMPANIES", "GETPEOPLES3"],
             host.server.requests.Select(r => r.word).Where(w => w.StartsWith("GET") && w != "GETSHOWS6").Skip(2));
         Assert.Equal("LOCKSHOW*1*7*42", Assert.Single(host.Sent("LOCKSHOW")).text);
-        Assert.Equal(7, host.venue.Holder(42));
+        Assert.Equal(7, host.Holder(42));
 
         host.Retype(e.showname, "L'Avare (reprise)");
         host.Retype(e.duration, "100");
@@ -48,10 +49,10 @@ public sealed class ShowEditorTests
         host.app.Click("okbutton");
         host.app.FramesUntil(() => host.saved is not null, what: "show saved");
 
-        Assert.Equal("ok:", host.saved);
+        Assert.Equal("ok:42", host.saved);
         Assert.Equal(["ok"], host.events);
         Assert.Equal("UNLOCKSHOW*1*7*42", Assert.Single(host.Sent("UNLOCKSHOW")).text);
-        Assert.Equal(0, host.venue.Holder(42));
+        Assert.Equal(0, host.Holder(42));
         Assert.Equal("UPDATESHOW4*1*42*7*" + Record("L''Avare (reprise)", "-1", "2026-03-14 20:30:00", "3", prices, "5.5;20",
                 "12.5", "175.5", "Molière", "Une comédie", "1", team, "100", "Placement libre", "Place:120", "AV-26", "3.5", "18"),
             Assert.Single(host.Sent("UPDATESHOW4")).text);
@@ -59,7 +60,7 @@ public sealed class ShowEditorTests
         var cached = host.cloud.v_shows[host.cloud.getshowposfromid(42)];
         Assert.Same(cached, e.theshow);
         Assert.Equal(("L'Avare (reprise)", 3, -1, 100), (cached.showname, cached.room, cached.company, cached.duree));
-        Assert.Equal(("L'Avare (reprise)", 3, 175.5), (host.venue.Show(42).showname, host.venue.Show(42).room, host.venue.Show(42).frais));
+        Assert.Equal(("L'Avare (reprise)", 3, 175.5), (host.Show(42).showname, host.Show(42).room, host.Show(42).frais));
         Assert.False(e.view.IsVisible);
         Assert.True(host.reservationsview.IsVisible);
     }
@@ -78,7 +79,16 @@ public sealed class ShowEditorTests
         Assert.False(e.okbutton.IsVisible);
 
         host.Retype(e.showname, "Le Bon*Mot");
-        host.Retype(e.dt, "20/05/2026 21:00");
+        // The date through the picker, which starts on the date typed.
+        host.Retype(e.dt, "19/05/2026 18:00");
+        host.app.Click("dtbutton");
+        var picker = host.screen.Find<dtpicker>()!;
+        Assert.True(picker.isshown);
+        Assert.Equal(new DateTime(2026, 5, 19, 18, 0, 0), picker.dt);
+        picker.cal.SelectedDate = new DateTime(2026, 5, 20);
+        picker.t24.time = new TimeSpan(21, 0, 0);
+        host.app.Click("dtok");
+        Assert.Equal("20/05/2026 21:00:00", e.dt.Text);
         host.Retype(e.duration, "80");
         // A new show left without a normal price is saved at 14.
         host.Retype(e.normalshowprice, "0");
@@ -88,11 +98,11 @@ public sealed class ShowEditorTests
         host.app.Click("okbutton");
         host.app.FramesUntil(() => host.saved is not null, what: "show added");
 
-        Assert.Equal("ok:100", host.saved);
+        Assert.Equal("ok:43", host.saved);
         Assert.Equal("ADDSHOW3*1*7*" + Record("Le Bon Mot", "5", "2026-05-20 21:00:00", "2", "", "", "0", "0", "", "", "1", "",
                 "80", "", "", "", "", "0", "14"),
             Assert.Single(host.Sent("ADDSHOW3")).text);
-        Assert.Equal(("Le Bon Mot", 1, 14.0), (host.venue.Show(100).showname, host.venue.Show(100).owner, host.venue.Show(100).normalshowprice));
+        Assert.Equal(("Le Bon Mot", 1, 14.0), (host.Show(43).showname, host.Show(43).owner, host.Show(43).normalshowprice));
         Assert.Empty(host.Sent("LOCKSHOW"));
         Assert.Empty(host.Sent("UNLOCKSHOW"));
         Assert.Equal(["ok"], host.events);
@@ -119,7 +129,7 @@ public sealed class ShowEditorTests
         Assert.Equal(["cancel"], host.events);
         host.app.FramesUntil(() => !e.view.IsVisible, what: "editor closed");
         Assert.Equal("UNLOCKSHOW*1*7*42", Assert.Single(host.Sent("UNLOCKSHOW")).text);
-        Assert.Equal(0, host.venue.Holder(42));
+        Assert.Equal(0, host.Holder(42));
         Assert.True(host.reservationsview.IsVisible);
         Assert.Empty(host.Sent("UPDATESHOW4"));
         var cached = host.cloud.v_shows[host.cloud.getshowposfromid(42)];
@@ -129,7 +139,7 @@ public sealed class ShowEditorTests
         host.Edit();
         host.WaitLoaded();
         Assert.Equal(("L'Avare", "95", 1, prices), (e.showname.Text, e.duration.Text, e.roomdd.SelectedIndex, e.pl.getuis()));
-        Assert.Equal(7, host.venue.Holder(42));
+        Assert.Equal(7, host.Holder(42));
     }
 
     [AvaloniaFact]
@@ -181,6 +191,13 @@ public sealed class ShowEditorTests
         e.duration.Text = "oups";
         host.app.Frame();
         Assert.Equal((new DateTime(2026, 6, 1, 19, 0, 0), 80.25, 2), (e.workshow.dt, e.workshow.frais, e.workshow.room));
+
+        // Cancel on a new show: the host hears it at once and the dialog closes on the next frame.
+        host.app.Click("cancelbutton");
+        Assert.Equal(["cancel"], host.events);
+        Assert.False(e.view.IsVisible);
+        Assert.Empty(host.Sent("UNLOCKSHOW"));
+        Assert.Empty(host.Sent("LOCKSHOW"));
     }
 
     [AvaloniaFact]
@@ -233,7 +250,7 @@ public sealed class ShowEditorTests
         host.app.Frame();
         host.app.Click("okbutton");
         host.app.FramesUntil(() => host.saved is not null, what: "show saved");
-        var saved = host.venue.Show(42);
+        var saved = host.Show(42);
         Assert.Equal(("L'Avare", 2, 5, "Molière, reprise"), (saved.showname, saved.room, saved.company, saved.shortdesc));
     }
 }
