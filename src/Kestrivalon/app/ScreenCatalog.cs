@@ -1,3 +1,4 @@
+using Kestrivalon.Admin.Users;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
@@ -17,7 +18,7 @@ public static class ScreenCatalog
         t.Set(signin, "login", BuildSignin);
         t.Set(mainmenu, "mainmenu", BuildMainMenu);
         t.Set(reservations, "reservations", Empty("Réservations"));
-        t.Set(users, "people", Empty("Utilisateurs"));
+        t.Set(users, "people", BuildUsers);
         t.Set(planning, "planning", Empty("Planning"));
         // Screens 5 and 10 hold nothing of ours: they exist so that the sign-in screen can add them.
         t.Set(signinextra, "signinextra", _ => { });
@@ -64,6 +65,16 @@ public static class ScreenCatalog
         var view = new MainMenuView();
         s.view = view;
         s.Add(new mainmenu(view, AppServices.screens!));
+    }
+
+    private static void BuildUsers(Screen s)
+    {
+        var view = new MainPeopleView();
+        s.view = view;
+        s.cloud.waitpanel = WaitPanel.Attach(s);
+        var dlg = dlgbox.Attach(s);
+        var props = userprops.Attach(s, dlg, view.users);
+        s.Add(new mainpeople(view, props, dlg, s.cloud, AppServices.screens!));
     }
 
     private static void BuildTools(Screen s)
