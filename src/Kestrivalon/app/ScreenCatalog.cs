@@ -1,4 +1,5 @@
 using Kestrivalon.Admin.Planning;
+using Kestrivalon.Admin.Users;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
@@ -18,13 +19,13 @@ public static class ScreenCatalog
         t.Set(signin, "login", BuildSignin);
         t.Set(mainmenu, "mainmenu", BuildMainMenu);
         t.Set(reservations, "reservations", Empty("Réservations"));
-        t.Set(users, "people", Empty("Utilisateurs"));
+        t.Set(users, "people", BuildUsers);
         t.Set(planning, "planning", BuildPlanning);
         // Screens 5 and 10 hold nothing of ours: they exist so that the sign-in screen can add them.
         t.Set(signinextra, "signinextra", _ => { });
         t.Set(statistics, "stats", Empty("Statistiques"));
         t.Set(reports, "reports", Empty("États"));
-        t.Set(tools, "tools", Empty("Outils"));
+        t.Set(tools, "tools", BuildTools);
         t.Set(scanning, "scan", Empty("Contrôle des billets"));
         t.Set(inhouse, "inhouse", _ => { });
         t.Set(companies, "compagnies", Empty("Compagnies"));
@@ -65,6 +66,24 @@ public static class ScreenCatalog
         var view = new MainMenuView();
         s.view = view;
         s.Add(new mainmenu(view, AppServices.screens!));
+    }
+
+    private static void BuildUsers(Screen s)
+    {
+        var view = new MainPeopleView();
+        s.view = view;
+        s.cloud.waitpanel = WaitPanel.Attach(s);
+        var dlg = dlgbox.Attach(s);
+        var props = userprops.Attach(s, dlg, view.users);
+        s.Add(new mainpeople(view, props, dlg, s.cloud, AppServices.screens!));
+    }
+
+    private static void BuildTools(Screen s)
+    {
+        // No wait panel: it would cover the stop button while a check fetches its list.
+        var view = new Admin.Tools.ToolsView();
+        s.view = view;
+        s.Add(new Admin.Tools.tools(view, s.cloud, AppServices.screens!));
     }
 
     private static void BuildPlanning(Screen s)
