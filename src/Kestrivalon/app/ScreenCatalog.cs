@@ -1,3 +1,4 @@
+using Kestrivalon.Admin.Agenda;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
@@ -29,7 +30,7 @@ public static class ScreenCatalog
         t.Set(companies, "compagnies", Empty("Compagnies"));
         t.Set(tasks, "tasks", Empty("Tâches"));
         t.Set(etickets, "etickets", Empty("E-billets prépayés"));
-        t.Set(agenda, "agenda", Empty("Agenda"));
+        t.Set(agenda, "agenda", BuildAgenda);
         return WithZoom(t);
     }
 
@@ -64,6 +65,19 @@ public static class ScreenCatalog
         var view = new MainMenuView();
         s.view = view;
         s.Add(new mainmenu(view, AppServices.screens!));
+    }
+
+    private static void BuildAgenda(Screen s)
+    {
+        var view = new AgendaView();
+        s.view = view;
+        var wait = WaitPanel.Attach(s);
+        s.cloud.waitpanel = wait;
+        // The controller first: it sets the calendar to today before the calendar starts.
+        s.Add(new theagenda(view, s.cloud, wait, AppServices.screens!));
+        s.Add(view.calendar);
+        s.Add(view.dddate);
+        s.Add(view.repeatuntil);
     }
 
     private static Action<Screen> Empty(string title) => s => s.view = new EmptyScreenView(title, back: true);
