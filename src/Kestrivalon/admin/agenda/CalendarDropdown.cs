@@ -1,4 +1,5 @@
 using System.Globalization;
+using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
 using Avalonia.Media;
@@ -98,6 +99,7 @@ public sealed class CalendarDropdown : Behaviour
             // A box that holds no real date opens on today rather than on nothing.
             var d = date ?? calendarSchedulerUI.Today();
             calendarSchedulerUI.SetDay(d.Year, d.Month, d.Day);
+            Canvas.SetTop(calendarSchedulerUI.root, OpensUpward() ? -(box.Bounds.Height + popupheight) : 0);
         }
         Show(isCalenderDisplay);
     }
@@ -117,6 +119,14 @@ public sealed class CalendarDropdown : Behaviour
     }
 
     public override void OnDrop() => calendarSchedulerUI?.onDateTimeChanged.RemoveListener(calendarOnChange);
+
+    /// <summary>True when the pop-up would leave the window below the box and fits above it.</summary>
+    public bool OpensUpward()
+    {
+        var top = TopLevel.GetTopLevel(box);
+        if (top is null || box.TranslatePoint(default, top) is not { } at) return false;
+        return at.Y + box.Bounds.Height + popupheight > top.Bounds.Height && at.Y - popupheight >= 0;
+    }
 
     private void WriteText() =>
         textBox.Text = day.ToString(CultureInfo.InvariantCulture) + "-" + month.ToString(CultureInfo.InvariantCulture) + "-" + year.ToString(CultureInfo.InvariantCulture);

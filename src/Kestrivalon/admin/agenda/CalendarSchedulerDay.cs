@@ -1,6 +1,5 @@
 using Avalonia;
 using Avalonia.Controls;
-using Avalonia.Input;
 using Avalonia.Media;
 
 namespace Kestrivalon.Admin.Agenda;
@@ -14,7 +13,7 @@ public sealed class CalendarSchedulerDay
         cellText = new TextBlock { Name = "cellText", FontSize = 12, Margin = new Thickness(4, 2), TextTrimming = TextTrimming.CharacterEllipsis };
         itemHost = new Canvas { Name = "cellItems" };
         view = new Grid { Background = Brushes.Transparent, Children = { cellBackground, cellText, itemHost } };
-        view.Tapped += OnTapped;
+        PointerClick.Attach(view, OnClick);
     }
 
     /// <summary>The cell as the grid places it; named "Cell" and its number.</summary>
@@ -65,12 +64,5 @@ public sealed class CalendarSchedulerDay
     {
         if (!isEnabled || days is null) return;
         days.ChangeDay(this);
-    }
-
-    private void OnTapped(object? sender, TappedEventArgs e)
-    {
-        if (e.Handled) return;
-        e.Handled = true;
-        OnClick();
     }
 }

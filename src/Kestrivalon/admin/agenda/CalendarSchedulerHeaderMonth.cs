@@ -117,11 +117,7 @@ public sealed class CalendarSchedulerHeaderMonth
             Cursor = new Cursor(StandardCursorType.Hand),
             Tag = glyph,
         };
-        arrow.Tapped += (_, e) =>
-        {
-            e.Handled = true;
-            onclick();
-        };
+        PointerClick.Attach(arrow, onclick);
         return arrow;
     }
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Controls.Shapes;
-using Avalonia.Input;
 using Avalonia.Layout;
 using Avalonia.Media;
 
@@ -25,7 +24,7 @@ public sealed class CalendarSchedulerItem
         background = new Border { Name = "item", Child = row, ClipToBounds = true };
         background.PointerEntered += (_, _) => OnPointerEnter();
         background.PointerExited += (_, _) => OnPointerExit();
-        background.Tapped += OnTapped;
+        PointerClick.Attach(background, OnClick);
         Paint(normalColor, Rgba.black);
     }
 
@@ -107,11 +106,5 @@ public sealed class CalendarSchedulerItem
         var brush = text.ToBrush();
         textTime.Foreground = brush;
         textTitle.Foreground = brush;
-    }
-
-    private void OnTapped(object? sender, TappedEventArgs e)
-    {
-        e.Handled = true;
-        OnClick();
     }
 }

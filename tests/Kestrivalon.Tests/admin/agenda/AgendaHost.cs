@@ -75,6 +75,29 @@ public sealed class AgendaHost : IDisposable
 
     public void Click(Control target) => UiClicks.Click(app, target);
 
+    /// <summary>Steps the week calendar with its next arrow until it shows that row of the month.</summary>
+    public void ToRow(int row)
+    {
+        for (var i = 0; i < 6 && calendar.weeknum != row; i++) Click(calendar.monthControl.nextMonthImage);
+        Assert.Equal(row, calendar.weeknum);
+    }
+
+    /// <summary>The drawn item with that title in the row shown.</summary>
+    public CalendarSchedulerItem Item(string title) =>
+        calendar.daysControl.items.First(i => i.textTitle.Text == title && i.day!.view.IsVisible);
+
+    /// <summary>The venue's agenda events of the owner, as stored now.</summary>
+    public List<VenueAgendaEvent> Stored(int owner = 1) => venue.Read(d => d.agendas.Where(e => e.owner == owner).Select(e => e.Copy()).ToList());
+
+    /// <summary>Clicks OK and waits for the reload that follows a saved change.</summary>
+    public void SaveAndReload(Control button)
+    {
+        var loads = Count("GETAGENDA");
+        Click(button);
+        app.FramesUntil(() => Count("GETAGENDA") > loads, what: "reload after the write");
+        WaitLoaded();
+    }
+
     /// <summary>Replaces the field's text as a keyboard would.</summary>
     public void Type(TextBox field, string text)
     {
