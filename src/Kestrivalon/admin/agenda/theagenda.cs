@@ -1,11 +1,11 @@
 using System.Globalization;
 using Avalonia.Controls;
 using Avalonia.Media;
+using Kestrivalon.Admin.Companies;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
-using Kestrivalon.Wire;
 
 namespace Kestrivalon.Admin.Agenda;
 
@@ -408,7 +408,7 @@ public sealed class theagenda : Behaviour
     private void Write(vcloud.v_agenda record, bool add)
     {
         // Texts that cannot travel would be lost once the panel is closed: say so and keep it open.
-        var why = Unsendable(record.title) ?? Unsendable(record.content);
+        var why = SendableText.Problem(record.title, record.content);
         if (why is not null)
         {
             ShowError(why);
@@ -423,16 +423,6 @@ public sealed class theagenda : Behaviour
             eventpanel.IsVisible = true;
             ShowError(cloud.lastrefusal.Length > 0 ? cloud.lastrefusal : busytext);
         }
-    }
-
-    /// <summary>Why a text cannot be sent, or null when it can.</summary>
-    public static string? Unsendable(string text)
-    {
-        if (vcloud.CommandText.HoldsSeparator(text)) return vcloud.separatorrefusal;
-        if (Scrambler.CanCarry(text)) return null;
-        foreach (var rune in text.EnumerateRunes())
-            if (rune.Value > 0xFF) return "Le caractère « " + rune + " » ne peut pas être envoyé : remplacez-le.";
-        return null;
     }
 
     private void OpenPanel()

@@ -80,7 +80,7 @@ public sealed class AgendaFaultTests
     {
         { "24", "00", "Répétition", null },
         { "9", "60", "Répétition", null },
-        { "9", "00", "Rendez-vous au cœur", "Le caractère « œ » ne peut pas être envoyé : remplacez-le." },
+        { "9", "00", "Rendez-vous au cœur", "Le texte ne peut pas contenir le caractère « œ » : remplacez-le avant d'enregistrer." },
         { "9", "00", "Note * importante", vcloud.separatorrefusal },
     };
 
