@@ -427,6 +427,7 @@ public sealed class theagenda : Behaviour
 
     private void OpenPanel()
     {
+        filterdd.isopen = false;
         _view.errortext.IsVisible = false;
         eventpanel.IsVisible = true;
     }

@@ -71,7 +71,7 @@ public sealed class AgendaScreenTests
         Assert.Equal(14, h.calendar.day);
         h.app.Click("addeventbutton");
         var a = h.agenda;
-        Assert.True(a.eventpanel.IsVisible);
+        Assert.Equal((true, false), (a.eventpanel.IsVisible, a.filterdd.isopen));
         Assert.Equal(("14-3-2025", "12", "00", "60", "", "", -1), (a.dddate.text, a.hour.Text, a.minute.Text, a.duration.Text, a.title.Text, a.content.Text, a.setroomdd.SelectedIndex));
         Assert.Equal((false, false, true, false), (a.weeklyrepeat.IsChecked == true, a.repeatuntil.view.IsVisible, a.okbutton.IsVisible, a.deletebutton.IsVisible));
         h.app.Capture("agenda-new-event");
