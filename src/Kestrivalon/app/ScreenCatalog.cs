@@ -1,3 +1,4 @@
+using Kestrivalon.Admin.Agenda;
 using Kestrivalon.Admin.Companies;
 using Kestrivalon.Admin.Planning;
 using Kestrivalon.Admin.Tasks;
@@ -33,7 +34,7 @@ public static class ScreenCatalog
         t.Set(companies, "compagnies", BuildCompanies);
         t.Set(tasks, "tasks", BuildTasks);
         t.Set(etickets, "etickets", Empty("E-billets prépayés"));
-        t.Set(agenda, "agenda", Empty("Agenda"));
+        t.Set(agenda, "agenda", BuildAgenda);
         return WithZoom(t);
     }
 
@@ -119,6 +120,19 @@ public static class ScreenCatalog
         s.cloud.waitpanel = WaitPanel.Attach(s);
         var dlg = dlgbox.Attach(s);
         s.Add(new maintasks(view, s.cloud, dlg, AppServices.screens));
+    }
+
+    private static void BuildAgenda(Screen s)
+    {
+        var view = new AgendaView();
+        s.view = view;
+        var wait = WaitPanel.Attach(s);
+        s.cloud.waitpanel = wait;
+        // The controller first: it sets the calendar to today before the calendar starts.
+        s.Add(new theagenda(view, s.cloud, wait, AppServices.screens!));
+        s.Add(view.calendar);
+        s.Add(view.dddate);
+        s.Add(view.repeatuntil);
     }
 
     private static Action<Screen> Empty(string title) => s => s.view = new EmptyScreenView(title, back: true);
