@@ -73,6 +73,8 @@ public sealed class ZoomTests
         Assert.False(app.settings.HasKey("reservations0zoomy"));
         Assert.Equal(1, Scale(below), 6);
 
+        // A screen's first load shows its wait panel over the buttons: let it end first.
+        app.FramesUntil(() => app.screens.open.All(s => s.cloud.currequest == 0), what: "loads ended");
         ShellProbe.Click(app.window, app.Find<Button>("zoominbutton"));
         app.Frame(2);
         Assert.Equal((1180.0, 700.0), (app.settings.GetFloat("reservations0zoomx"), app.settings.GetFloat("reservations0zoomy")));
@@ -89,6 +91,7 @@ public sealed class ZoomTests
         Assert.Equal(new Vector(1180, 700), top.getcanvasxetents(top.thecanvas[0]));
         Assert.Equal(1280.0 / 1180, Scale(above), 6);
 
+        app.FramesUntil(() => app.screens.open.All(s => s.cloud.currequest == 0), what: "loads ended");
         ShellProbe.Click(app.window, app.Find<Button>("zoomoutbutton"));
         app.Frame(2);
         Assert.Equal(1280, app.settings.GetFloat("reservations0zoomx"));
