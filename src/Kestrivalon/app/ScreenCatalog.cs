@@ -1,3 +1,4 @@
+using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
@@ -16,7 +17,7 @@ public static class ScreenCatalog
         var t = new ScreenTable();
         t.Set(signin, "login", BuildSignin);
         t.Set(mainmenu, "mainmenu", BuildMainMenu);
-        t.Set(reservations, "reservations", Empty("Réservations"));
+        t.Set(reservations, "reservations", BuildReservations);
         t.Set(users, "people", Empty("Utilisateurs"));
         t.Set(planning, "planning", Empty("Planning"));
         // Screens 5 and 10 hold nothing of ours: they exist so that the sign-in screen can add them.
@@ -64,6 +65,25 @@ public static class ScreenCatalog
         var view = new MainMenuView();
         s.view = view;
         s.Add(new mainmenu(view, AppServices.screens!));
+    }
+
+    private static void BuildReservations(Screen s)
+    {
+        var view = new ReservationsView();
+        s.view = view;
+        var wait = WaitPanel.Attach(s);
+        s.cloud.waitpanel = wait;
+        var dlg = dlgbox.Attach(s);
+        var rl = s.Add(new reservelist(s.cloud));
+        rl.view.IsVisible = false;
+        view.reservationsobj.Child = rl.view;
+        var formview = new ReservePropsView();
+        view.content.Children.Add(formview);
+        var form = s.Add(new reserveprops(s.cloud, formview));
+        rl.attacheditor(form, dlg);
+        s.Add(new mainresrvations(s.cloud, view, rl, dlg, s, AppServices.screens!));
+        s.Add(new DropdownAutoResize(view.showdd));
+        s.Add(new DropdownAutoResize(view.predefshowname));
     }
 
     private static Action<Screen> Empty(string title) => s => s.view = new EmptyScreenView(title, back: true);
