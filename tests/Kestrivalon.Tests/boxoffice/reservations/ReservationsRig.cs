@@ -67,6 +67,20 @@ public sealed class ReservationsRig : IDisposable
     public bool Idle() =>
         mainresrvations.pleaserefreshreservelist == 0 && !mr.refreshingreservelist && mr.cloud.currequest == 0 && mr.lastdirtycountvalue != -1;
 
+    /// <summary>
+    /// Runs the frames of that much clock time, letting every reply in flight arrive before the
+    /// clock moves on (replies come in real time, frames do not wait for them).
+    /// </summary>
+    public void Run(long ms)
+    {
+        var end = app.clock.NowMs + ms;
+        while (app.clock.NowMs < end)
+        {
+            app.FramesUntil(() => mr.cloud.ingr3 == 0 && mr.cloud.currequest == 0, what: "replies in flight");
+            app.Frame();
+        }
+    }
+
     public itemrefs Row(string lastname) => rl.rows.Single(r => r.lastname.Text == lastname);
 
     public IReadOnlyList<reseveitemref> Lines => form.ril.lines;
