@@ -18,6 +18,7 @@ public sealed class frameloop
     public const long maxcatchupms = 250;
 
     private readonly List<Behaviour> _behaviours = new();
+    private Behaviour[] _live = new Behaviour[64];
     private readonly List<StepTask> _tasks = new();
     private readonly Queue<Action> _queued = new();
     private readonly object _queueLock = new();
@@ -103,12 +104,17 @@ public sealed class frameloop
 
             RunQueued();
 
-            var live = _behaviours.ToArray();
+            // Behaviours added during this frame wait for the next one; the snapshot buffer is
+            // reused so a frame allocates nothing of its own.
+            var count = _behaviours.Count;
+            if (_live.Length < count) _live = new Behaviour[Math.Max(count, _live.Length * 2)];
+            _behaviours.CopyTo(_live);
+            var live = _live.AsSpan(0, count);
             foreach (var b in live)
             {
                 if (b.dropped || b.started || !b.enabled) continue;
                 b.started = true;
-                Guard(b.name, "Start", b.Start);
+                Step(b, Phase.start);
             }
 
             _fixedaccum = Math.Min(_fixedaccum + deltams, maxcatchupms);
@@ -116,19 +122,20 @@ public sealed class frameloop
             {
                 _fixedaccum -= fixedstepms;
                 foreach (var b in live)
-                    if (Steppable(b)) Guard(b.name, "FixedUpdate", b.FixedUpdate);
+                    if (Steppable(b)) Step(b, Phase.fixedupdate);
             }
 
             foreach (var b in live)
-                if (Steppable(b)) Guard(b.name, "Update", b.Update);
+                if (Steppable(b)) Step(b, Phase.update);
 
             ResumeTasks(endofframe: false);
 
             foreach (var b in live)
-                if (Steppable(b)) Guard(b.name, "LateUpdate", b.LateUpdate);
+                if (Steppable(b)) Step(b, Phase.lateupdate);
+            live.Clear();
 
             ResumeTasks(endofframe: true);
-            _tasks.RemoveAll(t => t.done);
+            _tasks.RemoveAll(static t => t.done);
         }
         finally
         {
@@ -137,6 +144,37 @@ public sealed class frameloop
     }
 
     private static bool Steppable(Behaviour b) => !b.dropped && b.started && b.enabled;
+
+    private enum Phase { start, fixedupdate, update, lateupdate }
+
+    private void Step(Behaviour b, Phase phase)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        try
+        {
+            switch (phase)
+            {
+                case Phase.start: b.Start(); break;
+                case Phase.fixedupdate: b.FixedUpdate(); break;
+                case Phase.update: b.Update(); break;
+                default: b.LateUpdate(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            log.LogError($"{b.name}.{PhaseName(phase)}: {e.GetType().Name}: {e.Message}");
+        }
+        var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (ms > budgetms) log.LogWarning($"slow frame step: {b.name}.{PhaseName(phase)} took {ms:0} ms");
+    }
+
+    private static string PhaseName(Phase phase) => phase switch
+    {
+        Phase.start => "Start",
+        Phase.fixedupdate => "FixedUpdate",
+        Phase.update => "Update",
+        _ => "LateUpdate",
+    };
 
     private void RunQueued()
     {

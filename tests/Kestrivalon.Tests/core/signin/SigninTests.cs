@@ -6,6 +6,7 @@ using Kestrivalon.App;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.LocalBackend;
+using Kestrivalon.Platform;
 using Kestrivalon.Tests.Support;
 
 namespace Kestrivalon.Tests.Core.Signin;
@@ -107,41 +108,70 @@ public sealed class SigninTests
         Assert.Equal(ScreenCatalog.signin, app.screens.current!.number);
     }
 
+    /// <summary>Signs in with the toggle as given and returns a copy of the device settings, as a restart finds them.</summary>
+    private static string SignInAndKeepSettings(BackendHost host, MemorySecretStore store, TempFolder keep, string? from, bool remember, string name)
+    {
+        using var app = new TestApp(host.build, store);
+        if (from is not null) AppServices.settings = new DeviceSettings(from);
+        app.screens.load(ScreenCatalog.signin);
+        host.Point();
+        app.Frame(2);
+        if (string.IsNullOrEmpty(app.Find<TextBox>("id").Text)) app.Type("id", "caisse@theatre.fr");
+        if (string.IsNullOrEmpty(app.Find<TextBox>("password").Text)) app.Type("password", "B0nsoir'é");
+        app.Find<ToggleSwitch>("remembermetoggle").IsChecked = remember;
+        app.Click("loginbutton");
+        app.FramesUntil(() => app.screens.current!.number == ScreenCatalog.mainmenu, what: "menu");
+        var saved = keep.File(name);
+        File.Copy(AppServices.settings.path, saved);
+        return saved;
+    }
+
     [AvaloniaFact]
     public void Remember_me_keeps_the_password_only_in_the_protected_store_across_a_restart()
     {
         using var host = Venue();
+        using var keep = new TempFolder();
         var store = new MemorySecretStore();
-        string devicefile;
-        using (var app = new TestApp(host.build, store))
+        var remembered = SignInAndKeepSettings(host, store, keep, null, remember: true, "on.json");
+        Assert.Equal("B0nsoir'é", store.entries[login.passwordentry]);
+        Assert.DoesNotContain("B0nsoir", File.ReadAllText(remembered));
+
+        using (var restarted = new TestApp(host.build, store))
         {
-            host.Point();
-            app.Frame();
-            app.Type("id", "caisse@theatre.fr");
-            app.Type("password", "B0nsoir'é");
-            app.Find<ToggleSwitch>("remembermetoggle").IsChecked = true;
-            app.Click("loginbutton");
-            app.FramesUntil(() => app.screens.current!.number == ScreenCatalog.mainmenu, what: "menu");
-            devicefile = File.ReadAllText(app.settings.path);
-            Assert.Equal("B0nsoir'é", store.entries[login.passwordentry]);
-
-            // Signing out shows the remembered sign-in again.
-            app.Click("homebutton");
-            app.Frame(2);
-            Assert.Equal("caisse@theatre.fr", app.Find<TextBox>("id").Text);
-            Assert.Equal("B0nsoir'é", app.Find<TextBox>("password").Text);
-            Assert.True(app.Find<ToggleSwitch>("remembermetoggle").IsChecked);
-
-            app.Find<ToggleSwitch>("remembermetoggle").IsChecked = false;
-            app.Click("loginbutton");
-            app.FramesUntil(() => app.screens.current!.number == ScreenCatalog.mainmenu, what: "menu again");
-            app.Click("homebutton");
-            app.Frame(2);
-            Assert.Equal("", app.Find<TextBox>("password").Text ?? "");
+            AppServices.settings = new DeviceSettings(remembered);
+            restarted.screens.load(ScreenCatalog.signin);
+            restarted.Frame(2);
+            Assert.Equal("caisse@theatre.fr", restarted.Find<TextBox>("id").Text);
+            Assert.Equal("B0nsoir'é", restarted.Find<TextBox>("password").Text);
+            Assert.True(restarted.Find<ToggleSwitch>("remembermetoggle").IsChecked);
         }
-        Assert.DoesNotContain("B0nsoir", devicefile);
-        Assert.Contains("\"loginremember\": 1", devicefile);
+
+        var forgotten = SignInAndKeepSettings(host, store, keep, remembered, remember: false, "off.json");
         Assert.Empty(store.entries);
+        using var again = new TestApp(host.build, store);
+        AppServices.settings = new DeviceSettings(forgotten);
+        again.screens.load(ScreenCatalog.signin);
+        again.Frame(2);
+        Assert.True(string.IsNullOrEmpty(again.Find<TextBox>("password").Text));
+        Assert.True(string.IsNullOrEmpty(again.Find<TextBox>("id").Text));
+        Assert.False(again.window.GetVisualDescendantsNamed<ToggleSwitch>("remembermetoggle").Any());
+    }
+
+    [AvaloniaFact]
+    public void Without_a_protected_store_the_screen_says_the_password_will_not_be_kept()
+    {
+        using var host = Venue();
+        using var app = new TestApp(host.build, new NoSecretStore());
+        host.Point();
+        app.Frame();
+        app.Type("id", "caisse@theatre.fr");
+        app.Type("password", "B0nsoir'é");
+        app.Find<ToggleSwitch>("remembermetoggle").IsChecked = true;
+        app.Frame();
+        Assert.True(app.Find<TextBlock>("remembernote").IsVisible);
+        app.Click("loginbutton");
+        app.FramesUntil(() => app.screens.current!.number == ScreenCatalog.mainmenu, what: "menu");
+        Assert.DoesNotContain("B0nsoir", File.ReadAllText(app.settings.path));
     }
 
     [AvaloniaFact]

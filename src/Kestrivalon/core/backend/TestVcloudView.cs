@@ -1,0 +1,25 @@
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Layout;
+
+namespace Kestrivalon.Core.Backend;
+
+/// <summary>The back-end test panel's two buttons.</summary>
+public sealed class TestVcloudView : StackPanel
+{
+    public TestVcloudView()
+    {
+        Name = "testvcloud";
+        Orientation = Orientation.Horizontal;
+        Spacing = 8;
+        Margin = new Thickness(8);
+        writebutton = new Button { Name = "testwriteglobal", Content = "Test écriture serveur" };
+        readbutton = new Button { Name = "testreadglobal", Content = "Test lecture serveur" };
+        Children.Add(writebutton);
+        Children.Add(readbutton);
+    }
+
+    public Button writebutton { get; }
+
+    public Button readbutton { get; }
+}
