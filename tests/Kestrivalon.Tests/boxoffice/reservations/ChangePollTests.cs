@@ -2,12 +2,13 @@ using Avalonia.Headless.XUnit;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
+using Kestrivalon.LocalBackend.Venues;
 
 namespace Kestrivalon.Tests.BoxOffice.Reservations;
 
 public sealed class ChangePollTests
 {
-    private static vcloud.v_reserve Walkin(string lastname) =>
+    private static VenueReserve Walkin(string lastname) =>
         new() { showid = 40, firstname = "X", lastname = lastname, types = "0", printed = "0", origin = "guichet2:01/03/2024 10:00:00" };
 
     [AvaloniaFact]
@@ -22,7 +23,7 @@ public sealed class ChangePollTests
         var reloads = rig.venue.Requests("GETRESERVES").Count;
         var answered = false;
         other.OnSuccess += _ => answered = true;
-        Assert.Equal(0, other.addreserve(8, Walkin("Garnier"), login.loginowner));
+        Assert.Equal(0, other.addreserve(8, new vcloud.v_reserve { showid = 40, firstname = "X", lastname = "Garnier", types = "0", printed = "0" }, login.loginowner));
         rig.app.FramesUntil(() => answered, what: "the other device's add answered");
         var pollsatadd = rig.venue.Requests("GETSHOWDIRTYCOUNT").Count;
 

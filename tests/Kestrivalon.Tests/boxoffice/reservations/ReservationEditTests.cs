@@ -1,5 +1,5 @@
 using Avalonia.Headless.XUnit;
-using Kestrivalon.Core.Backend;
+using Kestrivalon.LocalBackend.Venues;
 
 namespace Kestrivalon.Tests.BoxOffice.Reservations;
 
@@ -7,11 +7,11 @@ public sealed class ReservationEditTests
 {
     // Bernard holds 4 seats beside Durand's 6: the room of 10 is full.
     private static void WithBernard(ReservationsVenue v) =>
-        v.reserves.Add(new vcloud.v_reserve
+        v.Write(d => d.reserves.Add(new VenueReserve
         {
             id = 510, showid = 40, firstname = "Luc", lastname = "Bernard", types = "1;1;0;0", printed = "0;0;0;0",
             origin = "guichet:02/03/2024 09:00:00",
-        });
+        }));
 
     [AvaloniaFact]
     public void Editing_a_full_show_warns_only_when_the_seats_grow()
@@ -30,7 +30,7 @@ public sealed class ReservationEditTests
         rig.Press(rig.form.okbutton);
         Assert.False(rig.dlg.okcanceldlg.IsVisible);
         rig.app.FramesUntil(() => rig.venue.Requests("UPDATERES").Count == 1 && rig.Idle(), what: "update sent and list reloaded");
-        var stored = rig.venue.Do(() => rig.venue.reserves.Single(r => r.id == 510));
+        var stored = rig.venue.Read(d => d.reserves.Single(r => r.id == 510));
         Assert.Equal(("Lucien", "0;0;1;1;2", "0;0;0;0;0"), (stored.firstname, stored.types, stored.printed));
         Assert.Matches(@"^guichet:02/03/2024 09:00:00;caisse@theatre\.fr:\d\d/\d\d/\d{4} \d\d:\d\d:\d\d$", stored.origin);
         Assert.Equal("Lucien", rig.Row("Bernard").firstname.Text);
@@ -71,30 +71,22 @@ public sealed class ReservationEditTests
         Assert.Equal("5", rig.Lines[0].ifnumber.Text);
 
         // The retry succeeds; the history gets one entry, not one per attempt.
-        rig.venue.Register("UPDATERES", a =>
-        {
-            var f = a[3].Split('\u0001');
-            var r = rig.venue.reserves.Single(x => x.id == 501);
-            r.lastname = f[2];
-            r.types = f[7];
-            r.origin = f[11];
-            return "*OKI*";
-        });
+        rig.venue.Restore();
         rig.Press(rig.form.okbutton);
         rig.app.FramesUntil(() => rig.venue.Requests("UPDATERES").Count == 2 && rig.Idle(), what: "retry sent");
         rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname.Text == "Dupont"), what: "list reloaded");
-        var origin = rig.venue.Do(() => rig.venue.reserves.Single(r => r.id == 501).origin)!;
+        var origin = rig.venue.Read(d => d.reserves.Single(r => r.id == 501).origin);
         Assert.Equal(2, origin.Split(';').Length);
-        Assert.Equal("0;0;0;0;0", rig.venue.Do(() => rig.venue.reserves.Single(r => r.id == 501).types));
+        Assert.Equal("0;0;0;0;0", rig.venue.Read(d => d.reserves.Single(r => r.id == 501).types));
     }
 
     [AvaloniaFact]
     public void A_reservation_with_a_printed_ticket_is_neither_saved_nor_deleted()
     {
-        using var rig = new ReservationsRig(setup: v => v.reserves.Add(new vcloud.v_reserve
+        using var rig = new ReservationsRig(setup: v => v.Write(d => d.reserves.Add(new VenueReserve
         {
             id = 520, showid = 40, firstname = "Eva", lastname = "Petit", types = "0;0", printed = "1201;0", tpayd = "x",
-        }));
+        })));
         rig.Choose(40);
         Assert.False(rig.Row("Petit").deletebutton.IsVisible);
         rig.rl.ondeletereserve(rig.Row("Petit").pos);
@@ -150,7 +142,7 @@ public sealed class ReservationEditTests
         rig.Press(rig.Lines[1].incbutton);
         rig.Press(rig.form.printbutton);
         rig.app.FramesUntil(() => rig.rl.rows.Count == 2 && rig.Idle(), what: "reloaded after the add");
-        var id = rig.venue.Do(() => rig.venue.reserves.Single(r => r.lastname == "Roux").id);
+        var id = rig.venue.Read(d => d.reserves.Single(r => r.lastname == "Roux").id);
         var pos = rig.mr.cloud.getreserveposfromid(id);
         Assert.Equal([(rig.mr.cloud.getshowposfromid(40), pos, false)], asked);
         Assert.Equal(-1, rig.rl.pleaseprintandpay);

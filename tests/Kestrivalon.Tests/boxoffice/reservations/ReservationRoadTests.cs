@@ -39,7 +39,7 @@ public sealed class ReservationRoadTests
 
         var sent = Assert.Single(rig.venue.Requests("ADDRES"));
         Assert.StartsWith("ADDRES*1*7*40\u0001Anne\u0001Leroy\u00010612345678\u0001anne@exemple.fr\u0001", sent.text);
-        var stored = rig.venue.Do(() => rig.venue.reserves.Single(r => r.lastname == "Leroy"));
+        var stored = rig.venue.Read(d => d.reserves.Single(r => r.lastname == "Leroy"));
         Assert.Equal(("0;0;2", "0;0;0", "Près de l'entrée"), (stored.types, stored.printed, stored.comment));
         Assert.Matches(stamp, stored.origin);
         // The reload after the "*OKI*" reply shows the new reservation under the id the back-end gave it.
@@ -120,7 +120,7 @@ public sealed class ReservationRoadTests
         rig.app.Click("okcancelok");
         rig.app.FramesUntil(() => rig.rl.rows.Count == 2 && rig.Idle(), what: "overbooked reservation listed");
         Assert.Single(rig.venue.Requests("ADDRES"));
-        Assert.Equal("0;0;0;1;1;3;3;3;3", rig.venue.Do(() => rig.venue.reserves.Single(r => r.lastname == "Groupe").types));
+        Assert.Equal("0;0;0;1;1;3;3;3;3", rig.venue.Read(d => d.reserves.Single(r => r.lastname == "Groupe").types));
         Assert.False(rig.rl.surbookconfirmed);
         Assert.StartsWith("Réservés: 11/10 Place", rig.rl.stats.PlainText);
     }

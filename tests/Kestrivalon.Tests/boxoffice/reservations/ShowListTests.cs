@@ -1,4 +1,5 @@
 using Avalonia.Headless.XUnit;
+using Kestrivalon.LocalBackend.Venues;
 
 namespace Kestrivalon.Tests.BoxOffice.Reservations;
 
@@ -8,8 +9,8 @@ public sealed class ShowListTests
 
     private static string Entry(ReservationsRig rig, int id)
     {
-        var s = rig.venue.shows.Single(x => x.id == id);
-        var room = rig.venue.rooms.Single(r => r.id == s.room).shortname;
+        var s = rig.venue.Read(d => d.shows.Single(x => x.id == id));
+        var room = rig.venue.Read(d => d.rooms.Single(r => r.id == s.room).shortname);
         return s.dt.ToString("dd/MM/yyyy HH:mm:ss") + " " + room + " " + s.showname;
     }
 
@@ -50,15 +51,15 @@ public sealed class ShowListTests
     [AvaloniaFact]
     public void At_most_thirty_names_of_upcoming_shows_are_suggested()
     {
-        using var rig = new ReservationsRig(setup: v =>
+        using var rig = new ReservationsRig(setup: v => v.Write(d =>
         {
             for (var i = 0; i < 40; i++)
-                v.shows.Add(new Kestrivalon.Core.Backend.vcloud.v_show
+                d.shows.Add(new VenueShow
                 {
                     id = 100 + i, showname = "Show " + (39 - i).ToString("00"), room = 2, dt = DateTime.Today.AddDays(5 + i), owner = 1,
                 });
-            v.shows.Add(new Kestrivalon.Core.Backend.vcloud.v_show { id = 200, showname = "L'Avare", room = 2, dt = DateTime.Today.AddDays(9), owner = 1 });
-        });
+            d.shows.Add(new VenueShow { id = 200, showname = "L'Avare", room = 2, dt = DateTime.Today.AddDays(9), owner = 1 });
+        }));
         var names = rig.mr.predefshowname.Items.Cast<string>().Skip(1).ToList();
         Assert.Equal(30, names.Count);
         Assert.Equal(names.Distinct().Count(), names.Count);
@@ -125,7 +126,12 @@ public sealed class ShowListTests
     [MemberData(nameof(Locks))]
     public void A_show_held_by_another_user_is_not_opened_and_says_who(int holder, string? text)
     {
-        using var rig = new ReservationsRig(setup: v => v.locks[40] = holder);
+        using var rig = new ReservationsRig(setup: v => v.Write(d =>
+        {
+            var s = d.shows.Single(x => x.id == 40);
+            s.lockuserid = holder;
+            s.lockdt = DateTime.Now;
+        }));
         rig.Choose(40);
         rig.Press(rig.mr.editshowbutton);
         rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "lock box");
