@@ -8,7 +8,7 @@ namespace Kestrivalon.BoxOffice.Reservations;
 /// <summary>
 /// The layout of the reservations screen: the home button and the show filters, the show
 /// dropdown with the show operations, and below them the reservations view, over which the
-/// reservation editor and the show editor are laid. Its controller is <see cref="mainresrvations"/>.
+/// reservation editor is laid (the show editor lies over the whole screen). Its controller is <see cref="mainresrvations"/>.
 /// </summary>
 public sealed class ReservationsView : Grid
 {
@@ -60,8 +60,7 @@ public sealed class ReservationsView : Grid
         Children.Add(shows);
 
         reservationsobj = new Border { Name = "reservationsobj", Margin = new Thickness(8, 0, 8, 8) };
-        showpropsobj = new Border { Name = "showpropsobj", IsVisible = false, Background = Brushes.White, ZIndex = 60 };
-        content = new Panel { Name = "content", Children = { reservationsobj, showpropsobj } };
+        content = new Panel { Name = "content", Children = { reservationsobj } };
         SetRow(content, 2);
         Children.Add(content);
     }
@@ -80,9 +79,6 @@ public sealed class ReservationsView : Grid
 
     /// <summary>Holds the reservation list.</summary>
     public Border reservationsobj { get; }
-
-    /// <summary>Holds the show editor's panel.</summary>
-    public Border showpropsobj { get; }
 
     /// <summary>The area of the reservations view and of the panels laid over it.</summary>
     public Panel content { get; }

@@ -44,6 +44,10 @@ public sealed partial class mainresrvations : Behaviour
     // The show whose reservations are being loaded.
     private int _loadshowid;
 
+    // Cancel came from the show editor of a screen opened on top of another: the screen goes once
+    // the editor has closed, which is after the back-end released the show's edit lock.
+    private bool _removewhenclosed;
+
     public mainresrvations(vcloud cloud, ReservationsView view, reservelist rl, dlgbox dlg, Screen? screen = null, ScreenManager? screens = null)
     {
         this.cloud = cloud;
@@ -58,7 +62,6 @@ public sealed partial class mainresrvations : Behaviour
         filtreroom = view.filtreroom;
         dontshowdesuet = view.dontshowdesuet;
         reservationsobj = view.reservationsobj;
-        showpropsobj = view.showpropsobj;
         addshowbutton = view.addshowbutton;
         editshowbutton = view.editshowbutton;
         cloneshowbutton = view.cloneshowbutton;
@@ -122,7 +125,8 @@ public sealed partial class mainresrvations : Behaviour
     /// <summary>The payment panel's object once the screen has one; while it is shown nothing is polled or reloaded.</summary>
     public Control? printandpay;
 
-    public Control showpropsobj;
+    /// <summary>The show editor's panel; while it is shown nothing is polled or reloaded.</summary>
+    public Control? showpropsobj;
     public Button addshowbutton, editshowbutton, cloneshowbutton, clone2showbutton, deleteshowbutton;
     public Control? waitpanel;
 
@@ -136,7 +140,7 @@ public sealed partial class mainresrvations : Behaviour
         // The shows load while the rest starts.
         refresh();
         if (printandpay is not null) printandpay.IsVisible = false;
-        showpropsobj.IsVisible = false;
+        if (showpropsobj is not null) showpropsobj.IsVisible = false;
         canaddandeditshow = vcloud.checkstatus(login.loginstatus, ["ALL", "ASHOW", "XSHOW"]);
         candeleteshow = vcloud.checkstatus(login.loginstatus, ["ALL", "XSHOW"]);
 
@@ -170,6 +174,12 @@ public sealed partial class mainresrvations : Behaviour
 
     public override void Update()
     {
+        if (_removewhenclosed && showpropsobj?.IsVisible != true)
+        {
+            _removewhenclosed = false;
+            RemoveSelf();
+            return;
+        }
         if (!string.IsNullOrEmpty(smssender.sendsmserror))
         {
             dlg.errbox(smserrortext + smssender.sendsmserror);
@@ -189,7 +199,7 @@ public sealed partial class mainresrvations : Behaviour
     }
 
     /// <summary>One of the screen's panels is shown: the payment panel, the reservation editor, the show editor.</summary>
-    public bool panelshown() => printandpay?.IsVisible == true || reservepropshown || showpropsobj.IsVisible;
+    public bool panelshown() => printandpay?.IsVisible == true || reservepropshown || showpropsobj?.IsVisible == true;
 
     public override void OnDrop()
     {

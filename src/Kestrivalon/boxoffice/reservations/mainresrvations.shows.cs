@@ -22,13 +22,19 @@ public sealed partial class mainresrvations
         var show = selectedshow;
         if (show is null) return;
         _lockshowid = show.id;
-        cloud.OnSuccess += getshowlockok;
-        cloud.OnError += getshowlockerr;
-        if (cloud.getshowlock(show.id, login.loginowner) == -1)
-        {
-            cloud.OnSuccess -= getshowlockok;
-            cloud.OnError -= getshowlockerr;
-        }
+        var id = show.id;
+        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.getshowlock(id, login.loginowner),
+            () =>
+            {
+                cloud.OnSuccess += getshowlockok;
+                cloud.OnError += getshowlockerr;
+            },
+            () =>
+            {
+                cloud.OnSuccess -= getshowlockok;
+                cloud.OnError -= getshowlockerr;
+            },
+            _ => { }));
     }
 
     /// <summary>"date;user;n": another user holds the show while the date is set and n is 0 or less.</summary>
@@ -72,17 +78,22 @@ public sealed partial class mainresrvations
     {
         dlg.OnDlgResult -= deleteshowdlgresult;
         if (r != Kestrivalon.Core.Shell.dlgbox.confirmed || _deleteshowid < 0) return;
-        cloud.OnSuccess += deleteshowok;
-        cloud.OnError += deleteshowerror;
-        if (cloud.deleteshow(login.loginid, _deleteshowid, login.loginowner) == -1)
-        {
-            cloud.OnSuccess -= deleteshowok;
-            cloud.OnError -= deleteshowerror;
-            return;
-        }
+        var id = _deleteshowid;
+        _deleteshowid = -1;
         // Polling stops with the show gone.
         currentshowid = 0;
-        _deleteshowid = -1;
+        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.deleteshow(login.loginid, id, login.loginowner),
+            () =>
+            {
+                cloud.OnSuccess += deleteshowok;
+                cloud.OnError += deleteshowerror;
+            },
+            () =>
+            {
+                cloud.OnSuccess -= deleteshowok;
+                cloud.OnError -= deleteshowerror;
+            },
+            _ => { }));
     }
 
     public void deleteshowok(string payload)

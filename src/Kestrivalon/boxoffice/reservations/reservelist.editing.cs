@@ -103,15 +103,19 @@ public partial class reservelist
         surbookconfirmed = false;
         reserveprop.OnOk -= onaddreservesuccess;
         reserveprop.OnCancel -= onaddreservecancel;
-        cloud.OnSuccess += addreserveok;
-        cloud.OnError += addreserveerror;
         r.origin = UserEmail() + ":" + FieldWriter.FrenchDate(DateTime.Now);
-        if (cloud.addreserve(login.loginid, r, login.loginowner) == -1)
-        {
-            cloud.OnSuccess -= addreserveok;
-            cloud.OnError -= addreserveerror;
-            Refused(adderrortext, onaddokerror, () => onaddreserve(1));
-        }
+        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.addreserve(login.loginid, r, login.loginowner),
+            () =>
+            {
+                cloud.OnSuccess += addreserveok;
+                cloud.OnError += addreserveerror;
+            },
+            () =>
+            {
+                cloud.OnSuccess -= addreserveok;
+                cloud.OnError -= addreserveerror;
+            },
+            reason => Refused(adderrortext + reason, onaddokerror)));
     }
 
     public void onaddreservecancel()
@@ -171,15 +175,19 @@ public partial class reservelist
         surbookconfirmed = false;
         reserveprop.OnOk -= oneditreservesuccess;
         reserveprop.OnCancel -= oneditreservecancel;
-        cloud.OnSuccess += editreserveok;
-        cloud.OnError += editreserveerror;
         r.origin = _editorigin + ";" + UserEmail() + ":" + FieldWriter.FrenchDate(DateTime.Now);
-        if (cloud.updatereserve(login.loginid, r, login.loginowner) == -1)
-        {
-            cloud.OnSuccess -= editreserveok;
-            cloud.OnError -= editreserveerror;
-            Refused(editerrortext, oneditokerror, reopenedit);
-        }
+        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.updatereserve(login.loginid, r, login.loginowner),
+            () =>
+            {
+                cloud.OnSuccess += editreserveok;
+                cloud.OnError += editreserveerror;
+            },
+            () =>
+            {
+                cloud.OnSuccess -= editreserveok;
+                cloud.OnError -= editreserveerror;
+            },
+            reason => Refused(editerrortext + reason, oneditokerror)));
     }
 
     public void oneditreservecancel()
@@ -241,14 +249,20 @@ public partial class reservelist
     {
         if (dlg is not null) dlg.OnDlgResult -= ondeletereservedlgresult;
         if (r != dlgbox.confirmed || _deleteid < 0) return;
-        cloud.OnSuccess += ondelressuccess;
-        cloud.OnError += ondelreserror;
-        if (cloud.deletereserve(login.loginid, _deleteid, login.loginowner, _deleteshowid) == -1)
-        {
-            cloud.OnSuccess -= ondelressuccess;
-            cloud.OnError -= ondelreserror;
-        }
+        var (id, showid) = (_deleteid, _deleteshowid);
         _deleteid = -1;
+        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.deletereserve(login.loginid, id, login.loginowner, showid),
+            () =>
+            {
+                cloud.OnSuccess += ondelressuccess;
+                cloud.OnError += ondelreserror;
+            },
+            () =>
+            {
+                cloud.OnSuccess -= ondelressuccess;
+                cloud.OnError -= ondelreserror;
+            },
+            reason => dlg?.errbox(deleteerrortext + reason)));
     }
 
     public void ondelressuccess(string payload)
@@ -330,17 +344,13 @@ public partial class reservelist
         return p >= 0 ? cloud.v_users[p].email : login.loginemail ?? "";
     }
 
-    // A save the client did not send: what was typed must not be lost. A text that can never go
-    // is said in the error box, which reopens the form when closed; a busy channel reopens it at once.
-    private void Refused(string errortext, dlgbox.OnDlgResultDelegate onclosed, Action reopen)
+    // A save whose text cannot go: said in the error box, which reopens the form with what was
+    // typed when it closes, as after an error reply.
+    private void Refused(string text, dlgbox.OnDlgResultDelegate onclosed)
     {
-        if (dlg is not null && cloud.lastrefusal.Length > 0)
-        {
-            dlg.OnDlgResult += onclosed;
-            dlg.errbox(errortext + cloud.lastrefusal);
-            return;
-        }
-        reopen();
+        if (dlg is null) return;
+        dlg.OnDlgResult += onclosed;
+        dlg.errbox(text);
     }
 
     private void UnsubscribeForm()

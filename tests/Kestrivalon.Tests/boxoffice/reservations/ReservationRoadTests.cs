@@ -92,6 +92,30 @@ public sealed class ReservationRoadTests
     }
 
     [AvaloniaFact]
+    public void A_save_while_channel_one_is_busy_goes_once_the_channel_is_free()
+    {
+        using var rig = new ReservationsRig();
+        rig.Choose(40);
+        rig.Press(rig.rl.addbutton);
+        rig.Type(rig.form.lastname, "Patient");
+        rig.Press(rig.Lines[0].incbutton);
+        // A silent request of the screen holds channel 1 (as a silent reload would).
+        rig.venue.server.Hold("GETCOMPANIES");
+        rig.mr.cloud.hidewaitpanel++;
+        Assert.Equal(0, rig.mr.cloud.getcompanies(1));
+        rig.Press(rig.form.okbutton);
+        rig.app.Frame(10);
+        Assert.False(rig.form.isshown);
+        Assert.Empty(rig.venue.Requests("ADDRES"));
+        Assert.True(rig.app.log.Contains("reentering getrequest(F):12"));
+
+        rig.venue.server.Release("GETCOMPANIES");
+        rig.app.FramesUntil(() => rig.rl.rows.Count == 2 && rig.Idle(), what: "saved once the channel was free");
+        Assert.Single(rig.venue.Requests("ADDRES"));
+        Assert.Equal("0", rig.venue.Read(d => d.reserves.Single(r => r.lastname == "Patient").types));
+    }
+
+    [AvaloniaFact]
     public void Overbooking_asks_first_and_cancel_reopens_the_editor()
     {
         using var rig = new ReservationsRig();

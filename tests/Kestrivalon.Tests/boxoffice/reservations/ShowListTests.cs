@@ -136,7 +136,7 @@ public sealed class ShowListTests
         rig.Press(rig.mr.editshowbutton);
         rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "lock box");
         Assert.Equal(text, rig.dlg.errdlgtxt.Text);
-        Assert.False(rig.mr.showpropsobj.IsVisible);
+        Assert.False(rig.mr.showpropsobj?.IsVisible == true);
         Assert.Equal("ISSHOWLOCKED*1*40", Assert.Single(rig.venue.Requests("ISSHOWLOCKED")).text);
     }
 }
