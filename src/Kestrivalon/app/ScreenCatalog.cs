@@ -78,7 +78,7 @@ public static class ScreenCatalog
         rl.view.IsVisible = false;
         view.reservationsobj.Child = rl.view;
         var formview = new ReservePropsView();
-        view.content.Children.Add(formview);
+        view.AddPanel(formview);
         var form = s.Add(new reserveprops(s.cloud, formview));
         rl.attacheditor(form, dlg);
         s.Add(new mainresrvations(s.cloud, view, rl, dlg, s, AppServices.screens!));

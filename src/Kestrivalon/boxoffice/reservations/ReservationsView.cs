@@ -7,8 +7,8 @@ namespace Kestrivalon.BoxOffice.Reservations;
 
 /// <summary>
 /// The layout of the reservations screen: the home button and the show filters, the show
-/// dropdown with the show operations, and below them the reservations view, over which the
-/// reservation editor is laid (the show editor lies over the whole screen). Its controller is <see cref="mainresrvations"/>.
+/// dropdown with the show operations, and below them the reservations view; the reservation editor is laid over
+/// the whole screen, and the show editor over the screen and its zoom. Its controller is <see cref="mainresrvations"/>.
 /// </summary>
 public sealed class ReservationsView : Grid
 {
@@ -82,6 +82,13 @@ public sealed class ReservationsView : Grid
 
     /// <summary>The area of the reservations view and of the panels laid over it.</summary>
     public Panel content { get; }
+
+    /// <summary>Lays a panel over the whole screen (the reservation editor): nothing under it is pressed meanwhile.</summary>
+    public void AddPanel(Control panel)
+    {
+        SetRowSpan(panel, 3);
+        Children.Add(panel);
+    }
 
     private static Button Button(string name, string text) => new()
     {

@@ -11,19 +11,26 @@ namespace Kestrivalon.BoxOffice.Reservations;
 /// and landscape alike), the comment, the move dropdown, the tariff lines under their mask, the
 /// contents line and the buttons. Its controller is <see cref="reserveprops"/>.
 /// </summary>
-public sealed class ReservePropsView : Border
+public sealed class ReservePropsView : Grid
 {
     public ReservePropsView()
     {
         Name = "reserveprops";
         IsVisible = false;
-        Background = Brushes.White;
-        BorderBrush = Brushes.SteelBlue;
-        BorderThickness = new Thickness(2);
-        CornerRadius = new CornerRadius(6);
-        Padding = new Thickness(16);
-        Margin = new Thickness(40, 20);
         ZIndex = 50;
+        // The cover takes the clicks meant for the list under the form: one reservation at a time.
+        Background = new SolidColorBrush(Color.FromArgb(0x60, 0, 0, 0));
+        form = new Border
+        {
+            Name = "reserveform",
+            Background = Brushes.White,
+            BorderBrush = Brushes.SteelBlue,
+            BorderThickness = new Thickness(2),
+            CornerRadius = new CornerRadius(6),
+            Padding = new Thickness(16),
+            Margin = new Thickness(40, 16),
+        };
+        Children.Add(form);
 
         lastname = Field("lastname");
         email = Field("email");
@@ -100,8 +107,11 @@ public sealed class ReservePropsView : Border
         Row(layout, lines, 4);
         Row(layout, totalinfos, 5);
         Row(layout, buttons, 6);
-        Child = layout;
+        form.Child = layout;
     }
+
+    /// <summary>The form itself, over the cover.</summary>
+    public Border form { get; }
 
     public TextBox firstname { get; }
     public TextBox lastname { get; }
@@ -144,8 +154,4 @@ public sealed class ReservePropsView : Border
         Grid.SetRow(c, row);
         grid.Children.Add(c);
     }
-
-    private static void SetRow(Control c, int row) => Grid.SetRow(c, row);
-
-    private static void SetColumn(Control c, int column) => Grid.SetColumn(c, column);
 }
