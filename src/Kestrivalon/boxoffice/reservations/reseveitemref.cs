@@ -15,7 +15,8 @@ public sealed class reseveitemref
 {
     public const double rowheight = 40;
 
-    private bool _replacing;
+    // The count last written by the code, until the field reports it.
+    private string? _written;
 
     public reseveitemref()
     {
@@ -98,38 +99,36 @@ public sealed class reseveitemref
 
     public void onnumberchange()
     {
-        if (_replacing) return;
-        var n = count;
+        var text = ifnumber.Text;
+        // The field reports its changes after the fact: a count the code itself wrote (a stored
+        // count, or the cut to 99) comes back here once, and is neither cut nor totalled again.
+        if (_written is not null)
+        {
+            var written = _written;
+            _written = null;
+            if (text == written) return;
+        }
+        var n = ReadCount(text);
         if (n < 99)
         {
             total.Text = Money.General(price * n) + "€";
             return;
         }
-        // Stored reservations may hold more (applied by the list without this check); typing may not.
-        _replacing = true;
-        try
-        {
-            ifnumber.Text = "99";
-        }
-        finally
-        {
-            _replacing = false;
-        }
+        Write("99");
     }
 
     /// <summary>Sets the count without the typing limit (stored reservations of 99 tickets or more).</summary>
     public void setcount(int n)
     {
-        _replacing = true;
-        try
-        {
-            ifnumber.Text = n.ToString(CultureInfo.InvariantCulture);
-        }
-        finally
-        {
-            _replacing = false;
-        }
         total.Text = Money.General(price * Math.Max(0, n)) + "€";
+        Write(n.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void Write(string text)
+    {
+        if (ifnumber.Text == text) return;
+        _written = text;
+        ifnumber.Text = text;
     }
 
     public static uint ReadCount(string? text) =>
