@@ -46,6 +46,9 @@ public sealed class ShowListTests
         Assert.False(rig.rl.view.IsVisible);
         Assert.Equal(40, rig.mr.currentshowid);
         rig.app.Capture("reservations-filtered");
+
+        rig.Press(rig.mr.view.homebutton);
+        Assert.Equal(Kestrivalon.App.ScreenCatalog.mainmenu, rig.app.screens.current!.number);
     }
 
     [AvaloniaFact]
