@@ -124,9 +124,9 @@ public sealed class ZoomTests
     public void A_pinch_zooms_in_steps_hides_the_buttons_and_ignores_three_fingers()
     {
         using var app = new TestApp();
-        app.settings.SetFloat("planning0zoomx", 450);
-        app.settings.SetFloat("planning0zoomy", 400);
-        app.screens.load(ScreenCatalog.planning);
+        app.settings.SetFloat("tools0zoomx", 450);
+        app.settings.SetFloat("tools0zoomy", 400);
+        app.screens.load(ScreenCatalog.tools);
         app.Frame(2);
         var zoom = ZoomOf(app);
         var canvas = zoom.thecanvas[0];
@@ -148,7 +148,7 @@ public sealed class ZoomTests
         Assert.Equal(340, canvas.referenceresolution.X, 6);
         Assert.Equal(290, canvas.referenceresolution.Y, 6);
         Assert.True(thezoom.zoomchanged);
-        Assert.Equal(340, app.settings.GetFloat("planning0zoomx"), 6);
+        Assert.Equal(340, app.settings.GetFloat("tools0zoomx"), 6);
 
         // Under the limit a pinch apart does nothing; closer together always zooms out.
         w.TouchMove(a, new Point(345, 400));

@@ -1,0 +1,340 @@
+using System.Globalization;
+using Avalonia.Controls;
+using Avalonia.Media;
+using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
+using Kestrivalon.Core.Signin;
+using Kestrivalon.Platform;
+
+namespace Kestrivalon.Admin.Users;
+
+/// <summary>
+/// Screen 3: the staff accounts of the current owner, with add, copy, edit and delete. The list
+/// and the user form alternate; every change that the back-end accepts reloads the whole list.
+/// </summary>
+public sealed class mainpeople : Behaviour
+{
+    public const int mainmenu = 1;
+    public const string deletequestion = "Voulez-vous vraiment supprimer ?";
+    public const string updateerrorprefix = "Erreur pendant l'ajout de l'utilisateur : ";
+
+    private readonly ScreenManager? _screens;
+    private bool _pleasepublish;
+
+    // The record sent by the last OK of the form, until the back-end has answered.
+    private vcloud.v_user? _sent;
+    private bool _sentnew;
+
+    public mainpeople(MainPeopleView view, userprops props, dlgbox dlg, vcloud cloud, ScreenManager? screens)
+    {
+        this.view = view;
+        this.props = props;
+        this.dlg = dlg;
+        this.cloud = cloud;
+        _screens = screens;
+        itemsparent = view.itemsparent;
+        contentrc = view.contentrc;
+        sortfirstname = view.sortfirstname;
+        sortlastname = view.sortlastname;
+        users = view.users;
+        userprop = props.userprop;
+        uparrow = Arrow(up: true);
+        downarrow = Arrow(up: false);
+        view.backbutton.Click += (_, _) => onback();
+        view.refreshbutton.Click += (_, _) => refresh();
+        view.addbutton.Click += (_, _) => add();
+        view.sortfirstnamebutton.Click += (_, _) => sortonfirstname();
+        view.sortlastnamebutton.Click += (_, _) => sortonlastname();
+    }
+
+    public MainPeopleView view { get; }
+
+    public vcloud cloud;
+
+    /// <summary>Makes one row; the list fills <see cref="itemsparent"/> with them.</summary>
+    public Func<userlistref> itemmodel = static () => new userlistref();
+
+    public Panel itemsparent;
+    public Control contentrc;
+    public Image sortfirstname, sortlastname;
+    public IImage uparrow, downarrow;
+
+    /// <summary>Sort key: 0 first name, 1 last name.</summary>
+    public int isorton;
+
+    /// <summary>The form's panel and its controller.</summary>
+    public Control userprop;
+
+    public userprops props;
+
+    /// <summary>The list's panel.</summary>
+    public Control users;
+
+    public dlgbox dlg;
+
+    /// <summary>Position in the users list of the account whose deletion is being confirmed.</summary>
+    public int deletepos = -1;
+
+    /// <summary>The rows in their shown order.</summary>
+    public IEnumerable<userlistref> rows => itemsparent.Children.OfType<userlistref>();
+
+    public override void Start()
+    {
+        ShowSort();
+        refresh();
+    }
+
+    public override void Update()
+    {
+        if (!_pleasepublish) return;
+        _pleasepublish = false;
+        publish();
+    }
+
+    public override void OnDrop()
+    {
+        if (cloud is null) return;
+        cloud.OnSuccess -= ongetusers;
+        cloud.OnError -= ongetuserserr;
+        cloud.OnSuccess -= onupdateusersuccess;
+        cloud.OnError -= onupdateusererr;
+        cloud.OnSuccess -= ondeleteusersuccess;
+        cloud.OnError -= ondeleteusererr;
+        dlg.OnDlgResult -= deletedlgresult;
+    }
+
+    /// <summary>Loads the list from the back-end; the rows follow on a later frame.</summary>
+    public void refresh()
+    {
+        cloud.OnSuccess += ongetusers;
+        cloud.OnError += ongetuserserr;
+        if (cloud.getusers(login.loginowner) == -1)
+        {
+            cloud.OnSuccess -= ongetusers;
+            cloud.OnError -= ongetuserserr;
+        }
+    }
+
+    /// <summary>Rebuilds the rows from the client's users list, then sorts them.</summary>
+    public void publish()
+    {
+        itemsparent.Children.Clear();
+        var list = cloud.v_users;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var u = list[i];
+            var row = itemmodel();
+            row.pos = i;
+            row.mp = this;
+            row.firstname.Text = u.firstname;
+            row.lastname.Text = u.lastname;
+            row.infos.Text = u.email + " " + u.phone + " " + u.status;
+            row.IsVisible = true;
+            itemsparent.Children.Add(row);
+        }
+        contentrc.Height = userlistref.rowheight * list.Count;
+        sort();
+    }
+
+    /// <summary>Orders the rows by the sort key, ignoring case in the current culture; each keeps its position.</summary>
+    public void sort()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        var key = isorton == 1 ? (Func<userlistref, string>)(r => r.lastname.Text ?? "") : r => r.firstname.Text ?? "";
+        var sorted = rows.OrderBy(key, Comparer<string>.Create((a, b) => culture.CompareInfo.Compare(a, b, CompareOptions.IgnoreCase))).ToList();
+        itemsparent.Children.Clear();
+        foreach (var r in sorted) itemsparent.Children.Add(r);
+    }
+
+    public void sortonfirstname()
+    {
+        isorton = 0;
+        ShowSort();
+        sort();
+    }
+
+    public void sortonlastname()
+    {
+        isorton = 1;
+        ShowSort();
+        sort();
+    }
+
+    /// <summary>A new account, with a password made for it.</summary>
+    public void add()
+    {
+        var u = new vcloud.v_user();
+        u.pw = vcloud.CryptString(u.pw);
+        Open(u, creation: true);
+    }
+
+    /// <summary>The cached account itself: the form changes it in place on OK.</summary>
+    public void edit(int pos)
+    {
+        if (!Valid(pos)) return;
+        Open(cloud.v_users[pos], creation: false);
+    }
+
+    /// <summary>A new account copied from the one at <paramref name="pos"/>, with a password of its own.</summary>
+    public void clone(int pos)
+    {
+        if (!Valid(pos)) return;
+        var copy = Copy(cloud.v_users[pos]);
+        // A fresh record draws its password from the secure source.
+        copy.pw = vcloud.CryptString(new vcloud.v_user().pw);
+        Open(copy, creation: true);
+    }
+
+    public void delete(int pos)
+    {
+        if (!Valid(pos)) return;
+        deletepos = pos;
+        dlg.OnDlgResult += deletedlgresult;
+        dlg.okcancelbox(deletequestion);
+    }
+
+    public void onback() => _screens?.load(mainmenu);
+
+    public void deletedlgresult(int r)
+    {
+        dlg.OnDlgResult -= deletedlgresult;
+        if (r != dlgbox.confirmed || !Valid(deletepos)) return;
+        cloud.OnSuccess += ondeleteusersuccess;
+        cloud.OnError += ondeleteusererr;
+        if (cloud.deleteuser(login.loginid, cloud.v_users[deletepos].id) == -1)
+        {
+            cloud.OnSuccess -= ondeleteusersuccess;
+            cloud.OnError -= ondeleteusererr;
+        }
+    }
+
+    public void onpropok()
+    {
+        props.OnOk -= onpropok;
+        props.OnCancel -= onpropcancel;
+        _sent = props.theuser;
+        _sentnew = props.thisiscreation;
+        cloud.OnSuccess += onupdateusersuccess;
+        cloud.OnError += onupdateusererr;
+        var r = _sentnew ? cloud.adduser(login.loginid, _sent, login.loginowner) : cloud.updateuser(login.loginid, _sent);
+        if (r == -1)
+        {
+            cloud.OnSuccess -= onupdateusersuccess;
+            cloud.OnError -= onupdateusererr;
+            if (cloud.lastrefusal.Length > 0) dlg.errbox(updateerrorprefix + cloud.lastrefusal);
+            Reopen();
+        }
+    }
+
+    public void onpropcancel()
+    {
+        props.OnOk -= onpropok;
+        props.OnCancel -= onpropcancel;
+    }
+
+    private void Open(vcloud.v_user u, bool creation)
+    {
+        props.theuser = u;
+        props.thisiscreation = creation;
+        props.OnOk += onpropok;
+        props.OnCancel += onpropcancel;
+        props.show();
+    }
+
+    // A new account that did not reach the back-end exists nowhere else: the form comes back on
+    // it with everything typed. An existing account keeps the typed values in its cached record.
+    private void Reopen()
+    {
+        var u = _sent;
+        var creation = _sentnew;
+        _sent = null;
+        if (creation && u is not null) Open(u, creation: true);
+    }
+
+    private void ongetusers(string s)
+    {
+        cloud.OnSuccess -= ongetusers;
+        cloud.OnError -= ongetuserserr;
+        cloud.parseusers(s);
+        _pleasepublish = true;
+    }
+
+    private void ongetuserserr(string s)
+    {
+        cloud.OnSuccess -= ongetusers;
+        cloud.OnError -= ongetuserserr;
+    }
+
+    private void onupdateusersuccess(string s)
+    {
+        cloud.OnSuccess -= onupdateusersuccess;
+        cloud.OnError -= onupdateusererr;
+        _sent = null;
+        refresh();
+    }
+
+    private void onupdateusererr(string s)
+    {
+        cloud.OnSuccess -= onupdateusersuccess;
+        cloud.OnError -= onupdateusererr;
+        dlg.errbox(updateerrorprefix + s);
+        Reopen();
+    }
+
+    private void ondeleteusersuccess(string s)
+    {
+        cloud.OnSuccess -= ondeleteusersuccess;
+        cloud.OnError -= ondeleteusererr;
+        refresh();
+    }
+
+    private void ondeleteusererr(string s)
+    {
+        cloud.OnSuccess -= ondeleteusersuccess;
+        cloud.OnError -= ondeleteusererr;
+    }
+
+    private bool Valid(int pos) => pos >= 0 && pos < cloud.v_users.Count;
+
+    private void ShowSort()
+    {
+        sortfirstname.Source = isorton == 0 ? uparrow : null;
+        sortlastname.Source = isorton == 1 ? uparrow : null;
+    }
+
+    /// <summary>Every field of the account, as a new record.</summary>
+    internal static vcloud.v_user Copy(vcloud.v_user u) => new()
+    {
+        id = u.id,
+        firstname = u.firstname,
+        lastname = u.lastname,
+        login = u.login,
+        email = u.email,
+        creationdate = u.creationdate,
+        lastlogindate = u.lastlogindate,
+        status = u.status,
+        companies = u.companies,
+        owners = u.owners,
+        rooms = u.rooms,
+        eoudate = u.eoudate,
+        phone = u.phone,
+        postaladd = u.postaladd,
+        pw = u.pw,
+        titre = u.titre,
+        nationalite = u.nationalite,
+        numss = u.numss,
+        numcongesspectacle = u.numcongesspectacle,
+        datenaissance = u.datenaissance,
+        lieunaissance = u.lieunaissance,
+        fdc = u.fdc,
+    };
+
+    private static DrawingImage Arrow(bool up) => new()
+    {
+        Drawing = new GeometryDrawing
+        {
+            Brush = Brushes.DimGray,
+            Geometry = StreamGeometry.Parse(up ? "M0,10 L5,0 L10,10 Z" : "M0,0 L10,0 L5,10 Z"),
+        },
+    };
+}

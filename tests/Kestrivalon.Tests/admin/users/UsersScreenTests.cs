@@ -1,0 +1,267 @@
+using System.Reflection;
+using Avalonia.Controls;
+using Avalonia.Headless.XUnit;
+using Kestrivalon.Admin.Users;
+using Kestrivalon.App;
+using Kestrivalon.Core.Backend;
+
+namespace Kestrivalon.Tests.Admin.Users;
+
+public sealed class UsersScreenTests
+{
+    private static readonly string[] byfirstname = ["Claire", "Julien", "Léa", "Marc", "Nadia", "Paul", "Sophie"];
+    private static readonly string[] bylastname = ["Bernard", "Fontaine", "Garnier", "Lefèvre", "Martin", "Petit", "Roux"];
+
+    [AvaloniaFact]
+    public void The_menu_opens_the_owners_accounts_and_the_headers_sort_them()
+    {
+        using var s = new UsersScreen(throughmenu: true);
+        var mp = s.mp;
+        Assert.Equal(byfirstname, mp.rows.Select(r => r.firstname.Text));
+        Assert.Equal(UsersScreen.demousers * userlistref.rowheight, mp.contentrc.Height);
+        Assert.Equal("caisse@tanneurs.test 0623456789 RRESA", s.Row("Petit").infos.Text);
+        Assert.Same(mp.uparrow, mp.sortfirstname.Source);
+        Assert.Null(mp.sortlastname.Source);
+        s.app.Capture("users-list");
+
+        s.app.Click("sortlastnamebutton");
+        Assert.Equal(bylastname, mp.rows.Select(r => r.lastname.Text));
+        Assert.Same(mp.uparrow, mp.sortlastname.Source);
+        Assert.Null(mp.sortfirstname.Source);
+        // Only the order changed: each row still names its own account.
+        foreach (var r in mp.rows) Assert.Equal(r.lastname.Text, s.cloud.v_users[r.pos].lastname);
+
+        s.app.Click("sortfirstnamebutton");
+        Assert.Equal(byfirstname, mp.rows.Select(r => r.firstname.Text));
+
+        s.app.Click("backbutton");
+        Assert.Equal(ScreenCatalog.mainmenu, s.app.screens.current!.number);
+    }
+
+    [AvaloniaFact]
+    public void Names_sort_without_regard_to_case()
+    {
+        using var s = new UsersScreen();
+        s.cloud.v_users = [new() { lastname = "durand" }, new() { lastname = "Bernard" }, new() { lastname = "Élie" }, new() { lastname = "Carré" }];
+        s.mp.publish();
+        s.mp.sortonlastname();
+        Assert.Equal(["Bernard", "Carré", "durand", "Élie"], s.mp.rows.Select(r => r.lastname.Text));
+        Assert.Equal(4 * userlistref.rowheight, s.mp.contentrc.Height);
+    }
+
+    [AvaloniaFact]
+    public void A_new_account_gets_a_fresh_password_its_rights_and_reaches_the_venue()
+    {
+        using var s = new UsersScreen();
+        var f = s.form;
+        s.app.Click("addbutton");
+        Assert.False(s.Shown("users"));
+        var shown = f.pw.Text ?? "";
+        Assert.Matches("^[0-8]{6}$", shown);
+        Assert.False(f.okbutton.IsVisible);
+        s.app.Type("firstname", "Inès");
+        Assert.False(f.okbutton.IsVisible);
+        s.app.Type("lastname", "Morel");
+        Assert.True(f.okbutton.IsVisible);
+        s.app.Type("email", "ines.morel@tanneurs.test");
+        s.app.Type("phone", "0699887766");
+        s.app.Type("datenaissance", "02/11/1990");
+        s.Click(f.status.toggles[3]);
+        s.Click(f.status.toggles[9]);
+        s.app.Capture("users-form-new");
+
+        s.Reloaded(() => s.Click(f.okbutton));
+        Assert.True(s.Shown("users"));
+        Assert.False(f.isshown);
+        var stored = s.StoredByLogin("ines.morel@tanneurs.test") ?? throw new Xunit.Sdk.XunitException("no account added");
+        Assert.Equal(("Inès", "Morel", "0699887766", "ARESA;ACTOR", "1990/11/02"), (stored.firstname, stored.lastname, stored.phone, stored.status, stored.datenaissance));
+        Assert.Equal(shown, s.Plain(stored.pw));
+        Assert.Equal(UsersScreen.demousers + 1, s.mp.rows.Count());
+        Assert.Equal("ines.morel@tanneurs.test 0699887766 ARESA;ACTOR", s.Row("Morel").infos.Text);
+        Assert.False(s.app.log.Contains(shown));
+    }
+
+    [AvaloniaFact]
+    public void Fresh_passwords_come_from_the_digits_0_to_8_and_differ()
+    {
+        using var s = new UsersScreen();
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 40; i++)
+        {
+            s.mp.add();
+            var pw = s.form.pw.Text ?? "";
+            Assert.Matches("^[0-8]{6}$", pw);
+            seen.Add(pw);
+            s.form.oncancel();
+        }
+        // 40 draws among 9^6 values: a repeat now and then is possible, a handful is not random.
+        Assert.True(seen.Count >= 38, $"{seen.Count} different passwords in 40");
+    }
+
+    [AvaloniaFact]
+    public void An_edit_keeps_the_stored_password_unless_one_is_typed()
+    {
+        using var s = new UsersScreen();
+        var f = s.form;
+        var before = s.Stored(2).pw;
+        // A back-end that did hand the stored password out: it is still never shown.
+        var pos = s.Row("Petit").pos;
+        s.cloud.v_users[pos].pw = vcloud.CryptString("garde7");
+
+        s.Click(s.Row("Petit").editbutton);
+        Assert.Equal("Julien", f.firstname.Text);
+        Assert.Equal("", f.pw.Text);
+        Assert.True(s.Shown("pwhint"));
+        Assert.True(f.okbutton.IsVisible);
+        // A known phone and login, but no new password: nothing to invite with.
+        Assert.False(f.sendinvitationsmsbutton.IsVisible);
+        s.Replace(f.phone, "0611112222");
+        s.Reloaded(() => s.Click(f.okbutton));
+        var stored = s.Stored(2);
+        Assert.Equal("0611112222", stored.phone);
+        Assert.Equal("garde7", s.Plain(stored.pw));
+
+        // The venue's list never carries a password; an update without one keeps it.
+        Assert.Equal("", s.cloud.v_users[s.Row("Petit").pos].pw);
+        s.Click(s.Row("Petit").editbutton);
+        s.Reloaded(() => s.Click(f.okbutton));
+        Assert.Equal("garde7", s.Plain(s.Stored(2).pw));
+
+        s.Click(s.Row("Petit").editbutton);
+        s.app.Type("pw", "nouveau7");
+        Assert.True(f.sendinvitationsmsbutton.IsVisible);
+        s.Reloaded(() => s.Click(f.okbutton));
+        Assert.Equal("nouveau7", s.Plain(s.Stored(2).pw));
+        Assert.NotEqual(before, s.Stored(2).pw);
+        Assert.Equal(3, s.Sent("UPDATEUSER2"));
+    }
+
+    [AvaloniaFact]
+    public void Rights_edited_in_the_form_keep_the_words_no_toggle_shows()
+    {
+        using var s = new UsersScreen();
+        var f = s.form;
+        s.Click(s.Row("Fontaine").editbutton);
+        Assert.Equal([10], Enumerable.Range(0, status.count).Where(i => f.status[i]));
+        s.Click(f.status.toggles[9]);
+        s.Click(f.status.toggles[10]);
+        s.Click(f.status.toggles[5]);
+        s.Reloaded(() => s.Click(f.okbutton));
+        Assert.Equal("ASHOW;ACTOR;ADMIN", s.Stored(7).status);
+
+        s.Click(s.Row("Roux").editbutton);
+        s.Click(f.status.toggles[0]);
+        s.Reloaded(() => s.Click(f.okbutton));
+        Assert.Equal("ALL;SACEM", s.Stored(5).status);
+    }
+
+    [AvaloniaFact]
+    public void A_copy_is_a_new_account_with_its_own_password_and_the_original_stays()
+    {
+        using var s = new UsersScreen();
+        var f = s.form;
+        var pos = s.Row("Garnier").pos;
+        var original = mainpeople.Copy(s.cloud.v_users[pos]);
+        var storedbefore = s.Stored(6).pw;
+
+        s.Click(s.Row("Garnier").clonebutton);
+        Assert.Matches("^[0-8]{6}$", f.pw.Text ?? "");
+        s.Replace(f.firstname, "Pierre");
+        s.Click(f.view.cancelbutton);
+        Assert.True(s.Shown("users"));
+        AssertSameFields(original, s.cloud.v_users[pos]);
+        Assert.Equal(0, s.Sent("ADDUSER2"));
+
+        s.Click(s.Row("Garnier").clonebutton);
+        var shown = f.pw.Text ?? "";
+        Assert.Equal(("Paul", "CS-448812", "14/03/1985", "Villeurbanne"), (f.firstname.Text, f.numcongespectacle.Text, f.datenaissance.Text, f.lieunaissance.Text));
+        s.Replace(f.firstname, "Pierre");
+        // The login is the e-mail address: the venue refuses a second account on it, and the
+        // form comes back with everything typed.
+        s.Click(f.okbutton);
+        s.Answered();
+        Assert.Equal("Erreur pendant l'ajout de l'utilisateur : *ERR*un compte utilise déjà l'adresse paul.garnier@tanneurs.test", s.ErrorShown());
+        Assert.True(f.isshown);
+        Assert.Equal(("Pierre", shown), (f.firstname.Text, f.pw.Text));
+        s.app.Click("errok");
+
+        s.Replace(f.email, "pierre.garnier@tanneurs.test");
+        s.Reloaded(() => s.Click(f.okbutton));
+        var copy = s.StoredByLogin("pierre.garnier@tanneurs.test") ?? throw new Xunit.Sdk.XunitException("no copy added");
+        var paul = s.Stored(6);
+        Assert.NotEqual(paul.id, copy.id);
+        Assert.Equal((paul.lastname, paul.status, paul.numss, paul.numcongesspectacle, paul.datenaissance, paul.lieunaissance, paul.postaladd),
+            (copy.lastname, copy.status, copy.numss, copy.numcongesspectacle, copy.datenaissance, copy.lieunaissance, copy.postaladd));
+        Assert.Equal(shown, s.Plain(copy.pw));
+        Assert.Equal(("Paul", storedbefore), (paul.firstname, paul.pw));
+    }
+
+    [AvaloniaFact]
+    public void A_failed_update_says_so_and_the_record_keeps_what_was_typed()
+    {
+        using var s = new UsersScreen();
+        var f = s.form;
+        var loads = s.Sent("GETPEOPLES3");
+        s.Click(s.Row("Petit").editbutton);
+        s.Replace(f.email, "resa@tanneurs.test");
+        s.Click(f.okbutton);
+        s.Answered();
+        Assert.Equal("Erreur pendant l'ajout de l'utilisateur : *ERR*un compte utilise déjà l'adresse resa@tanneurs.test", s.ErrorShown());
+        Assert.Equal(loads, s.Sent("GETPEOPLES3"));
+        Assert.Equal("caisse@tanneurs.test", s.Stored(2).email);
+        s.app.Click("errok");
+        Assert.True(s.Shown("users"));
+        s.Click(s.Row("Petit").editbutton);
+        Assert.Equal("resa@tanneurs.test", f.email.Text);
+    }
+
+    [AvaloniaFact]
+    public void A_deletion_asks_first_and_names_the_account_then_the_acting_user()
+    {
+        using var s = new UsersScreen();
+        s.Click(s.Row("Garnier").deletebutton);
+        Assert.Equal(mainpeople.deletequestion, s.app.Find<TextBlock>("okcanceldlgtxt").Text);
+        s.app.Click("okcancelcancel");
+        s.app.Frame(3);
+        Assert.Equal(0, s.Sent("DELETEUSER"));
+        Assert.Equal(UsersScreen.demousers, s.mp.rows.Count());
+
+        s.Click(s.Row("Garnier").deletebutton);
+        s.Reloaded(() => s.app.Click("okcancelok"));
+        Assert.Equal(["DELETEUSER*6*1"], s.Texts("DELETEUSER"));
+        Assert.DoesNotContain(s.mp.rows, r => r.lastname.Text == "Garnier");
+        Assert.Equal(UsersScreen.demousers - 1, s.mp.rows.Count());
+
+        // The venue refuses to delete the acting user: the list stays as it was, without a message.
+        s.Click(s.Row("Martin").deletebutton);
+        s.app.Click("okcancelok");
+        s.Answered();
+        Assert.Equal(2, s.Sent("DELETEUSER"));
+        Assert.Contains(s.mp.rows, r => r.lastname.Text == "Martin");
+        Assert.Null(s.ErrorShown());
+    }
+
+    [AvaloniaFact]
+    public void A_copy_takes_every_field_of_the_record()
+    {
+        var fields = typeof(vcloud.v_user).GetFields(BindingFlags.Public | BindingFlags.Instance);
+        var u = new vcloud.v_user();
+        var n = 0;
+        foreach (var field in fields)
+        {
+            n++;
+            if (field.FieldType == typeof(string)) field.SetValue(u, "v" + n);
+            else if (field.FieldType == typeof(int)) field.SetValue(u, 100 + n);
+            else if (field.FieldType == typeof(DateTime)) field.SetValue(u, new DateTime(2001, 1, 1).AddDays(n));
+            else Assert.Fail($"a field of type {field.FieldType.Name} is not covered by this test");
+        }
+        AssertSameFields(u, mainpeople.Copy(u));
+    }
+
+    private static void AssertSameFields(vcloud.v_user expected, vcloud.v_user actual)
+    {
+        Assert.NotSame(expected, actual);
+        foreach (var field in typeof(vcloud.v_user).GetFields(BindingFlags.Public | BindingFlags.Instance))
+            Assert.True(Equals(field.GetValue(expected), field.GetValue(actual)), $"{field.Name} differs");
+    }
+}
