@@ -24,7 +24,6 @@ public sealed class mainplanning : Behaviour
     public const string dateformat = "dd/MM/yyyy";
 
     /// <summary>Shown when the description holds a character that no request can carry.</summary>
-    public const string unsendabletext = "La description contient un caractère qui ne peut pas être envoyé (au-delà de l'alphabet latin de base, comme « œ » ou « € »).";
 
     /// <summary>The landscape height of the screen's canvas: the grid and the day's list fit the width.</summary>
     public const double landscapeheight = 600;
@@ -311,14 +310,9 @@ public sealed class mainplanning : Behaviour
         var text = desc.Text ?? "";
         if (text.Length == 0 || !ReadDate(datetime.Text, out var when)) return;
         // Input that no request can carry is said here, before the cached event is touched.
-        if (vcloud.CommandText.HoldsSeparator(text))
+        if (SendableText.Problem(text) is { } problem)
         {
-            ShowError(vcloud.separatorrefusal);
-            return;
-        }
-        if (!Scrambler.CanCarry(text))
-        {
-            ShowError(unsendabletext);
+            ShowError(problem);
             return;
         }
         var minutes = alldaylong.IsChecked == true ? 0 : ReadMinutes(duration.Text);

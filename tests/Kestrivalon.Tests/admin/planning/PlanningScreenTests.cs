@@ -263,7 +263,7 @@ public sealed class PlanningScreenTests
         using var rig = new PlanningRig();
         rig.Loaded();
         rig.app.Click("addeventbutton20");
-        foreach (var (typed, said) in new[] { ("Pause * café", vcloud.separatorrefusal), ("Chœur", mainplanning.unsendabletext) })
+        foreach (var (typed, said) in new[] { ("Pause * café", vcloud.separatorrefusal), ("Chœur", "Le texte ne peut pas contenir le caractère « œ » : remplacez-le avant d'enregistrer.") })
         {
             rig.mp.desc.Text = typed;
             rig.app.Click("validatebutton");
