@@ -96,7 +96,8 @@ public sealed class PrintAndPayView : Border
         bottom.Children.Add(options);
         bottom.Children.Add(buttons);
 
-        var page = new DockPanel { Margin = new Thickness(24), LastChildFill = true };
+        // The bottom stays clear of the zoom buttons drawn over the screen's corner.
+        var page = new DockPanel { Margin = new Thickness(24, 24, 24, 64), LastChildFill = true };
         DockPanel.SetDock(header, Dock.Top);
         DockPanel.SetDock(bottom, Dock.Bottom);
         DockPanel.SetDock(history, Dock.Bottom);
