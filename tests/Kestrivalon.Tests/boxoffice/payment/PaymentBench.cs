@@ -114,6 +114,8 @@ internal sealed class PaymentBench : IDisposable
     /// <summary>Clicks a control shown by the panel with the mouse, at its centre.</summary>
     public void Press(Control target)
     {
+        // A user scrolls a row into sight before pressing it.
+        target.BringIntoView();
         app.Frame();
         Assert.True(target.IsEffectivelyVisible, $"{target.Name} is not shown");
         var centre = target.TranslatePoint(new Point(target.Bounds.Width / 2, target.Bounds.Height / 2), app.window)

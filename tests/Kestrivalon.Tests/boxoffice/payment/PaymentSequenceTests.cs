@@ -260,6 +260,26 @@ public sealed class PaymentSequenceTests
         Assert.Equal(3, entries.Length);
     }
 
+    [AvaloniaTheory]
+    [InlineData(1, "127.0.0.1", false)]
+    [InlineData(0, "", true)]
+    [InlineData(0, "10.0.0.300", true)]
+    public void Without_a_printer_the_payment_goes_on_and_the_tickets_keep_their_numbers(int mode, string address, bool logged)
+    {
+        using var b = new PaymentBench(printermode: mode);
+        b.app.settings.SetString("printeripaddress", address);
+        b.Open(1);
+        PayAll(b, "Espèces");
+
+        Assert.Equal(0, b.printer.accepted);
+        Assert.Single(b.Sent("PAY"));
+        Assert.Equal("1005;1006;1007", b.reserve.printed);
+        Assert.False(b.dlg.errdlg.IsVisible);
+        Assert.Equal(logged, b.app.log.Contains("CLIENT SOCKET exception : "));
+        // Each ticket tried a link of its own.
+        if (logged) Assert.Equal(3, b.app.log.Recent().Count(l => l.Contains("CLIENT SOCKET exception : ")));
+    }
+
     [AvaloniaFact]
     public void An_invalid_address_with_the_email_option_stops_before_anything_is_sent()
     {
