@@ -332,6 +332,50 @@ public sealed class PaymentSequenceTests
         Assert.True(b.pap.payandprintbutton.IsEnabled);
     }
 
+    [AvaloniaTheory]
+    [InlineData("*ERR*plus de numéros", printandpay.addticketerrorprefix)]
+    [InlineData("*OKI*", printandpay.addticketunreadable)]
+    [InlineData("*OKI*0", printandpay.addticketunreadable)]
+    public void Without_ticket_numbers_nothing_is_journaled_or_printed(string reply, string message)
+    {
+        using var b = new PaymentBench();
+        b.host.commands.Register("ADDTICKET", (_, _) => reply);
+        b.Open(1);
+        PayAll(b, "Espèces");
+
+        Assert.Single(b.Sent("ADDTICKET"));
+        Assert.Empty(b.Sent("ADDJ"));
+        Assert.Empty(b.Sent("PAY"));
+        Assert.Equal(0, b.printer.accepted);
+        Assert.StartsWith(message, b.dlg.errdlgtxt.Text);
+        Assert.All(b.pap.rows, r => Assert.False(r.printed));
+        // The panel takes the next try.
+        b.dlg.onerrresult(3);
+        b.app.Frame(2);
+        Assert.True(b.pap.payandprintbutton.IsEnabled);
+    }
+
+    [AvaloniaFact]
+    public void A_refused_refund_keeps_the_reservation_as_it_was_and_the_panel_open()
+    {
+        using var b = new PaymentBench();
+        b.host.commands.Register("REFUND", (_, _) => "*ERR*verrouillé");
+        b.Open(2, refund: true);
+        var before = (b.reserve.tpayd, b.reserve.refunded);
+        b.Press(b.Row(1).selectedafterprint);
+        b.Press(b.Method("Espèces").restebutton);
+        b.Press(b.pap.refundbutton);
+        b.Settle();
+
+        Assert.Single(b.Sent("ADDJ"));
+        Assert.Single(b.Sent("REFUND"));
+        Assert.StartsWith(printandpay.refunderrorprefix, b.dlg.errdlgtxt.Text);
+        Assert.Contains("verrouillé", b.dlg.errdlgtxt.Text);
+        Assert.True(b.app.log.Contains("onrefunderr:"));
+        Assert.Equal(before, (b.reserve.tpayd, b.reserve.refunded));
+        Assert.True(b.pap.isshown);
+    }
+
     [AvaloniaFact]
     public void A_refused_journal_entry_prints_nothing_and_says_so()
     {
