@@ -1,4 +1,10 @@
+using Kestrivalon.Admin.Agenda;
+using Kestrivalon.Admin.Companies;
+using Kestrivalon.Admin.Planning;
+using Kestrivalon.Admin.Shows;
+using Kestrivalon.Admin.Tasks;
 using Kestrivalon.Admin.Users;
+using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
@@ -17,20 +23,20 @@ public static class ScreenCatalog
         var t = new ScreenTable();
         t.Set(signin, "login", BuildSignin);
         t.Set(mainmenu, "mainmenu", BuildMainMenu);
-        t.Set(reservations, "reservations", Empty("Réservations"));
+        t.Set(reservations, "reservations", BuildReservations);
         t.Set(users, "people", BuildUsers);
-        t.Set(planning, "planning", Empty("Planning"));
+        t.Set(planning, "planning", BuildPlanning);
         // Screens 5 and 10 hold nothing of ours: they exist so that the sign-in screen can add them.
         t.Set(signinextra, "signinextra", _ => { });
         t.Set(statistics, "stats", Empty("Statistiques"));
         t.Set(reports, "reports", Empty("États"));
-        t.Set(tools, "tools", Empty("Outils"));
+        t.Set(tools, "tools", BuildTools);
         t.Set(scanning, "scan", Empty("Contrôle des billets"));
         t.Set(inhouse, "inhouse", _ => { });
-        t.Set(companies, "compagnies", Empty("Compagnies"));
-        t.Set(tasks, "tasks", Empty("Tâches"));
+        t.Set(companies, "compagnies", BuildCompanies);
+        t.Set(tasks, "tasks", BuildTasks);
         t.Set(etickets, "etickets", Empty("E-billets prépayés"));
-        t.Set(agenda, "agenda", Empty("Agenda"));
+        t.Set(agenda, "agenda", BuildAgenda);
         return WithZoom(t);
     }
 
@@ -67,6 +73,28 @@ public static class ScreenCatalog
         s.Add(new mainmenu(view, AppServices.screens!));
     }
 
+    private static void BuildReservations(Screen s)
+    {
+        var view = new ReservationsView();
+        s.view = view;
+        var wait = WaitPanel.Attach(s);
+        s.cloud.waitpanel = wait;
+        var dlg = dlgbox.Attach(s);
+        var rl = s.Add(new reservelist(s.cloud));
+        rl.view.IsVisible = false;
+        view.reservationsobj.Child = rl.view;
+        var formview = new ReservePropsView();
+        view.AddPanel(formview);
+        var form = s.Add(new reserveprops(s.cloud, formview));
+        rl.attacheditor(form, dlg);
+        var mr = s.Add(new mainresrvations(s.cloud, view, rl, dlg, s, AppServices.screens!));
+        var props = mainshowprops.Attach(s);
+        mr.showprops = props;
+        mr.showpropsobj = props.view;
+        s.Add(new DropdownAutoResize(view.showdd));
+        s.Add(new DropdownAutoResize(view.predefshowname));
+    }
+
     private static void BuildUsers(Screen s)
     {
         var view = new MainPeopleView();
@@ -75,6 +103,60 @@ public static class ScreenCatalog
         var dlg = dlgbox.Attach(s);
         var props = userprops.Attach(s, dlg, view.users);
         s.Add(new mainpeople(view, props, dlg, s.cloud, AppServices.screens!));
+    }
+
+    private static void BuildTools(Screen s)
+    {
+        // No wait panel: it would cover the stop button while a check fetches its list.
+        var view = new Admin.Tools.ToolsView();
+        s.view = view;
+        s.Add(new Admin.Tools.tools(view, s.cloud, AppServices.screens!));
+    }
+
+    private static void BuildPlanning(Screen s)
+    {
+        var view = new PlanningView();
+        s.view = view;
+        // The screen's own canvas, made here so that the planning can fit it to the orientation;
+        // the zoom takes it over when it is attached.
+        var canvas = new ScaledCanvas(s.root, thezoom.screenreference);
+        var wait = WaitPanel.Attach(s);
+        s.cloud.waitpanel = wait;
+        var picker = dtpicker.Attach(s);
+        var plan = s.Add(new theplaning(view, s.cloud, AppServices.screens!));
+        s.Add(new mainplanning(view, s.cloud, plan, picker, canvas, s, AppServices.screens!));
+    }
+
+    private static void BuildCompanies(Screen s)
+    {
+        var view = new CompaniesView();
+        s.view = view;
+        s.cloud.waitpanel = WaitPanel.Attach(s);
+        var dlg = dlgbox.Attach(s);
+        var form = compagnieprops.Attach(s, dlg, view.compagnies);
+        s.Add(new maincompagnies(view, s.cloud, form, dlg, AppServices.screens));
+    }
+
+    private static void BuildTasks(Screen s)
+    {
+        var view = new TasksView();
+        s.view = view;
+        s.cloud.waitpanel = WaitPanel.Attach(s);
+        var dlg = dlgbox.Attach(s);
+        s.Add(new maintasks(view, s.cloud, dlg, AppServices.screens));
+    }
+
+    private static void BuildAgenda(Screen s)
+    {
+        var view = new AgendaView();
+        s.view = view;
+        var wait = WaitPanel.Attach(s);
+        s.cloud.waitpanel = wait;
+        // The controller first: it sets the calendar to today before the calendar starts.
+        s.Add(new theagenda(view, s.cloud, wait, AppServices.screens!));
+        s.Add(view.calendar);
+        s.Add(view.dddate);
+        s.Add(view.repeatuntil);
     }
 
     private static Action<Screen> Empty(string title) => s => s.view = new EmptyScreenView(title, back: true);

@@ -266,16 +266,7 @@ public sealed class userprops : Behaviour
     internal static string? InputProblem(IEnumerable<(string caption, TextBox field)> fields)
     {
         foreach (var (caption, field) in fields)
-        {
-            var text = Text(field);
-            if (vcloud.CommandText.HoldsSeparator(text))
-                return $"Le champ « {caption} » ne peut pas contenir le caractère * ni de caractère de contrôle.";
-            if (!Scrambler.CanCarry(text))
-            {
-                var c = text.EnumerateRunes().First(r => r.Value > 0xFF);
-                return $"Le champ « {caption} » contient le caractère « {c} », qui ne peut pas être envoyé.";
-            }
-        }
+            if (SendableText.FieldProblem(caption, Text(field)) is { } problem) return problem;
         return null;
     }
 

@@ -2,11 +2,18 @@ namespace Kestrivalon.Core.Backend;
 
 public partial class vcloud
 {
-    /// <summary>Earliest first, in place; shows with the same date may come in any order.</summary>
-    public void sortshowbydate() => v_shows.Sort(Compare);
+    /// <summary>Earliest first, in place; shows with the same date keep their order, so a reload lists them alike.</summary>
+    public void sortshowbydate() => StableSort(v_shows, Compare);
 
-    /// <summary>Earliest first, in place; events with the same date may come in any order.</summary>
-    public void sortcalendarbydate() => v_calendars.Sort(Compare);
+    /// <summary>Earliest first, in place; events with the same date keep their order.</summary>
+    public void sortcalendarbydate() => StableSort(v_calendars, Compare);
+
+    private static void StableSort<T>(List<T> list, Comparison<T> compare)
+    {
+        var sorted = list.OrderBy(x => x, Comparer<T>.Create(compare)).ToList();
+        list.Clear();
+        list.AddRange(sorted);
+    }
 
     public int Compare(v_show d1, v_show d2) => CompareDates(d1.dt, d2.dt);
 

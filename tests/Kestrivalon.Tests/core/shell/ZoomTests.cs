@@ -73,6 +73,8 @@ public sealed class ZoomTests
         Assert.False(app.settings.HasKey("reservations0zoomy"));
         Assert.Equal(1, Scale(below), 6);
 
+        // A screen's first load shows its wait panel over the buttons: let it end first.
+        app.FramesUntil(() => app.screens.open.All(s => s.cloud.currequest == 0), what: "loads ended");
         ShellProbe.Click(app.window, app.Find<Button>("zoominbutton"));
         app.Frame(2);
         Assert.Equal((1180.0, 700.0), (app.settings.GetFloat("reservations0zoomx"), app.settings.GetFloat("reservations0zoomy")));
@@ -89,6 +91,7 @@ public sealed class ZoomTests
         Assert.Equal(new Vector(1180, 700), top.getcanvasxetents(top.thecanvas[0]));
         Assert.Equal(1280.0 / 1180, Scale(above), 6);
 
+        app.FramesUntil(() => app.screens.open.All(s => s.cloud.currequest == 0), what: "loads ended");
         ShellProbe.Click(app.window, app.Find<Button>("zoomoutbutton"));
         app.Frame(2);
         Assert.Equal(1280, app.settings.GetFloat("reservations0zoomx"));
@@ -124,9 +127,9 @@ public sealed class ZoomTests
     public void A_pinch_zooms_in_steps_hides_the_buttons_and_ignores_three_fingers()
     {
         using var app = new TestApp();
-        app.settings.SetFloat("planning0zoomx", 450);
-        app.settings.SetFloat("planning0zoomy", 400);
-        app.screens.load(ScreenCatalog.planning);
+        app.settings.SetFloat("tools0zoomx", 450);
+        app.settings.SetFloat("tools0zoomy", 400);
+        app.screens.load(ScreenCatalog.tools);
         app.Frame(2);
         var zoom = ZoomOf(app);
         var canvas = zoom.thecanvas[0];
@@ -148,7 +151,7 @@ public sealed class ZoomTests
         Assert.Equal(340, canvas.referenceresolution.X, 6);
         Assert.Equal(290, canvas.referenceresolution.Y, 6);
         Assert.True(thezoom.zoomchanged);
-        Assert.Equal(340, app.settings.GetFloat("planning0zoomx"), 6);
+        Assert.Equal(340, app.settings.GetFloat("tools0zoomx"), 6);
 
         // Under the limit a pinch apart does nothing; closer together always zooms out.
         w.TouchMove(a, new Point(345, 400));

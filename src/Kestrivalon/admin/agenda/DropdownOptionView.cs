@@ -1,0 +1,28 @@
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Layout;
+
+namespace Kestrivalon.Admin.Agenda;
+
+/// <summary>How an option reads in a list: its coloured image, then its text.</summary>
+public static class DropdownOptionView
+{
+    public static Control Make(DropdownOption option) => new StackPanel
+    {
+        Orientation = Orientation.Horizontal,
+        Spacing = 6,
+        Children =
+        {
+            new Avalonia.Controls.Shapes.Path
+            {
+                Data = option.image,
+                Fill = option.color.ToBrush(),
+                Width = 12,
+                Height = 12,
+                Stretch = Avalonia.Media.Stretch.Uniform,
+                VerticalAlignment = VerticalAlignment.Center,
+            },
+            new TextBlock { Text = option.text, VerticalAlignment = VerticalAlignment.Center, Margin = new Thickness(0, 0, 4, 0) },
+        },
+    };
+}

@@ -1,0 +1,300 @@
+using System.Globalization;
+using Avalonia.Controls;
+using Avalonia.Media;
+using Path = Avalonia.Controls.Shapes.Path;
+using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
+using Kestrivalon.Core.Signin;
+using Kestrivalon.Platform;
+
+namespace Kestrivalon.Admin.Companies;
+
+/// <summary>
+/// Screen 11: the owner's companies, sorted by name or by person in charge; add, edit, copy and
+/// delete, each change followed by a reload of the list. Back-end errors are not shown: the list
+/// keeps what it showed.
+/// </summary>
+public sealed class maincompagnies : Behaviour
+{
+    public const int menuscreen = 1;
+    public const double rowheight = 40;
+    public const string deletequestion = "Voulez-vous vraiment supprimer ?";
+
+    // The venue's staff read the names in French order, whatever the device's culture.
+    private static readonly CompareInfo french = CultureInfo.GetCultureInfo("fr-FR").CompareInfo;
+
+    private readonly ScreenManager? _screens;
+    private readonly List<companylistref> _rows = new();
+    private int _deleteid = -1;
+
+    public maincompagnies(CompaniesView view, vcloud cloud, compagnieprops form, dlgbox dlg, ScreenManager? screens)
+    {
+        this.view = view;
+        this.cloud = cloud;
+        this.form = form;
+        this.dlg = dlg;
+        _screens = screens;
+        itemmodel = () => new companylistref(this);
+        itemsparent = view.itemsparent;
+        contentrc = view.contentrc;
+        sortname = view.sortname;
+        sortresponsable = view.sortresponsable;
+        uparrow = view.uparrow;
+        compagnieprop = form.compagnieprop;
+        compagnies = view.compagnies;
+        sortname.Data = uparrow;
+        sortresponsable.Data = null;
+        view.addbutton.Click += (_, _) => add();
+        view.backbutton.Click += (_, _) => onback();
+        view.sortnamebutton.Click += (_, _) => sortonname();
+        view.sortresponsablebutton.Click += (_, _) => sortonresponsable();
+    }
+
+    public CompaniesView view { get; }
+
+    public vcloud cloud;
+    public Func<companylistref> itemmodel;
+    public StackPanel itemsparent;
+    public Panel contentrc;
+    public Path sortname, sortresponsable;
+    public Geometry uparrow;
+
+    /// <summary>The sort key: 0 the name, 1 the person in charge.</summary>
+    public int isorton;
+
+    /// <summary>The company form and its object.</summary>
+    public compagnieprops form;
+    public Control compagnieprop;
+
+    /// <summary>The list, hidden while the form is open.</summary>
+    public Control compagnies;
+
+    public dlgbox dlg;
+
+    /// <summary>Position in the client's companies of the company whose deletion is asked.</summary>
+    public int deletepos = -1;
+
+    /// <summary>The rows in display order.</summary>
+    public IReadOnlyList<companylistref> rows => _rows;
+
+    public override void Start() => refresh();
+
+    public override void OnDrop()
+    {
+        UnsubscribeLoad();
+        UnsubscribeUpdate();
+        UnsubscribeDelete();
+        UnsubscribeForm();
+        dlg.OnDlgResult -= deletedlgresult;
+    }
+
+    public void refresh()
+    {
+        cloud.OnSuccess += ongetcompagniessuccess;
+        cloud.OnError += ongetcompagnieserror;
+        if (cloud.getcompanies(login.loginowner) == -1) UnsubscribeLoad();
+    }
+
+    public void ongetcompagniessuccess(string s)
+    {
+        UnsubscribeLoad();
+        cloud.parsecompanies(s);
+        fillcompagnies();
+    }
+
+    public void ongetcompagnieserror(string s) => UnsubscribeLoad();
+
+    public void fillcompagnies()
+    {
+        _rows.Clear();
+        itemsparent.Children.Clear();
+        var list = cloud.v_companies;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            var row = itemmodel();
+            row.view.IsVisible = true;
+            itemsparent.Children.Add(row.view);
+            _rows.Add(row);
+            row.pos = i;
+            row.name.Text = c.name;
+            row.responsable.Text = c.responsable;
+            row.infos.Text = c.tel + " " + c.emailaddress + " " + c.town;
+        }
+        contentrc.Height = rowheight * list.Count;
+        sortcompagnies();
+    }
+
+    public void sortcompagnies()
+    {
+        // Ordered by a stable sort: rows that compare equal keep the order of the load.
+        var ordered = _rows.OrderBy(r => r, Comparer<companylistref>.Create(Compare)).ToList();
+        _rows.Clear();
+        _rows.AddRange(ordered);
+        itemsparent.Children.Clear();
+        foreach (var r in _rows) itemsparent.Children.Add(r.view);
+    }
+
+    /// <summary>Two rows by the sort key's labels, in French order and ignoring case; any other key makes them equal.</summary>
+    public int Compare(companylistref a, companylistref b) => isorton switch
+    {
+        0 => CompareTexts(a.name.Text, b.name.Text),
+        1 => CompareTexts(a.responsable.Text, b.responsable.Text),
+        _ => 0,
+    };
+
+    public static int CompareTexts(string? a, string? b) => french.Compare(a ?? "", b ?? "", CompareOptions.IgnoreCase);
+
+    public void sortonname()
+    {
+        isorton = 0;
+        sortname.Data = uparrow;
+        sortresponsable.Data = null;
+        sortcompagnies();
+    }
+
+    public void sortonresponsable()
+    {
+        isorton = 1;
+        sortresponsable.Data = uparrow;
+        sortname.Data = null;
+        sortcompagnies();
+    }
+
+    public void add()
+    {
+        form.thecompagnie = new vcloud.v_company();
+        form.thisiscreation = true;
+        OpenForm();
+    }
+
+    public void edit(int pos)
+    {
+        if (!InList(pos)) return;
+        form.thecompagnie = cloud.v_companies[pos];
+        form.thisiscreation = false;
+        OpenForm();
+    }
+
+    /// <summary>
+    /// A new company from a listed one's values. The form works on a copy: a creation that fails
+    /// must not leave the copy's values in the listed company's record, where a later edit of
+    /// that company would send them over it.
+    /// </summary>
+    public void clone(int pos)
+    {
+        if (!InList(pos)) return;
+        form.thecompagnie = CopyOf(cloud.v_companies[pos]);
+        form.thisiscreation = true;
+        OpenForm();
+    }
+
+    public void onpropok()
+    {
+        UnsubscribeForm();
+        cloud.OnSuccess += onupdatecompagniesuccess;
+        cloud.OnError += onupdatecompagnieerr;
+        var sent = form.thisiscreation
+            ? cloud.addcompany(login.loginid, form.thecompagnie, login.loginowner)
+            : cloud.updatecompany(login.loginid, form.thecompagnie, login.loginowner);
+        if (sent == -1) UnsubscribeUpdate();
+    }
+
+    public void onpropcancel() => UnsubscribeForm();
+
+    public void onupdatecompagniesuccess(string s)
+    {
+        UnsubscribeUpdate();
+        refresh();
+    }
+
+    public void onupdatecompagnieerr(string s) => UnsubscribeUpdate();
+
+    public void delete(int pos)
+    {
+        if (!InList(pos)) return;
+        deletepos = pos;
+        _deleteid = cloud.v_companies[pos].id;
+        dlg.OnDlgResult -= deletedlgresult;
+        dlg.OnDlgResult += deletedlgresult;
+        dlg.okcancelbox(deletequestion);
+    }
+
+    public void deletedlgresult(int result)
+    {
+        dlg.OnDlgResult -= deletedlgresult;
+        if (result != dlgbox.confirmed) return;
+        // The company asked about, even if the list moved under the question.
+        var pos = InList(deletepos) && cloud.v_companies[deletepos].id == _deleteid ? deletepos : cloud.getcompanyposfromid(_deleteid);
+        if (pos < 0) return;
+        cloud.OnSuccess += ondeletecompagnieok;
+        cloud.OnError += ondeletecompagnieerr;
+        if (cloud.deletecompany(login.loginid, cloud.v_companies[pos].id, login.loginowner) == -1) UnsubscribeDelete();
+    }
+
+    public void ondeletecompagnieok(string s)
+    {
+        UnsubscribeDelete();
+        refresh();
+    }
+
+    public void ondeletecompagnieerr(string s) => UnsubscribeDelete();
+
+    public void onback() => _screens?.load(menuscreen);
+
+    private void OpenForm()
+    {
+        // One pair of handlers whatever was pressed before.
+        UnsubscribeForm();
+        form.OnOk += onpropok;
+        form.OnCancel += onpropcancel;
+        compagnies.IsVisible = false;
+        if (compagnieprop.IsVisible) form.fill();
+        else compagnieprop.IsVisible = true;
+    }
+
+    private bool InList(int pos) => pos >= 0 && pos < cloud.v_companies.Count;
+
+    private static vcloud.v_company CopyOf(vcloud.v_company c) => new()
+    {
+        name = c.name,
+        emailaddress = c.emailaddress,
+        postaladdress = c.postaladdress,
+        town = c.town,
+        cp = c.cp,
+        responsable = c.responsable,
+        tel = c.tel,
+        pays = c.pays,
+        infocontrat1 = c.infocontrat1,
+        infocontrat2 = c.infocontrat2,
+        infocontrat3 = c.infocontrat3,
+        infocontrat4 = c.infocontrat4,
+        infocontrat5 = c.infocontrat5,
+        infocontrat6 = c.infocontrat6,
+        infocontrat7 = c.infocontrat7,
+    };
+
+    private void UnsubscribeLoad()
+    {
+        cloud.OnSuccess -= ongetcompagniessuccess;
+        cloud.OnError -= ongetcompagnieserror;
+    }
+
+    private void UnsubscribeUpdate()
+    {
+        cloud.OnSuccess -= onupdatecompagniesuccess;
+        cloud.OnError -= onupdatecompagnieerr;
+    }
+
+    private void UnsubscribeDelete()
+    {
+        cloud.OnSuccess -= ondeletecompagnieok;
+        cloud.OnError -= ondeletecompagnieerr;
+    }
+
+    private void UnsubscribeForm()
+    {
+        form.OnOk -= onpropok;
+        form.OnCancel -= onpropcancel;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Globalization;
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Layout;
+using Avalonia.Media;
+using Kestrivalon.Core.Shell;
+
+namespace Kestrivalon.Admin.Planning;
+
+/// <summary>One entry of the chosen day: its long text and rule messages; pressing it opens it.</summary>
+public sealed class messref
+{
+    public messref(theplaning plan)
+    {
+        this.plan = plan;
+        messtxt = PlanningView.Label("messtxt", 14, Brushes.Black);
+        messtxt.TextWrapping = TextWrapping.Wrap;
+        messtxt.TextTrimming = TextTrimming.None;
+        entry = new Button
+        {
+            Name = "messref",
+            Content = messtxt,
+            HorizontalAlignment = HorizontalAlignment.Stretch,
+            HorizontalContentAlignment = HorizontalAlignment.Left,
+            Padding = new Thickness(10, 6),
+            IsVisible = false,
+            Tag = this,
+        };
+        entry.Click += (_, _) => edit();
+    }
+
+    /// <summary>The entry itself, under the day's list.</summary>
+    public Button entry { get; }
+
+    public RichTextLabel messtxt { get; }
+
+    /// <summary>The entry's position in the day's order.</summary>
+    public int pos { get; set; }
+
+    /// <summary>The show's id for a show, the event's id negated for an event.</summary>
+    public int showid { get; set; }
+
+    public theplaning plan { get; }
+
+    public void edit() => plan.onedit(showid);
+
+    internal void NameAfter(int position) => entry.Name = "messref" + position.ToString(CultureInfo.InvariantCulture);
+}
