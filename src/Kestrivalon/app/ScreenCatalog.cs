@@ -4,6 +4,7 @@ using Kestrivalon.Admin.Planning;
 using Kestrivalon.Admin.Shows;
 using Kestrivalon.Admin.Tasks;
 using Kestrivalon.Admin.Users;
+using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
@@ -88,6 +89,11 @@ public static class ScreenCatalog
         var form = s.Add(new reserveprops(s.cloud, formview));
         rl.attacheditor(form, dlg);
         var mr = s.Add(new mainresrvations(s.cloud, view, rl, dlg, s, AppServices.screens!));
+        // One payment panel per screen, shown and hidden, opened by the list.
+        var pap = printandpay.Attach(s);
+        pap.RL = rl;
+        mr.printandpay = pap.view;
+        rl.PaymentRequested += pap.open;
         var props = mainshowprops.Attach(s);
         mr.showprops = props;
         mr.showpropsobj = props.view;

@@ -14,10 +14,9 @@ public sealed class PaymentHostingTests
         using var rig = new ReservationsRig(setup: v => v.Write(d => d.pms.Add(new VenuePaymentMethod { id = 1, owner = 1, title = "Espèces", col = "2E7D32" })));
         // No printer in this test: the tickets are numbered all the same.
         rig.app.settings.SetInt("printermode", 1);
-        var pap = printandpay.Attach(rig.app.screens.top!);
-        pap.RL = rig.rl;
-        rig.mr.printandpay = pap.view;
-        rig.rl.PaymentRequested += pap.open;
+        // The screen builds its own panel and hands it the list's payment requests.
+        var pap = rig.app.screens.top!.Find<printandpay>()!;
+        Assert.Same(pap.view, rig.mr.printandpay);
         rig.Choose(40);
 
         rig.Press(rig.Row("Durand").printandpaybutton);

@@ -146,6 +146,8 @@ public sealed class ReservationEditTests
         var pos = rig.mr.cloud.getreserveposfromid(id);
         Assert.Equal([(rig.mr.cloud.getshowposfromid(40), pos, false)], asked);
         Assert.Equal(-1, rig.rl.pleaseprintandpay);
+        // The screen's payment panel opened on it: close it to go on with the list.
+        ClosePayment(rig);
 
         // An edit with OK-then-pay names the edited reservation.
         asked.Clear();
@@ -153,6 +155,7 @@ public sealed class ReservationEditTests
         rig.Press(rig.form.printbutton);
         rig.app.FramesUntil(() => rig.venue.Requests("UPDATERES").Count == 1 && rig.Idle() && asked.Count == 1, what: "reloaded after the edit");
         Assert.Equal(rig.mr.cloud.getreserveposfromid(501), asked[0].pos);
+        ClosePayment(rig);
 
         // A reply without a number opens nothing, and the field goes back to -1.
         asked.Clear();
@@ -164,5 +167,13 @@ public sealed class ReservationEditTests
         rig.app.Frame(3);
         Assert.Empty(asked);
         Assert.Equal(-1, rig.rl.pleaseprintandpay);
+    }
+
+    private static void ClosePayment(ReservationsRig rig)
+    {
+        var pap = rig.app.screens.top!.Find<Kestrivalon.BoxOffice.Payment.printandpay>()!;
+        rig.app.FramesUntil(() => pap.isshown, what: "payment panel shown");
+        pap.onclose();
+        rig.app.FramesUntil(() => !pap.isshown && rig.Idle(), what: "payment panel closed");
     }
 }
