@@ -21,7 +21,6 @@ public sealed class DatesSelectionView : Border
         {
             Name = "DPS",
             SelectionMode = CalendarSelectionMode.MultipleRange,
-            DisplayDateStart = DateTime.Today.AddYears(-1),
         };
         okbutton = new Button { Name = "clone2okbutton", Content = "OK", Width = 110 };
         cancelbutton = new Button { Name = "clone2cancelbutton", Content = "Annuler", Width = 110 };

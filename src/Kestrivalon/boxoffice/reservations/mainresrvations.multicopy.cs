@@ -91,6 +91,9 @@ public sealed partial class mainresrvations
         }
         if (waitpanel is not null) waitpanel.IsVisible = false;
         datesselection.IsVisible = false;
+        // The copied show stays the chosen one: the list reloads with the copies and the screen
+        // goes on showing (and polling) what it showed.
+        pleaseselectthisshowid = currentshowid;
         refresh();
     }
 

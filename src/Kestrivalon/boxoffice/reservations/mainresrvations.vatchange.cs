@@ -61,7 +61,9 @@ public sealed partial class mainresrvations
     public bool anytvachanged()
     {
         if (showprops is null) return false;
-        return cloud.v_reserves.Any(r => ChangedTickets(r, showprops.oldprices, showprops.theshow.prices).Count > 0);
+        var id = showprops.theshow.id;
+        // The list may still hold another show's reservations: their tickets are not this show's.
+        return cloud.v_reserves.Any(r => r.showid == id && ChangedTickets(r, showprops.oldprices, showprops.theshow.prices).Count > 0);
     }
 
     // Called by OnShowEditOk before the show goes: true when the question was asked instead.
@@ -149,6 +151,7 @@ public sealed partial class mainresrvations
         if (showprops is null || currentshowpos < 0 || currentshowpos >= cloud.v_shows.Count) return null;
         var r = cloud.v_reserves[updateingtvaforashow_resapos];
         var show = cloud.v_shows[currentshowpos];
+        if (r.showid != showprops.theshow.id) return null;
         var oldlist = (showprops.oldprices ?? "").Split(';');
         var newlist = (showprops.theshow.prices ?? "").Split(';');
         var rates = ShowTariffs.Rates(showprops.theshow.tva);
