@@ -44,10 +44,7 @@ public sealed class ReservationsView : Grid
         addshowbutton = Button("addshowbutton", "Nouveau spectacle");
         editshowbutton = Button("editshowbutton", "Modifier");
         cloneshowbutton = Button("cloneshowbutton", "Copier");
-        // The copy onto several dates has its own panel, built with its own work.
         clone2showbutton = Button("clone2showbutton", "Copier sur plusieurs dates");
-        clone2showbutton.IsEnabled = false;
-        ToolTip.SetTip(clone2showbutton, "Pas encore disponible");
         deleteshowbutton = Button("deleteshowbutton", "Supprimer");
         var shows = new StackPanel
         {

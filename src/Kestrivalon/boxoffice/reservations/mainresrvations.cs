@@ -81,6 +81,8 @@ public sealed partial class mainresrvations : Behaviour
         addshowbutton.Click += (_, _) => addshow();
         editshowbutton.Click += (_, _) => editshow();
         cloneshowbutton.Click += (_, _) => cloneshow();
+        clone2showbutton.Click += (_, _) => cloneshow2();
+        BuildDatesSelection();
         deleteshowbutton.Click += (_, _) => ondeleteshow();
     }
 
@@ -174,6 +176,7 @@ public sealed partial class mainresrvations : Behaviour
 
     public override void Update()
     {
+        changetvaandvalidate();
         if (_removewhenclosed && showpropsobj?.IsVisible != true)
         {
             _removewhenclosed = false;
@@ -186,7 +189,8 @@ public sealed partial class mainresrvations : Behaviour
             smssender.sendsmserror = "";
         }
 
-        if (!refreshinprogress && !panelshown())
+        // A reload would replace the reservations the journal walks through.
+        if (!refreshinprogress && !panelshown() && !updateingtvaforashow)
         {
             if (currentshowid >= 1 && now >= lasttimegetdirtycount && !_pollinflight) poll();
             if (pleaserefreshreservelist >= 1 && cloud.currequest == 0)

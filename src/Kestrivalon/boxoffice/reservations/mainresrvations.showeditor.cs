@@ -194,11 +194,15 @@ public sealed partial class mainresrvations
     public void OnShowEditOk()
     {
         if (showprops is null) return;
-        // The VAT-change journal for shows with paid tickets comes with its own work; until then
-        // the edit is sent as it is.
+        // Sold tickets moved to another VAT rate: the journal comes first, the editor stays hooked.
+        if (asktvachange()) return;
         showprops.OnOk -= OnShowEditOk;
         showprops.OnCancel -= OnShowEditCancel;
-        var show = showprops.theshow;
+        SendEditedShow(showprops.theshow);
+    }
+
+    private void SendEditedShow(vcloud.v_show show)
+    {
         StartCoroutine(ChannelRetry.Send(cloud, () => cloud.updateshow(login.loginowner, login.loginid, show),
             () =>
             {
@@ -284,5 +288,10 @@ public sealed partial class mainresrvations
         dlg.OnDlgResult -= onaddokerror;
         dlg.OnDlgResult -= onokerror;
         dlg.OnDlgResult -= deleteshowdlgresult;
+        dlg.OnDlgResult -= uopdatetvayesno;
+        cloud.OnError -= onaddjournaltvachangedderr;
+        cloud.OnSuccess -= onaddjournaltvachangedok;
+        cloud.OnSuccess -= cloneshow2ok;
+        cloud.OnError -= cloneshow2err;
     }
 }

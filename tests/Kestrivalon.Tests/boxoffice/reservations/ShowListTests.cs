@@ -114,9 +114,9 @@ public sealed class ShowListTests
         rig.app.Frame();
         Assert.Equal((edit, edit, delete), (rig.mr.editshowbutton.IsVisible, rig.mr.cloneshowbutton.IsVisible, rig.mr.deleteshowbutton.IsVisible));
         Assert.Equal(reserve, rig.rl.addbutton.IsVisible);
-        // The copy onto several dates is shown with the copy but not usable yet.
+        // The copy onto several dates is offered with the copy.
         Assert.Equal(edit, rig.mr.clone2showbutton.IsVisible);
-        Assert.False(rig.mr.clone2showbutton.IsEnabled);
+        Assert.True(rig.mr.clone2showbutton.IsEnabled);
     }
 
     public static TheoryData<int, string?> Locks => new()
