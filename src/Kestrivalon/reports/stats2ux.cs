@@ -195,11 +195,11 @@ public sealed partial class stats2ux : Behaviour
         }
     }
 
-    public TextBlock mklabel(Panel parent, string txt, double size, Color col, TextAlignment align, FontWeight weight = FontWeight.Normal, FontStyle style = FontStyle.Normal, VerticalAlignment valign = VerticalAlignment.Center)
+    public TextBlock mklabel(Panel parent, string txt, double size, Color col, TextAlignment align, FontWeight weight = FontWeight.Normal, FontStyle style = FontStyle.Normal, VerticalAlignment valign = VerticalAlignment.Center, string name = "label")
     {
         var l = new TextBlock
         {
-            Name = "label",
+            Name = name,
             Text = txt,
             FontFamily = uifont,
             FontSize = size,
@@ -216,11 +216,11 @@ public sealed partial class stats2ux : Behaviour
         return l;
     }
 
-    public uibutton mkbutton(Panel parent, string txt, Action onclick, double fontsize)
+    public uibutton mkbutton(Panel parent, string txt, Action onclick, double fontsize, string? name = null)
     {
         var b = new TintButton
         {
-            Name = "btn " + txt,
+            Name = name ?? "btn " + txt,
             normal = Colors.White,
             selected = Colors.White,
             hover = HOVERTINT,
@@ -299,16 +299,14 @@ public sealed partial class stats2ux : Behaviour
         place(prev.rt, 230, 3, 24, 24);
         var next = mkbutton(toolbar, "▼", nexthit, 10);
         place(next.rt, 256, 3, 24, 24);
-        hitlabel = mklabel(toolbar, "", 12, MUTED, TextAlignment.Left);
-        hitlabel.Name = "hits";
+        hitlabel = mklabel(toolbar, "", 12, MUTED, TextAlignment.Left, name: "hits");
         place(hitlabel, 286, 3, 120, 24);
         hitlabel.Padding = new Thickness(0, 4, 0, 0);
         var exportb = mkbutton(toolbar, "Exporter", export, 12);
         placeright(exportb.rt, 6, 3, 76, 24);
         var copyb = mkbutton(toolbar, "Copier", copy, 12);
         placeright(copyb.rt, 86, 3, 66, 24);
-        infolabel = mklabel(toolbar, "", 12, MUTED, TextAlignment.Right);
-        infolabel.Name = "info";
+        infolabel = mklabel(toolbar, "", 12, MUTED, TextAlignment.Right, name: "info");
         placeright(infolabel, 160, 3, 200, 24);
         infolabel.Padding = new Thickness(0, 4, 0, 0);
         foreach (var b in new[] { prev, next, exportb, copyb }) frame(b.button, BORDER);
@@ -502,14 +500,12 @@ public sealed partial class stats2ux : Behaviour
         var outline = new Border { BorderBrush = new SolidColorBrush(BORDER), BorderThickness = new Thickness(1) };
         card.Children.Add(outline);
         place(mklabel(card, "Génération de l'état", 13, INK, TextAlignment.Left, FontWeight.Bold), 16, 10, 220, 20);
-        progresspct = place(mklabel(card, "", 13, ACCENT, TextAlignment.Right, FontWeight.Bold), 244, 10, 60, 20);
-        progresspct.Name = "percent";
+        progresspct = place(mklabel(card, "", 13, ACCENT, TextAlignment.Right, FontWeight.Bold, name: "percent"), 244, 10, 60, 20);
         _cardtrack = place(mkrect<Border>("track", card), 16, 36, 288, 10);
         _cardtrack.Background = new SolidColorBrush(PROGRESSTRACK);
         _cardfill = new Border { Name = "fill", Background = new SolidColorBrush(ACCENT), HorizontalAlignment = HorizontalAlignment.Left, Width = 0 };
         _cardtrack.Child = _cardfill;
-        progresslabel = place(mklabel(card, "", 12, MUTED, TextAlignment.Left), 16, 54, 288, 20);
-        progresslabel.Name = "step";
+        progresslabel = place(mklabel(card, "", 12, MUTED, TextAlignment.Left, name: "step"), 16, 54, 288, 20);
         card.IsVisible = false;
         progresscard = card;
     }

@@ -125,16 +125,15 @@ public sealed partial class stats2ux
         }
 
         var outlined = new List<uibutton>();
-        uibutton Btn(string txt, Action a, double x, double y, double w, double h, double size)
+        uibutton Btn(string txt, Action a, double x, double y, double w, double h, double size, string? name = null)
         {
-            var b = mkbutton(p, txt, a, size);
+            var b = mkbutton(p, txt, a, size, name);
             place(b.rt, x, y, w, h);
             return b;
         }
         outlined.Add(Btn("«", () => movemonth(-12), 144, 8, 28, 26, 15));
         outlined.Add(Btn("‹", () => movemonth(-1), 174, 8, 28, 26, 17));
-        monthlabel = place(mklabel(p, "", 14, INK, TextAlignment.Center, FontWeight.Bold), 204, 8, 174, 26);
-        monthlabel.Name = "month";
+        monthlabel = place(mklabel(p, "", 14, INK, TextAlignment.Center, FontWeight.Bold, name: "month"), 204, 8, 174, 26);
         outlined.Add(Btn("›", () => movemonth(1), 380, 8, 28, 26, 17));
         outlined.Add(Btn("»", () => movemonth(12), 410, 8, 28, 26, 15));
 
@@ -144,27 +143,23 @@ public sealed partial class stats2ux
         for (var i = 0; i < 42; i++)
         {
             var k = i;
-            var cell = Btn("", () => pickday(k), 145 + 42 * (i % 7), 59 + 28 * (i / 7), 40, 26, 13);
-            cell.button.Name = "day" + i;
+            var cell = Btn("", () => pickday(k), 145 + 42 * (i % 7), 59 + 28 * (i / 7), 40, 26, 13, "day" + i);
             daybuttons[i] = cell;
         }
 
         place(mklabel(p, "Heure", 12, MUTED, TextAlignment.Left, FontWeight.Bold), 144, 234, 44, 26);
         outlined.Add(Btn("−", () => bumptime(-60), 190, 234, 24, 26, 15));
-        hourlabel = place(mklabel(p, "00", 15, INK, TextAlignment.Center, FontWeight.Bold), 214, 234, 30, 26);
-        hourlabel.Name = "hour";
+        hourlabel = place(mklabel(p, "00", 15, INK, TextAlignment.Center, FontWeight.Bold, name: "hour"), 214, 234, 30, 26);
         outlined.Add(Btn("+", () => bumptime(60), 244, 234, 24, 26, 15));
         place(mklabel(p, ":", 15, INK, TextAlignment.Center), 268, 234, 10, 26);
         outlined.Add(Btn("−", () => bumptime(-5), 278, 234, 24, 26, 15));
-        minutelabel = place(mklabel(p, "00", 15, INK, TextAlignment.Center, FontWeight.Bold), 302, 234, 30, 26);
-        minutelabel.Name = "minute";
+        minutelabel = place(mklabel(p, "00", 15, INK, TextAlignment.Center, FontWeight.Bold, name: "minute"), 302, 234, 30, 26);
         outlined.Add(Btn("+", () => bumptime(5), 332, 234, 24, 26, 15));
         outlined.Add(Btn("00:00", () => settime(0, 0, 0), 364, 234, 44, 26, 11));
         outlined.Add(Btn("23:59", () => settime(23, 59, 59), 410, 234, 44, 26, 11));
         foreach (var b in outlined) frame(b.button, BORDER);
 
-        pickedlabel = place(mklabel(p, "", 12, MUTED, TextAlignment.Left), 144, 282, 150, 28);
-        pickedlabel.Name = "picked";
+        pickedlabel = place(mklabel(p, "", 12, MUTED, TextAlignment.Left, name: "picked"), 144, 282, 150, 28);
         var cancel = Btn("Annuler", closepicker, 262, 282, 84, 28, 13);
         frame(cancel.button, BORDER);
         var ok = Btn("Valider", validatepicker, 354, 282, 86, 28, 13);
