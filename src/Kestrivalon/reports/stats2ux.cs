@@ -147,7 +147,15 @@ public sealed partial class stats2ux : Behaviour
         }
         rt.Width = w;
         rt.Height = h;
+        middle(rt, h);
         return rt;
+    }
+
+    // A text block has no vertical alignment of its own text: centre its line by padding.
+    private static void middle(Control rt, double h)
+    {
+        if (rt is TextBlock { VerticalAlignment: VerticalAlignment.Center or VerticalAlignment.Top } l)
+            l.Padding = new Thickness(l.Padding.Left, Math.Max(0, (h - l.FontSize * 1.25) / 2), l.Padding.Right, 0);
     }
 
     /// <summary>Places at the parent's top-right corner, dx left and dy down.</summary>
@@ -158,6 +166,7 @@ public sealed partial class stats2ux : Behaviour
         rt.Margin = new Thickness(0, dy, dx, 0);
         rt.Width = w;
         rt.Height = h;
+        middle(rt, h);
         return rt;
     }
 
@@ -301,14 +310,12 @@ public sealed partial class stats2ux : Behaviour
         place(next.rt, 256, 3, 24, 24);
         hitlabel = mklabel(toolbar, "", 12, MUTED, TextAlignment.Left, name: "hits");
         place(hitlabel, 286, 3, 120, 24);
-        hitlabel.Padding = new Thickness(0, 4, 0, 0);
         var exportb = mkbutton(toolbar, "Exporter", export, 12);
         placeright(exportb.rt, 6, 3, 76, 24);
         var copyb = mkbutton(toolbar, "Copier", copy, 12);
         placeright(copyb.rt, 86, 3, 66, 24);
         infolabel = mklabel(toolbar, "", 12, MUTED, TextAlignment.Right, name: "info");
         placeright(infolabel, 160, 3, 200, 24);
-        infolabel.Padding = new Thickness(0, 4, 0, 0);
         foreach (var b in new[] { prev, next, exportb, copyb }) frame(b.button, BORDER);
 
         buildscroll(root);
