@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.RegularExpressions;
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Input;
@@ -21,7 +20,6 @@ public sealed partial class stats2ux : Behaviour
     public const float TOOLBAR = 30;
     public const string DATEFORMAT = "dd/MM/yyyy HH:mm:ss";
     public static readonly CultureInfo FR = CultureInfo.GetCultureInfo("fr-FR");
-    private static readonly Regex TAGS = new("<.*?>", RegexOptions.Compiled);
 
     public static readonly Color ACCENT = Color.FromRgb(47, 111, 222);
     public static readonly Color ACCENTSOFT = Color.FromRgb(220, 232, 251);
@@ -547,7 +545,8 @@ public sealed partial class stats2ux : Behaviour
         for (var i = 0; i < lines.Length; i++)
         {
             var l = lines[i];
-            plain[i] = l.Contains('<') ? TAGS.Replace(l, "") : l;
+            // What the row shows, unstyled: the labels' own tag rule, escaped data restored.
+            plain[i] = l.Contains('<') || l.Contains('&') ? RichText.Strip(l) : l;
             longest = Math.Max(longest, plain[i].Length);
         }
         _textwidth = charw * longest + 24;

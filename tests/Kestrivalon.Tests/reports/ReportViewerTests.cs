@@ -81,6 +81,13 @@ public class ReportViewerTests
         Assert.True(b.ux.content!.Width > b.ux.viewport!.Bounds.Width);
         Assert.InRange(b.ux.hhandle, 0.02, 0.99);
         Assert.Equal(1, b.ux.vhandle);
+        Assert.Equal(0, b.ux.hvalue);
+        b.ux.onhbar(1);
+        b.app.Frame(2);
+        Assert.Equal(b.ux.content.Width - b.ux.viewport.Bounds.Width, b.ux.scrollleft, 1);
+        Assert.Equal(1, b.ux.hvalue, 3);
+        b.Show("x");
+        Assert.Equal(0, b.ux.scrollleft);
     }
 
     [AvaloniaFact]
@@ -124,9 +131,10 @@ public class ReportViewerTests
     public void Copies_the_report_without_tags_with_cr_lf()
     {
         using var b = new ReportBench();
-        b.Show(report);
+        b.Show(report + "\n" + RichText.Escape("Cie <Les Fous> & co"));
+        Assert.Equal("Cie <Les Fous> & co", b.ux.shownrows.Last().PlainText);
         b.app.Click("btn Copier");
-        Assert.Equal("Ventes du 15/10/2025\r\nÉté : 12 billets\r\nTotal été\r\nfin", b.clipboard.text);
+        Assert.Equal("Ventes du 15/10/2025\r\nÉté : 12 billets\r\nTotal été\r\nfin\r\nCie <Les Fous> & co", b.clipboard.text);
         Assert.Equal("copié dans le presse-papiers", b.ux.infolabel!.Text);
     }
 
