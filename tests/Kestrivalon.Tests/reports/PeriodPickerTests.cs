@@ -133,8 +133,10 @@ public class PeriodPickerTests
     {
         using var b = new ReportBench();
         var normal = b.enddatefilter.Background;
-        b.enddatefilter.Text = "32/13/2025";
-        b.ux.raiseendedit(b.enddatefilter);
+        b.app.Type("enddatefilter", "32/13/2025");
+        b.app.window.KeyPress(Key.Enter, RawInputModifiers.None, PhysicalKey.Enter, null);
+        b.app.Frame();
+        Assert.Equal(("enddatefilter", "32/13/2025"), b.endedits[0]);
         Assert.Equal(stats2ux.BADFIELD, ((SolidColorBrush)b.enddatefilter.Background!).Color);
 
         b.ux.openpicker(b.enddatefilter, true);
