@@ -80,6 +80,38 @@ public partial class reservelist
             rp.resetmovedd();
             return;
         }
+        // The confirmation and the journal name the payment methods: load them first when this
+        // screen has not. Without them (busy channel, error) the methods are named by their ids.
+        if (cloud.v_pms.Count == 0 && MovePayments(r.tpayd).methods.Count > 0)
+        {
+            cloud.OnSuccess += onmovepmsok;
+            cloud.OnError += onmovepmserr;
+            if (cloud.getpms(login.loginowner) == 0) return;
+            cloud.OnSuccess -= onmovepmsok;
+            cloud.OnError -= onmovepmserr;
+        }
+        showmoveconfirm();
+    }
+
+    public void onmovepmsok(string s)
+    {
+        cloud.OnSuccess -= onmovepmsok;
+        cloud.OnError -= onmovepmserr;
+        cloud.parsepms(s);
+        showmoveconfirm();
+    }
+
+    public void onmovepmserr(string s)
+    {
+        cloud.OnSuccess -= onmovepmsok;
+        cloud.OnError -= onmovepmserr;
+        AppServices.log.LogError("onmovepmserr:" + s);
+        showmoveconfirm();
+    }
+
+    private void showmoveconfirm()
+    {
+        if (dlg is null) return;
         dlg.OnDlgResult += onmoveconfirmresult;
         dlg.okcancelbox(movebuilddetails());
     }

@@ -20,6 +20,8 @@ public sealed class ReservationMoveTests
                 tpayd = "40$1$2024-03-01 10:00:00$7;20$2$2024-03-01 10:01:00$7;-2,5$2$2024-03-01 10:02:00$7",
                 origin = "web:01/03/2024 10:00:00",
             });
+            d.pms.Add(new VenuePaymentMethod { id = 1, title = "Espèces" });
+            d.pms.Add(new VenuePaymentMethod { id = 2, title = "CB" });
             // A later show than Le Cid: listed after it.
             d.shows.Add(new VenueShow { id = 44, owner = 1, showname = "Phèdre", room = 2, dt = DateTime.Today.AddDays(5).AddHours(20), prices = "Plein:20:0:0:0", tva = "5.5" });
         });
@@ -50,7 +52,6 @@ public sealed class ReservationMoveTests
         {
             using var rig = new ReservationsRig(setup: WithPetit);
             rig.Choose(40);
-            rig.mr.cloud.v_pms.AddRange([new vcloud.v_pm { id = 1, title = "Espèces" }, new vcloud.v_pm { id = 2, title = "CB" }]);
             rig.Press(rig.Row("Petit").editbutton);
 
             // Shows to come other than its own, earliest first; the past Tartuffe is not offered.
@@ -59,8 +60,11 @@ public sealed class ReservationMoveTests
             Assert.Equal([caption, Day(41, rig.venue, "dd/MM/yyyy HH:mm:ss") + " Le Cid", Day(44, rig.venue, "dd/MM/yyyy HH:mm:ss") + " Phèdre"],
                 dd.Items.Cast<string>());
 
+            // The screen has not loaded the payment methods: the move loads them for its texts.
+            Assert.Empty(rig.mr.cloud.v_pms);
             Pick(rig, 41);
-            Assert.True(rig.dlg.okcanceldlg.IsVisible);
+            rig.app.FramesUntil(() => rig.dlg.okcanceldlg.IsVisible, what: "confirmation");
+            Assert.Single(rig.venue.Requests("GETPM"));
             var avare = "L'Avare du " + Day(40, rig.venue, "dd/MM/yyyy HH:mm");
             var cid = "Le Cid du " + Day(41, rig.venue, "dd/MM/yyyy HH:mm");
             Assert.Equal(
