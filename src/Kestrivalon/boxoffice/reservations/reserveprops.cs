@@ -13,7 +13,7 @@ namespace Kestrivalon.BoxOffice.Reservations;
 /// fields and tickets into that record and raises <see cref="OnOk"/>, Cancel leaves it as it was.
 /// What is saved, and how, is the list's work.
 /// </summary>
-public sealed class reserveprops : Behaviour
+public sealed partial class reserveprops : Behaviour
 {
     /// <summary>First entry of the move dropdown.</summary>
     public const string movecaption = "Déplacer cette réservation vers un autre spectacle...";
@@ -39,7 +39,8 @@ public sealed class reserveprops : Behaviour
         printbutton.Click += (_, _) => onokprintandpay();
         view.cancelbutton.Click += (_, _) => oncancel();
         scaneticketsbutton.Click += (_, _) => onscanetickets();
-        fillmovedd();
+        showdd.SelectionChanged += (_, _) => { if (!_fillingdd) moveres(); };
+        movepopulateshowdd();
     }
 
     public ReservePropsView view { get; }
@@ -62,7 +63,7 @@ public sealed class reserveprops : Behaviour
     public Button okbutton, printbutton, scaneticketsbutton;
     public TextBlock totalinfos;
 
-    /// <summary>The move dropdown; moving has its own panel and only the caption is here.</summary>
+    /// <summary>The move dropdown: the caption, then the shows the reservation can move to.</summary>
     public ComboBox showdd;
 
     /// <summary>The list that owns the form.</summary>
@@ -87,7 +88,7 @@ public sealed class reserveprops : Behaviour
         email.Text = thereserve.email;
         phone.Text = thereserve.phone;
         comment.Text = thereserve.comment;
-        fillmovedd();
+        movepopulateshowdd();
         view.IsVisible = true;
         showcontents();
         lastname.Focus();
@@ -148,13 +149,5 @@ public sealed class reserveprops : Behaviour
     {
         var (n, s) = ril.contents();
         totalinfos.Text = "Contenu: " + Money.General(s) + "€ (" + FieldWriter.Int((int)Math.Min(n, int.MaxValue)) + " éléments)";
-    }
-
-    private void fillmovedd()
-    {
-        if (showdd.ItemCount == 1) return;
-        showdd.Items.Clear();
-        showdd.Items.Add(movecaption);
-        showdd.SelectedIndex = 0;
     }
 }
