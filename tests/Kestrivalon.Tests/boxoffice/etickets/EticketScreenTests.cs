@@ -198,6 +198,7 @@ public sealed class EticketScreenTests
         rig.ClickOn(rig.Row(1000501).editbutton);
         Assert.Equal(3, rig.et.lines.Count);
         Assert.Equal(["1 payé ", "2 payé ", "3 "], rig.et.lines.Select(l => l.infos.Text));
+        rig.app.Capture("etickets-form");
         rig.Retype("nbplaces", "1");
         rig.app.Click("okbutton");
         Assert.Equal(("1;1;0", "1"), (rig.gateway.Value(1000501, "status"), rig.gateway.Value(1000501, "nplace")));
