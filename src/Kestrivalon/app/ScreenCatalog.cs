@@ -1,8 +1,10 @@
 using Kestrivalon.Admin.Agenda;
 using Kestrivalon.Admin.Companies;
 using Kestrivalon.Admin.Planning;
+using Kestrivalon.Admin.Shows;
 using Kestrivalon.Admin.Tasks;
 using Kestrivalon.Admin.Users;
+using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
@@ -21,7 +23,7 @@ public static class ScreenCatalog
         var t = new ScreenTable();
         t.Set(signin, "login", BuildSignin);
         t.Set(mainmenu, "mainmenu", BuildMainMenu);
-        t.Set(reservations, "reservations", Empty("Réservations"));
+        t.Set(reservations, "reservations", BuildReservations);
         t.Set(users, "people", BuildUsers);
         t.Set(planning, "planning", BuildPlanning);
         // Screens 5 and 10 hold nothing of ours: they exist so that the sign-in screen can add them.
@@ -69,6 +71,28 @@ public static class ScreenCatalog
         var view = new MainMenuView();
         s.view = view;
         s.Add(new mainmenu(view, AppServices.screens!));
+    }
+
+    private static void BuildReservations(Screen s)
+    {
+        var view = new ReservationsView();
+        s.view = view;
+        var wait = WaitPanel.Attach(s);
+        s.cloud.waitpanel = wait;
+        var dlg = dlgbox.Attach(s);
+        var rl = s.Add(new reservelist(s.cloud));
+        rl.view.IsVisible = false;
+        view.reservationsobj.Child = rl.view;
+        var formview = new ReservePropsView();
+        view.AddPanel(formview);
+        var form = s.Add(new reserveprops(s.cloud, formview));
+        rl.attacheditor(form, dlg);
+        var mr = s.Add(new mainresrvations(s.cloud, view, rl, dlg, s, AppServices.screens!));
+        var props = mainshowprops.Attach(s);
+        mr.showprops = props;
+        mr.showpropsobj = props.view;
+        s.Add(new DropdownAutoResize(view.showdd));
+        s.Add(new DropdownAutoResize(view.predefshowname));
     }
 
     private static void BuildUsers(Screen s)

@@ -47,8 +47,11 @@ public sealed class PlanningScreenTests
         rig.app.Capture("planning-day");
 
         rig.app.Click("messref0");
-        Assert.Equal(1, planninghandoff.editshowid);
         Assert.Equal(ScreenCatalog.reservations, rig.app.screens.top!.number);
+        // The reservations screen took the show at its start, and reset the hand-off.
+        var reservations = rig.app.screens.top.Find<Kestrivalon.BoxOffice.Reservations.mainresrvations>()!;
+        Assert.Equal((-1, 1, 1), (planninghandoff.editshowid, reservations.pleaseeditthisshowid,
+            Kestrivalon.BoxOffice.Reservations.mainresrvations.pleaseremovesceneafterexitprops));
         Assert.True(rig.app.screens.top.added);
         Assert.Same(rig.screen, rig.app.screens.current);
 
@@ -71,9 +74,12 @@ public sealed class PlanningScreenTests
         Assert.Equal(0, rig.plan.showlist.SelectedIndex);
         rig.app.Capture("planning-copy");
         rig.app.Click("addshowok");
-        Assert.Equal((2, new DateTime(2025, 3, 25)), (planninghandoff.cloneshowid, planninghandoff.pleasesetdt));
         Assert.False(rig.plan.addshow.IsVisible);
         Assert.Equal(ScreenCatalog.reservations, rig.app.screens.top!.number);
+        // The reservations screen took the show to copy at its start; the day stays in the hand-off.
+        var reservations = rig.app.screens.top.Find<Kestrivalon.BoxOffice.Reservations.mainresrvations>()!;
+        Assert.Equal((-1, 2, true, new DateTime(2025, 3, 25)),
+            (planninghandoff.cloneshowid, reservations.pleaseclonethisshowid, reservations.pleasesetdt, planninghandoff.pleasesetdt));
     }
 
     [AvaloniaFact]

@@ -48,7 +48,9 @@ public sealed class WaitPanelTests
         server.responder = async (_, ctx) => await ctx.Response.WriteAsync(await held.Task);
 
         using var app = new TestApp();
-        var screen = app.screens.load(ScreenCatalog.reservations);
+        // A screen of its own with a way back, so that no real screen's requests meddle.
+        var screen = app.Bench();
+        ((Panel)screen.view!).Children.Add(new EmptyScreenView("Banc", back: true));
         var panel = WaitPanel.Attach(screen);
         app.Frame(2);
         var back = app.Find<Button>("backbutton");

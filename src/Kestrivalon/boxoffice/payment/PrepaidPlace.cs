@@ -1,0 +1,4 @@
+namespace Kestrivalon.BoxOffice.Payment;
+
+/// <summary>One place of a prepaid e-ticket scanned into the reservation: the e-ticket's id, the place number from 1 and its price in euros.</summary>
+public readonly record struct PrepaidPlace(uint sn, uint rang, decimal price);

@@ -1,0 +1,288 @@
+using Kestrivalon.Admin.Shows;
+using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
+using Kestrivalon.Core.Signin;
+using Kestrivalon.Platform;
+using Kestrivalon.Wire.Fields;
+
+namespace Kestrivalon.BoxOffice.Reservations;
+
+// Adding, editing and copying shows through the show editor, and what the screen does when the
+// editor closes: send the show, reload the list, and remove itself when it was opened on top of
+// the planning or the statistics screen.
+public sealed partial class mainresrvations
+{
+    public const string addshowerrortext = "Erreur lors de la création du spectacle ";
+    public const string editshowerrortext = "Erreur lors de la modification du spectacle ";
+
+    /// <summary>A new show starts at this normal price.</summary>
+    public const double newshowprice = 14;
+
+    /// <summary>The show editor, a panel of this screen.</summary>
+    public mainshowprops? showprops;
+
+    /// <summary>Opens the editor on a new show, with the fields of the show it showed last.</summary>
+    public void addshow()
+    {
+        if (showprops is null) return;
+        showprops.iscreating = true;
+        showprops.oneormorepaydres = false;
+        showprops.addtvaprcbutton.IsVisible = true;
+        UnsubscribeEditor();
+        showprops.OnOk += OnShowAddOk;
+        showprops.OnCancel += OnShowAddCancel;
+        // A record of its own: after an edit the editor still holds the cached show, which an add
+        // must not change.
+        showprops.theshow = showprops.theshow.Clone();
+        showprops.theshow.normalshowprice = newshowprice;
+        OpenEditor();
+    }
+
+    // The lock is free: the editor on the cached show itself.
+    private void openshowedit(int pos)
+    {
+        if (showprops is null) return;
+        var show = cloud.v_shows[pos];
+        // Only this show's loaded reservations count: the list may still hold another show's.
+        var paid = cloud.v_reserves.Any(r => r.showid == show.id && !string.IsNullOrEmpty(r.tpayd));
+        showprops.oneormorepaydres = paid;
+        showprops.iscreating = false;
+        UnsubscribeEditor();
+        showprops.OnOk += OnShowEditOk;
+        showprops.OnCancel += OnShowEditCancel;
+        showprops.theshow = show;
+        showprops.addtvaprcbutton.IsVisible = !paid;
+        OpenEditor();
+    }
+
+    /// <summary>Opens the editor on a copy of the chosen show.</summary>
+    public void cloneshow()
+    {
+        var show = selectedshow;
+        if (show is null || showprops is null) return;
+        showprops.theshow = CopyOf(show);
+        OpenCopy();
+    }
+
+    // The planning asked for a copy of a show, on the day it names when it gave one.
+    private void clonefromplanning(int pos)
+    {
+        if (showprops is null) return;
+        showprops.theshow = CopyOf(cloud.v_shows[pos]);
+        if (pleasesetdt)
+        {
+            pleasesetdt = false;
+            showprops.theshow.dt = planninghandoff.pleasesetdt;
+        }
+        OpenCopy();
+    }
+
+    /// <summary>
+    /// A copy for a new show: every field kept (the id too, which ADDSHOW3 does not send) but the
+    /// follow-up checklist, emptied, and the team's confirmations, reset to "0".
+    /// </summary>
+    public static vcloud.v_show CopyOf(vcloud.v_show show)
+    {
+        var copy = show.Clone();
+        copy.status = "";
+        var entries = (copy.peoples ?? "").Split(';');
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var f = entries[i].Split(':');
+            if (f.Length <= 4) continue;
+            f[4] = "0";
+            entries[i] = string.Join(':', f);
+        }
+        copy.peoples = string.Join(';', entries);
+        return copy;
+    }
+
+    private void OpenCopy()
+    {
+        if (showprops is null) return;
+        showprops.iscreating = true;
+        showprops.oneormorepaydres = false;
+        showprops.addtvaprcbutton.IsVisible = true;
+        UnsubscribeEditor();
+        showprops.OnOk += OnShowCloneOk;
+        showprops.OnCancel += OnShowCloneCancel;
+        OpenEditor();
+    }
+
+    private void OpenEditor()
+    {
+        if (showprops is null) return;
+        showprops.reservationsobj = reservationsobj;
+        reservationsobj.IsVisible = false;
+        showprops.view.IsVisible = true;
+    }
+
+    public void OnShowAddOk()
+    {
+        if (showprops is null) return;
+        showprops.OnOk -= OnShowAddOk;
+        showprops.OnCancel -= OnShowAddCancel;
+        SendNewShow();
+    }
+
+    public void OnShowCloneOk()
+    {
+        if (showprops is null) return;
+        showprops.OnOk -= OnShowCloneOk;
+        showprops.OnCancel -= OnShowCloneCancel;
+        SendNewShow();
+    }
+
+    private void SendNewShow()
+    {
+        var show = showprops!.theshow;
+        // A text that cannot go is said like an error reply; the editor then reopens on it.
+        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.addshow(login.loginid, show, login.loginowner),
+            () =>
+            {
+                cloud.OnSuccess += addshowok;
+                cloud.OnError += addshowerror;
+            },
+            () =>
+            {
+                cloud.OnSuccess -= addshowok;
+                cloud.OnError -= addshowerror;
+            },
+            addshowerror));
+    }
+
+    public void addshowok(string payload)
+    {
+        cloud.OnSuccess -= addshowok;
+        cloud.OnError -= addshowerror;
+        AppServices.log.Log("addshowok:" + payload);
+        if (FieldReader.TryReadInt(payload, out var id))
+        {
+            pleaseselectthisshowid = id;
+            refresh();
+        }
+        switch (pleaseremovesceneafterexitprops)
+        {
+            case 1:
+                planninghandoff.pleaserefresh = 2;
+                RemoveSelf();
+                break;
+            case 2:
+                statshandoff.pleaserefresh = true;
+                RemoveSelf();
+                break;
+        }
+    }
+
+    public void addshowerror(string text)
+    {
+        cloud.OnSuccess -= addshowok;
+        cloud.OnError -= addshowerror;
+        AppServices.log.LogError("addshowerror:" + text);
+        dlg.OnDlgResult -= onaddokerror;
+        dlg.OnDlgResult += onaddokerror;
+        dlg.errbox(addshowerrortext + text);
+    }
+
+    /// <summary>The error box of a failed add closed: the editor again, on what was typed.</summary>
+    public void onaddokerror(int r)
+    {
+        dlg.OnDlgResult -= onaddokerror;
+        addshow();
+    }
+
+    public void OnShowEditOk()
+    {
+        if (showprops is null) return;
+        // The VAT-change journal for shows with paid tickets comes with its own work; until then
+        // the edit is sent as it is.
+        showprops.OnOk -= OnShowEditOk;
+        showprops.OnCancel -= OnShowEditCancel;
+        var show = showprops.theshow;
+        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.updateshow(login.loginowner, login.loginid, show),
+            () =>
+            {
+                cloud.OnSuccess += editshowok;
+                cloud.OnError += editshowerror;
+            },
+            () =>
+            {
+                cloud.OnSuccess -= editshowok;
+                cloud.OnError -= editshowerror;
+            },
+            editshowerror));
+    }
+
+    public void editshowok(string payload)
+    {
+        cloud.OnSuccess -= editshowok;
+        cloud.OnError -= editshowerror;
+        pleaseselectthisshowid = selectedshow?.id ?? -1;
+        refresh();
+        if (pleaseremovesceneafterexitprops != -1)
+        {
+            planninghandoff.pleaserefresh = 2;
+            RemoveSelf();
+        }
+    }
+
+    public void editshowerror(string text)
+    {
+        cloud.OnSuccess -= editshowok;
+        cloud.OnError -= editshowerror;
+        AppServices.log.LogError("editshowerror:" + text);
+        dlg.OnDlgResult -= onokerror;
+        dlg.OnDlgResult += onokerror;
+        dlg.errbox(editshowerrortext + text);
+    }
+
+    /// <summary>The error box of a failed edit closed: the lock check, then the editor on what was typed.</summary>
+    public void onokerror(int r)
+    {
+        dlg.OnDlgResult -= onokerror;
+        editshow();
+    }
+
+    public void OnShowAddCancel()
+    {
+        if (showprops is null) return;
+        showprops.OnOk -= OnShowAddOk;
+        showprops.OnCancel -= OnShowAddCancel;
+    }
+
+    public void OnShowCloneCancel()
+    {
+        if (showprops is null) return;
+        showprops.OnOk -= OnShowCloneOk;
+        showprops.OnCancel -= OnShowCloneCancel;
+        if (pleaseremovesceneafterexitprops != -1) _removewhenclosed = true;
+    }
+
+    public void OnShowEditCancel()
+    {
+        if (showprops is null) return;
+        showprops.OnOk -= OnShowEditOk;
+        showprops.OnCancel -= OnShowEditCancel;
+        // Not at once: the editor raises Cancel before it releases the show's lock.
+        if (pleaseremovesceneafterexitprops != -1) _removewhenclosed = true;
+    }
+
+    private void UnsubscribeEditor()
+    {
+        if (showprops is null) return;
+        showprops.OnOk -= OnShowAddOk;
+        showprops.OnCancel -= OnShowAddCancel;
+        showprops.OnOk -= OnShowEditOk;
+        showprops.OnCancel -= OnShowEditCancel;
+        showprops.OnOk -= OnShowCloneOk;
+        showprops.OnCancel -= OnShowCloneCancel;
+    }
+
+    private void DropShowHandlers()
+    {
+        UnsubscribeEditor();
+        dlg.OnDlgResult -= onaddokerror;
+        dlg.OnDlgResult -= onokerror;
+        dlg.OnDlgResult -= deleteshowdlgresult;
+    }
+}

@@ -1,0 +1,112 @@
+using Kestrivalon.Core.Signin;
+using Kestrivalon.Platform;
+using Kestrivalon.Wire.Fields;
+
+namespace Kestrivalon.BoxOffice.Reservations;
+
+// Deleting the chosen show, and the edit-lock check that comes before the show editor opens on
+// an existing show.
+public sealed partial class mainresrvations
+{
+    public const string deleteshowtext = "Voulez-vous vraiment supprimer ce spectacle ?";
+    public const string lockedbytext = " est en train de modifier les propriétés de ce spectacle. L'accès aux propriétés sera autorisé dés que ces modifications seront terminées.";
+    public const string lockedtext = "Les propriétés de ce spectacle esont en cours de modification. L'accès aux propriétés sera autorisé dés que ces modifications seront terminées.";
+
+    // The show asked about: the lock answer comes later, and the choice may change meanwhile.
+    private int _lockshowid = -1;
+    private int _deleteshowid = -1;
+
+    /// <summary>Edits the chosen show once its edit lock is known to be free.</summary>
+    public void editshow()
+    {
+        var show = selectedshow;
+        if (show is null) return;
+        _lockshowid = show.id;
+        var id = show.id;
+        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.getshowlock(id, login.loginowner),
+            () =>
+            {
+                cloud.OnSuccess += getshowlockok;
+                cloud.OnError += getshowlockerr;
+            },
+            () =>
+            {
+                cloud.OnSuccess -= getshowlockok;
+                cloud.OnError -= getshowlockerr;
+            },
+            _ => { }));
+    }
+
+    /// <summary>"date;user;n": another user holds the show while the date is set and n is 0 or less.</summary>
+    public void getshowlockok(string payload)
+    {
+        cloud.OnSuccess -= getshowlockok;
+        cloud.OnError -= getshowlockerr;
+        var parts = payload.Split(';');
+        if (parts.Length < 3) return;
+        var holder = FieldReader.TryReadInt(parts[1], out var h) ? h : -1;
+        var n = FieldReader.TryReadInt(parts[2], out var m) ? m : 0;
+        if (holder != login.loginid && n <= 0 && parts[0].Length > 0)
+        {
+            var p = holder < 0 ? -1 : cloud.getuserposfromid(holder);
+            dlg.errbox(p < 0 ? lockedtext : "L'utilisateur " + cloud.v_users[p].email + lockedbytext);
+            return;
+        }
+        var pos = cloud.getshowposfromid(_lockshowid);
+        if (pos >= 0) openshowedit(pos);
+    }
+
+    public void getshowlockerr(string text)
+    {
+        cloud.OnSuccess -= getshowlockok;
+        cloud.OnError -= getshowlockerr;
+        AppServices.log.LogError("getshowlokerr " + text);
+    }
+
+    /// <summary>Asks, then deletes the chosen show.</summary>
+    public void ondeleteshow()
+    {
+        var show = selectedshow;
+        if (show is null) return;
+        _deleteshowid = show.id;
+        dlg.OnDlgResult -= deleteshowdlgresult;
+        dlg.OnDlgResult += deleteshowdlgresult;
+        dlg.okcancelbox(deleteshowtext);
+    }
+
+    public void deleteshowdlgresult(int r)
+    {
+        dlg.OnDlgResult -= deleteshowdlgresult;
+        if (r != Kestrivalon.Core.Shell.dlgbox.confirmed || _deleteshowid < 0) return;
+        var id = _deleteshowid;
+        _deleteshowid = -1;
+        // Polling stops with the show gone.
+        currentshowid = 0;
+        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.deleteshow(login.loginid, id, login.loginowner),
+            () =>
+            {
+                cloud.OnSuccess += deleteshowok;
+                cloud.OnError += deleteshowerror;
+            },
+            () =>
+            {
+                cloud.OnSuccess -= deleteshowok;
+                cloud.OnError -= deleteshowerror;
+            },
+            _ => { }));
+    }
+
+    public void deleteshowok(string payload)
+    {
+        cloud.OnSuccess -= deleteshowok;
+        cloud.OnError -= deleteshowerror;
+        refresh();
+    }
+
+    public void deleteshowerror(string text)
+    {
+        cloud.OnSuccess -= deleteshowok;
+        cloud.OnError -= deleteshowerror;
+        refresh();
+    }
+}

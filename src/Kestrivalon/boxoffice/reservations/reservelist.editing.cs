@@ -1,0 +1,364 @@
+using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
+using Kestrivalon.Core.Signin;
+using Kestrivalon.Platform;
+using Kestrivalon.Wire.Fields;
+
+namespace Kestrivalon.BoxOffice.Reservations;
+
+// Adding, editing and deleting reservations through the editor, with the seat count against the
+// show's "Place" capacity. The list's add, edit and delete requests come here once the screen has
+// given the list its editor and dialog (attacheditor).
+public partial class reservelist
+{
+    public const string addoverbooktext = "Voulez-vous vraiment poursuivre l'ajout de la réservation ?";
+    public const string editoverbooktext = "Voulez-vous vraiment enregistrer la modification ?";
+    public const string adderrortext = "Erreur lors de la création de la réservation ";
+    public const string editerrortext = "Erreur lors de la modification de la réservation ";
+    public const string deleteerrortext = "Erreur lors de la suppression de la réservation ";
+    public const string deleteconfirmtext = "Voulez-vous vraiment supprimer cette réservation ?";
+
+    /// <summary>The reservation editor; while it is shown the screen neither polls nor reloads.</summary>
+    public reserveprops? reserveprop;
+
+    /// <summary>The screen's dialog.</summary>
+    public dlgbox? dlg;
+
+    /// <summary>The overbooking warning was confirmed; set only until the request goes.</summary>
+    public bool surbookconfirmed;
+
+    /// <summary>Position in the client's reservations of the reservation last opened for editing; -1 none.</summary>
+    public int lasteditedpos = -1;
+
+    // The history of the reservation being edited as it was stored: each save appends one entry
+    // to it, so a retry after a failed save does not append a second one.
+    private string _editorigin = "";
+
+    // The reservation a delete confirmation is about, by id: a reload may move it meanwhile.
+    private int _deleteid = -1;
+    private int _deleteshowid = -1;
+
+    /// <summary>Gives the list its editor and dialog; from then on add, edit and delete go through them.</summary>
+    public void attacheditor(reserveprops form, dlgbox dialog)
+    {
+        reserveprop = form;
+        dlg = dialog;
+        form.RL = this;
+        AddRequested += openaddform;
+        EditRequested += openeditform;
+        DeleteRequested += askdeletereserve;
+    }
+
+    /// <summary>
+    /// Opens the editor for a new reservation of the list's show; with 1 it keeps the record it
+    /// holds, with the data typed before a refused or failed add.
+    /// </summary>
+    private void openaddform(int dontinitialize)
+    {
+        if (reserveprop is null) return;
+        if (dontinitialize == 0) reserveprop.thereserve = new vcloud.v_reserve();
+        reserveprop.canmodify = true;
+        reserveprop.thereserve.showid = showid;
+        UnsubscribeForm();
+        reserveprop.OnOk += onaddreservesuccess;
+        reserveprop.OnCancel += onaddreservecancel;
+        reserveprop.show();
+    }
+
+    /// <summary>
+    /// Opens the editor on a copy of the cached reservation at pos: the cached one changes only
+    /// through the reload that follows a successful save.
+    /// </summary>
+    private void openeditform(int pos)
+    {
+        if (reserveprop is null || pos < 0 || pos >= cloud.v_reserves.Count) return;
+        var cached = cloud.v_reserves[pos];
+        reserveprop.canmodify = !TicketLists.AnyPrinted(cached.printed);
+        lasteditedpos = pos;
+        _editorigin = cached.origin ?? "";
+        reserveprop.thereserve = cached.Clone();
+        reopenedit();
+    }
+
+    // The edit form again on the record it holds (after a cancelled warning or a failed save).
+    private void reopenedit()
+    {
+        if (reserveprop is null) return;
+        UnsubscribeForm();
+        reserveprop.OnOk += oneditreservesuccess;
+        reserveprop.OnCancel += oneditreservecancel;
+        reserveprop.show();
+    }
+
+    public void onaddreservesuccess()
+    {
+        if (reserveprop is null || dlg is null) return;
+        var r = reserveprop.thereserve;
+        if (!surbookconfirmed && willoverbook(r, r.id, out var would, out var capacity))
+        {
+            dlg.OnDlgResult += onaddsurbookresult;
+            dlg.okcancelbox(OverbookText("cette réservation", would, capacity, addoverbooktext));
+            return;
+        }
+        surbookconfirmed = false;
+        reserveprop.OnOk -= onaddreservesuccess;
+        reserveprop.OnCancel -= onaddreservecancel;
+        r.origin = UserEmail() + ":" + FieldWriter.FrenchDate(DateTime.Now);
+        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.addreserve(login.loginid, r, login.loginowner),
+            () =>
+            {
+                cloud.OnSuccess += addreserveok;
+                cloud.OnError += addreserveerror;
+            },
+            () =>
+            {
+                cloud.OnSuccess -= addreserveok;
+                cloud.OnError -= addreserveerror;
+            },
+            reason => Refused(adderrortext + reason, onaddokerror)));
+    }
+
+    public void onaddreservecancel()
+    {
+        if (reserveprop is null) return;
+        reserveprop.OnOk -= onaddreservesuccess;
+        reserveprop.OnCancel -= onaddreservecancel;
+    }
+
+    public void onaddsurbookresult(int r)
+    {
+        if (dlg is not null) dlg.OnDlgResult -= onaddsurbookresult;
+        if (r != dlgbox.confirmed)
+        {
+            reserveprop?.show();
+            return;
+        }
+        surbookconfirmed = true;
+        onaddreservesuccess();
+    }
+
+    public void addreserveok(string payload)
+    {
+        cloud.OnSuccess -= addreserveok;
+        cloud.OnError -= addreserveerror;
+        mainresrvations.pleaserefreshreservelist = 1;
+        if (reserveprop?.pleaseprintandpay == 1) pleaseprintandpay = FieldReader.ReadInt(payload);
+    }
+
+    public void addreserveerror(string text)
+    {
+        AppServices.log.LogError("addreserveerror:" + text);
+        cloud.OnSuccess -= addreserveok;
+        cloud.OnError -= addreserveerror;
+        if (dlg is null) return;
+        dlg.OnDlgResult += onaddokerror;
+        dlg.errbox(adderrortext + text);
+    }
+
+    public void onaddokerror(int r)
+    {
+        if (dlg is not null) dlg.OnDlgResult -= onaddokerror;
+        onaddreserve(1);
+    }
+
+    public void oneditreservesuccess()
+    {
+        if (reserveprop is null || dlg is null) return;
+        var r = reserveprop.thereserve;
+        // Excluded by its own id: the cached copy of this reservation holds its old tickets.
+        if (!surbookconfirmed && willoverbook(r, r.id, out var would, out var capacity))
+        {
+            dlg.OnDlgResult += oneditsurbookresult;
+            dlg.okcancelbox(OverbookText("cette modification", would, capacity, editoverbooktext));
+            return;
+        }
+        surbookconfirmed = false;
+        reserveprop.OnOk -= oneditreservesuccess;
+        reserveprop.OnCancel -= oneditreservecancel;
+        r.origin = _editorigin + ";" + UserEmail() + ":" + FieldWriter.FrenchDate(DateTime.Now);
+        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.updatereserve(login.loginid, r, login.loginowner),
+            () =>
+            {
+                cloud.OnSuccess += editreserveok;
+                cloud.OnError += editreserveerror;
+            },
+            () =>
+            {
+                cloud.OnSuccess -= editreserveok;
+                cloud.OnError -= editreserveerror;
+            },
+            reason => Refused(editerrortext + reason, oneditokerror)));
+    }
+
+    public void oneditreservecancel()
+    {
+        if (reserveprop is null) return;
+        reserveprop.OnOk -= oneditreservesuccess;
+        reserveprop.OnCancel -= oneditreservecancel;
+    }
+
+    public void oneditsurbookresult(int r)
+    {
+        if (dlg is not null) dlg.OnDlgResult -= oneditsurbookresult;
+        if (r != dlgbox.confirmed)
+        {
+            reserveprop?.show();
+            return;
+        }
+        surbookconfirmed = true;
+        oneditreservesuccess();
+    }
+
+    public void editreserveok(string payload)
+    {
+        cloud.OnSuccess -= editreserveok;
+        cloud.OnError -= editreserveerror;
+        mainresrvations.pleaserefreshreservelist = 1;
+        if (reserveprop?.pleaseprintandpay == 1) pleaseprintandpay = reserveprop.thereserve.id;
+    }
+
+    public void editreserveerror(string text)
+    {
+        AppServices.log.LogError("editreserveerror:" + text);
+        cloud.OnSuccess -= editreserveok;
+        cloud.OnError -= editreserveerror;
+        if (dlg is null) return;
+        dlg.OnDlgResult += oneditokerror;
+        dlg.errbox(editerrortext + text);
+    }
+
+    /// <summary>The error box of a failed edit closed: the form again, with what was typed.</summary>
+    public void oneditokerror(int r)
+    {
+        if (dlg is not null) dlg.OnDlgResult -= oneditokerror;
+        if (lasteditedpos != -1) reopenedit();
+    }
+
+    // Deleting asks first: one press of a row button must not lose a reservation.
+    private void askdeletereserve(int pos)
+    {
+        if (dlg is null || pos < 0 || pos >= cloud.v_reserves.Count) return;
+        _deleteid = cloud.v_reserves[pos].id;
+        _deleteshowid = cloud.v_reserves[pos].showid;
+        dlg.OnDlgResult -= ondeletereservedlgresult;
+        dlg.OnDlgResult += ondeletereservedlgresult;
+        dlg.okcancelbox(deleteconfirmtext);
+    }
+
+    public void ondeletereservedlgresult(int r)
+    {
+        if (dlg is not null) dlg.OnDlgResult -= ondeletereservedlgresult;
+        if (r != dlgbox.confirmed || _deleteid < 0) return;
+        var (id, showid) = (_deleteid, _deleteshowid);
+        _deleteid = -1;
+        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.deletereserve(login.loginid, id, login.loginowner, showid),
+            () =>
+            {
+                cloud.OnSuccess += ondelressuccess;
+                cloud.OnError += ondelreserror;
+            },
+            () =>
+            {
+                cloud.OnSuccess -= ondelressuccess;
+                cloud.OnError -= ondelreserror;
+            },
+            reason => dlg?.errbox(deleteerrortext + reason)));
+    }
+
+    public void ondelressuccess(string payload)
+    {
+        cloud.OnSuccess -= ondelressuccess;
+        cloud.OnError -= ondelreserror;
+        mainresrvations.pleaserefreshreservelist = 1;
+    }
+
+    public void ondelreserror(string text)
+    {
+        AppServices.log.LogError("delreserveerror:" + text);
+        cloud.OnSuccess -= ondelressuccess;
+        cloud.OnError -= ondelreserror;
+        dlg?.errbox(deleteerrortext + text);
+    }
+
+    /// <summary>
+    /// The overbooking test: the seats of the record and of every other loaded reservation of its
+    /// show (all but excludeid) against the show's "Place" capacity. Never true without one.
+    /// </summary>
+    public bool willoverbook(vcloud.v_reserve record, int excludeid, out int would, out int capacity)
+    {
+        capacity = surbookplacecapacity(cloud, record.showid);
+        would = surbookcountplaces(cloud, record.showid, record.types, record.refunded);
+        foreach (var other in cloud.v_reserves)
+        {
+            if (other.showid != record.showid || other.id == excludeid) continue;
+            would += surbookcountplaces(cloud, other.showid, other.types, other.refunded);
+        }
+        return capacity > 0 && would > capacity;
+    }
+
+    /// <summary>
+    /// Seats of one reservation: its tickets whose tariff is of category 0, refunded ones left
+    /// out. Meals, drinks, unreadable slots and tariffs of fewer than three fields count nothing.
+    /// </summary>
+    public static int surbookcountplaces(vcloud client, int showid, string? types, string? refunded)
+    {
+        if (string.IsNullOrEmpty(types)) return 0;
+        var pos = client.getshowposfromid(showid);
+        if (pos < 0) return 0;
+        var prices = client.v_shows[pos].prices;
+        if (string.IsNullOrEmpty(prices)) return 0;
+        var tariffs = prices.Split(';');
+        var slots = types.Split(';');
+        var n = 0;
+        for (var i = 0; i < slots.Length; i++)
+        {
+            if (!FieldReader.TryReadInt(slots[i], out var k) || k < 0 || k >= tariffs.Length) continue;
+            var f = tariffs[k].Split(':');
+            if (f.Length < 3 || !FieldReader.TryReadInt(f[2], out var category) || category != 0) continue;
+            if (TicketLists.IsRefunded(refunded, i)) continue;
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>The count of the show's first capacity entry named exactly "Place"; 0 without one.</summary>
+    public static int surbookplacecapacity(vcloud client, int showid)
+    {
+        foreach (var entry in getcapacity(client, showid).Split(';'))
+        {
+            var f = entry.Split(':');
+            if (f.Length >= 2 && f[0] == "Place" && FieldReader.TryReadInt(f[1], out var c)) return c;
+        }
+        return 0;
+    }
+
+    private static string OverbookText(string what, int would, int capacity, string question) =>
+        "Attention : " + what + " porte le total à " + FieldWriter.Int(would) + " places pour une salle de "
+        + FieldWriter.Int(capacity) + " (dépassement de +" + FieldWriter.Int(would - capacity) + "). " + question;
+
+    // The e-mail that starts each history entry: the signed-in user's in the loaded users, else
+    // the one given at sign-in.
+    private string UserEmail()
+    {
+        var p = cloud.getuserposfromid(login.loginid);
+        return p >= 0 ? cloud.v_users[p].email : login.loginemail ?? "";
+    }
+
+    // A save whose text cannot go: said in the error box, which reopens the form with what was
+    // typed when it closes, as after an error reply.
+    private void Refused(string text, dlgbox.OnDlgResultDelegate onclosed)
+    {
+        if (dlg is null) return;
+        dlg.OnDlgResult += onclosed;
+        dlg.errbox(text);
+    }
+
+    private void UnsubscribeForm()
+    {
+        if (reserveprop is null) return;
+        reserveprop.OnOk -= onaddreservesuccess;
+        reserveprop.OnCancel -= onaddreservecancel;
+        reserveprop.OnOk -= oneditreservesuccess;
+        reserveprop.OnCancel -= oneditreservecancel;
+    }
+}

@@ -1,0 +1,168 @@
+using Avalonia.Headless.XUnit;
+using Kestrivalon.LocalBackend.Venues;
+
+namespace Kestrivalon.Tests.BoxOffice.Reservations;
+
+public sealed class ReservationEditTests
+{
+    // Bernard holds 4 seats beside Durand's 6: the room of 10 is full.
+    private static void WithBernard(ReservationsVenue v) =>
+        v.Write(d => d.reserves.Add(new VenueReserve
+        {
+            id = 510, showid = 40, firstname = "Luc", lastname = "Bernard", types = "1;1;0;0", printed = "0;0;0;0",
+            origin = "guichet:02/03/2024 09:00:00",
+        }));
+
+    [AvaloniaFact]
+    public void Editing_a_full_show_warns_only_when_the_seats_grow()
+    {
+        using var rig = new ReservationsRig(setup: WithBernard);
+        rig.Choose(40);
+        rig.Press(rig.Row("Bernard").editbutton);
+        Assert.True(rig.form.isshown);
+        Assert.Equal(("Bernard", "Luc"), (rig.form.lastname.Text, rig.form.firstname.Text));
+        Assert.Equal(["2", "2", "0", "0"], rig.Lines.Select(l => l.ifnumber.Text));
+        Assert.False(rig.form.masklist.IsVisible);
+
+        // Same seats, a meal more: no warning.
+        rig.Type(rig.form.firstname, "Lucien");
+        rig.Press(rig.Lines[2].incbutton);
+        rig.Press(rig.form.okbutton);
+        Assert.False(rig.dlg.okcanceldlg.IsVisible);
+        rig.app.FramesUntil(() => rig.venue.Requests("UPDATERES").Count == 1 && rig.Idle(), what: "update sent and list reloaded");
+        var stored = rig.venue.Read(d => d.reserves.Single(r => r.id == 510));
+        Assert.Equal(("Lucien", "0;0;1;1;2", "0;0;0;0;0"), (stored.firstname, stored.types, stored.printed));
+        Assert.Matches(@"^guichet:02/03/2024 09:00:00;caisse@theatre\.fr:\d\d/\d\d/\d{4} \d\d:\d\d:\d\d$", stored.origin);
+        Assert.Equal("Lucien", rig.Row("Bernard").firstname.Text);
+
+        // A fifth seat: the modification box, counting this reservation once.
+        rig.Press(rig.Row("Bernard").editbutton);
+        rig.Press(rig.Lines[0].incbutton);
+        rig.Press(rig.form.okbutton);
+        Assert.True(rig.dlg.okcanceldlg.IsVisible);
+        Assert.Equal("Attention : cette modification porte le total à 11 places pour une salle de 10 (dépassement de +1). " +
+                     "Voulez-vous vraiment enregistrer la modification ?", rig.dlg.okcanceldlgtxt.Text);
+        rig.app.Click("okcancelcancel");
+        Assert.True(rig.form.isshown);
+        Assert.Equal(["3", "2", "1", "0"], rig.Lines.Select(l => l.ifnumber.Text));
+        rig.Press(rig.form.view.cancelbutton);
+        Assert.Single(rig.venue.Requests("UPDATERES"));
+        // Cancelled: the list still shows what is stored.
+        Assert.StartsWith("4 Place, 1 Repas", rig.Row("Bernard").placetext);
+    }
+
+    [AvaloniaFact]
+    public void A_failed_update_leaves_the_listed_reservation_as_it_was_and_reopens_what_was_typed()
+    {
+        using var rig = new ReservationsRig(setup: v => v.Register("UPDATERES", _ => "*ERR*verrou"));
+        rig.Choose(40);
+        rig.Press(rig.Row("Durand").editbutton);
+        rig.Type(rig.form.lastname, "Dupont");
+        rig.Press(rig.Lines[0].decbutton);
+        rig.Press(rig.form.okbutton);
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "error box");
+        Assert.Equal("Erreur lors de la modification de la réservation *ERR*verrou", rig.dlg.errdlgtxt.Text);
+        var cached = rig.mr.cloud.v_reserves.Single(r => r.id == 501);
+        Assert.Equal(("Durand", "0;0;0;0;0;0", "web:01/03/2024 10:00:00"), (cached.lastname, cached.types, cached.origin));
+
+        rig.app.Click("errok");
+        Assert.True(rig.form.isshown);
+        Assert.Equal("Dupont", rig.form.lastname.Text);
+        Assert.Equal("5", rig.Lines[0].ifnumber.Text);
+
+        // The retry succeeds; the history gets one entry, not one per attempt.
+        rig.venue.Restore();
+        rig.Press(rig.form.okbutton);
+        rig.app.FramesUntil(() => rig.venue.Requests("UPDATERES").Count == 2 && rig.Idle(), what: "retry sent");
+        rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname.Text == "Dupont"), what: "list reloaded");
+        var origin = rig.venue.Read(d => d.reserves.Single(r => r.id == 501).origin);
+        Assert.Equal(2, origin.Split(';').Length);
+        Assert.Equal("0;0;0;0;0", rig.venue.Read(d => d.reserves.Single(r => r.id == 501).types));
+    }
+
+    [AvaloniaFact]
+    public void A_reservation_with_a_printed_ticket_is_neither_saved_nor_deleted()
+    {
+        using var rig = new ReservationsRig(setup: v => v.Write(d => d.reserves.Add(new VenueReserve
+        {
+            id = 520, showid = 40, firstname = "Eva", lastname = "Petit", types = "0;0", printed = "1201;0", tpayd = "x",
+        })));
+        rig.Choose(40);
+        Assert.False(rig.Row("Petit").deletebutton.IsVisible);
+        rig.rl.ondeletereserve(rig.Row("Petit").pos);
+        Assert.False(rig.dlg.isopen);
+
+        rig.Press(rig.Row("Petit").editbutton);
+        Assert.True(rig.form.isshown);
+        Assert.True(rig.form.masklist.IsVisible);
+        Assert.False(rig.form.okbutton.IsVisible);
+        Assert.False(rig.form.printbutton.IsVisible);
+        rig.app.Capture("reservation-editor-printed");
+        rig.Press(rig.form.view.cancelbutton);
+        Assert.Empty(rig.venue.Requests("UPDATERES"));
+    }
+
+    [AvaloniaFact]
+    public void Deleting_asks_for_confirmation_then_sends_the_reservation_and_its_show()
+    {
+        using var rig = new ReservationsRig(setup: WithBernard);
+        rig.Choose(40);
+        rig.Press(rig.Row("Bernard").deletebutton);
+        Assert.True(rig.dlg.okcanceldlg.IsVisible);
+        Assert.Equal("Voulez-vous vraiment supprimer cette réservation ?", rig.dlg.okcanceldlgtxt.Text);
+        rig.app.Click("okcancelcancel");
+        rig.app.Frame(5);
+        Assert.Empty(rig.venue.Requests("DELETERES"));
+
+        rig.Press(rig.Row("Bernard").deletebutton);
+        rig.app.Click("okcancelok");
+        rig.app.FramesUntil(() => rig.rl.rows.Count == 1 && rig.Idle(), what: "list without Bernard");
+        Assert.Equal("DELETERES*1*510*7*40", Assert.Single(rig.venue.Requests("DELETERES")).text);
+        Assert.Equal(["Durand"], rig.rl.rows.Select(r => r.lastname.Text));
+
+        // An error is said with the back-end's text.
+        rig.venue.Register("DELETERES", _ => "*ERR*interdit");
+        rig.Press(rig.Row("Durand").deletebutton);
+        rig.app.Click("okcancelok");
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "error box");
+        Assert.Equal("Erreur lors de la suppression de la réservation *ERR*interdit", rig.dlg.errdlgtxt.Text);
+        Assert.True(rig.app.log.Contains("delreserveerror:*ERR*interdit"));
+    }
+
+    [AvaloniaFact]
+    public void Ok_then_pay_hands_the_saved_reservation_to_the_payment_panel_after_the_reload()
+    {
+        using var rig = new ReservationsRig();
+        rig.Choose(40);
+        var asked = new List<(int showpos, int pos, bool refund)>();
+        rig.rl.PaymentRequested += (s, p, r) => asked.Add((s, p, r));
+
+        rig.Press(rig.rl.addbutton);
+        rig.Type(rig.form.lastname, "Roux");
+        rig.Press(rig.Lines[1].incbutton);
+        rig.Press(rig.form.printbutton);
+        rig.app.FramesUntil(() => rig.rl.rows.Count == 2 && rig.Idle(), what: "reloaded after the add");
+        var id = rig.venue.Read(d => d.reserves.Single(r => r.lastname == "Roux").id);
+        var pos = rig.mr.cloud.getreserveposfromid(id);
+        Assert.Equal([(rig.mr.cloud.getshowposfromid(40), pos, false)], asked);
+        Assert.Equal(-1, rig.rl.pleaseprintandpay);
+
+        // An edit with OK-then-pay names the edited reservation.
+        asked.Clear();
+        rig.Press(rig.Row("Durand").editbutton);
+        rig.Press(rig.form.printbutton);
+        rig.app.FramesUntil(() => rig.venue.Requests("UPDATERES").Count == 1 && rig.Idle() && asked.Count == 1, what: "reloaded after the edit");
+        Assert.Equal(rig.mr.cloud.getreserveposfromid(501), asked[0].pos);
+
+        // A reply without a number opens nothing, and the field goes back to -1.
+        asked.Clear();
+        rig.venue.Register("ADDRES", _ => "*OKI*");
+        rig.Press(rig.rl.addbutton);
+        rig.Type(rig.form.lastname, "Sans");
+        rig.Press(rig.form.printbutton);
+        rig.app.FramesUntil(() => rig.venue.Requests("ADDRES").Count == 2 && rig.Idle(), what: "second add answered");
+        rig.app.Frame(3);
+        Assert.Empty(asked);
+        Assert.Equal(-1, rig.rl.pleaseprintandpay);
+    }
+}

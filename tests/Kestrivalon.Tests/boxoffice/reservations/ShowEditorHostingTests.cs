@@ -1,0 +1,232 @@
+using Avalonia.Headless.XUnit;
+using Kestrivalon.App;
+using Kestrivalon.BoxOffice.Reservations;
+using Kestrivalon.Core.Signin;
+using Kestrivalon.LocalBackend.Venues;
+using Kestrivalon.Tests.Support;
+
+namespace Kestrivalon.Tests.BoxOffice.Reservations;
+
+public sealed class ShowEditorHostingTests
+{
+    // The editor loads its lists (the users last) when it opens; until then the wait panel covers it.
+    private static void OpenEditor(ReservationsRig rig, Action open)
+    {
+        open();
+        rig.app.FramesUntil(() => rig.mr.showprops!.isshown, what: "show editor open");
+        // Its rooms are asked as it opens: the users asked after this are its own.
+        var users = rig.venue.Requests("GETPEOPLES3").Count;
+        rig.app.FramesUntil(() => rig.venue.Requests("GETPEOPLES3").Count > users && rig.mr.cloud.currequest == 0
+                                  && !rig.mr.showprops!.pleasegetusers, what: "show editor lists loaded");
+        rig.app.Frame();
+    }
+
+    private static void WaitClosed(ReservationsRig rig) =>
+        rig.app.FramesUntil(() => !rig.mr.showprops!.view.IsVisible, what: "show editor closed");
+
+    [AvaloniaFact]
+    public void Editing_the_chosen_show_sends_it_and_keeps_it_chosen()
+    {
+        using var rig = new ReservationsRig();
+        rig.Choose(40);
+        OpenEditor(rig, () => rig.Press(rig.mr.editshowbutton));
+        var props = rig.mr.showprops!;
+        Assert.False(props.iscreating);
+        Assert.False(props.oneormorepaydres);
+        Assert.True(props.addtvaprcbutton.IsVisible);
+        Assert.False(rig.mr.reservationsobj.IsVisible);
+        Assert.Same(rig.mr.cloud.v_shows[rig.mr.cloud.getshowposfromid(40)], props.theshow);
+        // No poll while the editor is open.
+        var polls = rig.venue.Requests("GETSHOWDIRTYCOUNT").Count;
+
+        props.showname.Text = "L'Avare (reprise)";
+        rig.app.Frame();
+        rig.Press(props.okbutton);
+        WaitClosed(rig);
+        Assert.Equal(polls, rig.venue.Requests("GETSHOWDIRTYCOUNT").Count);
+        rig.app.FramesUntil(() => rig.venue.Requests("GETSHOWS6").Count == 2 && !rig.mr.refreshinprogress && rig.mr.showdd.SelectedIndex >= 1,
+            what: "show sent and list reloaded");
+        Assert.Single(rig.venue.Requests("UPDATESHOW4"));
+        Assert.Equal("L'Avare (reprise)", rig.venue.Read(d => d.shows.Single(s => s.id == 40).showname));
+        Assert.EndsWith("CAV L'Avare (reprise)", (string)rig.mr.showdd.SelectedItem!);
+        Assert.True(rig.mr.reservationsobj.IsVisible);
+        rig.WaitReservations("reservations after the edit");
+        Assert.Equal(0, planninghandoff.pleaserefresh);
+    }
+
+    [AvaloniaFact]
+    public void A_show_with_paid_reservations_is_edited_without_the_vat_add_button()
+    {
+        using var rig = new ReservationsRig(setup: v => v.Write(d => d.reserves.Single(r => r.id == 501).tpayd = "paid"));
+        rig.Choose(40);
+        OpenEditor(rig, () => rig.Press(rig.mr.editshowbutton));
+        Assert.True(rig.mr.showprops!.oneormorepaydres);
+        Assert.False(rig.mr.showprops.addtvaprcbutton.IsVisible);
+        rig.Press(rig.mr.showprops.cancelbutton);
+        WaitClosed(rig);
+        Assert.Empty(rig.venue.Requests("UPDATESHOW4"));
+    }
+
+    [AvaloniaFact]
+    public void A_failed_edit_says_why_and_reopens_the_editor_on_what_was_typed()
+    {
+        using var rig = new ReservationsRig(setup: v => v.Register("UPDATESHOW4", _ => "*ERR*base occupée"));
+        rig.Choose(40);
+        OpenEditor(rig, () => rig.Press(rig.mr.editshowbutton));
+        rig.mr.showprops!.showname.Text = "Nouveau titre";
+        rig.app.Frame();
+        rig.Press(rig.mr.showprops.okbutton);
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "error box");
+        Assert.Equal("Erreur lors de la modification du spectacle *ERR*base occupée", rig.dlg.errdlgtxt.Text);
+        OpenEditor(rig, () => rig.app.Click("errok"));
+        Assert.Equal("Nouveau titre", rig.mr.showprops.showname.Text);
+        Assert.Equal(2, rig.venue.Requests("ISSHOWLOCKED").Count);
+    }
+
+    [AvaloniaFact]
+    public void Adding_a_show_starts_at_fourteen_euros_and_ends_with_the_new_show_chosen()
+    {
+        using var rig = new ReservationsRig();
+        rig.Choose(41);
+        OpenEditor(rig, () => rig.Press(rig.mr.addshowbutton));
+        var props = rig.mr.showprops!;
+        Assert.True(props.iscreating);
+        Assert.Equal(14, props.theshow.normalshowprice);
+        props.showname.Text = "Les Fourberies";
+        props.roomdd.SelectedIndex = 1;
+        props.dt.Text = DateTime.Today.AddDays(20).AddHours(20).ToString("G", System.Globalization.CultureInfo.GetCultureInfo("fr-FR"));
+        props.frais.Text = "0";
+        props.duration.Text = "90";
+        rig.app.FramesUntil(() => props.okbutton.IsVisible, what: "OK offered");
+        rig.Press(props.okbutton);
+        WaitClosed(rig);
+        rig.app.FramesUntil(() => rig.venue.Requests("ADDSHOW3").Count == 1 && !rig.mr.refreshinprogress
+                                  && (rig.mr.selectedshow?.showname ?? "") == "Les Fourberies", what: "new show chosen");
+        var stored = rig.venue.Read(d => d.shows.Single(s => s.showname == "Les Fourberies"));
+        Assert.Equal((14.0, 1), (stored.normalshowprice, stored.owner));
+        Assert.Equal(stored.id, rig.mr.currentshowid);
+        // The next add opens on the fields of the show shown last, again at 14 euros.
+        rig.app.Frame();
+        rig.Press(rig.mr.addshowbutton);
+        rig.app.FramesUntil(() => props.isshown, what: "editor again");
+        Assert.Equal("Les Fourberies", props.showname.Text);
+        Assert.Equal(14, props.theshow.normalshowprice);
+    }
+
+    [AvaloniaFact]
+    public void A_copy_keeps_the_show_but_its_checklist_and_the_team_confirmations()
+    {
+        using var rig = new ReservationsRig();
+        rig.Choose(40);
+        OpenEditor(rig, () => rig.Press(rig.mr.cloneshowbutton));
+        var copy = rig.mr.showprops!.theshow;
+        var source = rig.mr.cloud.v_shows[rig.mr.cloud.getshowposfromid(40)];
+        Assert.NotSame(source, copy);
+        Assert.Equal(("", "7:Caissier:1:0:0;8:Régisseur:1:0:0"), (copy.status, copy.peoples));
+        Assert.Equal((source.prices, source.tva, source.capacity, source.shortdesc), (copy.prices, copy.tva, copy.capacity, copy.shortdesc));
+        Assert.Equal(("checklist", "7:Caissier:1:0:1;8:Régisseur:1:0:1"), (source.status, source.peoples));
+        Assert.True(rig.mr.showprops.iscreating);
+        rig.Press(rig.mr.showprops.okbutton);
+        rig.app.FramesUntil(() => rig.venue.Requests("ADDSHOW3").Count == 1 && !rig.mr.refreshinprogress, what: "copy sent");
+        Assert.Equal(2, rig.venue.Read(d => d.shows.Count(s => s.showname == "L'Avare")));
+    }
+
+    [AvaloniaFact]
+    public void On_top_of_the_planning_a_show_is_copied_onto_the_chosen_day_and_the_screen_goes_away()
+    {
+        using var rig = new ReservationsRig(open: false);
+        var below = rig.app.Bench();
+        var day = DateTime.Today.AddDays(12).AddHours(19).AddMinutes(30);
+        planninghandoff.cloneshowid = 40;
+        planninghandoff.pleasesetdt = day;
+        Kestrivalon.Platform.Screen? added = null;
+        OpenEditor(rig, () => added = rig.app.screens.add(ScreenCatalog.reservations));
+        Assert.Equal(1, mainresrvations.pleaseremovesceneafterexitprops);
+        Assert.Equal(-1, planninghandoff.cloneshowid);
+        Assert.False(rig.mr.dontshowdesuet.IsChecked);
+        Assert.Equal(day, rig.mr.showprops!.theshow.dt);
+        Assert.Equal("", rig.mr.showprops.theshow.status);
+
+        rig.Press(rig.mr.showprops.okbutton);
+        rig.app.FramesUntil(() => !added!.isopen, what: "screen removed after the copy");
+        Assert.Same(below, rig.app.screens.top);
+        Assert.Equal(2, planninghandoff.pleaserefresh);
+        Assert.False(statshandoff.pleaserefresh);
+        var copies = rig.venue.Read(d => d.shows.Where(s => s.showname == "L'Avare").Select(s => s.dt).ToList());
+        Assert.Contains(day, copies);
+        Assert.Equal(2, copies.Count);
+    }
+
+    [AvaloniaFact]
+    public void On_top_of_the_statistics_screen_a_show_is_edited_and_a_cancel_asks_no_reload()
+    {
+        using var rig = new ReservationsRig(open: false, setup: v => v.Write(d => d.reserves.Single(r => r.id == 501).tpayd = "paid"));
+        var below = rig.app.Bench();
+        statshandoff.editshowid = 40;
+        // Filtered past shows are no obstacle: the hand-off shows them all.
+        Kestrivalon.Platform.Screen? added = null;
+        OpenEditor(rig, () => added = rig.app.screens.add(ScreenCatalog.reservations));
+        Assert.Equal(2, mainresrvations.pleaseremovesceneafterexitprops);
+        Assert.Equal(-1, statshandoff.editshowid);
+        // Its reservations are not loaded yet: the editor hears of no paid one.
+        Assert.False(rig.mr.showprops!.oneormorepaydres);
+        Assert.Equal(40, rig.mr.selectedshow!.id);
+
+        rig.Press(rig.mr.showprops.cancelbutton);
+        rig.app.FramesUntil(() => !added!.isopen, what: "screen removed after cancel");
+        Assert.Same(below, rig.app.screens.top);
+        Assert.Equal(0, planninghandoff.pleaserefresh);
+        Assert.False(statshandoff.pleaserefresh);
+        // The screen went only once the show's lock was released.
+        Assert.Single(rig.venue.Requests("UNLOCKSHOW"));
+        Assert.Equal(0, rig.venue.Read(d => d.shows.Single(x => x.id == 40).lockuserid));
+    }
+
+    [AvaloniaFact]
+    public void On_top_of_the_planning_an_edited_show_is_saved_and_the_planning_told_to_reload()
+    {
+        using var rig = new ReservationsRig(open: false);
+        var below = rig.app.Bench();
+        planninghandoff.editshowid = 42;
+        Kestrivalon.Platform.Screen? added = null;
+        OpenEditor(rig, () => added = rig.app.screens.add(ScreenCatalog.reservations));
+        // A past show: the hand-off shows past shows too.
+        Assert.Equal(42, rig.mr.selectedshow!.id);
+        rig.mr.showprops!.shortdesc.Text = "Reprise";
+        rig.app.Frame();
+        rig.Press(rig.mr.showprops.okbutton);
+        rig.app.FramesUntil(() => !added!.isopen, what: "screen removed after the save");
+        Assert.Same(below, rig.app.screens.top);
+        Assert.Equal(2, planninghandoff.pleaserefresh);
+        Assert.Equal("Reprise", rig.venue.Read(d => d.shows.Single(x => x.id == 42).shortdesc));
+        Assert.Equal(0, rig.venue.Read(d => d.shows.Single(x => x.id == 42).lockuserid));
+    }
+
+    [AvaloniaFact]
+    public void On_top_of_the_planning_a_show_the_filters_hide_opens_no_editor_and_the_screen_stays()
+    {
+        using var rig = new ReservationsRig(open: false);
+        rig.app.Bench();
+        planninghandoff.editshowid = 999;
+        var added = rig.app.screens.add(ScreenCatalog.reservations);
+        rig.WaitShows();
+        rig.app.Frame(10);
+        Assert.False(rig.mr.showprops!.view.IsVisible);
+        Assert.True(added.isopen);
+        Assert.Equal(0, rig.mr.showdd.SelectedIndex);
+    }
+
+    [AvaloniaFact]
+    public void A_show_locked_by_oneself_opens_in_the_editor()
+    {
+        using var rig = new ReservationsRig(setup: v => v.Write(d =>
+        {
+            var s = d.shows.Single(x => x.id == 40);
+            s.lockuserid = ReservationsVenue.staffid;
+            s.lockdt = DateTime.Now;
+        }));
+        rig.Choose(40);
+        OpenEditor(rig, () => rig.Press(rig.mr.editshowbutton));
+        Assert.False(rig.dlg.isopen);
+    }
+}
