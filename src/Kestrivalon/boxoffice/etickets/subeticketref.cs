@@ -13,6 +13,7 @@ public sealed class subeticketref
     public static readonly IBrush usedbrush = new SolidColorBrush(Color.FromArgb(255, 128, 128, 128));
 
     private bool _drawing;
+    private bool _isused;
 
     public subeticketref()
     {
@@ -25,7 +26,12 @@ public sealed class subeticketref
         };
         used.IsCheckedChanged += (_, _) =>
         {
-            if (!_drawing) etlr?.onsubusedchanged(pos, used.IsChecked == true);
+            if (_drawing) return;
+            etlr?.onsubusedchanged(pos, used.IsChecked == true);
+            // Only the scan panel uses a place: the switch goes back to what is stored.
+            _drawing = true;
+            used.IsChecked = _isused;
+            _drawing = false;
         };
         var grid = new Grid { ColumnDefinitions = new ColumnDefinitions("*,Auto,Auto") };
         Grid.SetColumn(canceled, 1);
@@ -55,6 +61,7 @@ public sealed class subeticketref
             infos.Text = text;
             canceled.IsChecked = iscanceled;
             used.IsChecked = isused;
+            _isused = isused;
             bkg.Background = iscanceled ? canceledbrush : isused ? usedbrush : laidout;
         }
         finally

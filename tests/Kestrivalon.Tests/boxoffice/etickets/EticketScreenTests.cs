@@ -265,6 +265,7 @@ public sealed class EticketScreenTests
         var before = rig.Statements().Length;
         rig.ClickOn(lines[0].used);
         Assert.Equal(before, rig.Statements().Length);
+        Assert.False(lines[0].used.IsChecked);
         Assert.Equal("0;16", rig.gateway.Value(1000505, "status"));
 
         // A used place keeps its grey line.
@@ -323,6 +324,19 @@ public sealed class EticketScreenTests
             Assert.Empty(rig.et.rows);
             Assert.False(rig.et.waitpanel!.IsVisible);
         }
+    }
+
+    [AvaloniaFact]
+    public void A_stats2_user_of_owner_1_reaches_the_register_from_the_main_menu()
+    {
+        using var rig = EticketRig.Open(Seed);
+        Kestrivalon.Core.Signin.login.loginstatus = "STATS2";
+        rig.app.screens.load(ScreenCatalog.mainmenu);
+        rig.app.Frame(2);
+        rig.app.Click("eticketsbutton");
+        rig.WaitLoad();
+        Assert.Equal(ScreenCatalog.etickets, rig.app.screens.current!.number);
+        Assert.Equal(7, rig.Ids().Length);
     }
 
     [AvaloniaFact]
