@@ -278,7 +278,23 @@ public sealed class EticketScreenTests
     [AvaloniaFact]
     public void Sending_mails_the_link_and_marks_every_place_sent()
     {
+        // As on the venue's devices: the price in the code has the French decimal comma.
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("fr-FR");
+        try
+        {
+            SendAndCheck();
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    private static void SendAndCheck()
+    {
         using var rig = EticketRig.Open(Seed, mail: true);
+        Assert.StartsWith("FAMILLE A 12,5€\n", rig.Row(1000503).infos.Text);
         rig.ClickOn(rig.Row(1000503).sendbutton);
         Assert.Equal("eTickets envoyés par email à l'adresse: lefevre@exemple.fr", rig.TakeOk());
         var mail = Assert.Single(rig.smtp!.received);
@@ -288,8 +304,7 @@ public sealed class EticketScreenTests
         var body = Assert.IsType<TextPart>(mail.message.Body);
         Assert.Equal("text/html", body.ContentType.MimeType);
         var html = body.Text.Replace("\r\n", "\n");
-        var price = 12.5.ToString("00.00", CultureInfo.CurrentCulture)[..4];
-        var data = "2$!VPA20261130091500FAMILLE         " + price + "01000503$Ticket prépayé$Lefevre$FAMILLE (A)$1000503$30-11-2026";
+        var data = "2$!VPA20261130091500FAMILLE         12,501000503$Ticket prépayé$Lefevre$FAMILLE (A)$1000503$30-11-2026";
         var link = EticketRig.page + "?r=" + Uri.EscapeDataString(data);
         Assert.StartsWith("<html><body><p>Bonjour,</p><p>Suite à votre achat, veuillez trouver ci-joint vos eTickets prépayés.</p>", html);
         Assert.Contains("<p><a href=\"" + link + "\">Lien vers eTickets</a></p>", html);
