@@ -36,7 +36,7 @@ public static class ScreenCatalog
         t.Set(inhouse, "inhouse", _ => { });
         t.Set(companies, "compagnies", BuildCompanies);
         t.Set(tasks, "tasks", BuildTasks);
-        t.Set(etickets, "etickets", Empty("E-billets prépayés"));
+        t.Set(etickets, "etickets", BuildEtickets);
         t.Set(agenda, "agenda", BuildAgenda);
         return WithZoom(t);
     }
@@ -163,6 +163,15 @@ public static class ScreenCatalog
         s.Add(view.calendar);
         s.Add(view.dddate);
         s.Add(view.repeatuntil);
+    }
+
+    private static void BuildEtickets(Screen s)
+    {
+        var view = new BoxOffice.Etickets.EticketsView();
+        s.view = view;
+        var wait = WaitPanel.Attach(s);
+        var dlg = dlgbox.Attach(s);
+        s.Add(new BoxOffice.Etickets.eticket(view, dlg, wait, AppServices.screens));
     }
 
     private static Action<Screen> Empty(string title) => s => s.view = new EmptyScreenView(title, back: true);
