@@ -82,6 +82,9 @@ public sealed class TestApp : IDisposable
         Assert.Fail($"not reached: {what ?? "condition"}\nlast log lines:\n{string.Join("\n", log.Recent().TakeLast(15))}");
     }
 
+    /// <summary>True while a control of that name is shown (for waiting on it; Find fails when it is not).</summary>
+    public bool Shown(string name) => window.GetVisualDescendantsNamed<Control>(name).Any();
+
     public T Find<T>(string name) where T : Control =>
         window.GetVisualDescendantsNamed<T>(name).FirstOrDefault()
         ?? throw new InvalidOperationException($"no {typeof(T).Name} named {name} is shown");

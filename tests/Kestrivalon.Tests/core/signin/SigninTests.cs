@@ -82,7 +82,7 @@ public sealed class SigninTests
         host.Point();
         app.Frame();
         SignIn(app, "caisse@theatre.fr", "faux");
-        app.FramesUntil(() => app.Find<Border>("badcredential").IsVisible, what: "bad credentials");
+        app.FramesUntil(() => app.Shown("badcredential"), what: "bad credentials");
         Assert.Equal(ScreenCatalog.signin, app.screens.current!.number);
         Assert.Equal(-1, login.loginid);
 
@@ -103,7 +103,7 @@ public sealed class SigninTests
         host.Point();
         app.Frame();
         SignIn(app, "caisse@theatre.fr", "B0nsoir'é");
-        app.FramesUntil(() => app.Find<Border>("badcredential").IsVisible, what: "refused");
+        app.FramesUntil(() => app.Shown("badcredential"), what: "refused");
         Assert.Equal((-1, null), (login.loginid, login.loginstatus));
         Assert.Equal(ScreenCatalog.signin, app.screens.current!.number);
     }

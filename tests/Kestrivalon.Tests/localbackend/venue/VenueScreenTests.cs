@@ -40,7 +40,7 @@ public sealed class VenueScreenTests
         app.Type("id", "caisse@tanneurs.test");
         app.Type("password", "direction1");
         app.Click("loginbutton");
-        app.FramesUntil(() => app.Find<Control>("badcredential").IsVisible, what: "bad credentials");
+        app.FramesUntil(() => app.Shown("badcredential"), what: "bad credentials");
         Assert.Equal(ScreenCatalog.signin, app.screens.current!.number);
         Assert.Equal(-1, login.loginid);
     }
