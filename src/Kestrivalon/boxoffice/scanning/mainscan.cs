@@ -46,6 +46,7 @@ public class mainscan : Behaviour
     public bool settorchstat, lasttorchstat;
     public int lastnlines, nlines;
     private bool _pollinflight;
+    private int _loadshowid = -1;
     private bool _fillingowners;
 
     /// <summary>The last result sound asked for; the screen layout plays it.</summary>
@@ -197,6 +198,7 @@ public class mainscan : Behaviour
         cloud.OnSuccess += ongetreserveok;
         cloud.OnError += ongetreserveerr;
         if (silent) cloud.hidewaitpanel++;
+        _loadshowid = currentshowid;
         if (cloud.getreserves(currentshowid, login.loginowner) == -1)
         {
             if (silent) cloud.hidewaitpanel--;
@@ -209,6 +211,8 @@ public class mainscan : Behaviour
     {
         cloud.OnSuccess -= ongetreserveok;
         cloud.OnError -= ongetreserveerr;
+        // Another show was chosen meanwhile: its own load follows and replaces these.
+        if (_loadshowid != currentshowid) return;
         cloud.parsereserves(payload, 0);
         _view.stats.Text = ScanMatcher.Counter(currentshow, cloud.v_reserves, CultureInfo.CurrentCulture);
         qdt?.Start();

@@ -140,4 +140,35 @@ public class ScanScreenTests
         Assert.Equal(-1, rig.ms.dlg.dlgresult);
         Assert.Equal(ScanSound.invalidcode, rig.ms.lastsound);
     }
+
+    [AvaloniaFact]
+    public void Owner_choice_only_with_the_right_and_restored_on_leaving()
+    {
+        var saved = vcloud.v_owners;
+        vcloud.v_owners = [new() { id = 1, name = "Théâtre des Lumières" }, new() { id = 2, name = "La Cave" }];
+        try
+        {
+            using (var plain = new Rig("RRESA"))
+            {
+                Assert.False(((MainScanView)plain.app.screens.top!.view!).ddownerslist.IsVisible);
+            }
+            using var rig = new Rig("RRESA;SCANALLOWNERS");
+            var owners = rig.app.Find<ComboBox>("ddownerslist");
+            Assert.True(owners.IsVisible);
+            Assert.Equal(0, owners.SelectedIndex);
+            owners.SelectedIndex = 1;
+            rig.app.Frame();
+            Assert.Equal(2, login.loginowner);
+            Assert.Equal(-1, rig.ms.currentshowid);
+            rig.Run(200);
+            rig.app.Click("backbutton");
+            rig.app.Frame();
+            Assert.Equal(ReservationsVenue.owner, login.loginowner);
+            Assert.Equal(ScreenCatalog.mainmenu, rig.app.screens.current!.number);
+        }
+        finally
+        {
+            vcloud.v_owners = saved;
+        }
+    }
 }
