@@ -6,6 +6,7 @@ using Kestrivalon.Admin.Tasks;
 using Kestrivalon.Admin.Users;
 using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.BoxOffice.Reservations;
+using Kestrivalon.BoxOffice.Scanning;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
@@ -32,7 +33,7 @@ public static class ScreenCatalog
         t.Set(statistics, "stats", Empty("Statistiques"));
         t.Set(reports, "reports", Empty("États"));
         t.Set(tools, "tools", BuildTools);
-        t.Set(scanning, "scan", Empty("Contrôle des billets"));
+        t.Set(scanning, "scan", BuildScanning);
         t.Set(inhouse, "inhouse", _ => { });
         t.Set(companies, "compagnies", BuildCompanies);
         t.Set(tasks, "tasks", BuildTasks);
@@ -175,4 +176,14 @@ public static class ScreenCatalog
     }
 
     private static Action<Screen> Empty(string title) => s => s.view = new EmptyScreenView(title, back: true);
+
+    private static void BuildScanning(Screen s)
+    {
+        var view = new MainScanView();
+        s.view = view;
+        s.cloud.waitpanel = WaitPanel.Attach(s);
+        var dlg = dlgbox.Attach(s);
+        s.Add(new requestwebcamaccess { debug3 = view.debug3 });
+        s.Add(new mainscan(view, s.cloud, dlg, AppServices.screens!));
+    }
 }

@@ -1,0 +1,467 @@
+using System.Globalization;
+using Avalonia.Controls;
+using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
+using Kestrivalon.Core.Signin;
+using Kestrivalon.Platform;
+using Kestrivalon.Wire.Fields;
+
+namespace Kestrivalon.BoxOffice.Scanning;
+
+/// <summary>
+/// The door check of one show: codes from the camera, a keyboard-wedge scanner or typed by hand are
+/// matched against the show's reservations and valid tickets are marked scanned (SCAN, channel 5).
+/// </summary>
+public class mainscan : Behaviour
+{
+    public const int mainmenu = 1;
+    public const string showplaceholder = "Choisissez un spectacle...";
+    private static readonly string[] allowners = ["SCANALLOWNERS"];
+    private static readonly CultureInfo french = CultureInfo.GetCultureInfo("fr-FR");
+
+    /// <summary>0 nothing, 1 reload the reservations with the wait panel, 2 silently.</summary>
+    public static int pleaserefreshreserve;
+
+    private readonly MainScanView _view;
+    private readonly ScreenManager? _screens;
+    public vcloud cloud { get; }
+    public dlgbox dlg { get; }
+    public IScanCamera? qdt { get; set; }
+
+    public int saveowner;
+    public List<int> ddindexs = new();
+    public int currentshowid = -1, currentshowpos = -1;
+    public long lasttimegetdirtycount;
+    public int lastdirtycountvalue;
+    public uint resid, rang;
+    public string lastcode = "";
+    public long lasttime;
+    public bool processing;
+    public long processingstart;
+    public bool waitscanresult;
+    public bool pleaseplay;
+    public long pleaseplaytime;
+    public bool pleasesettorch;
+    public long pleasesettorchetime;
+    public bool settorchstat, lasttorchstat;
+    public int lastnlines, nlines;
+    private bool _pollinflight;
+    private int _loadshowid = -1;
+    private bool _fillingowners;
+
+    /// <summary>The last result sound asked for; the screen layout plays it.</summary>
+    public ScanSound lastsound { get; private set; }
+
+    public event Action<ScanSound>? SoundRequested;
+
+    public mainscan(MainScanView view, vcloud cloud, dlgbox dlg, ScreenManager? screens)
+    {
+        _view = view;
+        this.cloud = cloud;
+        this.dlg = dlg;
+        _screens = screens;
+        view.backbutton.Click += (_, _) => onback();
+        view.showdd.SelectionChanged += (_, _) => selectedshowchange();
+        view.ddownerslist.SelectionChanged += (_, _) => { if (!_fillingowners) onddownerchange(); };
+        view.manualbutton.Click += (_, _) => entermanualcode();
+        view.manualcode.KeyDown += (_, e) => { if (e.Key == Avalonia.Input.Key.Enter) entermanualcode(); };
+        view.torch.IsCheckedChanged += (_, _) => ontorchchange(view.torch.IsChecked == true);
+    }
+
+    private long now => loop?.clock.NowMs ?? 0;
+
+    public override void Start()
+    {
+        lasttimegetdirtycount = lasttime = now;
+        saveowner = login.loginowner;
+        if (vcloud.checkstatus(login.loginstatus, allowners) && vcloud.v_owners.Count > 0)
+        {
+            _fillingowners = true;
+            _view.ddownerslist.Items.Clear();
+            foreach (var o in vcloud.v_owners) _view.ddownerslist.Items.Add(o.name);
+            _view.ddownerslist.SelectedIndex = vcloud.v_owners.FindIndex(o => o.id == login.loginowner);
+            _fillingowners = false;
+            _view.ddownerslist.IsVisible = true;
+        }
+        refresh();
+    }
+
+    public override void OnDrop() => login.loginowner = saveowner;
+
+    // ---- show load chain ----
+
+    public void refresh()
+    {
+        cloud.OnSuccess += ongetshowsok;
+        cloud.OnError += onchainerr;
+        if (cloud.getshows(login.loginowner) == -1)
+        {
+            cloud.OnSuccess -= ongetshowsok;
+            cloud.OnError -= onchainerr;
+        }
+        qdt?.Stop();
+    }
+
+    private void Unchain()
+    {
+        cloud.OnSuccess -= ongetshowsok;
+        cloud.OnSuccess -= ongetroomsok;
+        cloud.OnSuccess -= ongetusersok;
+        cloud.OnError -= onchainerr;
+    }
+
+    private void Next(vcloud._OnSuccess ok, Func<int> send)
+    {
+        cloud.OnSuccess += ok;
+        cloud.OnError += onchainerr;
+        if (send() == -1) Unchain();
+    }
+
+    public void ongetshowsok(string payload)
+    {
+        Unchain();
+        cloud.parseshows(payload);
+        Next(ongetroomsok, () => cloud.getrooms(login.loginowner));
+    }
+
+    public void ongetroomsok(string payload)
+    {
+        Unchain();
+        cloud.parserooms(payload);
+        Next(ongetusersok, () => cloud.getusers(login.loginowner));
+    }
+
+    public void ongetusersok(string payload)
+    {
+        Unchain();
+        cloud.parseusers(payload);
+        fillshowdd();
+    }
+
+    public void onchainerr(string text) => Unchain();
+
+    public void fillshowdd()
+    {
+        ddindexs = new List<int>();
+        var dd = _view.showdd;
+        dd.Items.Clear();
+        var from = DateTime.Now.AddMinutes(-180);
+        var entries = new List<(string text, int index, DateTime when)>();
+        for (var i = 0; i < cloud.v_shows.Count; i++)
+        {
+            var s = cloud.v_shows[i];
+            if (s.dt < from) continue;
+            var rp = cloud.v_rooms.FindIndex(r => r.id == s.room);
+            var shortname = rp < 0 ? "??" : cloud.v_rooms[rp].shortname;
+            var date = s.dt.ToString("dd/MM/yyyy HH:mm:ss", french);
+            entries.Add((date + " " + shortname + " " + s.showname, i, DateTime.ParseExact(date, "dd/MM/yyyy HH:mm:ss", CultureInfo.InvariantCulture)));
+        }
+        dd.Items.Add(showplaceholder);
+        foreach (var e in entries.OrderBy(e => e.when))
+        {
+            dd.Items.Add(e.text);
+            ddindexs.Add(e.index);
+        }
+        dd.SelectedIndex = 0;
+    }
+
+    public void onddownerchange()
+    {
+        var k = _view.ddownerslist.SelectedIndex;
+        if (k < 0 || k >= vcloud.v_owners.Count) return;
+        currentshowid = currentshowpos = -1;
+        login.loginowner = vcloud.v_owners[k].id;
+        refresh();
+    }
+
+    public void selectedshowchange()
+    {
+        var k = _view.showdd.SelectedIndex;
+        if (k < 1 || k > ddindexs.Count)
+        {
+            qdt?.Stop();
+            return;
+        }
+        currentshowpos = ddindexs[k - 1];
+        currentshowid = cloud.v_shows[currentshowpos].id;
+        pleaserefreshreserve = 1;
+    }
+
+    private vcloud.v_show? currentshow =>
+        currentshowpos >= 0 && currentshowpos < cloud.v_shows.Count && cloud.v_shows[currentshowpos].id == currentshowid
+            ? cloud.v_shows[currentshowpos] : null;
+
+    // ---- reservations ----
+
+    public void refreshreserve(bool silent)
+    {
+        cloud.OnSuccess += ongetreserveok;
+        cloud.OnError += ongetreserveerr;
+        if (silent) cloud.hidewaitpanel++;
+        _loadshowid = currentshowid;
+        if (cloud.getreserves(currentshowid, login.loginowner) == -1)
+        {
+            if (silent) cloud.hidewaitpanel--;
+            cloud.OnSuccess -= ongetreserveok;
+            cloud.OnError -= ongetreserveerr;
+        }
+    }
+
+    public void ongetreserveok(string payload)
+    {
+        cloud.OnSuccess -= ongetreserveok;
+        cloud.OnError -= ongetreserveerr;
+        // Another show was chosen meanwhile: its own load follows and replaces these.
+        if (_loadshowid != currentshowid) return;
+        cloud.parsereserves(payload, 0);
+        _view.stats.Text = ScanMatcher.Counter(currentshow, cloud.v_reserves, CultureInfo.CurrentCulture);
+        qdt?.Start();
+        TorchLater();
+    }
+
+    public void ongetreserveerr(string text)
+    {
+        cloud.OnSuccess -= ongetreserveok;
+        cloud.OnError -= ongetreserveerr;
+    }
+
+    // ---- every frame ----
+
+    public override void Update()
+    {
+        var t = now;
+        if (_view.useexternalscanner.IsChecked == true)
+        {
+            _view.fromscannerlist.IsVisible = true;
+            if (dlg.dlgresult != -1) ScannerField();
+        }
+        else
+        {
+            _view.fromscannerlist.IsVisible = false;
+        }
+        if (pleasesettorch && t >= pleasesettorchetime)
+        {
+            pleasesettorch = false;
+            qdt?.SetTorch(settorchstat);
+        }
+        _view.currtime.Text = DateTime.Now.ToString("dd/MM/yyyy HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        // Sounds are short: the lock only waits for the SCAN answer here.
+        if (processing && ((!waitscanresult && t - processingstart > 200) || t - processingstart > 8000))
+        {
+            processing = false;
+            waitscanresult = false;
+        }
+        if (_view.useexternalscanner.IsChecked != true && pleaseplay && t >= pleaseplaytime && !processing)
+        {
+            pleaseplay = false;
+            qdt?.Start();
+            TorchLater();
+        }
+        if (pleaserefreshreserve != 0 && cloud.currequest == 0)
+        {
+            var silent = pleaserefreshreserve == 2;
+            pleaserefreshreserve = 0;
+            refreshreserve(silent);
+        }
+        if (currentshowid >= 1 && t >= lasttimegetdirtycount && !_pollinflight) poll();
+    }
+
+    private void ScannerField()
+    {
+        qdt?.Stop();
+        var field = _view.fromextrenalscranncer;
+        if (!field.IsFocused) field.Focus();
+        var text = field.Text ?? "";
+        var pieces = text.Split('\n');
+        nlines = text.Length == 0 ? 0 : pieces.Length;
+        var line = pieces.Length >= 2 ? pieces[^2] : text;
+        if (nlines == lastnlines) return;
+        var gateway = ScanMatcher.IsWedgeGateway(line);
+        if (gateway) AppServices.log.Log((line.Length == 24 ? "DIBI:" : "BR:") + line);
+        AppServices.log.Log(nlines + "[" + line + "]");
+        lastnlines = nlines;
+        if (line.Length > 0)
+        {
+            var x = "";
+            if (gateway) codereadcb(line);
+            else if (vcloud.DecryptString(line, ref x)) coderead(line);
+            else
+            {
+                var repaired = ScanMatcher.RepairLayout(line);
+                if (repaired != line && vcloud.DecryptString(repaired, ref x)) coderead(repaired);
+                else codereadcb(line);
+            }
+        }
+        if (nlines > 10)
+        {
+            field.Text = "";
+            lastnlines = nlines = 0;
+        }
+    }
+
+    private void TorchLater()
+    {
+        settorchstat = lasttorchstat;
+        pleasesettorch = true;
+        pleasesettorchetime = now + 500;
+    }
+
+    private void PlayLater()
+    {
+        qdt?.Stop();
+        pleaseplay = true;
+        pleaseplaytime = now + 1000;
+    }
+
+    // ---- change poll ----
+
+    private void poll()
+    {
+        cloud.OnSuccess3 += ongetshowdirtycountok;
+        cloud.OnError3 += ongetshowdirtycounterr;
+        if (cloud.getshowdirtycount(login.loginowner, currentshowid) == -1)
+        {
+            cloud.OnSuccess3 -= ongetshowdirtycountok;
+            cloud.OnError3 -= ongetshowdirtycounterr;
+            return;
+        }
+        _pollinflight = true;
+    }
+
+    public void ongetshowdirtycountok(string payload)
+    {
+        cloud.OnSuccess3 -= ongetshowdirtycountok;
+        cloud.OnError3 -= ongetshowdirtycounterr;
+        _pollinflight = false;
+        var parts = payload.Split('*');
+        if (parts.Length == 2 && FieldReader.TryReadInt(parts[0], out var c) && c != lastdirtycountvalue)
+        {
+            pleaserefreshreserve = lastdirtycountvalue == -1 ? 1 : 2;
+            lastdirtycountvalue = c;
+        }
+        lasttimegetdirtycount = now + 1000;
+    }
+
+    public void ongetshowdirtycounterr(string text)
+    {
+        cloud.OnSuccess3 -= ongetshowdirtycountok;
+        cloud.OnError3 -= ongetshowdirtycounterr;
+        _pollinflight = false;
+        lasttimegetdirtycount = now + 1000;
+        AppServices.log.LogError("ongetshowdirtycounterr " + text);
+    }
+
+    // ---- codes ----
+
+    private bool TakeUp(string code, string tag)
+    {
+        var log = AppServices.log;
+        log.Log(tag + ":" + code);
+        if (processing) return false;
+        if (code == lastcode && now - lasttime < 2000 && _view.useexternalscanner.IsChecked != true)
+        {
+            PlayLater();
+            log.Log("codereadantirebond(droped):" + code);
+            return false;
+        }
+        processing = true;
+        processingstart = lasttime = now;
+        lastcode = code;
+        log.Log(tag + "2:" + code);
+        return true;
+    }
+
+    /// <summary>Our own QR codes and the reference codes; the camera decoder calls it for every text.</summary>
+    public void coderead(string code)
+    {
+        if (!TakeUp(code, "coderead1")) return;
+        Handle(ScanMatcher.MatchOwn(code, cloud.v_reserves, cloud.v_users, login.loginid, DateTime.Now));
+        PlayLater();
+    }
+
+    /// <summary>Gateway barcodes, from the scanner field or typed by hand.</summary>
+    public void codereadcb(string code)
+    {
+        if (!TakeUp(code, "codereadcb")) return;
+        _view.manualcode.Text = code;
+        Handle(ScanMatcher.MatchGateway(code, cloud.v_reserves, cloud.v_users, login.loginid, DateTime.Now));
+        PlayLater();
+    }
+
+    public void entermanualcode() => codereadcb(_view.manualcode.Text ?? "");
+
+    private void Handle(ScanOutcome o)
+    {
+        if (!o.accepted)
+        {
+            Play(o.sound);
+            errbox(o.error!);
+            return;
+        }
+        resid = (uint)o.reserve!.id;
+        rang = (uint)o.rang;
+        cloud.OnSuccess5 += onscanok;
+        cloud.OnError5 += onscanerr;
+        waitscanresult = true;
+        if (cloud.scanned(login.loginid, o.reserve.id, o.scanned!, currentshowid, login.loginowner) == -1)
+        {
+            cloud.OnSuccess5 -= onscanok;
+            cloud.OnError5 -= onscanerr;
+            waitscanresult = false;
+            Play(ScanSound.ohno);
+            errbox("Erreur dans cloud.scanned");
+        }
+    }
+
+    public void onscanok(string payload)
+    {
+        cloud.OnSuccess5 -= onscanok;
+        cloud.OnError5 -= onscanerr;
+        waitscanresult = false;
+        var pos = cloud.getreserveposfromid((int)resid);
+        if (pos < 0)
+        {
+            Play(ScanSound.yes);
+        }
+        else
+        {
+            var (detail, sound) = ScanMatcher.Accepted(cloud.v_reserves[pos], (int)rang, currentshow);
+            _view.lastscanokdetail.Text = DateTime.Now.ToLongTimeString() + " " + detail;
+            Play(sound);
+        }
+        TorchLater();
+    }
+
+    public void onscanerr(string text)
+    {
+        cloud.OnSuccess5 -= onscanok;
+        cloud.OnError5 -= onscanerr;
+        waitscanresult = false;
+        Play(ScanSound.ohno);
+        errbox("Erreur dans onscanerr: " + text);
+        TorchLater();
+    }
+
+    public void ontorchchange(bool stat) => lasttorchstat = stat;
+
+    private void Play(ScanSound s)
+    {
+        lastsound = s;
+        SoundRequested?.Invoke(s);
+    }
+
+    /// <summary>A refusal: a box with the camera, the result line with the scanner so that it keeps the focus.</summary>
+    public void errbox(string text)
+    {
+        if (_view.useexternalscanner.IsChecked == true) _view.lastscanokdetail.Text = DateTime.Now.ToLongTimeString() + " " + text;
+        else dlg.errbox(text);
+    }
+
+    public void onback()
+    {
+        if (dlg.dlgresult == -1) return;
+        qdt?.Stop();
+        login.loginowner = saveowner;
+        _screens?.load(mainmenu);
+    }
+}

@@ -1,0 +1,174 @@
+using Avalonia.Controls;
+using Avalonia.Headless.XUnit;
+using Kestrivalon.App;
+using Kestrivalon.BoxOffice.Scanning;
+using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Signin;
+using Kestrivalon.Tests.BoxOffice.Reservations;
+using Kestrivalon.Tests.Support;
+
+namespace Kestrivalon.Tests.BoxOffice.Scanning;
+
+public class ScanScreenTests
+{
+    private sealed class Rig : IDisposable
+    {
+        public Rig(string rights = "ALL")
+        {
+            venue = new ReservationsVenue();
+            venue.Write(d =>
+            {
+                var r = d.reserves.Single(x => x.id == 501);
+                r.printed = "11;12;13;14;15;16";
+                r.refunded = ";;;;;1";
+                r.origin += ";cb=GATE0001;qr=GATE0002";
+            });
+            app = new TestApp(venue.host.build);
+            venue.host.Point();
+            login.loginid = ReservationsVenue.staffid;
+            login.loginowner = ReservationsVenue.owner;
+            login.loginstatus = rights;
+            mainscan.pleaserefreshreserve = 0;
+            app.screens.load(ScreenCatalog.scanning);
+            app.FramesUntil(() => showdd.ItemCount > 1, what: "show list");
+        }
+
+        public ReservationsVenue venue { get; }
+        public TestApp app { get; }
+        public mainscan ms => app.screens.top!.Find<mainscan>()!;
+        public ComboBox showdd => app.Find<ComboBox>("showdd");
+        public string detail => app.Find<TextBlock>("lastscanokdetail").Text ?? "";
+        public string stats => app.Find<TextBlock>("stats").Text ?? "";
+
+        public string VenueScanned() => venue.Read(d => d.reserves.Single(x => x.id == 501).scanned ?? "");
+
+        /// <summary>Runs clock time, letting replies in flight arrive before the clock moves on.</summary>
+        public void Run(long span)
+        {
+            var end = app.clock.NowMs + span;
+            while (app.clock.NowMs < end)
+            {
+                app.FramesUntil(() => ms.cloud.ingr3 == 0 && ms.cloud.currequest == 0 && ms.cloud.ingr5 == 0, what: "replies");
+                app.Frame();
+            }
+        }
+
+        /// <summary>The wedge scanner's keystrokes arrive at the end of the field, line feed included.</summary>
+        public void Wedge(string keys)
+        {
+            var field = app.Find<TextBox>("fromextrenalscranncer");
+            field.Text += keys;
+            field.CaretIndex = field.Text!.Length;
+            app.Frame();
+        }
+
+        public void Dispose()
+        {
+            app.Dispose();
+            venue.Dispose();
+        }
+    }
+
+    [AvaloniaFact]
+    public void Staff_pick_a_show_and_scan_own_gateway_and_typed_codes()
+    {
+        using var rig = new Rig();
+        var entries = rig.showdd.Items.Cast<string>().ToList();
+        Assert.Equal("Choisissez un spectacle...", entries[0]);
+        Assert.DoesNotContain(entries, e => e.Contains("Tartuffe"));
+        Assert.Equal(3, entries.Count);
+
+        rig.showdd.SelectedIndex = entries.FindIndex(e => e.EndsWith("CAV L'Avare"));
+        rig.app.FramesUntil(() => rig.stats.Length > 0, what: "reservations");
+        Assert.Equal("0/5 scannés (0,00%)".Replace(",", System.Globalization.CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator), rig.stats);
+
+        // The wedge scanner types our own QR code, then its line feed.
+        rig.app.Find<CheckBox>("useexternalscanner").IsChecked = true;
+        rig.app.Frame();
+        rig.app.Type("fromextrenalscranncer", vcloud.CryptString("BT2501.002"));
+        var field = rig.app.Find<TextBox>("fromextrenalscranncer");
+        field.Text += "\n";
+        rig.Run(300);
+        Assert.StartsWith(";7$", rig.VenueScanned());
+        Assert.Contains("Marie Durand Plein 22€", rig.detail);
+        Assert.Equal(ScanSound.yes, rig.ms.lastsound);
+
+        // A gateway code typed by hand: the first marked code is ticket 1.
+        rig.Run(1200);
+        rig.app.Find<TextBox>("manualcode").Text = "GATE0001";
+        rig.app.Click("manualbutton");
+        rig.Run(300);
+        Assert.Equal(2, rig.VenueScanned().Split(';').Count(s => s.StartsWith("7$")));
+
+        // A refunded ticket, then an unknown gateway code: the text goes to the result line.
+        rig.Run(1200);
+        rig.Wedge(vcloud.CryptString("BT2501.006") + "\n");
+        rig.Run(300);
+        Assert.Contains("Ticket remboursé", rig.detail);
+        Assert.Equal(ScanSound.refunded, rig.ms.lastsound);
+        rig.Run(1200);
+        rig.Wedge("1234567890123456\n");
+        rig.Run(300);
+        Assert.Contains("Réservation introuvable pour le spectacle sélectionné", rig.detail);
+
+        // The poll brings the marks: the same ticket is now refused as already scanned, with the counter up.
+        rig.Run(2500);
+        Assert.StartsWith("2/5 scannés", rig.stats);
+        rig.Wedge(vcloud.CryptString("BT2501.002") + "\n");
+        rig.Run(300);
+        Assert.Contains("Ticket valide pour ce spectacle mais déjà scanné par caisse@theatre.fr le ", rig.detail);
+        Assert.Equal(ScanSound.alreadyscanned, rig.ms.lastsound);
+    }
+
+    [AvaloniaFact]
+    public void Camera_reads_are_taken_up_once_and_refusals_open_a_box()
+    {
+        using var rig = new Rig();
+        rig.showdd.SelectedIndex = rig.showdd.Items.Cast<string>().ToList().FindIndex(e => e.EndsWith("L'Avare"));
+        rig.app.FramesUntil(() => rig.stats.Length > 0, what: "reservations");
+        var code = vcloud.CryptString("BT2501.001");
+        rig.ms.coderead(code);
+        rig.Run(300);
+        rig.ms.coderead(code);
+        rig.Run(300);
+        Assert.Single(rig.VenueScanned().Split(';'), s => s.StartsWith("7$"));
+        Assert.Contains(rig.app.log.Recent(), l => l.Contains("codereadantirebond(droped):"));
+
+        rig.Run(2500);
+        rig.ms.coderead("VO123");
+        rig.app.Frame();
+        Assert.Equal(-1, rig.ms.dlg.dlgresult);
+        Assert.Equal(ScanSound.invalidcode, rig.ms.lastsound);
+    }
+
+    [AvaloniaFact]
+    public void Owner_choice_only_with_the_right_and_restored_on_leaving()
+    {
+        var saved = vcloud.v_owners;
+        vcloud.v_owners = [new() { id = 1, name = "Théâtre des Lumières" }, new() { id = 2, name = "La Cave" }];
+        try
+        {
+            using (var plain = new Rig("RRESA"))
+            {
+                Assert.False(((MainScanView)plain.app.screens.top!.view!).ddownerslist.IsVisible);
+            }
+            using var rig = new Rig("RRESA;SCANALLOWNERS");
+            var owners = rig.app.Find<ComboBox>("ddownerslist");
+            Assert.True(owners.IsVisible);
+            Assert.Equal(0, owners.SelectedIndex);
+            owners.SelectedIndex = 1;
+            rig.app.Frame();
+            Assert.Equal(2, login.loginowner);
+            Assert.Equal(-1, rig.ms.currentshowid);
+            rig.Run(200);
+            rig.app.Click("backbutton");
+            rig.app.Frame();
+            Assert.Equal(ReservationsVenue.owner, login.loginowner);
+            Assert.Equal(ScreenCatalog.mainmenu, rig.app.screens.current!.number);
+        }
+        finally
+        {
+            vcloud.v_owners = saved;
+        }
+    }
+}
