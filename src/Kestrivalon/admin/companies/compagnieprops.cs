@@ -48,7 +48,7 @@ public sealed class compagnieprops : Behaviour
     public static compagnieprops Attach(Screen screen, dlgbox dlg, Control compagnies)
     {
         var p = screen.Add(new compagnieprops(dlg, compagnies));
-        ScreenOverlay.Of(screen).layer.Children.Insert(0, p.view);
+        ScreenOverlay.Of(screen).AddBelow(p.view);
         p.tz = thezoom.Attach(screen, p.cs);
         return p;
     }

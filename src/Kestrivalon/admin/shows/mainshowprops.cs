@@ -95,7 +95,7 @@ public partial class mainshowprops : Behaviour
         screen.Add(p.tlist);
         screen.Add(p);
         // Under the overlay's zoom buttons, wait panel, picker and dialog.
-        ScreenOverlay.Of(screen).layer.Children.Insert(0, p.view);
+        ScreenOverlay.Of(screen).AddBelow(p.view);
         p.tz = thezoom.Attach(screen, p.cs);
         return p;
     }

@@ -61,7 +61,7 @@ public sealed class userprops : Behaviour
     public static userprops Attach(Screen screen, dlgbox dlg, Control users)
     {
         var p = screen.Add(new userprops(new UserPropsView(), screen.cloud, dlg) { users = users });
-        ScreenOverlay.Of(screen).layer.Children.Insert(0, p.view);
+        ScreenOverlay.Of(screen).AddBelow(p.view);
         p.tz = thezoom.Attach(screen, p.cs);
         return p;
     }

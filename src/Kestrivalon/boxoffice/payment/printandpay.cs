@@ -91,7 +91,7 @@ public partial class printandpay : Behaviour
         var dlg = screen.Find<dlgbox>() ?? dlgbox.Attach(screen);
         var pt = screen.Find<printticket>() ?? screen.Add(new printticket());
         var p = screen.Add(new printandpay(screen.cloud, dlg, pt));
-        ScreenOverlay.Of(screen).layer.Children.Insert(0, p.view);
+        ScreenOverlay.Of(screen).AddBelow(p.view);
         p.tz = thezoom.Attach(screen, p.cs);
         return p;
     }

@@ -33,5 +33,12 @@ public sealed class ScreenOverlay : Behaviour
         return control;
     }
 
+    /// <summary>Puts a panel under everything already on the layer (zoom buttons, wait panel, dialogs).</summary>
+    public T AddBelow<T>(T control) where T : Control
+    {
+        layer.Children.Insert(0, control);
+        return control;
+    }
+
     public override void OnDrop() => _host?.Children.Remove(layer);
 }
