@@ -184,6 +184,8 @@ public static class ScreenCatalog
         s.cloud.waitpanel = WaitPanel.Attach(s);
         var dlg = dlgbox.Attach(s);
         s.Add(new requestwebcamaccess { debug3 = view.debug3 });
-        s.Add(new mainscan(view, s.cloud, dlg, AppServices.screens!));
+        var camera = s.Add(new QrCameraDecoder());
+        var scan = s.Add(new mainscan(view, s.cloud, dlg, AppServices.screens!) { qdt = camera });
+        camera.decoded = scan.coderead;
     }
 }
