@@ -92,6 +92,13 @@ internal sealed class LoopbackSqlGateway : IAsyncDisposable
         }
     }
 
+    /// <summary>Changes one value of a row, as another client of the table would.</summary>
+    public void Update(uint id, string column, string? value)
+    {
+        lock (_lock)
+            _rows.Single(r => r[0] == id.ToString(CultureInfo.InvariantCulture))[Array.IndexOf(columns, column)] = value;
+    }
+
     public string? Value(uint id, string column)
     {
         lock (_lock)
