@@ -63,6 +63,33 @@ public class ScanPanelTests
             app.Frame();
         }
 
+        /// <summary>OK-then-pay, then pays every ticket with the locked prepaid amount and that much cash.</summary>
+        public printandpay SaveAndPay(string cash)
+        {
+            res.Press(res.form.printbutton);
+            var pap = app.screens.top!.Find<printandpay>()!;
+            app.FramesUntil(() => pap.view.IsVisible && pap.rowsready, what: "payment panel");
+            app.Frame(printandpay.freezeframes + 2);
+            Assert.Equal(Money.General(panel.etickets.Sum(e => e.price)), pap.pmrows.Single(m => m.title.Text == printandpay.prepaidmethod).amount.Text);
+            Assert.False(pap.backbutton.IsVisible);
+            foreach (var row in pap.rows) row.selected.IsChecked = true;
+            pap.pmrows.Single(m => m.title.Text == "ESPECES").amount.Text = cash;
+            app.Frame(2);
+            res.Press(pap.printandpaybutton);
+            return pap;
+        }
+
+        /// <summary>Lists the codes through the wedge scanner and validates them into the editor.</summary>
+        public void ScanAndValidate(params string[] codes)
+        {
+            OpenPanel();
+            app.Find<CheckBox>("etuseexternalscanner").IsChecked = true;
+            app.Frame();
+            foreach (var c in codes) Wedge(c);
+            res.Press(panel.validatebutton);
+            app.FramesUntil(() => !panel.isshown, what: "validation done");
+        }
+
         public int Count(string tariffname) =>
             (int)res.Lines.Single(l => l.name.Text!.StartsWith(tariffname + " ")).count;
 
@@ -106,16 +133,7 @@ public class ScanPanelTests
         // Meanwhile another device marks the first place used: its mark must stay.
         rig.gateway.SetStatus(id, "9:2026-02-01 12:00:00;1");
 
-        rig.res.Press(rig.res.form.printbutton);
-        var pap = rig.app.screens.top!.Find<printandpay>()!;
-        rig.app.FramesUntil(() => pap.view.IsVisible && pap.rowsready, what: "payment panel");
-        rig.app.Frame(printandpay.freezeframes + 2);
-        Assert.Equal("30", pap.pmrows.Single(m => m.title.Text == printandpay.prepaidmethod).amount.Text);
-        Assert.False(pap.backbutton.IsVisible);
-        foreach (var row in pap.rows) row.selected.IsChecked = true;
-        pap.pmrows.Single(m => m.title.Text == "ESPECES").amount.Text = "8";
-        rig.app.Frame(2);
-        rig.res.Press(pap.printandpaybutton);
+        var pap = rig.SaveAndPay(cash: "8");
         rig.app.FramesUntil(() => !pap.operationinprogress && rig.panel.etickets.Count == 0, what: "paid and marked");
 
         var status = rig.gateway.Status(id).Split(';');
@@ -224,5 +242,47 @@ public class ScanPanelTests
         Assert.True(rig.panel.isshown);
         Assert.Single(rig.panel.etickets);
         Assert.All(rig.res.Lines, l => Assert.Equal(0u, l.count));
+    }
+
+    [AvaloniaFact]
+    public void After_a_refused_payment_the_panel_can_be_left_and_the_places_taken_back()
+    {
+        using var rig = new Rig(g => g.Seed(id, "1", "FORMULE", 20));
+        rig.res.venue.Register("PAY", _ => "*ERR*caisse fermée");
+        rig.ScanAndValidate(PrepaidGateway.Code(id, 1, "FORMULE", "20,0"));
+        var pap = rig.SaveAndPay(cash: "8");
+        rig.app.FramesUntil(() => !pap.operationinprogress && rig.error.Length > 0, what: "the refusal");
+        rig.CloseBox();
+        rig.app.Frame(2);
+
+        Assert.Equal("1", rig.gateway.Status(id));
+        Assert.Single(rig.panel.etickets);
+        Assert.True(pap.backbutton.IsVisible);
+        rig.res.Press(pap.backbutton);
+        Assert.False(pap.view.IsVisible);
+
+        // The editor, opened again and cancelled, empties the list: OK is offered again.
+        rig.res.rl.oneditreserve(rig.res.Row("Durand").pos);
+        rig.app.Frame();
+        rig.res.Press(rig.res.form.view.cancelbutton);
+        Assert.Empty(rig.panel.etickets);
+        rig.res.rl.oneditreserve(rig.res.Row("Durand").pos);
+        rig.app.Frame();
+        Assert.True(rig.res.form.okbutton.IsVisible);
+    }
+
+    [AvaloniaFact]
+    public void While_shown_the_panel_follows_the_show_and_reloads_it_silently()
+    {
+        using var rig = new Rig(g => g.Seed(id, "1"));
+        rig.OpenPanel();
+        // The first answer sets the counter the panel remembers.
+        rig.res.Run(1200);
+        var loads = rig.res.venue.Requests("GETRESERVES").Count;
+        rig.res.venue.AddReserve(new VenueReserve { showid = 40, lastname = "Petit", types = "0;0", printed = "12;0", scanned = "7$01/01/2026 20:00:00;" });
+        rig.res.Run(2500);
+        Assert.Equal(loads + 1, rig.res.venue.Requests("GETRESERVES").Count);
+        Assert.StartsWith("1/1 scannés", rig.app.Find<TextBlock>("etstats").Text);
+        Assert.Contains(rig.res.mr.cloud.v_reserves, r => r.lastname == "Petit");
     }
 }
