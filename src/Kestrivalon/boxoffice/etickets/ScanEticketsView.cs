@@ -1,12 +1,15 @@
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
-using Avalonia.Media;
 using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.BoxOffice.Etickets;
 
-/// <summary>The prepaid e-ticket scan panel's controls, over the reservation editor; its controller is <see cref="scanetickets"/>.</summary>
+/// <summary>
+/// The prepaid e-ticket scan panel, over the reservation editor: the scanner switches and the
+/// clock, the wedge field, the seats counter, the list of places, and Retour / Vider / Valider,
+/// with its busy cover during validation. Its controller is <see cref="scanetickets"/>.
+/// </summary>
 public sealed class ScanEticketsView : Grid
 {
     public ScanEticketsView()
@@ -14,59 +17,50 @@ public sealed class ScanEticketsView : Grid
         Name = "scanetickets";
         IsVisible = false;
         ZIndex = 60;
-        Background = new SolidColorBrush(Color.FromArgb(0x60, 0, 0, 0));
-        backbutton = new Button { Name = "scanbackbutton", Content = "Retour" };
-        validatebutton = new Button { Name = "validatebutton", Content = "Valider", IsVisible = false };
-        cleanbutton = new Button { Name = "cleanbutton", Content = "Vider la liste", IsVisible = false };
-        useexternalscanner = new CheckBox { Name = "etuseexternalscanner", Content = "Scanner externe" };
-        torch = new CheckBox { Name = "ettorch", Content = "Torche" };
-        currtime = new TextBlock { Name = "etcurrtime", VerticalAlignment = VerticalAlignment.Center };
-        fromextrenalscranncer = new TextBox { Name = "etfromextrenalscranncer", AcceptsReturn = true, Height = 90 };
+        // The cover keeps the editor under it out of reach while the panel is open.
+        Background = Tokens.Cover;
+        useexternalscanner = Ui.Check("etuseexternalscanner", "Scanner externe");
+        torch = Ui.Check("ettorch", "Torche");
+        currtime = Ui.Text("etcurrtime", role: HouseStyle.muted);
+        fromextrenalscranncer = Ui.Area("etfromextrenalscranncer", 90);
         fromscannerlist = new Border { Name = "etfromscannerlist", Child = fromextrenalscranncer, IsVisible = false };
-        stats = new TextBlock { Name = "etstats", FontSize = 16 };
-        lastscanokdetail = new RichTextLabel { Name = "etlastscanokdetail", FontSize = 15, TextWrapping = TextWrapping.Wrap };
+        stats = Ui.Text("etstats", role: HouseStyle.heading);
+        lastscanokdetail = new RichTextLabel { Name = "etlastscanokdetail", TextWrapping = Avalonia.Media.TextWrapping.Wrap };
+        cleanbutton = Ui.Button("cleanbutton", "Vider la liste");
+        cleanbutton.IsVisible = false;
+        var actions = new ActionBar("validatebutton", "scanbackbutton", "Valider", Ui.backtext, cleanbutton);
+        validatebutton = actions.ok;
+        validatebutton.IsVisible = false;
+        backbutton = actions.cancel;
         waitpanel = new Border
         {
             Name = "etwaitpanel",
             IsVisible = false,
-            Background = new SolidColorBrush(Color.FromArgb(0xA0, 0xFF, 0xFF, 0xFF)),
+            Background = Tokens.Surface,
+            Opacity = 0.92,
             Child = new TextBlock
             {
                 Text = "Validation en cours...",
-                FontSize = 18,
+                Classes = { HouseStyle.heading },
                 HorizontalAlignment = HorizontalAlignment.Center,
                 VerticalAlignment = VerticalAlignment.Center,
             },
         };
-        var body = new StackPanel
-        {
-            Spacing = 8,
-            Children =
-            {
-                new TextBlock { Text = "E-billets prépayés", FontSize = 18, FontWeight = FontWeight.Bold },
-                new StackPanel { Orientation = Orientation.Horizontal, Spacing = 10, Children = { useexternalscanner, torch, currtime } },
-                fromscannerlist,
-                stats,
-                new ScrollViewer { Content = lastscanokdetail, MaxHeight = 320 },
-                new StackPanel
-                {
-                    Orientation = Orientation.Horizontal,
-                    Spacing = 10,
-                    HorizontalAlignment = HorizontalAlignment.Right,
-                    Children = { backbutton, cleanbutton, validatebutton },
-                },
-            },
-        };
+        var body = Ui.Stack(
+            Ui.Row(useexternalscanner, torch, currtime),
+            fromscannerlist,
+            stats,
+            lastscanokdetail);
+        var shell = new FormShell("etshell", FormShell.Scroll(null, body), actions, Ui.Title("E-billets prépayés"));
         Children.Add(new Border
         {
-            Background = Brushes.White,
-            BorderBrush = Brushes.SteelBlue,
-            BorderThickness = new Thickness(2),
-            CornerRadius = new CornerRadius(6),
-            Padding = new Thickness(16),
-            Margin = new Thickness(80, 40),
+            Background = Tokens.Surface,
+            CornerRadius = Tokens.Radius,
+            MaxWidth = 760,
+            MaxHeight = 620,
+            Margin = new Thickness(Tokens.PageMargin),
             VerticalAlignment = VerticalAlignment.Center,
-            Child = new Panel { Children = { body, waitpanel } },
+            Child = new Panel { Children = { shell, waitpanel } },
         });
     }
 

@@ -114,6 +114,7 @@ public class ScanPanelTests
         Assert.Equal("(1 etickets)\n1000412*2(30€ A FORMULE REPAS)   ", rig.listed);
         Assert.Equal(["yes"], rig.app.sounds.played);
         rig.app.Frame();
+        rig.app.Capture("scanetickets");
         Assert.False(rig.res.form.okbutton.IsVisible);
 
         // A seat at 22 - 14 + 11 = 19 and a meal at 30 - 11 = 19: the show has neither, both are added.

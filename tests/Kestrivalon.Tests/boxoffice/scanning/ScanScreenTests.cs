@@ -193,6 +193,7 @@ public class ScanScreenTests
         Assert.Equal(["yes"], rig.app.sounds.played);
         Assert.StartsWith("7$", rig.VenueScanned());
         Assert.Contains("Marie Durand Plein 22€", rig.detail);
+        rig.app.Capture("scan-camera");
 
         // While the sound plays the lock holds past its 200 ms: a code read now is dropped, not scanned.
         rig.app.FramesUntil(() => rig.app.clock.NowMs - rig.ms.processingstart > 220, what: "past 200 ms");
