@@ -286,4 +286,18 @@ public class ScanPanelTests
         Assert.StartsWith("1/1 scannés", rig.app.Find<TextBlock>("etstats").Text);
         Assert.Contains(rig.res.mr.cloud.v_reserves, r => r.lastname == "Petit");
     }
+
+    [AvaloniaFact]
+    public void A_line_at_the_typing_limit_still_takes_a_scanned_place()
+    {
+        // A plain formula at 14 in a show of normal price 22 is a seat at 22: the Plein tariff.
+        using var rig = new Rig(g => g.Seed(id, "1"));
+        var plein = rig.res.Lines.Single(l => l.name.Text!.StartsWith("Plein "));
+        plein.setcount(98);
+        rig.ScanAndValidate(PrepaidGateway.Code(id, 1));
+        Assert.Empty(rig.res.venue.Requests("UPDATESHOW4"));
+        Assert.Equal(99u, plein.count);
+        rig.res.Press(rig.res.form.view.cancelbutton);
+        Assert.Equal(98u, plein.count);
+    }
 }
