@@ -136,6 +136,8 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
     /// <summary>One code from the camera or the wedge scanner.</summary>
     public void coderead(string code)
     {
+        // The list is being turned into tickets: nothing joins it until that is done.
+        if (validateres == 1 || pleasevalidate > 0) return;
         if (!scanner && code == lastcode && now - lasttime < 2000)
         {
             PlayLater();

@@ -20,11 +20,14 @@ public sealed partial class scanetickets
         waitpanel.IsVisible = true;
         validateres = 1;
         validateresstr = "";
+        qdt?.Stop();
         StartCoroutine(dovalidate());
     }
 
     public IEnumerator dovalidate()
     {
+        // A code still being checked joins the list first.
+        yield return new WaitUntil(() => !checking);
         var showpos = cloud.getshowposfromid(currentshowid);
         if (showpos < 0)
         {
@@ -37,7 +40,7 @@ public sealed partial class scanetickets
             yield break;
         }
         var show = cloud.v_shows[showpos];
-        foreach (var e in etickets)
+        foreach (var e in etickets.ToList())
         {
             var (seat, meal, drink, drinkcode) = PrepaidCode.Split((decimal)show.normalshowprice, e.formule, e.price);
             e.placeprice = seat;
@@ -115,6 +118,9 @@ public sealed partial class scanetickets
         {
             waitpanel.IsVisible = false;
             dlg.errbox(validateresstr);
+            // Scanning goes on from the camera, stopped for the validation.
+            pleaseplay = true;
+            pleaseplaytime = t;
         }
         if (scanner)
         {

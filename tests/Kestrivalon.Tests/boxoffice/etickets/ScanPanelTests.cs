@@ -213,7 +213,10 @@ public class ScanPanelTests
         rig.Wedge(PrepaidGateway.Code(id, 1, "GAVRINIS", "30,0"));
         rig.Wedge(PrepaidGateway.Code(id, 2, "GAVRINIS", "30,0"));
         rig.res.Press(rig.panel.validatebutton);
+        // A code read while the list is being validated does not join it.
+        rig.panel.coderead(PrepaidGateway.Code(1000413, 1));
         rig.app.FramesUntil(() => !rig.panel.isshown, what: "validation done");
+        Assert.Equal(2, rig.panel.etickets.Count);
 
         // Two places needing the same three tariffs add each once; what was typed stays.
         Assert.Equal(3, rig.res.venue.Requests("UPDATESHOW4").Count);
