@@ -203,7 +203,11 @@ public class ScanPanelTests
     [AvaloniaFact]
     public void Cancelling_the_editor_takes_back_exactly_what_the_places_raised()
     {
-        using var rig = new Rig(g => g.Seed(id, "1;1", "GAVRINIS", 30));
+        using var rig = new Rig(g =>
+        {
+            g.Seed(id, "1;1", "GAVRINIS", 30);
+            g.Seed(1000413, "1");
+        });
         rig.res.Type(rig.res.form.firstname, "Marie-Anne");
         var plein = rig.res.Lines.Single(l => l.name.Text!.StartsWith("Plein "));
         plein.oninc();
