@@ -37,6 +37,9 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
     private bool _shownonce;
     private bool _pollinflight;
 
+    // The status list of the e-ticket last looked up.
+    private string[]? _statuslist;
+
     public scanetickets(reserveprops rp, ScanEticketsView view, dlgbox dlg, IScanCamera? camera)
     {
         RP = rp;
@@ -203,8 +206,6 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
         etickets.Add(entry);
         refreshresults();
     }
-
-    private string[]? _statuslist;
 
     /// <summary>
     /// Looks up the flags of one place (from 0) into <see cref="phase2result"/>: -1 when the
