@@ -1,5 +1,6 @@
 using Kestrivalon.LocalBackend;
 using Kestrivalon.LocalBackend.Venues;
+using System.Runtime.InteropServices;
 using Kestrivalon.Wire;
 
 // Serves the local venue until stopped:
@@ -37,12 +38,41 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Sys
 
 await using var server = new LocalBackendServer(mask);
 venue.AttachTo(server);
-var address = await server.StartAsync(port);
+Uri address;
+try
+{
+    address = await server.StartAsync(port);
+}
+catch (IOException e) when (IsAddressInUse(e))
+{
+    // One line for whoever started it: a stack trace says nothing more, and nothing may run on.
+    Console.Error.WriteLine($"port {port} already in use on 127.0.0.1: another back-end is still running? (le port {port} est déjà pris)");
+    return 4;
+}
 var (owners, shows, users) = venue.Read(d => (d.owners.Count, d.shows.Count, d.users.Count));
 Console.WriteLine($"venue {Path.GetFileName(venuefile)}: {owners} owners, {shows} shows, {users} users");
 Console.WriteLine($"local back-end listening on {address}{LocalBackendServer.scriptpath.TrimStart('/')}");
+
+// SIGTERM (the run script, a service manager) and SIGINT (Ctrl+C) both end the wait, so the
+// server below is disposed and the port let go before the process exits.
 var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+using var onterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+using var onint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
 await stop.Task;
+Console.WriteLine("local back-end stopped");
 return 0;
+
+void Stop(PosixSignalContext context)
+{
+    context.Cancel = true;
+    stop.TrySetResult();
+}
+
+static bool IsAddressInUse(Exception e)
+{
+    for (Exception? x = e; x is not null; x = x.InnerException)
+        if (x is Microsoft.AspNetCore.Connections.AddressInUseException
+            or System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse })
+            return true;
+    return false;
+}
