@@ -3,10 +3,12 @@
 # back-end when the application ends, however it ends. Without a display the window opens on a
 # virtual screen (xvfb-run, installed on demand).
 #   BACKEND_PORT   the back-end's port (8080)
+#   GATEWAY_PORT   the prepaid e-ticket SQL gateway's port (8090, as the shipped settings say)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 AVALONIA_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 port="${BACKEND_PORT:-8080}"
+gport="${GATEWAY_PORT:-8090}"
 headless=""
 [ -z "${DISPLAY:-}${WAYLAND_DISPLAY:-}" ] && headless=1
 extra=()
@@ -39,7 +41,7 @@ trap 'exit 130' INT
 trap 'exit 143' TERM
 trap 'exit 129' HUP
 
-dotnet "$backend_dll" --port "$port" >"$logs/out" 2>"$logs/err" &
+dotnet "$backend_dll" --port "$port" --gateway-port "$gport" >"$logs/out" 2>"$logs/err" &
 backend=$!
 # The application starts only against this very back-end, once it listens.
 for _ in $(seq 1 300); do
@@ -60,6 +62,7 @@ fi
 cat "$logs/out"
 
 export KESTRIVALON_InHouseHost="127.0.0.1:$port"
+export KESTRIVALON_EticketGatewayEndpoint="http://127.0.0.1:$gport/zv/mysqlgateway2.php54"
 # The venue's devices run in French; .NET takes the culture from these (ICU needs no system locale).
 app_cmd=(env LANG=fr_FR.UTF-8 LC_ALL=fr_FR.UTF-8 dotnet "$app_dll")
 if [ -n "$headless" ]; then

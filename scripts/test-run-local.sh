@@ -55,9 +55,9 @@ check() {
 # $1 (the application, or the run script as Ctrl+C does); the script must end and leave
 # nothing running: no back-end on the port, no application, no virtual screen.
 ends_clean() {
-  local target=$1 signal=$2 what="$1 ended by SIG$2" run app="" screen left
-  port="$(free_port)"
-  BACKEND_PORT="$port" bash scripts/run-local.sh >"$work/log" 2>&1 &
+  local target=$1 signal=$2 what="$1 ended by SIG$2" port gport run app="" screen left
+  port="$(free_port)" gport="$(free_port)"
+  BACKEND_PORT="$port" GATEWAY_PORT="$gport" bash scripts/run-local.sh >"$work/log" 2>&1 &
   run=$!
   for _ in $(seq 1 1200); do
     app="$(app_pid "$run")"
@@ -84,8 +84,8 @@ ends_clean() {
   left="$(ps -eo pid=,args= | grep -F -e "$app_dll" -e "LocalBackend.dll --port $port" -e "Xvfb :$screen " | grep -v grep)"
   if [ -z "$screen" ]; then
     check "$what" "no word of the virtual screen"
-  elif listening "$port"; then
-    check "$what" "port $port still answers"
+  elif listening "$port" || listening "$gport"; then
+    check "$what" "port $port or $gport still answers"
   elif [ -n "$left" ]; then
     check "$what" "left running: $left"
   else
@@ -94,12 +94,12 @@ ends_clean() {
 }
 
 busy_port() {
-  local port rc lines
-  port="$(free_port)"
-  dotnet src/Kestrivalon.LocalBackend/bin/Release/net10.0/Kestrivalon.LocalBackend.dll --port "$port" >/dev/null 2>&1 &
+  local port gport rc lines
+  port="$(free_port)" gport="$(free_port)"
+  dotnet src/Kestrivalon.LocalBackend/bin/Release/net10.0/Kestrivalon.LocalBackend.dll --port "$port" --gateway-port "$gport" >/dev/null 2>&1 &
   holder=$!
   for _ in $(seq 1 300); do listening "$port" && break; sleep 0.1; done
-  rc=0; BACKEND_PORT="$port" bash scripts/run-local.sh >/dev/null 2>"$work/log" || rc=$?
+  rc=0; BACKEND_PORT="$port" GATEWAY_PORT="$(free_port)" bash scripts/run-local.sh >/dev/null 2>"$work/log" || rc=$?
   lines=$(grep -c . "$work/log")
   if [ "$rc" -eq 0 ]; then
     check "busy port" "exit 0"
