@@ -25,7 +25,7 @@ public sealed class AgendaHost : IDisposable
     {
         venueclock = new ManualTimeProvider(today);
         backend = BackendHost.Start();
-        venue = Venue.LoadDemo(venueclock).AttachTo(backend.server);
+        venue = SmallVenue.Load(venueclock).AttachTo(backend.server);
         if (seed is not null) venue.Write(seed);
         _calendarclock = CalendarSchedulerUI.clock;
         CalendarSchedulerUI.clock = venueclock;

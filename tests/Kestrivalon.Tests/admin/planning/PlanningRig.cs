@@ -23,7 +23,7 @@ public sealed class PlanningRig : IDisposable
         _time = theplaning.time;
         theplaning.time = new ManualTimeProvider(today);
         host = BackendHost.Start();
-        venue = Venue.LoadDemo(new ManualTimeProvider(today)).AttachTo(host.server);
+        venue = SmallVenue.Load(new ManualTimeProvider(today)).AttachTo(host.server);
         app = new TestApp(host.build);
         host.Point();
         planninghandoff.editshowid = -1;

@@ -24,7 +24,7 @@ public sealed class UsersScreen : IDisposable
     public UsersScreen(bool throughmenu = false)
     {
         host = BackendHost.Start();
-        venue = Venue.LoadDemo().AttachTo(host.server);
+        venue = SmallVenue.Load().AttachTo(host.server);
         app = new TestApp(host.build);
         host.Point();
         app.Frame();

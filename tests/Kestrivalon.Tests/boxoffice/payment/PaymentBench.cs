@@ -37,7 +37,7 @@ internal sealed class PaymentBench : IDisposable
     public PaymentBench(Action<VenueData>? seed = null, bool smtp = false, int printermode = 0, int userid = 2)
     {
         host = BackendHost.Start();
-        venue = Venue.LoadDemo().AttachTo(host.server);
+        venue = SmallVenue.Load().AttachTo(host.server);
         if (seed is not null) venue.Write(seed);
         printer = new LoopbackPrinter();
         host.build.Set("PrinterPort", printer.port.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -30,7 +30,7 @@ public sealed class VenueRig : IAsyncDisposable
     {
         var clock = new ManualTimeProvider(VenueTexts.today);
         var server = new LocalBackendServer();
-        var venue = Venue.LoadDemo(clock).AttachTo(server);
+        var venue = SmallVenue.Load(clock).AttachTo(server);
         await server.StartAsync();
         return new VenueRig(server, venue, clock);
     }

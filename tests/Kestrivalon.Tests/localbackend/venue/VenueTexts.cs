@@ -14,7 +14,7 @@ internal static class VenueTexts
     public static (Venue venue, ManualTimeProvider clock) Fresh()
     {
         var clock = new ManualTimeProvider(today);
-        return (Venue.LoadDemo(clock, mask), clock);
+        return (SmallVenue.Load(clock, mask), clock);
     }
 
     /// <summary>A record argument: the fields joined by U+0001, numbers as the client writes them.</summary>
