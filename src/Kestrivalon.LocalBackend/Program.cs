@@ -1,7 +1,7 @@
+using System.Runtime.InteropServices;
 using Kestrivalon.LocalBackend;
 using Kestrivalon.LocalBackend.Etickets;
 using Kestrivalon.LocalBackend.Venues;
-using System.Runtime.InteropServices;
 using Kestrivalon.Wire;
 
 // Serves the local venue until stopped:
