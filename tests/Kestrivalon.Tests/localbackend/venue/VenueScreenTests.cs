@@ -14,7 +14,7 @@ public sealed class VenueScreenTests
     public void The_demo_direction_account_signs_in_to_the_main_venue()
     {
         using var host = BackendHost.Start();
-        SmallVenue.Load().AttachTo(host.server);
+        Venue.LoadDemo().AttachTo(host.server);
         using var app = new TestApp(host.build);
         host.Point();
         app.Frame();
@@ -33,7 +33,7 @@ public sealed class VenueScreenTests
     public void A_wrong_demo_password_shows_the_bad_credentials_panel()
     {
         using var host = BackendHost.Start();
-        SmallVenue.Load().AttachTo(host.server);
+        Venue.LoadDemo().AttachTo(host.server);
         using var app = new TestApp(host.build);
         host.Point();
         app.Frame();
