@@ -158,4 +158,22 @@ public sealed class DemoSeasonTests
         Assert.Equal(venue.Read(d => d.etickets.Select(e => e.id.ToString(CultureInfo.InvariantCulture)).ToArray()), rig.Ids());
         Assert.Contains("Utilisé:2/2", rig.Row(1000402).etats.Markup);
     }
+
+    [AvaloniaFact]
+    public void Tonights_show_opens_in_the_reservations_screen_with_its_door_list()
+    {
+        var now = DateTime.Now;
+        var demo = Demo(now).Read(d => d);
+        using var rig = new BoxOffice.Reservations.ReservationsRig(setup: v => v.Write(d =>
+        {
+            // The demo's records in place of the screen rig's own small venue.
+            (d.rooms, d.users, d.companies, d.shows, d.reserves, d.pms) = (demo.rooms, demo.users, demo.companies, demo.shows, demo.reserves, demo.pms);
+        }));
+        var tonight = demo.shows.Single(s => s.owner == 1 && s.dt.Date == now.Date);
+        rig.Choose(tonight.id);
+        var names = demo.reserves.Where(r => r.showid == tonight.id).Select(r => r.lastname).Order().ToList();
+        Assert.Equal(names, rig.rl.rows.Select(r => r.lastname.Text ?? "").Order());
+        Assert.Contains(rig.rl.rows, r => r.refundedindicator.IsVisible);
+        rig.app.Capture("demo-tonight");
+    }
 }
