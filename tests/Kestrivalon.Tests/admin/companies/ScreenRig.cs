@@ -55,7 +55,7 @@ internal sealed class ScreenRig : IDisposable
         return rig;
     }
 
-    /// <summary>The demo venue behind the sign-in screen; the member of staff signs in and reaches the main menu.</summary>
+    /// <summary>The small test venue behind the sign-in screen; the member of staff signs in and reaches the main menu.</summary>
     public static ScreenRig SignIn(string id, string password)
     {
         var host = BackendHost.Start();

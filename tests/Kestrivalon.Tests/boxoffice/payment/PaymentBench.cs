@@ -18,7 +18,7 @@ using Kestrivalon.Tests.Support;
 namespace Kestrivalon.Tests.BoxOffice.Payment;
 
 /// <summary>
-/// The payment panel on the test bench: the demo venue on a local back-end, the venue's shows,
+/// The payment panel on the test bench: the small test venue on a local back-end, the venue's shows,
 /// rooms, users and a show's reservations loaded on the bench screen's client, a receipt printer
 /// and, when asked, an SMTP server on loopback. French settings, the cashier of the main venue
 /// signed in, the device clock fixed.

@@ -7,7 +7,7 @@ namespace Kestrivalon.Tests.LocalBackend.Venues;
 
 /// <summary>
 /// One client on a frame loop driven by hand, talking over loopback HTTP to a local back-end
-/// that serves a fresh demo venue on a manual venue clock.
+/// that serves a fresh small venue on a manual venue clock.
 /// </summary>
 public sealed class VenueRig : IAsyncDisposable
 {

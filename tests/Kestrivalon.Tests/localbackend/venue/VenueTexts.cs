@@ -3,7 +3,7 @@ using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.Tests.LocalBackend.Venues;
 
-/// <summary>A fresh demo venue on a fixed day, and readers of its replies.</summary>
+/// <summary>A fresh small venue on a fixed day, and readers of its replies.</summary>
 internal static class VenueTexts
 {
     public const byte mask = 0x1F;
