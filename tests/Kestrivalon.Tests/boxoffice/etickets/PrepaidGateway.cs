@@ -23,7 +23,7 @@ internal sealed class PrepaidGateway : IDisposable
 
     /// <summary>Another device writes the status meanwhile.</summary>
     public void SetStatus(uint id, string status) =>
-        _gateway.Update(id, "status", status);
+        Assert.Equal("1", _gateway.table.Run("UPDATE eticketsnew SET status='" + status.Replace("'", "''") + "' WHERE id=" + id.ToString(CultureInfo.InvariantCulture)));
 
     public IReadOnlyList<string> statements => _gateway.statements.ToList();
 
