@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Kestrivalon.Wire;
 
@@ -12,20 +14,20 @@ public static class Crc16
     public const ushort initial = 0xFFFF;
     public const ushort polynomial = 0xA001;
 
-    // Eight tables of 256 entries: table j advances a byte through j + 1 byte steps, so several
+    // Sixteen tables of 256 entries: table j advances a byte through j + 1 byte steps, so several
     // bytes can be folded at once without waiting on the register for each one.
     private static readonly ushort[] _t = BuildTables();
 
     private static ushort[] BuildTables()
     {
-        var t = new ushort[8 * 256];
+        var t = new ushort[16 * 256];
         for (var b = 0; b < 256; b++)
         {
             var c = (uint)b;
             for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? (c >> 1) ^ polynomial : c >> 1;
             t[b] = (ushort)c;
         }
-        for (var j = 1; j < 8; j++)
+        for (var j = 1; j < 16; j++)
             for (var b = 0; b < 256; b++)
             {
                 var prev = t[(j - 1) * 256 + b];
@@ -79,6 +81,24 @@ public static class Crc16
         var c = (uint)crc;
         var t = _t;
         var i = 0;
+        // Sixteen bytes a step, read as two words; the tables are indexed without bounds checks
+        // (every index is a byte plus a fixed table offset within the 16 tables).
+        ref var tr = ref MemoryMarshal.GetArrayDataReference(t);
+        ref var d = ref MemoryMarshal.GetReference(data);
+        for (; i + 16 <= data.Length; i += 16)
+        {
+            var a = BinaryPrimitives.ReadUInt64LittleEndian(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref d, i), 8));
+            var b = BinaryPrimitives.ReadUInt64LittleEndian(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref d, i + 8), 8));
+            a ^= c;
+            c = (uint)(Unsafe.Add(ref tr, 15 * 256 + (int)(a & 0xFF)) ^ Unsafe.Add(ref tr, 14 * 256 + (int)((a >> 8) & 0xFF))
+                ^ Unsafe.Add(ref tr, 13 * 256 + (int)((a >> 16) & 0xFF)) ^ Unsafe.Add(ref tr, 12 * 256 + (int)((a >> 24) & 0xFF))
+                ^ Unsafe.Add(ref tr, 11 * 256 + (int)((a >> 32) & 0xFF)) ^ Unsafe.Add(ref tr, 10 * 256 + (int)((a >> 40) & 0xFF))
+                ^ Unsafe.Add(ref tr, 9 * 256 + (int)((a >> 48) & 0xFF)) ^ Unsafe.Add(ref tr, 8 * 256 + (int)(a >> 56))
+                ^ Unsafe.Add(ref tr, 7 * 256 + (int)(b & 0xFF)) ^ Unsafe.Add(ref tr, 6 * 256 + (int)((b >> 8) & 0xFF))
+                ^ Unsafe.Add(ref tr, 5 * 256 + (int)((b >> 16) & 0xFF)) ^ Unsafe.Add(ref tr, 4 * 256 + (int)((b >> 24) & 0xFF))
+                ^ Unsafe.Add(ref tr, 3 * 256 + (int)((b >> 32) & 0xFF)) ^ Unsafe.Add(ref tr, 2 * 256 + (int)((b >> 40) & 0xFF))
+                ^ Unsafe.Add(ref tr, 256 + (int)((b >> 48) & 0xFF)) ^ Unsafe.Add(ref tr, (int)(b >> 56)));
+        }
         for (; i + 8 <= data.Length; i += 8)
         {
             c ^= data[i] | ((uint)data[i + 1] << 8);
