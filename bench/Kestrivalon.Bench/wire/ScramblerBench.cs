@@ -21,6 +21,7 @@ public class ScramblerBench
     private string _base64reply = "";
     private byte[] _base64utf8 = [];
     private byte[] _decoded = [];
+    private int _textlength;
     private string _text = "";
     private byte[] _textbytes = [];
 
@@ -34,6 +35,7 @@ public class ScramblerBench
         for (var i = 0; i < reply.Length; i++) reply[i] = (char)random.Next(32, 256);
         var framed = ReplyFrame.Frame(new string(reply), _mask);
         _inside = framed[1..^1];
+        _textlength = reply.Length;
         var raw = new byte[_inside.Length / 4 * 3];
         random.NextBytes(raw);
         _base64reply = Convert.ToBase64String(raw);
@@ -57,6 +59,10 @@ public class ScramblerBench
         System.Buffers.Text.Base64.DecodeFromUtf8(_base64utf8, _decoded, out _, out var written);
         return written;
     }
+
+    // The floor of any unscrambler returning a string: allocating and filling one of the text's length.
+    [Benchmark, BenchmarkCategory("10 MB reply")]
+    public string OutputString() => new('x', _textlength);
 
     [Benchmark, BenchmarkCategory("10 MB reply")]
     public string DecryptString2()
