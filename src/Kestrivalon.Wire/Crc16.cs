@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Kestrivalon.Wire;
 
@@ -75,8 +77,74 @@ public static class Crc16
         return (ushort)(c ^ carry);
     }
 
+    // Folding constants x^n mod P for a fold over s bits: the low half of a block is x^(s+63),
+    // the high half x^(s-1), written bit-reversed in 64 bits like the data they multiply.
+    private static readonly Vector128<ulong> _fold512 = FoldConstants(512);
+    private static readonly Vector128<ulong> _fold384 = FoldConstants(384);
+    private static readonly Vector128<ulong> _fold256 = FoldConstants(256);
+    private static readonly Vector128<ulong> _fold128 = FoldConstants(128);
+
+    private static Vector128<ulong> FoldConstants(int s) => Vector128.Create(XPowModP(s + 63), XPowModP(s - 1));
+
+    /// <summary>x^n modulo the (unreflected) polynomial, bit-reversed into the top 16 bits of a word.</summary>
+    private static ulong XPowModP(int n)
+    {
+        var r = 1u;
+        for (var k = 0; k < n; k++)
+        {
+            r <<= 1;
+            if ((r & 0x1_0000) != 0) r ^= 0x1_8005;
+        }
+        var w = 0UL;
+        for (var d = 0; d < 16; d++)
+            if ((r & (1u << d)) != 0) w |= 1UL << (63 - d);
+        return w;
+    }
+
     /// <summary>Continues a CRC over more bytes.</summary>
     public static ushort Update(ushort crc, ReadOnlySpan<byte> data)
+    {
+        if (Pclmulqdq.IsSupported && data.Length >= 128) return Fold(crc, data);
+        return Tables(crc, data);
+    }
+
+    /// <summary>
+    /// Long inputs by carry-less multiplication. A message read as a polynomial (first bit highest)
+    /// keeps its CRC when a 16-byte block A followed by more is replaced by A times x^(distance)
+    /// reduced modulo P; four blocks are carried at once so the multiplies overlap, then folded
+    /// into one, whose bytes and the rest go through the tables. The register enters as the first
+    /// two bytes, as it does in the bytewise form.
+    /// </summary>
+    private static ushort Fold(ushort crc, ReadOnlySpan<byte> data)
+    {
+        ref var d = ref MemoryMarshal.GetReference(data);
+        var a0 = Vector128.LoadUnsafe(ref d) ^ Vector128.CreateScalar((uint)crc).AsByte();
+        var a1 = Vector128.LoadUnsafe(ref d, 16);
+        var a2 = Vector128.LoadUnsafe(ref d, 32);
+        var a3 = Vector128.LoadUnsafe(ref d, 48);
+        var i = 64;
+        var k = _fold512;
+        for (; i + 64 <= data.Length; i += 64)
+        {
+            a0 = FoldBlock(a0, k) ^ Vector128.LoadUnsafe(ref d, (nuint)i);
+            a1 = FoldBlock(a1, k) ^ Vector128.LoadUnsafe(ref d, (nuint)(i + 16));
+            a2 = FoldBlock(a2, k) ^ Vector128.LoadUnsafe(ref d, (nuint)(i + 32));
+            a3 = FoldBlock(a3, k) ^ Vector128.LoadUnsafe(ref d, (nuint)(i + 48));
+        }
+        var a = FoldBlock(a0, _fold384) ^ FoldBlock(a1, _fold256) ^ FoldBlock(a2, _fold128) ^ a3;
+        Span<byte> last = stackalloc byte[16];
+        a.CopyTo(last);
+        return Tables(Tables(0, last), data[i..]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<byte> FoldBlock(Vector128<byte> a, Vector128<ulong> k)
+    {
+        var q = a.AsUInt64();
+        return (Pclmulqdq.CarrylessMultiply(q, k, 0x00) ^ Pclmulqdq.CarrylessMultiply(q, k, 0x11)).AsByte();
+    }
+
+    private static ushort Tables(ushort crc, ReadOnlySpan<byte> data)
     {
         var c = (uint)crc;
         var t = _t;

@@ -453,6 +453,28 @@ public static class Scrambler
         ref var outp = ref MemoryMarshal.GetReference(bytes);
         var j = 0;
         var q = 0;
+        if (Avx2.IsSupported)
+        {
+            // The same, 32 symbols at a time: each 128-bit half gives its ten bytes.
+            var w10 = Vector256.Create((ushort)0x2001).AsSByte();
+            var w20 = Vector256.Create(0x0400_0001).AsInt16();
+            var low = Vector256.Create(0xFFFF_FFFFUL);
+            var gather = Vector256.Create((byte)0, 1, 2, 3, 4, 8, 9, 10, 11, 12, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80,
+                0, 1, 2, 3, 4, 8, 9, 10, 11, 12, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80);
+            for (; j + 20 <= n; j += 20, q += 32)
+            {
+                var a = Vector256.LoadUnsafe(ref Unsafe.As<char, ushort>(ref Unsafe.Add(ref src, q)));
+                var b = Vector256.LoadUnsafe(ref Unsafe.As<char, ushort>(ref Unsafe.Add(ref src, q + 16)));
+                var l = Vector256.Narrow(a, b);
+                var v = (l - Vector256.Create((byte)48) - (Vector256.GreaterThan(l, Vector256.Create((byte)57)) & Vector256.Create((byte)7)))
+                    & Vector256.Create((byte)31);
+                var p10 = Avx2.MultiplyAddAdjacent(v, w10);
+                var p20 = Avx2.MultiplyAddAdjacent(p10, w20).AsUInt64();
+                var p40 = Avx2.Shuffle(((p20 & low) | ((p20 >> 32) << 20)).AsByte(), gather);
+                p40.GetLower().StoreUnsafe(ref Unsafe.Add(ref outp, j));
+                p40.GetUpper().StoreUnsafe(ref Unsafe.Add(ref outp, j + 10));
+            }
+        }
         if (Ssse3.IsSupported)
         {
             var w10 = Vector128.Create((ushort)0x2001).AsSByte();

@@ -284,7 +284,8 @@ public sealed class ScramblerTests
         Assert.Equal(Scrambler._crc16("1234", 4), Scrambler._crc16("123456789", 4));
 
         var random = new Random(99);
-        for (var n = 0; n < 60; n++)
+        // Short texts byte by byte, long ones in folded blocks: both ends of every block size.
+        foreach (var n in Enumerable.Range(0, 60).Concat([127, 128, 129, 191, 192, 193, 255, 256, 1000, 4097]))
         {
             var units = Enumerable.Range(0, n).Select(_ => random.Next(0, 3) == 0 ? random.Next(0, 65536) : random.Next(0, 256)).ToArray();
             var text = new string(units.Select(u => (char)u).ToArray());
