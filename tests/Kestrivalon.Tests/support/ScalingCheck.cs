@@ -33,10 +33,11 @@ public static class ScalingCheck
             var t0 = Stopwatch.GetTimestamp();
             for (var i = 0; i < repeats; i++) read(input);
             var perkb = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / repeats / kb;
-            // The first run warms up and is not kept, unless it alone is far past the bound.
-            if (run == 0 && perkb <= 4 * limit) continue;
+            // The first run warms up and is not kept. Three runs all far past the bound settle
+            // it; one alone may be a pause of the machine.
+            if (run == 0) continue;
             best = Math.Min(best, perkb);
-            if (best > 4 * limit) break;
+            if (run >= 3 && best > 4 * limit) break;
         }
         return best;
     }
