@@ -27,7 +27,7 @@ public sealed class PaymentSequenceTests
         'î' => (byte)0x8C,
         'ô' => (byte)0x93,
         '\n' => (byte)'\n',
-        >= ' ' and <= '~' => (byte)c,
+        >= ' ' and <= '~' or >= '\u00A0' and <= '\u00FF' => (byte)c,
         _ => (byte)'?',
     }).ToArray();
 
