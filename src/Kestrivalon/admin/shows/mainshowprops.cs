@@ -361,8 +361,11 @@ public partial class mainshowprops : Behaviour
         dtpicker.OnCancel -= ontpcancel;
     }
 
-    /// <summary>The VAT editor changed the rates: the tariff rows are rebuilt with them.</summary>
-    public void ontvaschange(string tvas) => pl.publishprices(workshow.prices, tvas);
+    /// <summary>
+    /// The VAT editor changed the rates: the tariff rows take the new choices and keep what was
+    /// typed into them (rebuilding them from the show as opened would lose it).
+    /// </summary>
+    public void ontvaschange(string tvas) => pl.ChangeVatChoices(tvas);
 
     /// <summary>
     /// What OK needs, in this order: a room, a name, a date (then taken), fees (then taken), a
