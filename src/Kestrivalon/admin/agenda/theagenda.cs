@@ -408,7 +408,7 @@ public sealed class theagenda : Behaviour
     private void Write(vcloud.v_agenda record, bool add)
     {
         // Texts that cannot travel would be lost once the panel is closed: say so and keep it open.
-        var why = SendableText.Problem(record.title, record.content);
+        var why = SendableText.FieldsProblem(("Titre", record.title), ("Notes", record.content));
         if (why is not null)
         {
             ShowError(why);

@@ -310,7 +310,7 @@ public sealed class mainplanning : Behaviour
         var text = desc.Text ?? "";
         if (text.Length == 0 || !ReadDate(datetime.Text, out var when)) return;
         // Input that no request can carry is said here, before the cached event is touched.
-        if (SendableText.Problem(text) is { } problem)
+        if (SendableText.FieldProblem("Description", text) is { } problem)
         {
             ShowError(problem);
             return;

@@ -297,7 +297,7 @@ public sealed class maintasks : Behaviour
         var choice = ddworker.SelectedIndex;
         var title = iftasktitle.Text ?? "";
         if (title.Length == 0 || choice <= 0 || choice >= userids.Count) return;
-        var problem = SendableText.Problem(title, iftaskdesc.Text);
+        var problem = SendableText.FieldsProblem(("Titre", title), ("Description", iftaskdesc.Text));
         if (problem is not null)
         {
             // Nothing typed is lost to a text the back-end could never receive.

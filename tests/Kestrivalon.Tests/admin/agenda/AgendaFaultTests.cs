@@ -80,8 +80,8 @@ public sealed class AgendaFaultTests
     {
         { "24", "00", "Répétition", null },
         { "9", "60", "Répétition", null },
-        { "9", "00", "Rendez-vous au cœur", "Le texte ne peut pas contenir le caractère « œ » : remplacez-le avant d'enregistrer." },
-        { "9", "00", "Note * importante", vcloud.separatorrefusal },
+        { "9", "00", "Entrée 10 €", "Le champ « Titre » contient le caractère « € », qui ne peut pas être envoyé." },
+        { "9", "00", "Note * importante", "Le champ « Titre » ne peut pas contenir le caractère * ni de caractère de contrôle." },
     };
 
     [AvaloniaTheory]

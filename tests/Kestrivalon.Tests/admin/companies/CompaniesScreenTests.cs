@@ -264,8 +264,8 @@ public sealed class CompaniesScreenTests
 
     public static TheoryData<string, string> Unsendable => new()
     {
-        { "Cie * 2", vcloud.separatorrefusal },
-        { "Cœur de scène", "« œ »" },
+        { "Cie * 2", "Le champ « Nom » ne peut pas contenir le caractère * ni de caractère de contrôle." },
+        { "Scène \u20AC", "Le champ « Nom » contient le caractère « \u20AC »" },
     };
 
     [AvaloniaTheory]

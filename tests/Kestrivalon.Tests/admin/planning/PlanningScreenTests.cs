@@ -263,7 +263,11 @@ public sealed class PlanningScreenTests
         using var rig = new PlanningRig();
         rig.Loaded();
         rig.app.Click("addeventbutton20");
-        foreach (var (typed, said) in new[] { ("Pause * café", vcloud.separatorrefusal), ("Chœur", "Le texte ne peut pas contenir le caractère « œ » : remplacez-le avant d'enregistrer.") })
+        foreach (var (typed, said) in new[]
+        {
+            ("Pause * café", "Le champ « Description » ne peut pas contenir le caractère * ni de caractère de contrôle."),
+            ("Buffet 5 €", "Le champ « Description » contient le caractère « € », qui ne peut pas être envoyé."),
+        })
         {
             rig.mp.desc.Text = typed;
             rig.app.Click("validatebutton");

@@ -280,4 +280,24 @@ public sealed class ShowEditorTests
         host.app.FramesUntil(() => host.saved is not null, what: "show saved");
         Assert.Contains("Plein tarif:18.5:0:0:0:4278190335;Réduit:11.5:0:1:0:4278255360", Assert.Single(host.Sent("UPDATESHOW4")).text);
     }
+
+    [AvaloniaFact]
+    public void A_character_no_request_can_carry_is_named_and_the_editor_stays_open()
+    {
+        using var host = new ShowEditorHost();
+        host.LoadShows();
+        host.Edit();
+        host.WaitLoaded();
+        var e = host.editor;
+        host.Retype(e.shortdesc, "Entrée 10 \u20AC");
+        host.app.Click("okbutton");
+        host.app.Frame(3);
+
+        Assert.True(host.dlg.errdlg.IsVisible);
+        Assert.Equal("Le champ « Description courte » contient le caractère « \u20AC », qui ne peut pas être envoyé.", host.dlg.errdlgtxt.Text);
+        Assert.True(e.view.IsVisible);
+        Assert.Equal("Entrée 10 \u20AC", e.shortdesc.Text);
+        Assert.Empty(host.Sent("UPDATESHOW4"));
+        Assert.Empty(host.Sent("UNLOCKSHOW"));
+    }
 }

@@ -342,7 +342,7 @@ public sealed class TasksScreenTests
         rig.Retype("iftasktitle", "Projecteurs * 3");
         rig.app.Click("buttonvalidatetask");
         Assert.True(rig.Shown("errdlg"));
-        Assert.Equal(Kestrivalon.Core.Backend.vcloud.separatorrefusal, rig.app.Find<TextBlock>("errdlgtxt").Text);
+        Assert.Equal("Le champ « Titre » ne peut pas contenir le caractère * ni de caractère de contrôle.", rig.app.Find<TextBlock>("errdlgtxt").Text);
         rig.app.Click("errok");
         Assert.True(rig.Shown("taskpropertiesgroup"));
         Assert.Equal("Projecteurs * 3", rig.app.Find<TextBox>("iftasktitle").Text);
