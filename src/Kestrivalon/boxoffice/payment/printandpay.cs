@@ -300,7 +300,7 @@ public partial class printandpay : Behaviour
             row.background.Background = new SolidColorBrush(Colour(pm.col));
             if (pm.fixedvalue > 0)
             {
-                row.fixedvalue = (decimal)pm.fixedvalue;
+                row.fixedvalue = FieldReader.AmountOf(pm.fixedvalue);
                 row.plusbutton.Content = "+" + Money.General(row.fixedvalue);
                 row.plusbutton.IsVisible = true;
             }

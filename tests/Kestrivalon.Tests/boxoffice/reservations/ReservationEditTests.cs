@@ -204,4 +204,20 @@ public sealed class ReservationEditTests
         Assert.Equal("06 \u20AC", rig.form.phone.Text);
         Assert.Empty(rig.venue.Requests("UPDATERES"));
     }
+
+    [AvaloniaFact]
+    public void Prices_too_large_to_be_amounts_read_as_nothing_in_the_list_and_the_editor()
+    {
+        using var rig = new ReservationsRig(setup: v => v.Write(d =>
+        {
+            d.shows.Single(s => s.id == 40).prices = "Plein:1e28:0:0:0:4278190335;Réduit:1e30:0:0:0;Repas:10:1:1:0;Boisson:3:2:1:0";
+            var r = d.reserves.Single(x => x.id == 501);
+            (r.types, r.printed) = ("0;0;0;0;0;0;0;0;1;2", "0;0;0;0;0;0;0;0;0;0");
+        }));
+        rig.Choose(40);
+        rig.Press(rig.Row("Durand").editbutton);
+        Assert.True(rig.form.isshown);
+        Assert.Equal("Contenu: 10€ (10 éléments)", rig.form.totalinfos.Text);
+        Assert.True(rig.app.log.Contains("amount not read: 1e28"));
+    }
 }
