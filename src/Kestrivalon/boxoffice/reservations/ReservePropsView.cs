@@ -69,9 +69,7 @@ public sealed class ReservePropsView : Grid
         totalinfos = Ui.Text("totalinfos", "", HouseStyle.heading);
         totalinfos.Margin = new Thickness(0, 6);
 
-        // The prepaid e-ticket scan panel comes with its own work; the button stays inert until then.
         scaneticketsbutton = Ui.Button("scaneticketsbutton", "Scanner des e-billets prépayés");
-        scaneticketsbutton.IsEnabled = false;
         printbutton = Ui.Button("printbutton", "OK et encaisser", HouseStyle.primary);
         var buttons = new ActionBar(leading: scaneticketsbutton).BeforeOk(printbutton);
         okbutton = buttons.ok;

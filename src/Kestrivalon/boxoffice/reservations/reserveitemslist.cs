@@ -1,10 +1,9 @@
 using System.Globalization;
 using Avalonia.Controls;
 using Avalonia.Media;
+using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Wire.Fields;
-
-using Kestrivalon.BoxOffice.Payment;
 
 namespace Kestrivalon.BoxOffice.Reservations;
 
@@ -52,7 +51,7 @@ public sealed class reserveitemslist
             var f = entries[i].Split(':');
             if (f.Length <= 4) continue;
             var line = itemmodel();
-            line.price = (decimal)FieldReader.ReadDecimal(f[1]);
+            line.price = Money.Read(f[1]);
             // The price as the screen writes amounts, not as the wire does ("4,5€", not "4.5€").
             line.name.Text = f[0] + " " + Money.General(line.price) + "€";
             line.type = i;

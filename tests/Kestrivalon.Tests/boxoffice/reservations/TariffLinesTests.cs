@@ -3,6 +3,7 @@ using Avalonia.Headless.XUnit;
 using Avalonia.Media;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;
+using Kestrivalon.Tests.BoxOffice.Payment;
 using Kestrivalon.Tests.Support;
 
 namespace Kestrivalon.Tests.BoxOffice.Reservations;

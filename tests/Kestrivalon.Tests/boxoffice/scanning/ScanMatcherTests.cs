@@ -1,7 +1,7 @@
 using System.Globalization;
 using Kestrivalon.BoxOffice.Scanning;
 using Kestrivalon.Core.Backend;
-using Kestrivalon.Tests.Support;
+using Kestrivalon.Tests.BoxOffice.Payment;
 
 namespace Kestrivalon.Tests.BoxOffice.Scanning;
 
