@@ -42,6 +42,9 @@ public class mainstats : Behaviour
     /// <summary>Raised with the show's position each time its checklist is opened or must be drawn again.</summary>
     public event Action<int>? editstatrequested;
 
+    /// <summary>True once an editor panel listens: the tiles then offer their checklist button.</summary>
+    public bool haseditor => editstatrequested is not null;
+
     /// <summary>Opens the checklist of the show at <paramref name="pos"/>; the editor panel draws it.</summary>
     public void oneditstat(int pos)
     {
