@@ -2,6 +2,7 @@ using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Stats;
 
@@ -43,7 +44,7 @@ public sealed class ShowTileView : Border
         var quotas = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 3 };
         foreach (var name in quotanames)
         {
-            var label = Label("quota" + name, 11);
+            var label = Label("quota" + name, 12);
             var bg = new Border { Padding = new Thickness(3, 1), Background = Brushes.Gray, Child = label };
             quotalabels.Add(label);
             quotas.Children.Add(bg);
@@ -91,8 +92,12 @@ public sealed class ShowTileView : Border
     private static TextBlock Label(string name, double size, FontWeight weight = FontWeight.Normal) =>
         new() { Name = name, FontSize = size, FontWeight = weight, Foreground = Brushes.White, VerticalAlignment = VerticalAlignment.Center };
 
-    private static Button Button(string name, string text) =>
-        new() { Name = name, Content = text, FontSize = 12, Padding = new Thickness(8, 2), IsVisible = false };
+    private static Button Button(string name, string text)
+    {
+        var b = Ui.RowButton(name, text);
+        b.IsVisible = false;
+        return b;
+    }
 
     private static Control Dock(Control c, Dock d)
     {

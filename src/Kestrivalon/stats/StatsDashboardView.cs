@@ -3,11 +3,12 @@ using Avalonia.Controls;
 using Avalonia.Controls.Primitives;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Stats;
 
 /// <summary>The statistics dashboard's controls, named as the controller knows them.</summary>
-public sealed class StatsDashboardView : DockPanel
+public sealed class StatsDashboardView : ScreenPage
 {
     public static readonly string[] presets =
     [
@@ -19,24 +20,35 @@ public sealed class StatsDashboardView : DockPanel
 
     public static readonly string[] displaymodes = ["Affichage normal", "Dernières réservations en grand"];
 
-    public StatsDashboardView()
+    /// <summary>The board under the lines stays dark: the tiles' data colours are made to read on it.</summary>
+    public static readonly IBrush board = new SolidColorBrush(Color.FromRgb(0x1c, 0x20, 0x26));
+
+    public StatsDashboardView() : base("statsscreen")
     {
-        Name = "statsscreen";
-        Background = new SolidColorBrush(Color.FromRgb(0x1c, 0x20, 0x26));
-        backbutton = new Button { Name = "backbutton", Content = "Retour" };
-        refreshbutton = new Button { Name = "refreshbutton", Content = "Recharger" };
+        backbutton = Ui.Back();
+        refreshbutton = Ui.Button("refreshbutton", "Recharger");
         // Entry 7 is chosen in the layout, so the screen opens on the 8 days before to the 15 after.
-        predefdd = new ComboBox { Name = "predefdd", Width = 200, ItemsSource = presets, SelectedIndex = 7 };
-        ddownerslist = new ComboBox { Name = "ddownerslist", Width = 200, IsVisible = false };
-        modefilter = new ComboBox { Name = "modefilter", Width = 150, ItemsSource = modes, SelectedIndex = 0 };
-        dddisplaymode = new ComboBox { Name = "dddisplaymode", Width = 220, ItemsSource = displaymodes, SelectedIndex = 0 };
-        showfilter = new TextBox { Name = "showfilter", Width = 170, PlaceholderText = "Spectacle" };
-        roomfilter = new TextBox { Name = "roomfilter", Width = 90, PlaceholderText = "Salle" };
-        startdatefilter = new TextBox { Name = "startdatefilter", Width = 170 };
-        enddatefilter = new TextBox { Name = "enddatefilter", Width = 170 };
-        curdt = new TextBlock { Name = "curdt", Foreground = Brushes.White, FontSize = 14, VerticalAlignment = VerticalAlignment.Center };
-        listerror = new TextBlock { Name = "listerror", Foreground = Brushes.OrangeRed, FontSize = 14, IsVisible = false, Margin = new Thickness(12, 0) };
-        dirtycounttxt = new TextBlock { Name = "dirtycounttxt", Foreground = Brushes.Gray, FontSize = 10, Margin = new Thickness(12, 2) };
+        predefdd = Ui.Choice("predefdd", 210);
+        predefdd.ItemsSource = presets;
+        predefdd.SelectedIndex = 7;
+        ddownerslist = Ui.Choice("ddownerslist", 210);
+        ddownerslist.IsVisible = false;
+        modefilter = Ui.Choice("modefilter", 160);
+        modefilter.ItemsSource = modes;
+        modefilter.SelectedIndex = 0;
+        dddisplaymode = Ui.Choice("dddisplaymode", 260);
+        dddisplaymode.ItemsSource = displaymodes;
+        dddisplaymode.SelectedIndex = 0;
+        showfilter = Ui.Field("showfilter", "Spectacle", 170);
+        roomfilter = Ui.Field("roomfilter", "Salle", 90);
+        startdatefilter = Ui.Field("startdatefilter", null, 175);
+        enddatefilter = Ui.Field("enddatefilter", null, 175);
+        curdt = Ui.Text("curdt", "", HouseStyle.muted);
+        curdt.TextWrapping = TextWrapping.NoWrap;
+        listerror = Ui.Text("listerror", "", HouseStyle.error);
+        listerror.IsVisible = false;
+        listerror.Margin = new Thickness(0, 0, 0, Tokens.Gap);
+        dirtycounttxt = Ui.Text("dirtycounttxt", "", HouseStyle.muted);
         lastreservesobj = new Border { Name = "lastreservesobj" };
         lastresabig = new Border { Name = "lastresabig", IsVisible = false };
         content = new Canvas { Name = "content", HorizontalAlignment = HorizontalAlignment.Stretch };
@@ -47,27 +59,18 @@ public sealed class StatsDashboardView : DockPanel
             HorizontalScrollBarVisibility = ScrollBarVisibility.Disabled,
             Content = content,
         };
-        var bar = new WrapPanel
-        {
-            Name = "toolbar",
-            Margin = new Thickness(8, 6),
-            Children =
-            {
-                backbutton, Gap(), predefdd, Gap(), ddownerslist, Gap(), Caption("Du"), startdatefilter, Caption("au"), enddatefilter, Gap(),
-                modefilter, Gap(), showfilter, Gap(), roomfilter, Gap(), dddisplaymode, Gap(), refreshbutton, Gap(), curdt,
-            },
-        };
-        SetDock(bar, Avalonia.Controls.Dock.Top);
-        SetDock(listerror, Avalonia.Controls.Dock.Top);
-        SetDock(dirtycounttxt, Avalonia.Controls.Dock.Bottom);
-        SetDock(lastresabig, Avalonia.Controls.Dock.Right);
-        SetDock(lastreservesobj, Avalonia.Controls.Dock.Bottom);
-        Children.Add(bar);
-        Children.Add(listerror);
-        Children.Add(dirtycounttxt);
-        Children.Add(lastreservesobj);
-        Children.Add(lastresabig);
-        Children.Add(contentscroll);
+        var bar = new TitleBar("Statistiques", backbutton, refreshbutton, curdt);
+        var filters = new Toolbar("filters",
+            predefdd, ddownerslist, Ui.Text(null, "Du"), startdatefilter, Ui.Text(null, "au"), enddatefilter,
+            modefilter, showfilter, roomfilter, dddisplaymode);
+        filters.Margin = new Thickness(0, 0, 0, Tokens.Gap);
+        var body = new DockPanel { Name = "board" };
+        DockPanel.SetDock(lastresabig, Avalonia.Controls.Dock.Right);
+        DockPanel.SetDock(lastreservesobj, Avalonia.Controls.Dock.Bottom);
+        body.Children.Add(lastresabig);
+        body.Children.Add(lastreservesobj);
+        body.Children.Add(new Border { Background = board, CornerRadius = Tokens.Radius, ClipToBounds = true, Child = contentscroll });
+        Build("dashboard", body, dirtycounttxt, bar, filters, listerror);
     }
 
     public Button backbutton { get; }
@@ -93,9 +96,4 @@ public sealed class StatsDashboardView : DockPanel
     public Canvas content { get; }
 
     public ScrollViewer contentscroll { get; }
-
-    private static Control Gap() => new Border { Width = 8 };
-
-    private static TextBlock Caption(string text) =>
-        new() { Text = text, Foreground = Brushes.White, VerticalAlignment = VerticalAlignment.Center, Margin = new Thickness(4, 0) };
 }

@@ -118,6 +118,7 @@ public class DashboardScreenTests
         // L'Avare is past: its step 4 ("caisse vérifiée", 3 days after) is pending, yellow.
         Assert.Equal(Checklist.yellow, Tint.Of(avare.statimgs[8].Background), new ColourClose());
         Assert.Equal("W ??", cid.quotawix.Text);
+        Assert.Empty(LayoutCheck.Faults(rig.app.window, Kestrivalon.Core.Shell.Tokens.MinLegiblePixels));
         rig.app.Capture("stats-dashboard");
     }
 
