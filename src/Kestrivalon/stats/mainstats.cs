@@ -122,14 +122,30 @@ public class mainstats : Behaviour
         if (after != before)
         {
             show.status = after;
-            StartCoroutine(setshowstatus(show.id, after, false));
+            StartCoroutine(setshowstatus(show.id, after, false, change));
         }
         oneditstat(cureditstat);
     }
 
-    /// <summary>The save task: sends the text for that show until channel 4 takes it, then waits for the reply.</summary>
-    private IEnumerator setshowstatus(int showid, string stat, bool dopleaserefresh)
+    /// <summary>
+    /// The save task. With <paramref name="change"/> the show's checklist is read again first and
+    /// the change applied to the fresh text, so a tick made meanwhile on another device is kept;
+    /// when the read fails, <paramref name="stat"/> (the change on the text in memory) is sent.
+    /// </summary>
+    private IEnumerator setshowstatus(int showid, string stat, bool dopleaserefresh, Func<string, string>? change = null)
     {
+        if (waitpanel is not null) waitpanel.IsVisible = true;
+        if (change is not null)
+        {
+            var fresh = new FreshStatus(cloud, showid);
+            yield return fresh.Read();
+            if (fresh.status is { } text)
+            {
+                stat = change(text);
+                var pos = cloud.getshowposfromid(showid);
+                if (pos >= 0) cloud.v_shows[pos].status = stat;
+            }
+        }
         cloud.OnError4 += onsetstatuserror;
         cloud.OnSuccess4 += onsetstatusok;
         if (waitpanel is not null) waitpanel.IsVisible = true;

@@ -299,4 +299,35 @@ public class DashboardScreenTests
         Assert.Equal(Checklist.model0, rig.venue.Read(d => d.shows.Single(s => s.id == 40).status));
         Assert.Equal("co-réa", rig.msn.tiles.Single(t => t.showname.Text == "Le Cid").typestatus.Text);
     }
+
+    [AvaloniaFact]
+    public void A_tick_keeps_another_devices_tick_and_survives_a_lost_reply()
+    {
+        using var rig = new Rig();
+        var avare = rig.msn.tiles.Single(t => t.showname.Text == "L'Avare");
+        rig.ms.oneditstat(avare.pos);
+        // Another device ticks step 1 after this screen loaded the list.
+        string Stored() => rig.venue.Read(d => d.shows.Single(s => s.id == 41).status);
+        rig.venue.Write(d => d.shows.Single(s => s.id == 41).status = Checklist.MarkStep(Checklist.model0, 0, true, today, "regie@theatre.fr"));
+        rig.ms.oneditstattoggle(0, 1, true);
+        rig.app.FramesUntil(() => rig.ms.setshowstatusresult == 1, what: "status saved");
+        var steps = Checklist.Read(Stored());
+        Assert.Equal(1, steps[0].rawvalue);
+        Assert.EndsWith("regie@theatre.fr", steps[0].history);
+        Assert.Equal(1, steps[1].rawvalue);
+        Assert.Equal(Stored(), rig.ms.cloud.v_shows.Single(s => s.id == 41).status);
+
+        // The reply is lost after the back-end wrote: logged only, and the screen shows the tick.
+        rig.host.server.SetFault("SETSHOWSTAT", BackendFault.Reset());
+        rig.ms.oneditstattoggle(0, 2, true);
+        rig.app.FramesUntil(() => rig.ms.setshowstatusresult == -1, what: "lost reply");
+        Assert.Contains(rig.app.log.Recent(), l => l.Contains("onsetstatuserror : "));
+        Assert.False(rig.msn.dlg.isopen);
+        Assert.Equal(1, Checklist.Read(rig.ms.cloud.v_shows.Single(s => s.id == 41).status)[2].rawvalue);
+        rig.host.server.ClearFault("SETSHOWSTAT");
+        rig.msn.plesedorefresh();
+        rig.Run(100);
+        rig.Loaded();
+        Assert.Equal(1, Checklist.Read(rig.ms.cloud.v_shows.Single(s => s.id == 41).status)[2].rawvalue);
+    }
 }
