@@ -330,4 +330,74 @@ public class DashboardScreenTests
         rig.Loaded();
         Assert.Equal(1, Checklist.Read(rig.ms.cloud.v_shows.Single(s => s.id == 41).status)[2].rawvalue);
     }
+
+    [AvaloniaFact]
+    public void Only_the_display_user_reloads_every_minute_and_a_zoom_change_reloads()
+    {
+        using var rig = new Rig();
+        var lists = rig.Requests("GETSHOWS6");
+        rig.Run(mainstatsnewv2.displayreloadms + 500);
+        Assert.Equal(lists, rig.Requests("GETSHOWS6"));
+
+        // More than a minute since the screen opened: the display user's first reload comes at once.
+        rig.msn.displayuser = login.loginid;
+        rig.Run(100);
+        rig.Loaded();
+        Assert.Equal(lists + 1, rig.Requests("GETSHOWS6"));
+        rig.Run(mainstatsnewv2.displayreloadms - 1000);
+        Assert.Equal(lists + 1, rig.Requests("GETSHOWS6"));
+        rig.Run(1500);
+        rig.Loaded();
+        Assert.Equal(lists + 2, rig.Requests("GETSHOWS6"));
+        rig.msn.displayuser = -1;
+
+        Kestrivalon.Core.Shell.thezoom.zoomchanged = true;
+        rig.Run(100);
+        rig.Loaded();
+        Assert.False(Kestrivalon.Core.Shell.thezoom.zoomchanged);
+        Assert.Equal(lists + 3, rig.Requests("GETSHOWS6"));
+    }
+
+    [AvaloniaFact]
+    public void Long_lines_scroll_by_themselves_and_the_controller_button_steps_the_presets()
+    {
+        using var rig = new Rig();
+        rig.venue.Write(d =>
+        {
+            for (var i = 0; i < 4; i++)
+                d.shows.Add(new VenueShow { id = 60 + i, owner = 1, showname = "Matinée " + i, room = 2, dt = today.Date.AddDays(1).AddHours(10 + i) });
+        });
+        rig.msn.plesedorefresh();
+        rig.Run(100);
+        rig.Loaded();
+        var line = rig.msn.lines[2];
+        Assert.Equal(5, line.tiles.Count);
+        Assert.True(line.maxscrollx > 0);
+        Assert.Equal(0, rig.msn.lines[0].maxscrollx);
+        // Still for 5 seconds after it was built, then half a unit a step.
+        rig.Run(4000);
+        Assert.Equal(0, line.containerx);
+        rig.Run(2000);
+        Assert.True(line.containerx < -10);
+        // Moved by hand: it stays there 5 seconds, then goes on from there.
+        line.view.scroller.Offset = new Avalonia.Vector(2, 0);
+        rig.app.Frame();
+        var left = line.containerx;
+        rig.Run(3000);
+        Assert.Equal(left, line.containerx);
+        rig.Run(3000);
+        Assert.True(line.containerx < left);
+
+        // The game-controller button: one preset further per press, 7 wraps round to 0.
+        var held = false;
+        rig.msn.readokbutton = () => held;
+        held = true;
+        rig.Run(200);
+        Assert.Equal(0, rig.msn.view.predefdd.SelectedIndex);
+        held = false;
+        rig.Run(100);
+        held = true;
+        rig.Run(100);
+        Assert.Equal(1, rig.msn.view.predefdd.SelectedIndex);
+    }
 }
