@@ -51,6 +51,8 @@ public class DashboardScreenTests
             login.loginemail = "caisse@theatre.fr";
             login.loginstatus = rights;
             statshandoff.pleaserefresh = false;
+            // Other tests' zoom changes leave the process-wide flag up.
+            Kestrivalon.Core.Shell.thezoom.zoomchanged = false;
             app.screens.load(ScreenCatalog.statistics);
             Loaded();
         }
