@@ -38,7 +38,7 @@ public class DashboardScreenTests
                 d.companies.Add(new VenueCompany { id = 3, owner = 1, name = "Compagnie du Cid" });
                 d.shows.Add(new VenueShow { id = 40, owner = 1, showname = "Le Cid", room = 2, company = 3, dt = d0.AddHours(20.5), status = Checklist.model1, peoples = team });
                 d.shows.Add(new VenueShow { id = 41, owner = 1, showname = "L'Avare", room = 3, dt = d0.AddHours(14), status = Checklist.model0 });
-                d.shows.Add(new VenueShow { id = 42, owner = 1, showname = "Tartuffe", room = 2, dt = d0.AddDays(1).AddHours(21) });
+                d.shows.Add(new VenueShow { id = 42, owner = 1, showname = "Tartuffe", room = 2, mode = 2, dt = d0.AddDays(1).AddHours(21) });
                 d.shows.Add(new VenueShow { id = 43, owner = 1, showname = "Phèdre", room = 3, dt = d0.AddDays(-3).AddHours(20), closed = d0.AddDays(-2), status = "x" });
                 d.shows.Add(new VenueShow { id = 44, owner = 1, showname = "Hors période", room = 2, dt = d0.AddDays(40).AddHours(20) });
                 d.shows.Add(new VenueShow { id = 50, owner = 2, showname = "Cabaret", room = 4, dt = d0.AddDays(2).AddHours(22) });
@@ -120,6 +120,15 @@ public class DashboardScreenTests
         // L'Avare is past: its step 4 ("caisse vérifiée", 3 days after) is pending, yellow.
         Assert.Equal(Checklist.yellow, Tint.Of(avare.statimgs[8].Background), new ColourClose());
         Assert.Equal("W ??", cid.quotawix.Text);
+
+        // An SMS failure left by a sender is shown once in the error box.
+        Kestrivalon.Core.Messaging.smssender.sendsmserror = "crédit épuisé";
+        rig.app.Frame();
+        Assert.True(msn.dlg.isopen);
+        Assert.Equal("Erreur lors de l'envoi d'un sms crédit épuisé", msn.dlg.errdlgtxt.Text);
+        Assert.Equal("", Kestrivalon.Core.Messaging.smssender.sendsmserror);
+        msn.dlg.onerrresult(Kestrivalon.Core.Shell.dlgbox.errclosed);
+        rig.app.Frame();
         Assert.Empty(LayoutCheck.Faults(rig.app.window, Kestrivalon.Core.Shell.Tokens.MinLegiblePixels));
         rig.app.Capture("stats-dashboard");
     }
@@ -158,6 +167,13 @@ public class DashboardScreenTests
         rig.Run(50);
         rig.Loaded();
         Assert.Equal(["Phèdre"], rig.Names());
+        // The mode filter reloads by itself.
+        view.showfilter.Text = "";
+        view.startdatefilter.Text = "";
+        view.modefilter.SelectedIndex = 2;
+        rig.Run(50);
+        rig.Loaded();
+        Assert.Equal(["Tartuffe"], rig.Names());
     }
 
     [Theory]
