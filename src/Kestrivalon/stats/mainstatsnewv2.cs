@@ -1,4 +1,5 @@
 using System.Globalization;
+using Avalonia.Controls;
 using Avalonia.Input;
 using Avalonia.Interactivity;
 using Kestrivalon.Core.Backend;
@@ -43,9 +44,10 @@ public sealed partial class mainstatsnewv2 : Behaviour
         view.ddownerslist.SelectionChanged += (_, _) => { if (!_fillingowners) onddownerchange(); };
         view.modefilter.SelectionChanged += (_, _) => onmodechange();
         view.dddisplaymode.SelectionChanged += (_, _) => displaymodechange();
-        // Arrow keys are read as held keys, whatever control has the focus.
-        view.AddHandler(InputElement.KeyDownEvent, (_, e) => Key(e.Key, true), RoutingStrategies.Tunnel, handledEventsToo: true);
-        view.AddHandler(InputElement.KeyUpEvent, (_, e) => Key(e.Key, false), RoutingStrategies.Tunnel, handledEventsToo: true);
+        // Arrow keys are read as held keys from the window, whatever has the focus (or nothing).
+        view.AttachedToVisualTree += (_, _) => Listen(TopLevel.GetTopLevel(view));
+        view.DetachedFromVisualTree += (_, _) => Listen(null);
+        Listen(TopLevel.GetTopLevel(view));
         var build = AppServices.build;
         displayuser = build.GetInt(displayuserkey, -1);
         fixedperiod1 = FixedPeriod(build, 1, new DateTime(2025, 7, 4), new DateTime(2025, 7, 27, 23, 59, 59));
@@ -98,6 +100,26 @@ public sealed partial class mainstatsnewv2 : Behaviour
     private long now => loop?.clock.NowMs ?? 0;
 
     private bool _up, _down;
+
+    private TopLevel? _keys;
+
+    private void Listen(TopLevel? top)
+    {
+        if (_keys == top) return;
+        if (_keys is not null)
+        {
+            _keys.RemoveHandler(InputElement.KeyDownEvent, OnKeyDown);
+            _keys.RemoveHandler(InputElement.KeyUpEvent, OnKeyUp);
+        }
+        _keys = top;
+        _up = _down = false;
+        top?.AddHandler(InputElement.KeyDownEvent, OnKeyDown, RoutingStrategies.Tunnel, handledEventsToo: true);
+        top?.AddHandler(InputElement.KeyUpEvent, OnKeyUp, RoutingStrategies.Tunnel, handledEventsToo: true);
+    }
+
+    private void OnKeyDown(object? sender, KeyEventArgs e) => Key(e.Key, true);
+
+    private void OnKeyUp(object? sender, KeyEventArgs e) => Key(e.Key, false);
 
     private void Key(Key key, bool held)
     {
@@ -183,6 +205,7 @@ public sealed partial class mainstatsnewv2 : Behaviour
     public override void OnDrop()
     {
         login.loginowner = saveowner;
+        Listen(null);
         GiveUpList();
         GiveUpPoll();
         RemoveLines();

@@ -1,4 +1,5 @@
 using Avalonia.Controls;
+using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.App;
 using Kestrivalon.Core.Backend;
@@ -384,6 +385,8 @@ public class DashboardScreenTests
         {
             for (var i = 0; i < 4; i++)
                 d.shows.Add(new VenueShow { id = 60 + i, owner = 1, showname = "Matinée " + i, room = 2, dt = today.Date.AddDays(1).AddHours(10 + i) });
+            for (var i = 0; i < 3; i++)
+                d.shows.Add(new VenueShow { id = 70 + i, owner = 1, showname = "Soirée " + i, room = 2, dt = today.Date.AddDays(4 + i).AddHours(20) });
         });
         rig.msn.plesedorefresh();
         rig.Run(100);
@@ -405,6 +408,19 @@ public class DashboardScreenTests
         Assert.Equal(left, line.containerx);
         rig.Run(3000);
         Assert.True(line.containerx < left);
+
+        // Down arrow held: the lines move up two units a fixed step; Up brings them back, not past the top.
+        var scroll = rig.msn.view.contentscroll;
+        rig.app.window.KeyPress(Avalonia.Input.Key.Down, Avalonia.Input.RawInputModifiers.None, Avalonia.Input.PhysicalKey.ArrowDown, null);
+        rig.Run(200);
+        rig.app.window.KeyRelease(Avalonia.Input.Key.Down, Avalonia.Input.RawInputModifiers.None, Avalonia.Input.PhysicalKey.ArrowDown, null);
+        rig.app.Frame();
+        var down = scroll.Offset.Y;
+        Assert.InRange(down, 10, 30);
+        rig.app.window.KeyPress(Avalonia.Input.Key.Up, Avalonia.Input.RawInputModifiers.None, Avalonia.Input.PhysicalKey.ArrowUp, null);
+        rig.Run(1000);
+        rig.app.window.KeyRelease(Avalonia.Input.Key.Up, Avalonia.Input.RawInputModifiers.None, Avalonia.Input.PhysicalKey.ArrowUp, null);
+        Assert.Equal(0, scroll.Offset.Y);
 
         // The game-controller button: one preset further per press, 7 wraps round to 0.
         var held = false;
