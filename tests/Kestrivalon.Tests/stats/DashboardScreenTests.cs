@@ -264,6 +264,20 @@ public class DashboardScreenTests
         rig.Run(100);
         rig.Loaded();
         Assert.Equal(4, rig.Names().Count);
+
+        // The same on channel 3: the counter's late reply goes to nobody, the next task asks again.
+        rig.host.server.Hold("GETOWNERDIRTYCOUNT2");
+        var asked = rig.Requests("GETOWNERDIRTYCOUNT2");
+        rig.msn.plesedorefresh();
+        rig.app.FramesUntil(() => rig.msn.odirtycount == -2 && rig.msn.cloud.ingr3 != 0, what: "counter asked");
+        rig.app.clock.Advance(mainstatsnewv2.giveupms);
+        rig.app.Frame();
+        rig.host.server.Release("GETOWNERDIRTYCOUNT2");
+        rig.Run(100);
+        rig.Loaded();
+        // The given-up request, the next list task's, and perhaps a poll once that list is loaded.
+        Assert.InRange(rig.Requests("GETOWNERDIRTYCOUNT2"), asked + 2, asked + 3);
+        Assert.Equal(4, rig.Names().Count);
     }
 
     [AvaloniaFact]
