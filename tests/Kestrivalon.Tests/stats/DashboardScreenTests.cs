@@ -122,6 +122,10 @@ public class DashboardScreenTests
         Assert.Equal(Checklist.yellow, Tint.Of(avare.statimgs[8].Background), new ColourClose());
         Assert.Equal("W ??", cid.quotawix.Text);
 
+        msn.pleaseding = true;
+        rig.app.Frame(2);
+        Assert.Equal(["ding"], rig.app.sounds.played);
+
         // An SMS failure left by a sender is shown once in the error box.
         Kestrivalon.Core.Messaging.smssender.sendsmserror = "crédit épuisé";
         rig.app.Frame();
