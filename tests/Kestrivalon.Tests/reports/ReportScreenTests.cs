@@ -1,0 +1,82 @@
+using Avalonia.Headless.XUnit;
+using Kestrivalon.Reports;
+
+namespace Kestrivalon.Tests.Reports;
+
+public sealed class ReportScreenTests
+{
+    private const string b = "\n<color=black>", e = "</color>";
+
+    // Worked by hand from the fixture (see ReportVenue). Le Bon Mot: seats 2×20 + 15 = 55 € and
+    // with every category a meal 25 € and a drink 5 € at 20 %; 55 € at 5.5 % is 52.13 HT, 2.87 VAT;
+    // authors' rights 10 % and ASTP/CNV 3.5 % of 52.13; to invoice half of what is left, 22.55.
+    // Nuit d'été: 36 € at 5.5 % is 34.12 HT, 1.88 VAT; half is 17.06, plus 100 € of costs.
+    public static TheoryData<int, string> Totals => new()
+    {
+        {
+            1,
+            b + "Nombre total de places: 6" + e + b + "Moyenne nombre de places par spectacle: 3" + e +
+            b + "Moyenne ca HT par spectacle: 55,63€" + e + b + "Total global HT: 111,26€" + e +
+            b + "Moyenne prix des places HT: 18,54€" + e + b + "Total global TTC: 121,00€" + e +
+            b + "Moyenne prix des places TTC: 20,17€" + e + b + "Moyenne ca TTC par spectacle: 60,50€" + e +
+            b + "Total global TVA : 9,74€" + e +
+            "\nTotal global tva à 5,5% 4,74€\nTotal global tva à 20% 5,00€" +
+            b + "Total repas : 1 (25,00€ TTC)" + e + b + "Total boissons : 1 (5,00€ TTC)" + e + "\nFait!"
+        },
+        { 5, b + "Total global à facturer HT: 139,61€" + e + "\nFait!" },
+        {
+            6,
+            b + "Total global à facturer HT: 139,61€" + e +
+            b + "Nombre total de places: 6" + e + b + "Moyenne nombre de places par spectacle: 3" + e +
+            b + "Moyenne ca HT par spectacle: 43,13€" + e + b + "Total global HT: 86,26€" + e +
+            b + "Moyenne prix des places HT: 14,38€" + e + b + "Total global TTC: 91,00€" + e +
+            b + "Moyenne prix des places TTC: 15,17€" + e + b + "Moyenne ca TTC par spectacle: 45,50€" + e +
+            b + "Total global TVA : 4,74€" + e + b + "Total global droits d'auteur : 5,21€" + e +
+            b + "Total global ASTP/CNV : 1,82€" + e + "\nTotal global tva à 5,5% 4,74€\nFait!"
+        },
+        {
+            10,
+            b + "Nombre total de places: 6" + e + b + "Moyenne prix des places HT: 14,38€" + e +
+            b + "Total global HT: 86,26€" + e + b + "Total global droits d'auteur : 5,21€" + e + "\nFait!"
+        },
+        {
+            11,
+            b + "Nombre total de places: 3" + e + b + "Total global HT: 43,13€" + e +
+            b + "Moyenne prix des places HT: 14,38€" + e + b + "Total global ASTP/CNV : 0,91€" + e + "\nFait!"
+        },
+        {
+            13,
+            b + "Nombre total de places: 3" + e + b + "Moyenne nombre de places par spectacle: 3" + e +
+            b + "Moyenne ca HT par spectacle: 34,12€" + e + b + "Total global HT: 34,12€" + e +
+            b + "Moyenne prix des places HT: 11,37€" + e + b + "Total global TTC: 36,00€" + e +
+            b + "Moyenne prix des places TTC: 12,00€" + e + b + "Moyenne ca TTC par spectacle: 36,00€" + e +
+            b + "Total global TVA : 1,88€" + e + "\nTotal global tva à 5,5% 1,88€\nFait!"
+        },
+        {
+            14,
+            b + "Nombre total de places: 3" + e + b + "Moyenne nombre de places par spectacle: 3" + e +
+            b + "Moyenne ca HT par spectacle: 52,13€" + e + b + "Total global HT: 52,13€" + e +
+            b + "Moyenne prix des places HT: 17,38€" + e + b + "Total global TTC: 55,00€" + e +
+            b + "Moyenne prix des places TTC: 18,33€" + e + b + "Moyenne ca TTC par spectacle: 55,00€" + e +
+            b + "Total global TVA : 2,87€" + e + b + "Total global droits d'auteur : 5,21€" + e +
+            b + "Total global ASTP/CNV : 1,82€" + e + "\nTotal global tva à 5,5% 2,87€\nFait!"
+        },
+    };
+
+    [AvaloniaTheory]
+    [MemberData(nameof(Totals))]
+    public void Each_sales_kind_ends_with_its_own_grand_totals(int kind, string totals)
+    {
+        using var rig = new ReportRig(ReportVenue.Fixture());
+        rig.Period("01/10/2025 00:00:00", "15/10/2025 23:59:59");
+        rig.Kind(kind);
+        var report = rig.Run();
+        Assert.EndsWith(totals, report);
+        var shows = kind is 13 or 14 ? 1 : 2;
+        Assert.StartsWith(shows + " spectacle(s)\n", report);
+        // Titles for the per-show kinds only; the show's block for 1, 5 and 6 only.
+        Assert.Equal(kind is 1 or 5 or 6 or 10 or 11, report.Contains(b + "1 Le Bon Mot GS 10/10/2025 20:30:00" + e + "\n"));
+        Assert.Equal(kind is 1 or 5 or 6, report.Contains("\nTotaux HT:"));
+        rig.app.Capture("reports-kind-" + kind);
+    }
+}
