@@ -79,4 +79,64 @@ public sealed class ReportScreenTests
         Assert.Equal(kind is 1 or 5 or 6, report.Contains("\nTotaux HT:"));
         rig.app.Capture("reports-kind-" + kind);
     }
+
+    // Each row: kind, period, show and room filters, then texts the report holds in that order.
+    public static TheoryData<int, string, string, string, string[]> Selections => new()
+    {
+        // Only a meal sold: the averages per seat are 0, not a division by nothing.
+        {
+            1, "16/10/2025 00:00:00", "dîner", "",
+            [
+                "1 spectacle(s)\n" + b + "1 Dîner seul GS 20/10/2025 19:00:00" + e,
+                b + "Nombre total de places: 0" + e, b + "Total global HT: 27,27€" + e,
+                b + "Moyenne prix des places HT: 0,00€" + e, b + "Moyenne prix des places TTC: 0,00€" + e,
+                "\nTotal global tva à 10% 2,73€", b + "Total repas : 1 (30,00€ TTC)" + e,
+                b + "Total boissons : 0 (0,00€ TTC)" + e + "\nFait!",
+            ]
+        },
+        { 1, "01/10/2025 00:00:00", "", "ps", ["1 spectacle(s)\n" + b + "1 Nuit d'été PS 12/10/2025 19:00:00" + e, "\nFait!"] },
+        // A room that is not listed names its shows "???".
+        {
+            10, "16/10/2025 00:00:00", "", "",
+            [b + "1 Dîner seul GS 20/10/2025 19:00:00" + e, b + "2 Impro ??? 21/10/2025 21:00:00" + e, "\nFait!"]
+        },
+        { 1, "22/10/2025 00:00:00", "", "", ["En cours...\nAucun résultat!"] },
+        { 1, "01/01/2025 00:00:00", "", "", ["4 spectacle(s)\n", b + "3 Dîner seul GS 20/10/2025 19:00:00" + e, b + "4 Impro ??? 21/10/2025 21:00:00" + e, "\nFait!"] },
+        { 0, "01/10/2025 00:00:00", "", "", ["En cours...\nAucun résultat!"] },
+        { 15, "01/01/2025 00:00:00", "", "", ["En cours...\nFait!"] },
+        { 2, "01/10/2025 00:00:00", "", "", [NotBuiltReport.text] },
+    };
+
+    [AvaloniaTheory]
+    [MemberData(nameof(Selections))]
+    public void The_period_and_the_filters_choose_the_shows(int kind, string start, string showfilter, string roomfilter, string[] texts)
+    {
+        using var rig = new ReportRig(ReportVenue.Fixture());
+        rig.Run();
+        rig.host.server.ClearLog();
+        rig.Kind(kind);
+        rig.app.Type("showfilter", showfilter);
+        rig.app.Type("roomfilter", roomfilter);
+        rig.Period(start, "31/10/2025 23:59:59");
+        var report = rig.Run();
+        var at = 0;
+        foreach (var text in texts)
+        {
+            var found = report.IndexOf(text, at, StringComparison.Ordinal);
+            Assert.True(found >= 0, $"missing after {at}: {text}\nin:\n{report}\nlog:\n{string.Join("\n", rig.app.log.Recent().TakeLast(10))}");
+            at = found + text.Length;
+        }
+        if (texts.Length == 1) Assert.Equal(texts[0], report);
+        var batches = rig.host.server.requests.Where(r => r.word == "GETRESERVES2").Select(r => r.text).ToArray();
+        string[] wanted = kind switch
+        {
+            2 => [],
+            15 => ["GETRESERVES2*1*showid IN (1,2,3,4,5)"],
+            // The selection alone: a batch that is not full is not loaded.
+            0 => [],
+            _ when report.Contains("Aucun résultat") => [],
+            _ => [batches.Single()!],
+        };
+        Assert.Equal(wanted, batches);
+    }
 }
