@@ -139,6 +139,7 @@ public sealed partial class stats2 : Behaviour, IReportScreen
             type.IsVisible = false;
             type.SelectedIndex = ReportKinds.declaration;
             signoutbutton.IsVisible = true;
+            showdeclaration(true);
         }
         var today = stats2ux.now().Date;
         startdatefilter.Text = today.ToString(FieldWriter.FrenchDateFormat, FR);

@@ -70,7 +70,9 @@ internal sealed class ReportRig : IDisposable
 
     public void Retype(string field, string text)
     {
+        // Focus first: the field left ends its editing before this one is emptied.
         var box = app.Find<TextBox>(field);
+        box.Focus();
         box.Text = "";
         app.Type(field, text);
         app.window.KeyPress(Avalonia.Input.Key.Enter, Avalonia.Input.RawInputModifiers.None, Avalonia.Input.PhysicalKey.Enter, null);
