@@ -7,51 +7,43 @@ using Kestrivalon.Core.Shell;
 namespace Kestrivalon.Reports;
 
 /// <summary>
-/// The report screen's layout: the kind, the period, the two filters and the contract issuer
-/// above; the report (the viewer takes the plain box's place) or the declaration below.
+/// The report screen's layout: the title bar with copy and the way out, the kind, the period,
+/// the two filters and the contract issuer; below, the report (the viewer takes the plain box's
+/// place) or the declaration. Its controller is <see cref="stats2"/>.
 /// </summary>
-public sealed class ReportsView : Grid
+public sealed class ReportsView : ScreenPage
 {
-    public ReportsView()
+    public ReportsView() : base("rootcanvas")
     {
-        Name = "rootcanvas";
-        Background = Brushes.White;
-        RowDefinitions = new RowDefinitions("Auto,Auto,*");
-        Margin = new Thickness(12);
+        backbutton = Ui.Back();
+        copybutton = Ui.Button("copybutton", "Copier");
+        signoutbutton = Ui.Button("signoutbutton", "Se déconnecter", HouseStyle.primary);
+        signoutbutton.IsVisible = false;
+        var bar = new TitleBar("États", backbutton, copybutton, signoutbutton);
 
-        type = new ComboBox { Name = "type", Width = 300, ItemsSource = ReportKinds.entries, SelectedIndex = 1 };
+        type = Ui.Choice("type", 320);
+        type.ItemsSource = ReportKinds.entries;
+        type.SelectedIndex = 1;
         startdatefilter = DateField("startdatefilter");
         enddatefilter = DateField("enddatefilter");
-        showfilter = new TextBox { Name = "showfilter", Width = 200, PlaceholderText = "Spectacle" };
-        roomfilter = new TextBox { Name = "roomfilter", Width = 120, PlaceholderText = "Salle" };
-        ddemetteurcontrat = new ComboBox { Name = "ddemetteurcontrat", Width = 260, PlaceholderText = "Émetteur du contrat", IsVisible = false };
-        copybutton = new Button { Name = "copybutton", Content = "Copier" };
-        backbutton = new Button { Name = "backbutton", Content = "Retour" };
-        signoutbutton = new Button { Name = "signoutbutton", Content = "Se déconnecter", IsVisible = false };
-
-        var top = new WrapPanel { Orientation = Orientation.Horizontal, ItemSpacing = 8, LineSpacing = 8, Margin = new Thickness(0, 0, 0, 8) };
-        top.Children.Add(new TextBlock { Text = "États", FontSize = 26, VerticalAlignment = VerticalAlignment.Center, Margin = new Thickness(0, 0, 12, 0) });
-        top.Children.Add(type);
-        top.Children.Add(Labelled("Du", startdatefilter));
-        top.Children.Add(Labelled("au", enddatefilter));
-        top.Children.Add(copybutton);
-        top.Children.Add(backbutton);
-        top.Children.Add(signoutbutton);
-        var filters = new WrapPanel { Orientation = Orientation.Horizontal, ItemSpacing = 8, LineSpacing = 8, Margin = new Thickness(0, 0, 0, 8) };
-        filters.Children.Add(Labelled("Spectacle", showfilter));
-        filters.Children.Add(Labelled("Salle", roomfilter));
-        filters.Children.Add(ddemetteurcontrat);
-        SetRow(filters, 1);
+        showfilter = Ui.Field("showfilter", "Spectacle", 200);
+        roomfilter = Ui.Field("roomfilter", "Salle", 120);
+        ddemetteurcontrat = Ui.Choice("ddemetteurcontrat", 280);
+        ddemetteurcontrat.PlaceholderText = "Émetteur du contrat";
+        ddemetteurcontrat.IsVisible = false;
+        var filters = new Toolbar("filters", type, Ui.Row(Ui.Text(null, "Du"), startdatefilter), Ui.Row(Ui.Text(null, "au"), enddatefilter),
+            showfilter, roomfilter, ddemetteurcontrat)
+        {
+            Margin = new Thickness(0, 0, 0, Tokens.Wide),
+        };
 
         results = new RichTextLabel
         {
             Name = "results",
             FontFamily = new FontFamily("monospace"),
-            FontSize = 14,
-            Foreground = Brushes.Black,
+            FontSize = Tokens.SmallSize,
+            Foreground = Tokens.Text,
             TextWrapping = TextWrapping.NoWrap,
-            // Clear of the zoom buttons in the bottom corner.
-            Margin = new Thickness(0, 0, 0, 40),
         };
         resultsbasictext = new TextBox
         {
@@ -59,19 +51,13 @@ public sealed class ReportsView : Grid
             IsReadOnly = true,
             AcceptsReturn = true,
             TextWrapping = TextWrapping.Wrap,
-            FontSize = 14,
             IsVisible = false,
-            Margin = new Thickness(0, 0, 0, 40),
             VerticalContentAlignment = VerticalAlignment.Top,
             Text = "Déclaration des droits d'auteur",
         };
-        var body = new Grid { Name = "reportarea" };
-        body.Children.Add(results);
-        body.Children.Add(resultsbasictext);
-        SetRow(body, 2);
-        Children.Add(top);
-        Children.Add(filters);
-        Children.Add(body);
+        // Clear of the zoom buttons in the bottom corner.
+        var area = new Grid { Name = "reportarea", Margin = new Thickness(0, 0, 0, 40), Children = { results, resultsbasictext } };
+        Build("reports", area, null, bar, filters);
     }
 
     public ComboBox type { get; }
@@ -92,17 +78,15 @@ public sealed class ReportsView : Grid
 
     public Button signoutbutton { get; }
 
+    /// <summary>The plain report box: shows the report only when the viewer could not be built.</summary>
     public RichTextLabel results { get; }
 
     public TextBox resultsbasictext { get; }
 
-    private static TextBox DateField(string name) => new() { Name = name, Width = 230, Height = 32 };
-
-    private static Control Labelled(string label, Control field)
+    private static TextBox DateField(string name)
     {
-        var row = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 6 };
-        row.Children.Add(new TextBlock { Text = label, VerticalAlignment = VerticalAlignment.Center });
-        row.Children.Add(field);
-        return row;
+        var f = Ui.Field(name, "jj/mm/aaaa hh:mm:ss", 230);
+        f.Height = 34;
+        return f;
     }
 }
