@@ -11,23 +11,22 @@ namespace Kestrivalon.Reports;
 /// <summary>
 /// One report run, the frame every kind shares: it reads the period and the filters, loads the
 /// lists, selects the shows with their reservations in batches, hands over to the kind, and ends
-/// by showing the report. Started once by the screen (<see cref="stats2.dorefresh"/>); each
+/// by showing the report. Started once by its host (<see cref="stats2.dorefresh"/>); each
 /// frame it gives back leaves the screen live.
 /// </summary>
 public sealed class ReportRun
 {
     public const int maxshowperrequest = 100;
     public const string reserveserror = "Erreur à la récupération de la liste des réservations";
-    private static readonly string[] sacem = ["SACEM"];
 
-    public ReportRun(stats2 screen) => this.screen = screen;
+    public ReportRun(IReportHost host) => this.host = host;
 
-    public stats2 screen { get; }
+    public IReportHost host { get; }
 
-    public vcloud cloud => screen.cloud;
+    public vcloud cloud => host.cloud;
 
-    /// <summary>The report buffer of the screen.</summary>
-    public StringBuilder rsb => screen.rsb;
+    /// <summary>The report buffer of the host.</summary>
+    public StringBuilder rsb => host.rsb;
 
     /// <summary>The kind being built; set by the first step.</summary>
     public ReportKind kind { get; private set; } = null!;
@@ -88,12 +87,12 @@ public sealed class ReportRun
 
     private void start()
     {
-        screen.rprogress(0, "Préparation");
-        if (vcloud.checkstatus(login.loginstatus, sacem)) screen.forcedeclaration();
-        kind = ReportKinds.For(screen.kind);
-        screen.showdeclaration(kind is RightsDeclaration);
-        startdate = readdate(screen.startdatefilter.Text) ?? DateTime.MinValue;
-        enddate = readdate(screen.enddatefilter.Text) ?? DateTime.MaxValue;
+        host.rprogress(0, "Préparation");
+        if (host.issacem) host.forcedeclaration();
+        kind = ReportKinds.For(host.kind);
+        host.showdeclaration(kind is RightsDeclaration);
+        startdate = readdate(host.starttext) ?? DateTime.MinValue;
+        enddate = readdate(host.endtext) ?? DateTime.MaxValue;
         kind.begin(this);
     }
 
@@ -106,13 +105,13 @@ public sealed class ReportRun
 
     private IEnumerable<(ReportLoad load, float p, string label, string error)> loadingsteps()
     {
-        yield return (screen.scload, 0.02f, "Suivi de caisse", "Erreur à la récupération de la liste de suivi caisse");
-        yield return (screen.roomsload, 0.05f, "Salles", "Erreur à la récupération de la liste des salles");
-        yield return (screen.peoplesload, 0.08f, "Équipiers", "Erreur à la récupération de la liste des équipiers");
-        yield return (screen.showsload, 0.12f, "Liste des spectacles", "Erreur à la récupération de la liste des spectacles");
+        yield return (host.scload, 0.02f, "Suivi de caisse", "Erreur à la récupération de la liste de suivi caisse");
+        yield return (host.roomsload, 0.05f, "Salles", "Erreur à la récupération de la liste des salles");
+        yield return (host.peoplesload, 0.08f, "Équipiers", "Erreur à la récupération de la liste des équipiers");
+        yield return (host.showsload, 0.12f, "Liste des spectacles", "Erreur à la récupération de la liste des spectacles");
         // The companies come once per visit of the screen; their reply also fills the issuer list.
         if (cloud.v_companies.Count == 0)
-            yield return (screen.companiesload, 0.28f, "Compagnies", "Erreur à la récupération de la liste des compagnies");
+            yield return (host.companiesload, 0.28f, "Compagnies", "Erreur à la récupération de la liste des compagnies");
     }
 
     /// <summary>
@@ -124,7 +123,7 @@ public sealed class ReportRun
         cloud.OnSuccess += load.ok;
         cloud.OnError += load.err;
         load.setflag(0);
-        screen.rprogress(p, label);
+        host.rprogress(p, label);
         while (load.send() != 0) yield return null;
         while (load.flag() == 0) yield return null;
         if (load.flag() < 0) fail(error);
@@ -134,7 +133,7 @@ public sealed class ReportRun
     public void fail(string error)
     {
         failed = true;
-        screen.rset(error);
+        host.rset(error);
         log.LogError(error);
         (kind as ReportKind)?.failed(this, error);
     }
@@ -142,8 +141,8 @@ public sealed class ReportRun
     private IEnumerator select()
     {
         var shows = cloud.v_shows;
-        var showfilter = screen.showfilter.Text ?? "";
-        var roomfilter = screen.roomfilter.Text ?? "";
+        var showfilter = host.showfiltertext;
+        var roomfilter = host.roomfiltertext;
         var firstpos = new Dictionary<int, int>();
         for (var i = shows.Count - 1; i >= 0; i--) firstpos[shows[i].id] = i;
         for (var i = 0; i < shows.Count; i++)
@@ -179,8 +178,7 @@ public sealed class ReportRun
     private IEnumerator loadbatch(float p, string label)
     {
         var filter = vcloud.ReserveFilter.ShowIdIn(_batch.ToArray());
-        yield return loadstep(new ReportLoad(() => cloud.getreserves2(filter, login.loginowner, 1),
-            screen.ongrok, screen.ongrerr, () => screen.getresok, f => screen.getresok = f), p, label, reserveserror);
+        yield return loadstep(host.reservesload(filter), p, label, reserveserror);
         _batch.Clear();
     }
 
@@ -216,6 +214,6 @@ public sealed class ReportRun
     private void end()
     {
         ended = true;
-        screen.endrun(this);
+        host.endrun(this);
     }
 }

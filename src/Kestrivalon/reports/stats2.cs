@@ -16,7 +16,7 @@ namespace Kestrivalon.Reports;
 /// last change, runs at most one at a time, and hosts the viewer that shows the result. A user
 /// whose rights hold "SACEM" gets only the authors'-rights declaration and may only sign out.
 /// </summary>
-public sealed partial class stats2 : Behaviour, IReportScreen
+public sealed partial class stats2 : Behaviour, IReportScreen, IReportHost
 {
     public const int signinscreen = 0, mainmenuscreen = 1;
 
@@ -48,11 +48,23 @@ public sealed partial class stats2 : Behaviour, IReportScreen
 
     TextBlock IReportScreen.results => _view.results;
 
-    /// <summary>The declaration text (kind 16), as the run writes it.</summary>
-    public string basictext = "";
+    public string basictext { get; set; } = "";
 
-    /// <summary>The declaration box's text when the screen opened: every declaration starts from it.</summary>
     public string openingbasictext { get; }
+
+    string IReportHost.declarationbox
+    {
+        get => resultsbasictext.Text ?? "";
+        set => resultsbasictext.Text = value;
+    }
+
+    string IReportHost.starttext => startdatefilter.Text ?? "";
+
+    string IReportHost.endtext => enddatefilter.Text ?? "";
+
+    string IReportHost.showfiltertext => showfilter.Text ?? "";
+
+    string IReportHost.roomfiltertext => roomfilter.Text ?? "";
 
     public TextBox resultsbasictext => _view.resultsbasictext;
 
@@ -95,7 +107,7 @@ public sealed partial class stats2 : Behaviour, IReportScreen
     public int getshowok, getcompanyok, getresok, getroomsok, getpeoplesok, getscok, getgpmok, gettok;
 
     /// <summary>The report under construction.</summary>
-    public readonly StringBuilder rsb = new();
+    public StringBuilder rsb { get; } = new();
 
     /// <summary>The report viewer; none when it could not be built.</summary>
     public stats2ux? ux { get; private set; }
@@ -104,7 +116,7 @@ public sealed partial class stats2 : Behaviour, IReportScreen
     public string lastreport = "";
 
     /// <summary>The per-show ticket statistics of this screen.</summary>
-    public readonly showstats stats = new();
+    public showstats stats { get; } = new();
 
     /// <summary>The run under way or the last one.</summary>
     public ReportRun? run => _run;
@@ -202,23 +214,20 @@ public sealed partial class stats2 : Behaviour, IReportScreen
         return _run.dorefresh();
     }
 
-    /// <summary>The run's last step: the screen is free for the next one and shows the report.</summary>
-    internal void endrun(ReportRun ended)
+    public void endrun(ReportRun ended)
     {
         if (ended != _run) return;
         inrefresh = false;
         rflush();
     }
 
-    /// <summary>Forces the declaration, for a user who may see nothing else.</summary>
-    internal void forcedeclaration()
+    public void forcedeclaration()
     {
         type.IsVisible = false;
         type.SelectedIndex = ReportKinds.declaration;
     }
 
-    /// <summary>Shows the declaration box in place of the report, or the report again.</summary>
-    internal void showdeclaration(bool declaration)
+    public void showdeclaration(bool declaration)
     {
         resultsbasictext.IsVisible = declaration;
         if (ux is null) results.IsVisible = !declaration;

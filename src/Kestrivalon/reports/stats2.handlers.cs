@@ -20,6 +20,9 @@ public sealed partial class stats2
 
     public ReportLoad companiesload => new(() => cloud.getcompanies(owner), ongcok, ongcerr, () => getcompanyok, f => getcompanyok = f);
 
+    public ReportLoad reservesload(vcloud.ReserveFilter filter) =>
+        new(() => cloud.getreserves2(filter, owner, 1), ongrok, ongrerr, () => getresok, f => getresok = f);
+
     public override void OnDrop()
     {
         cloud.OnSuccess -= ongsok;

@@ -15,7 +15,7 @@ public sealed class NotBuiltReport : ReportKind
 
     public override IEnumerator write(ReportRun run)
     {
-        run.screen.rset(text);
+        run.host.rset(text);
         yield break;
     }
 }

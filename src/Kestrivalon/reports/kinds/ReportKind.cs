@@ -35,7 +35,7 @@ public abstract class ReportKind
     public virtual bool keeps(vcloud.v_show show) => true;
 
     /// <summary>The first text the run shows, before anything is loaded.</summary>
-    public virtual void begin(ReportRun run) => run.screen.rset("En cours...");
+    public virtual void begin(ReportRun run) => run.host.rset("En cours...");
 
     /// <summary>
     /// The kind's own steps once its data is loaded (after the reservations when it selects

@@ -24,30 +24,30 @@ public sealed class RightsDeclaration : SalesKind
 
     public override void begin(ReportRun run)
     {
-        run.screen.basictext = run.screen.openingbasictext;
-        run.screen.resultsbasictext.Text = "En cours...";
+        run.host.basictext = run.host.openingbasictext;
+        run.host.declarationbox = "En cours...";
     }
 
     protected override void title(ReportRun run, int k, int pos)
     {
         var build = AppServices.build;
-        run.screen.basictext += "\n\nTitre et date:\n" + run.fullshowname(pos) +
+        run.host.basictext += "\n\nTitre et date:\n" + run.fullshowname(pos) +
             "\nNom et coordonnées de la compagnie:\n" + build.Get(companynamekey) + ", " + build.Get(companystreetkey) + ", " +
             build.Get(companypostcodekey) + " " + build.Get(companytownkey) +
             "\nOrganisateur / payeur:\n" + build.Get(organiserkey) +
             "\nJauge:\n" + gauge(run.cloud, run.cloud.v_shows[pos]).ToString(CultureInfo.InvariantCulture);
     }
 
-    protected override void block(ReportRun run, string text) => run.screen.basictext += text;
+    protected override void block(ReportRun run, string text) => run.host.basictext += text;
 
     protected override void totals(GrandTotals t) => t.tofacture();
 
-    public override void noresult(ReportRun run) => run.screen.resultsbasictext.Text += "\nAucun résultat!";
+    public override void noresult(ReportRun run) => run.host.declarationbox += "\nAucun résultat!";
 
-    public override void finish(ReportRun run) => run.screen.resultsbasictext.Text = run.screen.basictext;
+    public override void finish(ReportRun run) => run.host.declarationbox = run.host.basictext;
 
     // A user who sees only the declaration must learn why it did not come.
-    public override void failed(ReportRun run, string error) => run.screen.resultsbasictext.Text = error;
+    public override void failed(ReportRun run, string error) => run.host.declarationbox = error;
 
     /// <summary>The count of the first entry of the room's capacity list; 0 when it does not read.</summary>
     public static int gauge(vcloud cloud, vcloud.v_show show)

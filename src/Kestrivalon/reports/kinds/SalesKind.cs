@@ -33,10 +33,10 @@ public abstract class SalesKind : ReportKind
 
     public override IEnumerator write(ReportRun run)
     {
-        var screen = run.screen;
+        var host = run.host;
         var cloud = run.cloud;
         var n = run.showposs.Count;
-        screen.rset(n.ToString(CultureInfo.InvariantCulture) + " spectacle(s)\n");
+        host.rset(n.ToString(CultureInfo.InvariantCulture) + " spectacle(s)\n");
         var sums = new GrandTotals(run.rsb) { shows = n };
         var byshow = run.reservesbyshow();
         var slice = new ShowSlice();
@@ -44,7 +44,7 @@ public abstract class SalesKind : ReportKind
         {
             if ((k - 1) % 10 == 0)
             {
-                screen.rprogress((k - 1) * 0.28f / Math.Max(1, n) + 0.72f, "Calcul : spectacle " + k + " / " + n);
+                host.rprogress((k - 1) * 0.28f / Math.Max(1, n) + 0.72f, "Calcul : spectacle " + k + " / " + n);
                 yield return null;
             }
             var pos = run.showposs[k - 1];
@@ -65,7 +65,7 @@ public abstract class SalesKind : ReportKind
             CultureInfo.CurrentCulture = stats2ux.FR;
             try
             {
-                text = screen.stats.showstatforthesereservesposs(slice.cloud, rates, vat, out totaltva, out totalttc, out afacturer,
+                text = host.stats.showstatforthesereservesposs(slice.cloud, rates, vat, out totaltva, out totalttc, out afacturer,
                     out totalht, reserveposs, totalnbs, totalamounts, catandcaps, out droits, out astpcnv, nortf: false,
                     ReportAmounts.Of(show.dauteur, "droits d'auteur", show.id), 0f, onlyplace,
                     ReportAmounts.Of(show.frais, "frais", show.id), ReportAmounts.Of(show.astpcnv, "ASTP/CNV", show.id), reportform);
