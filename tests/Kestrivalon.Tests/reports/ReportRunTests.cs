@@ -85,6 +85,8 @@ public sealed class ReportRunTests
         rig.Run();
         var screen = rig.screen;
         var runs = rig.requests("GETSC");
+        // Past the reach of a 32-bit tick count.
+        rig.app.clock.NowMs = int.MaxValue - 500L;
         screen.refresh();
         rig.app.Frame(ms: 400);
         screen.refresh();

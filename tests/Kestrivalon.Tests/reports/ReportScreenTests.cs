@@ -1,3 +1,4 @@
+using System.Globalization;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.Reports;
 
@@ -11,18 +12,20 @@ public sealed class ReportScreenTests
     // with every category a meal 25 € and a drink 5 € at 20 %; 55 € at 5.5 % is 52.13 HT, 2.87 VAT;
     // authors' rights 10 % and ASTP/CNV 3.5 % of 52.13; to invoice half of what is left, 22.55.
     // Nuit d'été: 36 € at 5.5 % is 34.12 HT, 1.88 VAT; half is 17.06, plus 100 € of costs.
+    private const string allcategories =
+        b + "Nombre total de places: 6" + e + b + "Moyenne nombre de places par spectacle: 3" + e +
+        b + "Moyenne ca HT par spectacle: 55,63€" + e + b + "Total global HT: 111,26€" + e +
+        b + "Moyenne prix des places HT: 18,54€" + e + b + "Total global TTC: 121,00€" + e +
+        b + "Moyenne prix des places TTC: 20,17€" + e + b + "Moyenne ca TTC par spectacle: 60,50€" + e +
+        b + "Total global TVA : 9,74€" + e +
+        "\nTotal global tva à 5,5% 4,74€\nTotal global tva à 20% 5,00€" +
+        b + "Total repas : 1 (25,00€ TTC)" + e + b + "Total boissons : 1 (5,00€ TTC)" + e + "\nFait!";
+
     public static TheoryData<int, string> Totals => new()
     {
-        {
-            1,
-            b + "Nombre total de places: 6" + e + b + "Moyenne nombre de places par spectacle: 3" + e +
-            b + "Moyenne ca HT par spectacle: 55,63€" + e + b + "Total global HT: 111,26€" + e +
-            b + "Moyenne prix des places HT: 18,54€" + e + b + "Total global TTC: 121,00€" + e +
-            b + "Moyenne prix des places TTC: 20,17€" + e + b + "Moyenne ca TTC par spectacle: 60,50€" + e +
-            b + "Total global TVA : 9,74€" + e +
-            "\nTotal global tva à 5,5% 4,74€\nTotal global tva à 20% 5,00€" +
-            b + "Total repas : 1 (25,00€ TTC)" + e + b + "Total boissons : 1 (5,00€ TTC)" + e + "\nFait!"
-        },
+        { 1, allcategories },
+        // The same totals without a line per show.
+        { 12, allcategories },
         { 5, b + "Total global à facturer HT: 139,61€" + e + "\nFait!" },
         {
             6,
@@ -67,17 +70,35 @@ public sealed class ReportScreenTests
     [MemberData(nameof(Totals))]
     public void Each_sales_kind_ends_with_its_own_grand_totals(int kind, string totals)
     {
-        using var rig = new ReportRig(ReportVenue.Fixture());
-        rig.Period("01/10/2025 00:00:00", "15/10/2025 23:59:59");
-        rig.Kind(kind);
-        var report = rig.Run();
+        var culture = CultureInfo.CurrentCulture;
+        // A device in English: the report is French all the same, and the device keeps its culture.
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            using var rig = new ReportRig(ReportVenue.Fixture());
+            rig.Period("01/10/2025 00:00:00", "15/10/2025 23:59:59");
+            rig.Kind(kind);
+            var report = rig.Run();
+            Assert.Equal("en-US", CultureInfo.CurrentCulture.Name);
+            Written(kind, totals, report);
+            rig.app.Capture("reports-kind-" + kind);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    private static void Written(int kind, string totals, string report)
+    {
         Assert.EndsWith(totals, report);
         var shows = kind is 13 or 14 ? 1 : 2;
         Assert.StartsWith(shows + " spectacle(s)\n", report);
         // Titles for the per-show kinds only; the show's block for 1, 5 and 6 only.
         Assert.Equal(kind is 1 or 5 or 6 or 10 or 11, report.Contains(b + "1 Le Bon Mot GS 10/10/2025 20:30:00" + e + "\n"));
         Assert.Equal(kind is 1 or 5 or 6, report.Contains("\nTotaux HT:"));
-        rig.app.Capture("reports-kind-" + kind);
+        // The per-show blocks in French too.
+        if (kind == 1) Assert.Contains("\nTotaux HT:77,13€ TTC:85,00€ TVA:7,87€", report);
     }
 
     // Each row: kind, period, show and room filters, then texts the report holds in that order.
