@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Kestrivalon.Core.Backend;
-using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
 
