@@ -52,6 +52,9 @@ internal sealed class ReportRig : IDisposable
 
     public ReportBench.FakeClipboard clipboard { get; } = new();
 
+    /// <summary>The fake documents folder.</summary>
+    public string documents => _docs.path;
+
     public stats2 screen => app.screens.current!.Find<stats2>()!;
 
     /// <summary>The report as the viewer holds it, tags included.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.Reports;
 
@@ -159,5 +160,22 @@ public sealed class ReportScreenTests
             _ => [batches.Single()!],
         };
         Assert.Equal(wanted, batches);
+    }
+
+    [AvaloniaFact]
+    public void A_manager_searches_the_season_sales_and_exports_them_under_the_kind_name()
+    {
+        using var rig = new ReportRig(ReportVenue.Fixture());
+        rig.Run();
+        rig.Period("01/10/2025 00:00:00", "31/10/2025 23:59:59");
+        rig.Run();
+        rig.app.Type("search", "impro");
+        Assert.Equal("1 / 1", rig.app.Find<TextBlock>("hits").Text);
+        rig.app.Click("btn Exporter");
+        var file = Path.Combine(rig.documents, "Kestrivalon", "Ventes par spectacle 2025-10-15 14h05m09.txt");
+        var text = File.ReadAllText(file);
+        Assert.StartsWith("4 spectacle(s)\r\n\r\n1 Le Bon Mot GS 10/10/2025 20:30:00\r\n", text);
+        Assert.Contains("\r\n4 Impro ??? 21/10/2025 21:00:00\r\n", text);
+        Assert.EndsWith("\r\nFait!", text);
     }
 }
