@@ -25,8 +25,16 @@ public sealed class TestApp : IDisposable
         window = new MainWindow();
         loop = AppStart.Start(window, clock, (log, build ?? new BuildSettings(), settings, secrets ?? new NoSecretStore()),
             t => t.Set(benchscreen, "testbench", s => s.view = new Grid { Name = "testbench" }));
+        AppServices.sound = sounds = new SoundRecorder(clock);
+        Cameras.frames = () => camera;
         window.Show();
     }
+
+    /// <summary>The camera of every screen: it shows the pictures the test renders.</summary>
+    public RenderedCamera camera { get; } = new();
+
+    /// <summary>The sounds the screens asked for, in order.</summary>
+    public SoundRecorder sounds { get; }
 
     /// <summary>A screen of the tests only: an empty view to host one panel on its own.</summary>
     public const int benchscreen = 99;
