@@ -15,6 +15,12 @@ public partial class vcloud
     /// <summary>The last reply text of each channel (index 1 to 6).</summary>
     internal readonly string[] lastreply = ["", "", "", "", "", "", ""];
 
+    /// <summary>
+    /// True while the handlers of a channel-1 reply run when that reply could not be read: the
+    /// back-end may have done what was asked, so a write is read back before it is called failed.
+    /// </summary>
+    public bool replylost { get; private set; }
+
     /// <summary>Channel 1: a GET of uri, or a form POST whose field "datas" holds strdata.</summary>
     public StepTask GetRequest(string uri, string? strdata = null) => StartChannel(1, uri, strdata, true);
 
@@ -122,6 +128,10 @@ public partial class vcloud
         if (channel == 1) body = kvgunzip(answered, body);
         var outcome = ReplyReader.Read(channel, post, body, scramblermask);
         lastreply[channel] = outcome.text;
+        // Only the channel and the size: the body may hold a token or a customer's data.
+        if (outcome.lost && body is not null)
+            log.LogError($"vcloud: channel {channel} reply unreadable ({body.Length} bytes)");
+        if (channel == 1) replylost = outcome.lost;
         try
         {
             var had = Raise(channel, outcome.success, outcome.text);
@@ -130,6 +140,7 @@ public partial class vcloud
         }
         finally
         {
+            if (channel == 1) replylost = false;
             // Channels 3 to 6 stay busy while their handlers run.
             if (channel >= 3) Count(channel, -1);
         }

@@ -271,8 +271,8 @@ public sealed class VcloudChannelTests : IAsyncLifetime
         { "garbage", 1, true, "-err" },
         { "okialone", 1, false, "+" },
         { "okialone", 6, false, "-*OKI*" },
-        { "badsecond", 1, false, "+reply" },
-        { "badsecond", 3, true, "+reply" },
+        { "badsecond", 1, false, "-" + ReplyReader.unreadable },
+        { "badsecond", 3, true, "-" + ReplyReader.unreadable },
         { "http500", 1, false, "+reply" },
         { "http500", 2, false, "+reply" },
         { "reset", 1, false, "-err" },
@@ -312,6 +312,9 @@ public sealed class VcloudChannelTests : IAsyncLifetime
         // Only channel 1 reads the gzip header, and a body that is not gzip is then read as it came.
         var gunzipline = _rig.log.Recent().Any(l => l.StartsWith("error: kvgunzip: ", StringComparison.Ordinal));
         Assert.Equal(fault == "falsegzip" && channel == 1, gunzipline);
+        // A reply that could not be read is logged by its size only.
+        var unreadableline = _rig.log.Recent().Any(l => l.Contains("reply unreadable", StringComparison.Ordinal));
+        Assert.Equal(fault is "badsecond" or "garbage", unreadableline);
     }
 
     [Fact]
