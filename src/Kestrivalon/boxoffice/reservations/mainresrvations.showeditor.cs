@@ -201,8 +201,12 @@ public sealed partial class mainresrvations
         SendEditedShow(showprops.theshow);
     }
 
+    // The show last sent by UPDATESHOW4, for the read-back of a lost reply.
+    private vcloud.v_show? _sentshow;
+
     private void SendEditedShow(vcloud.v_show show)
     {
+        _sentshow = show;
         StartCoroutine(ChannelRetry.Send(cloud, () => cloud.updateshow(login.loginowner, login.loginid, show),
             () =>
             {
@@ -234,11 +238,27 @@ public sealed partial class mainresrvations
     {
         cloud.OnSuccess -= editshowok;
         cloud.OnError -= editshowerror;
+        if (cloud.replylost && _sentshow is { } sent)
+        {
+            cloud.ReadBack(() => cloud.getshows(login.loginowner, noerrormess: 1), (ok, payload) =>
+            {
+                var stored = ok && vcloud.readshows(payload).Any(x => x.id == sent.id && SameEdit(x, sent));
+                if (stored) editshowok("");
+                else editshowerror(ok ? text : payload);
+            });
+            return;
+        }
         AppServices.log.LogError("editshowerror:" + text);
         dlg.OnDlgResult -= onokerror;
         dlg.OnDlgResult += onokerror;
         dlg.errbox(editshowerrortext + text);
     }
+
+    // The fields an edit writes and the back-end keeps as sent.
+    private static bool SameEdit(vcloud.v_show a, vcloud.v_show b) =>
+        a.showname == b.showname && a.dt == b.dt && a.room == b.room && a.company == b.company && a.prices == b.prices
+        && a.tva == b.tva && a.capacity == b.capacity && a.peoples == b.peoples && a.shortdesc == b.shortdesc
+        && a.longdesc == b.longdesc && a.infoforticket == b.infoforticket && a.internalid == b.internalid;
 
     /// <summary>The error box of a failed edit closed: the lock check, then the editor on what was typed.</summary>
     public void onokerror(int r)
