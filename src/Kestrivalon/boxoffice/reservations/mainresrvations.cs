@@ -476,7 +476,6 @@ public sealed partial class mainresrvations : Behaviour
     }
 
     public const string loadfailedtext = "Les réservations n'ont pas pu être chargées";
-    public const string loademptytext = "La liste des réservations est arrivée vide";
 
     // Failed loads in a row, for the growing pause before the next try; -1: no try pending.
     private int _loadfailures;
@@ -503,11 +502,13 @@ public sealed partial class mainresrvations : Behaviour
         // Reservations of a show that is no longer the chosen one are not shown as its own; the
         // new show's first poll answer loads its reservations.
         if (_loadshowid != currentshowid) return;
-        // A show that had reservations answered with none: asked once more before it is believed.
+        // A show that had reservations answered with none: asked again at once before it is
+        // believed (its last reservation may have gone, or the answer lost its list).
         if (payload.Length == 0 && !_emptyasked && cloud.v_reserves.Any(r => r.showid == _loadshowid))
         {
             _emptyasked = true;
-            LoadAgainLater(loademptytext);
+            AppServices.log.Log("reservations: empty answer for a show that had reservations, asked again");
+            pleaserefreshreservelist = 2;
             return;
         }
         _emptyasked = false;

@@ -44,22 +44,19 @@ public sealed class ReserveLoadRetryTests
     }
 
     [AvaloniaFact]
-    public void A_list_that_comes_back_empty_is_asked_once_more_before_it_is_shown_empty()
+    public void A_list_that_comes_back_empty_is_asked_again_before_it_is_believed()
     {
         using var rig = new ReservationsRig();
         rig.Choose(40);
         var loads = rig.venue.Requests("GETRESERVES").Count;
-        rig.venue.server.SetFault("GETRESERVES", BackendFault.OkiAlone());
+        // One answer without its list, then the venue answers again.
+        rig.venue.Register("GETRESERVES", _ =>
+        {
+            rig.venue.Restore();
+            return "*OKI*";
+        });
         rig.venue.venue.Touch(ReservationsVenue.owner, 40);
-        var message = rig.mr.view.loadmessage;
-        rig.app.FramesUntil(() => message.IsVisible && rig.mr.cloud.currequest == 0, what: "empty answer said");
-        Assert.StartsWith(mainresrvations.loademptytext, message.Text);
-        Assert.Single(rig.rl.rows);
-
-        rig.venue.server.ClearFaults();
-        rig.Run(1_100);
         rig.app.FramesUntil(() => rig.venue.Requests("GETRESERVES").Count == loads + 2 && rig.Idle(), what: "asked again");
-        Assert.False(message.IsVisible);
         Assert.Contains(rig.rl.rows, r => r.lastname.Text == "Durand");
     }
 }
