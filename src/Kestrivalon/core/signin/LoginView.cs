@@ -20,6 +20,7 @@ public sealed class LoginView : Grid
             Text = "Cet appareil n'a pas de coffre protégé : le mot de passe ne sera pas mémorisé." };
         badcredential = Panel("badcredential", "Identifiant ou mot de passe incorrect.");
         badconnection = Panel("badconnection", "Connexion au serveur impossible. Vérifiez le réseau et réessayez.");
+        badreply = Panel("badreply", "Réponse illisible du serveur. Réessayez dans un instant.");
         version = new TextBlock { Name = "version", Foreground = Brushes.Gray, HorizontalAlignment = HorizontalAlignment.Left, VerticalAlignment = VerticalAlignment.Bottom, Margin = new Thickness(12) };
 
         var form = new StackPanel
@@ -39,6 +40,7 @@ public sealed class LoginView : Grid
                 loginbutton,
                 badcredential,
                 badconnection,
+                badreply,
             },
         };
         Children.Add(form);
@@ -62,6 +64,9 @@ public sealed class LoginView : Grid
     public Border badcredential { get; }
 
     public Border badconnection { get; }
+
+    /// <summary>The server answered, but with nothing a sign-in can be read from.</summary>
+    public Border badreply { get; }
 
     public TextBlock version { get; }
 

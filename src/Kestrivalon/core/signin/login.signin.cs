@@ -51,6 +51,8 @@ public partial class login
 
     public Border badconnection => _view.badconnection;
 
+    public Border badreply => _view.badreply;
+
     public ComboBox servermodedd => _view.servermodedd;
 
     public override void Start()
@@ -141,10 +143,10 @@ public partial class login
         cloud.OnSuccess -= onloginsuccess;
         if (!applysignin(s, id.Text ?? ""))
         {
-            // Too short to say who signed in: refused like bad credentials, nothing remembered.
+            // Too short to say who signed in: not a refusal of the password, nothing remembered.
             AppServices.log.LogError("onloginsuccess: reply with fewer than nine fields");
             ShowWait(false);
-            badcredential.IsVisible = true;
+            badreply.IsVisible = true;
             return;
         }
         Remember();
@@ -162,10 +164,14 @@ public partial class login
 
     public void onloginerror(string s)
     {
-        AppServices.log.LogError("onloginerror:" + s);
+        var lost = cloud.replylost;
         cloud.OnError -= onloginerror;
         cloud.OnSuccess -= onloginsuccess;
+        // An unreadable body may be an error page echoing the request, whose token unscrambles
+        // to the password: only its size is logged.
+        AppServices.log.LogError("onloginerror:" + (lost && s != "err" ? "réponse illisible (" + s.Length + " caractères)" : s));
         if (s == "err") badconnection.IsVisible = true;
+        else if (lost) badreply.IsVisible = true;
         else badcredential.IsVisible = true;
         ShowWait(false);
     }
@@ -232,6 +238,7 @@ public partial class login
         remembermetoggle.IsVisible = both;
         badcredential.IsVisible = false;
         badconnection.IsVisible = false;
+        badreply.IsVisible = false;
         ShowRememberNote();
     }
 

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Http;
 using Avalonia.Controls;
 using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
@@ -103,9 +104,34 @@ public sealed class SigninTests
         host.Point();
         app.Frame();
         SignIn(app, "caisse@theatre.fr", "B0nsoir'é");
-        app.FramesUntil(() => app.Shown("badcredential"), what: "refused");
+        app.FramesUntil(() => app.Shown("badreply"), what: "refused");
+        Assert.False(app.Shown("badcredential"));
         Assert.Equal((-1, null), (login.loginid, login.loginstatus));
         Assert.Equal(ScreenCatalog.signin, app.screens.current!.number);
+    }
+
+    // A reply nothing can be read from is not a wrong password; an error page that echoes the
+    // request's token (which unscrambles to the password) leaves no trace of it in the log.
+    [AvaloniaTheory]
+    [InlineData("garbage")]
+    [InlineData("oki alone")]
+    [InlineData("echo")]
+    public void An_unreadable_sign_in_reply_says_so_and_logs_no_token(string kind)
+    {
+        using var host = Venue();
+        if (kind == "garbage") host.server.SetFault("LOGIN", Kestrivalon.LocalBackend.BackendFault.Garbage());
+        else if (kind == "oki alone") host.server.SetFault("LOGIN", Kestrivalon.LocalBackend.BackendFault.OkiAlone());
+        else host.server.responder = (r, ctx) => ctx.Response.WriteAsync("<b>Warning</b>: bad request " + r.query);
+        using var app = new TestApp(host.build);
+        host.Point();
+        app.Frame();
+        SignIn(app, "caisse@theatre.fr", "B0nsoir'é");
+        app.FramesUntil(() => app.Shown("badreply"), what: "unreadable reply said");
+        Assert.False(app.Shown("badcredential"));
+        var query = host.server.requests.Single(r => r.word == "LOGIN" || r.text is null).query;
+        var token = Uri.UnescapeDataString(query.Split("r=")[1].Split('&')[0]);
+        Assert.DoesNotContain(app.log.Recent(), l => l.Contains(token[..20], StringComparison.Ordinal));
+        Assert.Equal(-1, login.loginid);
     }
 
     /// <summary>Signs in with the toggle as given and returns a copy of the device settings, as a restart finds them.</summary>
