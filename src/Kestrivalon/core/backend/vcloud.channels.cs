@@ -21,6 +21,15 @@ public partial class vcloud
     /// </summary>
     public bool replylost { get; private set; }
 
+    // Set by the user from the wait panel: the channel-1 request in flight ends unanswered.
+    private bool _abandon;
+
+    /// <summary>Ends the channel-1 request in flight as if no answer came (the wait panel's abandon button).</summary>
+    public void abandonrequest()
+    {
+        if (inGR != 0) _abandon = true;
+    }
+
     /// <summary>Channel 1: a GET of uri, or a form POST whose field "datas" holds strdata.</summary>
     public StepTask GetRequest(string uri, string? strdata = null) => StartChannel(1, uri, strdata, true);
 
@@ -99,12 +108,13 @@ public partial class vcloud
             var clock = loop!.clock;
             var limit = post ? posttimeoutms : gettimeoutms;
             var deadline = clock.NowMs + limit;
-            yield return new WaitUntil(() => ex.isdone || clock.NowMs >= deadline);
+            yield return new WaitUntil(() => ex.isdone || clock.NowMs >= deadline || (channel == 1 && _abandon));
             _inflight.Remove(ex);
             if (!ex.isdone)
             {
                 ex.Abort();
-                log.LogWarning($"vcloud: channel {channel} {(post ? "POST" : "GET")} unanswered after {limit / 1000} s");
+                if (channel == 1 && _abandon) log.LogWarning($"vcloud: channel 1 {(post ? "POST" : "GET")} abandoned by the user");
+                else log.LogWarning($"vcloud: channel {channel} {(post ? "POST" : "GET")} unanswered after {limit / 1000} s");
             }
         }
         else
@@ -123,6 +133,7 @@ public partial class vcloud
             if (waitpanel is not null) waitpanel.IsVisible = false;
             currequest = 0;
             inGR = 0;
+            _abandon = false;
         }
         var body = answered?.body;
         if (channel == 1) body = kvgunzip(answered, body);

@@ -138,4 +138,27 @@ public sealed class ReservationSaveTests
         }
         Assert.Equal(1, Leroys());
     }
+
+    [AvaloniaFact]
+    public void A_save_held_too_long_can_be_abandoned_and_is_read_back_before_it_is_called_failed()
+    {
+        using var rig = new ReservationsRig();
+        rig.venue.server.Hold("UPDATERES");
+        Edit(rig, f => rig.Type(f.lastname, "Durant"));
+        rig.Press(rig.form.okbutton);
+        rig.app.FramesUntil(() => rig.venue.Requests("UPDATERES").Count == 1, what: "save sent");
+        rig.app.Frame(3);
+        Assert.False(rig.app.Shown("abandonwait"));
+        rig.app.Frame(1, ms: Kestrivalon.Core.Shell.WaitAbandon.offerafterms);
+        rig.app.Frame();
+        Assert.True(rig.app.Shown("abandonwait"));
+
+        var reads = rig.venue.Requests("GETRESERVES2").Count;
+        rig.app.Click("abandonwait");
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "failure said after the read-back");
+        Assert.Equal(reads + 1, rig.venue.Requests("GETRESERVES2").Count);
+        Assert.StartsWith(reservelist.editerrortext, rig.dlg.errdlgtxt.Text);
+        Assert.Equal("Durand", Durand(rig).lastname);
+        Assert.False(rig.app.Shown("abandonwait"));
+    }
 }
