@@ -136,8 +136,9 @@ public partial class vcloud
             _abandon = false;
         }
         var body = answered?.body;
-        if (channel == 1) body = kvgunzip(answered, body);
-        var outcome = ReplyReader.Read(channel, post, body, scramblermask);
+        var toolarge = false;
+        if (channel == 1) body = kvgunzip(answered, body, maxreplybytes, out toolarge);
+        var outcome = toolarge ? new ReplyOutcome(false, replytoolarge) : ReplyReader.Read(channel, post, body, scramblermask);
         lastreply[channel] = outcome.text;
         // Only the channel and the size: the body may hold a token or a customer's data.
         if (outcome.lost && body is not null)
@@ -161,16 +162,34 @@ public partial class vcloud
     /// The body to read: unpacked when the back-end said "X-KV-Gzip: 1", as it came otherwise
     /// or when unpacking fails (the failure is logged).
     /// </summary>
-    public static byte[]? kvgunzip(HttpExchange? request, byte[]? data)
+    public static byte[]? kvgunzip(HttpExchange? request, byte[]? data) => kvgunzip(request, data, maxreplybytes, out _);
+
+    /// <summary>The error text of a reply that would unpack past the limit.</summary>
+    public const string replytoolarge = "Réponse du serveur trop volumineuse";
+
+    /// <summary>As <see cref="kvgunzip(HttpExchange?, byte[]?)"/>, stopping (null, toolarge) once more than <paramref name="limit"/> bytes came out.</summary>
+    internal static byte[]? kvgunzip(HttpExchange? request, byte[]? data, long limit, out bool toolarge)
     {
+        toolarge = false;
         if (data is null) return null;
         if (request?.Header("X-KV-Gzip") != "1") return data;
         try
         {
             using var input = new MemoryStream(data, writable: false);
             using var gz = new GZipStream(input, CompressionMode.Decompress);
-            using var output = new MemoryStream(data.Length * 4);
-            gz.CopyTo(output);
+            using var output = new MemoryStream((int)Math.Min(limit, Math.Min((long)data.Length * 4, int.MaxValue)));
+            var buffer = new byte[81920];
+            int n;
+            while ((n = gz.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                if (output.Length + n > limit)
+                {
+                    log.LogError($"kvgunzip: reply unpacks to more than {limit >> 20} MB ({data.Length} bytes packed): refused");
+                    toolarge = true;
+                    return null;
+                }
+                output.Write(buffer, 0, n);
+            }
             return output.ToArray();
         }
         catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)

@@ -361,6 +361,27 @@ public sealed class VcloudChannelTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_reply_that_unpacks_past_the_limit_is_an_error_and_is_not_unpacked_whole()
+    {
+        vcloud.Configure(new Kestrivalon.Platform.BuildSettings([new(vcloud.maxreplykey, "1")]));
+        vcloud.endpoint = _rig.server.endpoint;
+        try
+        {
+            // 3 MB of one letter packs to a few kilobytes; half a megabyte (framed, 0.8 MB) still goes.
+            _rig.server.commands.Register("BIG", (args, _) => "*OKI*" + new string(args[0][0], int.Parse(args[1])));
+            Assert.Equal("-" + vcloud.replytoolarge, Await(Say(1, "x*3145728", word: "BIG")));
+            Assert.Contains(_rig.log.Recent(), l => l.Contains("kvgunzip: reply unpacks to more than 1 MB", StringComparison.Ordinal));
+            Assert.Equal("+" + new string('y', 500_000), Await(Say(1, "y*500000", word: "BIG")));
+        }
+        finally
+        {
+            vcloud.Configure(new Kestrivalon.Platform.BuildSettings());
+            vcloud.endpoint = _rig.server.endpoint;
+        }
+        Assert.Equal(256L << 20, vcloud.maxreplybytes);
+    }
+
+    [Fact]
     public void The_get_time_out_is_a_build_setting()
     {
         vcloud.Configure(new Kestrivalon.Platform.BuildSettings([new(vcloud.gettimeoutkey, "7")]));
