@@ -477,6 +477,17 @@ public partial class reservelist
     {
         cloud.OnSuccess -= onmoveupdateok;
         cloud.OnError -= onmoveupdateerr;
+        if (cloud.replylost && movereserve is { } sent)
+        {
+            // Moved or not, only a read tells; the journal entries follow only a stored move.
+            cloud.ReadBack(() => cloud.getreserves2(vcloud.ReserveFilter.IdIs(sent.id), login.loginowner, noerrormess: 1), (ok, payload) =>
+            {
+                var stored = ok ? vcloud.readreserves(payload).FirstOrDefault(x => x.id == sent.id) : null;
+                if (stored is not null && stored.showid == move_tgtshowid && stored.origin == sent.origin) onmoveupdateok("");
+                else onmoveupdateerr(ok ? s : payload);
+            });
+            return;
+        }
         AppServices.log.LogError("onmoveupdateerr:" + s);
         dlg?.errbox("Erreur lors du déplacement de la réservation : " + s);
         mainresrvations.pleaserefreshreservelist = 1;

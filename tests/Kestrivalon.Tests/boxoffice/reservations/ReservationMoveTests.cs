@@ -300,5 +300,20 @@ public sealed class ReservationMoveTests
         Assert.DoesNotContain(rig.rl.rows, r => r.lastname.Text == "Durand");
     }
 
+    [AvaloniaFact]
+    public void A_move_whose_reply_is_lost_is_read_back_and_journaled_once_it_is_found_stored()
+    {
+        using var rig = new ReservationsRig();
+        rig.venue.server.SetFault("UPDATERES", Kestrivalon.LocalBackend.BackendFault.Garbage());
+        rig.Choose(40);
+        rig.Press(rig.Row("Durand").editbutton);
+        Pick(rig, 41);
+        rig.app.Click("okcancelok");
+        rig.app.FramesUntil(() => rig.venue.Requests("ADDJ").Count == 1 && rig.Idle(), what: "move journaled");
+        Assert.False(rig.dlg.errdlg.IsVisible);
+        Assert.Single(rig.venue.Requests("UPDATERES"));
+        Assert.Equal(41, rig.venue.Read(d => d.reserves.Single(r => r.id == 501).showid));
+    }
+
     private static string Rx(string s) => System.Text.RegularExpressions.Regex.Escape(s);
 }
