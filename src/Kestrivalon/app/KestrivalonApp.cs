@@ -1,24 +1,13 @@
 using Avalonia;
 using Avalonia.Controls.ApplicationLifetimes;
-using Avalonia.Markup.Xaml.Styling;
-using Avalonia.Media;
-using Avalonia.Themes.Fluent;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Platform;
 
 namespace Kestrivalon.App;
 
 public sealed class KestrivalonApp : Application
 {
-    public override void Initialize()
-    {
-        Styles.Add(new FluentTheme());
-        // Without its own theme the colour picker draws nothing.
-        Styles.Add(new StyleInclude(new Uri("avares://Kestrivalon/"))
-        {
-            Source = new Uri("avares://Avalonia.Controls.ColorPicker/Themes/Fluent/Fluent.xaml"),
-        });
-        Resources["ContentControlThemeFontFamily"] = new FontFamily("fonts:Inter#Inter");
-    }
+    public override void Initialize() => HouseStyle.Apply(this);
 
     public override void OnFrameworkInitializationCompleted()
     {

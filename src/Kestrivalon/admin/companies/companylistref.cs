@@ -1,7 +1,5 @@
-using Avalonia;
 using Avalonia.Controls;
-using Avalonia.Layout;
-using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Companies;
 
@@ -11,38 +9,15 @@ public sealed class companylistref
     public companylistref(maincompagnies mc)
     {
         this.mc = mc;
-        name = Label("name");
-        responsable = Label("responsable");
-        infos = Label("infos");
-        infos.Foreground = Brushes.DimGray;
-        editbutton = RowButton("editbutton", "Modifier", onedit);
-        clonebutton = RowButton("clonebutton", "Dupliquer", onclone);
-        deletebutton = RowButton("deletebutton", "Supprimer", ondelete);
-        var buttons = new StackPanel
-        {
-            Orientation = Orientation.Horizontal,
-            Spacing = 6,
-            HorizontalAlignment = HorizontalAlignment.Right,
-            VerticalAlignment = VerticalAlignment.Center,
-            Children = { editbutton, clonebutton, deletebutton },
-        };
-        var grid = new Grid { ColumnDefinitions = new ColumnDefinitions(CompaniesView.columns) };
-        Grid.SetColumn(responsable, 1);
-        Grid.SetColumn(infos, 2);
-        Grid.SetColumn(buttons, 3);
-        grid.Children.Add(name);
-        grid.Children.Add(responsable);
-        grid.Children.Add(infos);
-        grid.Children.Add(buttons);
-        view = new Border
-        {
-            Name = "companyrow",
-            Height = maincompagnies.rowheight,
-            IsVisible = false,
-            BorderBrush = Brushes.Gainsboro,
-            BorderThickness = new Thickness(0, 0, 0, 1),
-            Child = grid,
-        };
+        name = Ui.Cell("name");
+        responsable = Ui.Cell("responsable");
+        infos = Ui.Cell("infos", HouseStyle.muted);
+        editbutton = Ui.RowButton("editbutton", "Modifier", onedit);
+        clonebutton = Ui.RowButton("clonebutton", "Dupliquer", onclone);
+        deletebutton = Ui.RowButton("deletebutton", "Supprimer", ondelete, danger: true);
+        view = ListRow.Build("companyrow", CompaniesView.columns, maincompagnies.rowheight,
+            name, responsable, infos, ListRow.Buttons(editbutton, clonebutton, deletebutton));
+        view.IsVisible = false;
     }
 
     public maincompagnies mc { get; }
@@ -69,19 +44,4 @@ public sealed class companylistref
     public void onclone() => mc.clone(pos);
 
     public void ondelete() => mc.delete(pos);
-
-    private static TextBlock Label(string name) => new()
-    {
-        Name = name,
-        VerticalAlignment = VerticalAlignment.Center,
-        TextTrimming = TextTrimming.CharacterEllipsis,
-        Margin = new Thickness(8, 0),
-    };
-
-    private static Button RowButton(string name, string text, Action click)
-    {
-        var b = new Button { Name = name, Content = text, Focusable = false, Padding = new Thickness(10, 3) };
-        b.Click += (_, _) => click();
-        return b;
-    }
 }

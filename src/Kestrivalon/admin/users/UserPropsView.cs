@@ -1,7 +1,6 @@
 using Avalonia;
 using Avalonia.Controls;
-using Avalonia.Layout;
-using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Users;
 
@@ -10,16 +9,12 @@ namespace Kestrivalon.Admin.Users;
 /// editor on the right, OK, Cancel and the invitation SMS at the bottom, on a canvas of its own.
 /// Its controller is <see cref="userprops"/>; the panel starts hidden.
 /// </summary>
-public sealed class UserPropsView : Border
+public sealed class UserPropsView : OverlayForm
 {
     public static readonly Vector reference = new(1280, 800);
 
-    public UserPropsView()
+    public UserPropsView() : base("userprop", "userpropcanvas")
     {
-        Name = "userprop";
-        IsVisible = false;
-        Background = Brushes.White;
-
         firstname = Field("firstname");
         lastname = Field("lastname");
         email = Field("email");
@@ -33,80 +28,38 @@ public sealed class UserPropsView : Border
         datenaissance = Field("datenaissance");
         datenaissance.PlaceholderText = "jj/mm/aaaa";
         lieunaissance = Field("lieunaissance");
-        pwhint = new TextBlock
-        {
-            Name = "pwhint",
-            Text = "Laisser vide pour garder le mot de passe actuel.",
-            FontSize = 12,
-            Foreground = Brushes.DimGray,
-        };
+        pwhint = Ui.Text("pwhint", "Laisser vide pour garder le mot de passe actuel.", HouseStyle.muted);
 
-        var form = new Grid { Name = "propsobj", ColumnDefinitions = new ColumnDefinitions("220,*"), RowSpacing = 6 };
-        var rows = new (string label, Control input)[]
-        {
-            ("Prénom", firstname),
-            ("Nom", lastname),
-            ("E-mail (identifiant)", email),
-            ("Téléphone", phone),
-            ("Adresse postale", postaladdr),
-            ("Mot de passe", new StackPanel { Spacing = 2, Children = { pw, pwhint } }),
-            ("Civilité", titre),
-            ("Nationalité", nationalite),
-            ("N° de sécurité sociale", numss),
-            ("N° Congés Spectacles", numcongespectacle),
-            ("Date de naissance", datenaissance),
-            ("Lieu de naissance", lieunaissance),
-        };
-        for (var i = 0; i < rows.Length; i++)
-        {
-            form.RowDefinitions.Add(new RowDefinition(GridLength.Auto));
-            var label = new TextBlock { Text = rows[i].label, VerticalAlignment = VerticalAlignment.Center };
-            Grid.SetRow(label, i);
-            Grid.SetRow(rows[i].input, i);
-            Grid.SetColumn(rows[i].input, 1);
-            form.Children.Add(label);
-            form.Children.Add(rows[i].input);
-        }
-        propsobj = form;
+        propsobj = new FieldGrid("propsobj", 220)
+            .Row("Prénom", firstname)
+            .Row("Nom", lastname)
+            .Row("E-mail (identifiant)", email)
+            .Row("Téléphone", phone)
+            .Row("Adresse postale", postaladdr)
+            .Row("Mot de passe", new StackPanel { Spacing = 2, Children = { pw, pwhint } })
+            .Row("Civilité", titre)
+            .Row("Nationalité", nationalite)
+            .Row("N° de sécurité sociale", numss)
+            .Row("N° Congés Spectacles", numcongespectacle)
+            .Row("Date de naissance", datenaissance)
+            .Row("Lieu de naissance", lieunaissance);
 
         status = new status();
-        okbutton = new Button { Name = "okbutton", Content = "OK", MinWidth = 120, HorizontalContentAlignment = HorizontalAlignment.Center };
-        cancelbutton = new Button { Name = "cancelbutton", Content = "Annuler", MinWidth = 120, HorizontalContentAlignment = HorizontalAlignment.Center };
-        sendinvitationsmsbutton = new Button { Name = "sendinvitationsmsbutton", Content = "Envoyer l'invitation par SMS" };
-        var buttons = new StackPanel
-        {
-            Orientation = Orientation.Horizontal,
-            Spacing = 16,
-            HorizontalAlignment = HorizontalAlignment.Center,
-            Margin = new Thickness(0, 16, 0, 0),
-            Children = { sendinvitationsmsbutton, cancelbutton, okbutton },
-        };
-
-        var title = new TextBlock { Name = "userproptitle", FontSize = 24, Margin = new Thickness(0, 0, 0, 12) };
-        this.title = title;
+        sendinvitationsmsbutton = Ui.Button("sendinvitationsmsbutton", "Envoyer l'invitation par SMS");
+        var actions = new ActionBar(leading: sendinvitationsmsbutton);
+        okbutton = actions.ok;
+        cancelbutton = actions.cancel;
+        title = Ui.Title("", "userproptitle");
         var columns = new Grid { ColumnDefinitions = new ColumnDefinitions("*,32,Auto") };
-        Grid.SetColumn(form, 0);
         Grid.SetColumn(status, 2);
-        columns.Children.Add(form);
+        columns.Children.Add(propsobj);
         columns.Children.Add(status);
-
-        var page = new DockPanel { Margin = new Thickness(32), LastChildFill = true };
-        DockPanel.SetDock(title, Dock.Top);
-        DockPanel.SetDock(buttons, Dock.Bottom);
-        page.Children.Add(title);
-        page.Children.Add(buttons);
-        page.Children.Add(new ScrollViewer { Content = columns });
-
-        canvas = new LayoutTransformControl { Name = "userpropcanvas", Child = page };
-        Child = canvas;
+        Build(title, columns, actions);
     }
-
-    /// <summary>The form's own canvas, scaled by the screen's zoom.</summary>
-    public LayoutTransformControl canvas { get; }
 
     public TextBlock title { get; }
 
-    public Grid propsobj { get; }
+    public FieldGrid propsobj { get; }
 
     public TextBox firstname { get; }
 
@@ -143,5 +96,5 @@ public sealed class UserPropsView : Border
 
     public Button sendinvitationsmsbutton { get; }
 
-    private static TextBox Field(string name) => new() { Name = name, MinWidth = 320 };
+    private static TextBox Field(string name) => Ui.Field(name, minwidth: 320);
 }

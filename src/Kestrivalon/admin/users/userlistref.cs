@@ -1,7 +1,6 @@
 using Avalonia;
 using Avalonia.Controls;
-using Avalonia.Layout;
-using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Users;
 
@@ -15,30 +14,16 @@ public sealed class userlistref : Border
     {
         Name = "userrow";
         Height = rowheight;
-        BorderBrush = Brushes.Gainsboro;
+        BorderBrush = Tokens.Line;
         BorderThickness = new Thickness(0, 0, 0, 1);
-        Background = Brushes.White;
-        firstname = Label("firstname");
-        lastname = Label("lastname");
-        infos = Label("infos");
-        infos.Foreground = Brushes.DimGray;
-        editbutton = Small("editbutton", "Modifier");
-        clonebutton = Small("clonebutton", "Copier");
-        deletebutton = Small("deletebutton", "Supprimer");
-        editbutton.Click += (_, _) => onedit();
-        clonebutton.Click += (_, _) => onclone();
-        deletebutton.Click += (_, _) => ondelete();
-        var buttons = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 6, Children = { editbutton, clonebutton, deletebutton } };
-        var grid = new Grid { ColumnDefinitions = MainPeopleView.Columns(), Margin = new Thickness(8, 0) };
-        Grid.SetColumn(firstname, 0);
-        Grid.SetColumn(lastname, 1);
-        Grid.SetColumn(infos, 2);
-        Grid.SetColumn(buttons, 3);
-        grid.Children.Add(firstname);
-        grid.Children.Add(lastname);
-        grid.Children.Add(infos);
-        grid.Children.Add(buttons);
-        Child = grid;
+        Background = Tokens.Surface;
+        firstname = Ui.Cell("firstname");
+        lastname = Ui.Cell("lastname");
+        infos = Ui.Cell("infos", HouseStyle.muted);
+        editbutton = Ui.RowButton("editbutton", "Modifier", onedit);
+        clonebutton = Ui.RowButton("clonebutton", "Copier", onclone);
+        deletebutton = Ui.RowButton("deletebutton", "Supprimer", ondelete, danger: true);
+        Child = Ui.Columns(MainPeopleView.columns, firstname, lastname, infos, ListRow.Buttons(editbutton, clonebutton, deletebutton));
     }
 
     public TextBlock firstname { get; }
@@ -63,20 +48,4 @@ public sealed class userlistref : Border
     public void onclone() => mp?.clone(pos);
 
     public void ondelete() => mp?.delete(pos);
-
-    private static TextBlock Label(string name) => new()
-    {
-        Name = name,
-        VerticalAlignment = VerticalAlignment.Center,
-        TextTrimming = TextTrimming.CharacterEllipsis,
-        Margin = new Thickness(0, 0, 8, 0),
-    };
-
-    private static Button Small(string name, string text) => new()
-    {
-        Name = name,
-        Content = text,
-        Padding = new Thickness(10, 3),
-        VerticalAlignment = VerticalAlignment.Center,
-    };
 }

@@ -11,6 +11,9 @@ namespace Kestrivalon.Core.Shell;
 /// </summary>
 public sealed class ZoomWidget : Grid
 {
+    /// <summary>Width of the screen's strip that holds the buttons (window pixels).</summary>
+    public const double stripwidth = 48;
+
     public ZoomWidget()
     {
         Name = "zoomwidget";
@@ -30,9 +33,9 @@ public sealed class ZoomWidget : Grid
         buttons = new StackPanel
         {
             Name = "zoombuttons",
-            Orientation = Orientation.Horizontal,
+            Orientation = Orientation.Vertical,
             Spacing = 4,
-            Margin = new Thickness(8),
+            Margin = new Thickness(6),
             HorizontalAlignment = HorizontalAlignment.Right,
             VerticalAlignment = VerticalAlignment.Bottom,
         };

@@ -81,7 +81,10 @@ public sealed class thezoom : Behaviour
         {
             var root = ScaledCanvas.Of(screen.root) ?? new ScaledCanvas(screen.root, screenreference);
             zoom = new thezoom(ActiveScreenName(screen), [root]);
-            zoom.Use(ScreenOverlay.Of(screen).Add(new ZoomWidget()));
+            // The buttons live in a strip of their own so they never lie over the screen's controls.
+            var overlay = ScreenOverlay.Of(screen);
+            overlay.ReserveStrip(ZoomWidget.stripwidth);
+            zoom.Use(overlay.Add(new ZoomWidget()));
             screen.Add(zoom);
         }
         foreach (var c in more) zoom.addcanvas(c);

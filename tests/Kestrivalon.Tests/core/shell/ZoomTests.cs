@@ -80,8 +80,9 @@ public sealed class ZoomTests
         Assert.Equal((1180.0, 700.0), (app.settings.GetFloat("reservations0zoomx"), app.settings.GetFloat("reservations0zoomy")));
         // The window is 1280 x 800: the reference fits by its width, so everything is drawn larger.
         Assert.Equal(1280.0 / 1180, Scale(below), 6);
-        // Layout rounds to whole pixels, hence the one-unit slack.
-        Assert.InRange(below.view!.Bounds.Width, 1179, 1181);
+        // Layout rounds to whole pixels, hence the one-unit slack; the zoom's strip takes its width from the view.
+        var width = (1280 - ZoomWidget.stripwidth) * 1180 / 1280;
+        Assert.InRange(below.view!.Bounds.Width, width - 1, width + 1);
         Assert.InRange(below.view.Bounds.Height, 736.5, 738.5);
 
         var above = app.screens.add(ScreenCatalog.users);
@@ -120,7 +121,8 @@ public sealed class ZoomTests
         second.Frame(2);
         Assert.Equal(new Vector(1480, 1000), ZoomOf(second).getcanvasxetents(ZoomOf(second).thecanvas[0]));
         Assert.Equal(0.8, Scale(screen), 6);
-        Assert.InRange(screen.view!.Bounds.Width, 1599, 1601);
+        var width = (1280 - ZoomWidget.stripwidth) / 0.8;
+        Assert.InRange(screen.view!.Bounds.Width, width - 1, width + 1);
     }
 
     [AvaloniaFact]

@@ -1,0 +1,38 @@
+using Avalonia.Controls;
+using Avalonia.Layout;
+
+namespace Kestrivalon.Core.Shell;
+
+/// <summary>
+/// The bar under a form: other actions at the left, then Annuler and OK at the right, always in
+/// that order and place. The OK column keeps its width while OK is hidden, so Annuler never moves.
+/// </summary>
+public sealed class ActionBar : Grid
+{
+    public ActionBar(string okname = "okbutton", string cancelname = "cancelbutton", string oktext = "OK", string canceltext = "Annuler", params Control[] leading)
+    {
+        Name = "actionbar";
+        ColumnSpacing = Tokens.Wide;
+        ok = Ui.Button(okname, oktext, HouseStyle.primary);
+        cancel = Ui.Button(cancelname, canceltext, HouseStyle.secondary);
+        ok.MinWidth = cancel.MinWidth = Tokens.ActionWidth;
+        tools = new Toolbar();
+        tools.Children.AddRange(leading);
+        ColumnDefinitions.Add(new ColumnDefinition(1, GridUnitType.Star));
+        ColumnDefinitions.Add(new ColumnDefinition(GridLength.Auto) { MinWidth = Tokens.ActionWidth });
+        ColumnDefinitions.Add(new ColumnDefinition(GridLength.Auto) { MinWidth = Tokens.ActionWidth });
+        SetColumn(cancel, 1);
+        SetColumn(ok, 2);
+        Children.Add(tools);
+        Children.Add(cancel);
+        Children.Add(ok);
+        VerticalAlignment = VerticalAlignment.Bottom;
+    }
+
+    public Button ok { get; }
+
+    public Button cancel { get; }
+
+    /// <summary>The other actions, at the left; they wrap when the bar is narrow.</summary>
+    public Toolbar tools { get; }
+}

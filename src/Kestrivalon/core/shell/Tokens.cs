@@ -1,0 +1,68 @@
+using Avalonia;
+using Avalonia.Media;
+using Avalonia.Media.Immutable;
+
+namespace Kestrivalon.Core.Shell;
+
+/// <summary>
+/// The one place for the look's values: colour roles, the type scale and the spacing steps.
+/// Views and the styles read them from here; changing a role here changes every screen.
+/// </summary>
+public static class Tokens
+{
+    // Colour roles.
+    public static readonly Color PageColor = Color.FromRgb(0xF3, 0xF4, 0xF6);
+    public static readonly Color SurfaceColor = Colors.White;
+    public static readonly Color TextColor = Color.FromRgb(0x1F, 0x23, 0x29);
+    public static readonly Color MutedColor = Color.FromRgb(0x5B, 0x62, 0x6B);
+    public static readonly Color LineColor = Color.FromRgb(0xD9, 0xDC, 0xE1);
+    public static readonly Color AccentColor = Color.FromRgb(0x1D, 0x5C, 0x96);
+    public static readonly Color AccentHoverColor = Color.FromRgb(0x16, 0x4A, 0x7A);
+    public static readonly Color DangerColor = Color.FromRgb(0xB3, 0x26, 0x1E);
+    public static readonly Color DangerHoverColor = Color.FromRgb(0x8F, 0x1D, 0x17);
+    public static readonly Color SecondaryColor = Color.FromRgb(0xE6, 0xE8, 0xEC);
+    public static readonly Color SecondaryHoverColor = Color.FromRgb(0xD5, 0xD8, 0xDE);
+    public static readonly Color WarningColor = Color.FromRgb(0x8A, 0x4B, 0x00);
+    public static readonly Color ErrorBackColor = Color.FromRgb(0xFD, 0xEC, 0xEA);
+    public static readonly Color CoverColor = Color.FromArgb(0x80, 0, 0, 0);
+
+    public static readonly IImmutableSolidColorBrush Page = new ImmutableSolidColorBrush(PageColor);
+    public static readonly IImmutableSolidColorBrush Surface = new ImmutableSolidColorBrush(SurfaceColor);
+    public static readonly IImmutableSolidColorBrush Text = new ImmutableSolidColorBrush(TextColor);
+    /// <summary>Secondary text: hints, row details.</summary>
+    public static readonly IImmutableSolidColorBrush Muted = new ImmutableSolidColorBrush(MutedColor);
+    /// <summary>Separators and borders.</summary>
+    public static readonly IImmutableSolidColorBrush Line = new ImmutableSolidColorBrush(LineColor);
+    public static readonly IImmutableSolidColorBrush Accent = new ImmutableSolidColorBrush(AccentColor);
+    public static readonly IImmutableSolidColorBrush Danger = new ImmutableSolidColorBrush(DangerColor);
+    public static readonly IImmutableSolidColorBrush Warning = new ImmutableSolidColorBrush(WarningColor);
+    /// <summary>Background of an error panel; its text is <see cref="Danger"/>.</summary>
+    public static readonly IImmutableSolidColorBrush ErrorBack = new ImmutableSolidColorBrush(ErrorBackColor);
+    /// <summary>The half-dark cover under dialogs and the wait icon.</summary>
+    public static readonly IImmutableSolidColorBrush Cover = new ImmutableSolidColorBrush(CoverColor);
+
+    // Type scale, in canvas units. At the smallest supported window (1024x600) a canvas unit is
+    // 0.75 pixel, so Small still draws at about 10.5 pixels.
+    public const double TitleSize = 24;
+    public const double HeadingSize = 18;
+    public const double BodySize = 15;
+    public const double SmallSize = 14;
+
+    /// <summary>The smallest text size, in window pixels, that any screen may draw at its default zoom.</summary>
+    public const double MinLegiblePixels = 10;
+
+    // Spacing steps.
+    public const double Gap = 8;
+    public const double Wide = 16;
+    public const double PageMargin = 24;
+    public static readonly Thickness PagePadding = new(PageMargin);
+    public static readonly Thickness ButtonPadding = new(14, 6);
+    public static readonly Thickness RowButtonPadding = new(10, 3);
+    public static readonly CornerRadius Radius = new(6);
+
+    /// <summary>Minimum width of the OK and Annuler buttons, so the pair reads as one.</summary>
+    public const double ActionWidth = 120;
+
+    /// <summary>Height of a list row.</summary>
+    public const double RowHeight = 44;
+}
