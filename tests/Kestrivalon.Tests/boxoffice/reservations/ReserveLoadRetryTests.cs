@@ -43,6 +43,28 @@ public sealed class ReserveLoadRetryTests
         Assert.Contains(rig.rl.rows, r => r.lastname.Text == "Durand");
     }
 
+    // The back-end scrambles a "€" in one reservation's comment into a piece that fails its
+    // check: the list is not shown cut after the reservations before it.
+    [AvaloniaFact]
+    public void A_list_with_one_unreadable_piece_is_an_error_not_part_of_the_list()
+    {
+        using var rig = new ReservationsRig(setup: v => v.Write(d =>
+        {
+            for (var i = 1; i <= 301; i++)
+                d.reserves.Add(new Kestrivalon.LocalBackend.Venues.VenueReserve
+                {
+                    id = 1000 + i, showid = 41, lastname = "Client" + i, types = "0", printed = "0",
+                    comment = i == 250 ? "acompte 20 € versé" : "",
+                });
+        }));
+        rig.mr.showdd.SelectedIndex = rig.mr.EntryOf(41);
+        rig.app.FramesUntil(() => rig.mr.view.loadmessage.IsVisible && rig.mr.cloud.currequest == 0, what: "failure said");
+        Assert.StartsWith(mainresrvations.loadfailedtext, rig.mr.view.loadmessage.Text);
+        Assert.False(rig.rl.view.IsVisible);
+        Assert.DoesNotContain(rig.mr.cloud.v_reserves, r => r.showid == 41);
+        Assert.Contains(rig.app.log.Recent(), l => l.Contains("reply unreadable", StringComparison.Ordinal));
+    }
+
     [AvaloniaFact]
     public void A_list_that_comes_back_empty_is_asked_again_before_it_is_believed()
     {
