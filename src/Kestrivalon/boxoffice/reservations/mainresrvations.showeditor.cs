@@ -136,6 +136,8 @@ public sealed partial class mainresrvations
     private void SendNewShow()
     {
         var show = showprops!.theshow;
+        _sentshow = show;
+        _knownshows = cloud.v_shows.Select(x => x.id).ToHashSet();
         // A text that cannot go is said like an error reply; the editor then reopens on it.
         StartCoroutine(ChannelRetry.Send(cloud, () => cloud.addshow(login.loginid, show, login.loginowner),
             () =>
@@ -178,6 +180,21 @@ public sealed partial class mainresrvations
     {
         cloud.OnSuccess -= addshowok;
         cloud.OnError -= addshowerror;
+        if (cloud.replylost && _sentshow is { } sent)
+        {
+            // Stored or not, only a read tells: the show added again would be there twice.
+            var known = _knownshows;
+            cloud.ReadBack(() => cloud.getshows(login.loginowner, noerrormess: 1), (ok, payload) =>
+            {
+                // ADDSHOW3 writes a "*" of the name as a blank.
+                var name = sent.showname.Replace('*', ' ');
+                var stored = ok ? vcloud.readshows(payload).FirstOrDefault(x => !known.Contains(x.id) && x.showname == name
+                    && x.dt == sent.dt && x.room == sent.room && x.prices == sent.prices) : null;
+                if (stored is not null) addshowok(FieldWriter.Int(stored.id));
+                else addshowerror(ok ? text : payload);
+            });
+            return;
+        }
         AppServices.log.LogError("addshowerror:" + text);
         dlg.OnDlgResult -= onaddokerror;
         dlg.OnDlgResult += onaddokerror;
@@ -201,8 +218,10 @@ public sealed partial class mainresrvations
         SendEditedShow(showprops.theshow);
     }
 
-    // The show last sent by UPDATESHOW4, for the read-back of a lost reply.
+    // The show last sent by ADDSHOW3 or UPDATESHOW4, and the shows known before an add, for the
+    // read-back of a lost reply.
     private vcloud.v_show? _sentshow;
+    private HashSet<int> _knownshows = new();
 
     private void SendEditedShow(vcloud.v_show show)
     {

@@ -103,6 +103,28 @@ public sealed class ShowEditorHostingTests
     }
 
     [AvaloniaFact]
+    public void An_added_show_whose_reply_is_lost_is_found_by_the_read_back_and_not_added_twice()
+    {
+        using var rig = new ReservationsRig();
+        rig.venue.server.SetFault("ADDSHOW3", Kestrivalon.LocalBackend.BackendFault.Garbage());
+        rig.Choose(41);
+        OpenEditor(rig, () => rig.Press(rig.mr.addshowbutton));
+        var props = rig.mr.showprops!;
+        props.showname.Text = "Les Fourberies";
+        props.roomdd.SelectedIndex = 1;
+        props.dt.Text = DateTime.Today.AddDays(20).AddHours(20).ToString("G", System.Globalization.CultureInfo.GetCultureInfo("fr-FR"));
+        props.frais.Text = "0";
+        props.duration.Text = "90";
+        rig.app.FramesUntil(() => props.okbutton.IsVisible, what: "OK offered");
+        rig.Press(props.okbutton);
+        WaitClosed(rig);
+        rig.app.FramesUntil(() => !rig.mr.refreshinprogress && (rig.mr.selectedshow?.showname ?? "") == "Les Fourberies", what: "new show chosen");
+        Assert.False(rig.dlg.errdlg.IsVisible);
+        Assert.Single(rig.venue.Requests("ADDSHOW3"));
+        Assert.Single(rig.venue.Read(d => d.shows.Where(s => s.showname == "Les Fourberies").ToList()));
+    }
+
+    [AvaloniaFact]
     public void Adding_a_show_starts_at_fourteen_euros_and_ends_with_the_new_show_chosen()
     {
         using var rig = new ReservationsRig();
