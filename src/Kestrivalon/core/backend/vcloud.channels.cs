@@ -21,14 +21,12 @@ public partial class vcloud
     /// </summary>
     public bool replylost { get; private set; }
 
-    // Set by the user from the wait panel: the channel-1 request in flight ends unanswered.
-    private bool _abandon;
+    // Counts the user's presses of the wait panel's abandon button: every request in flight at
+    // a press ends unanswered.
+    private int _abandoned;
 
-    /// <summary>Ends the channel-1 request in flight as if no answer came (the wait panel's abandon button).</summary>
-    public void abandonrequest()
-    {
-        if (inGR != 0) _abandon = true;
-    }
+    /// <summary>Ends every request in flight as if no answer came (the wait panel's abandon button).</summary>
+    public void abandonrequest() => _abandoned++;
 
     /// <summary>Channel 1: a GET of uri, or a form POST whose field "datas" holds strdata.</summary>
     public StepTask GetRequest(string uri, string? strdata = null) => StartChannel(1, uri, strdata, true);
@@ -108,12 +106,13 @@ public partial class vcloud
             var clock = loop!.clock;
             var limit = post ? posttimeoutms : gettimeoutms;
             var deadline = clock.NowMs + limit;
-            yield return new WaitUntil(() => ex.isdone || clock.NowMs >= deadline || (channel == 1 && _abandon));
+            var presses = _abandoned;
+            yield return new WaitUntil(() => ex.isdone || clock.NowMs >= deadline || _abandoned != presses);
             _inflight.Remove(ex);
             if (!ex.isdone)
             {
                 ex.Abort();
-                if (channel == 1 && _abandon) log.LogWarning($"vcloud: channel 1 {(post ? "POST" : "GET")} abandoned by the user");
+                if (_abandoned != presses) log.LogWarning($"vcloud: channel {channel} {(post ? "POST" : "GET")} abandoned by the user");
                 else log.LogWarning($"vcloud: channel {channel} {(post ? "POST" : "GET")} unanswered after {limit / 1000} s");
             }
         }
@@ -133,7 +132,6 @@ public partial class vcloud
             if (waitpanel is not null) waitpanel.IsVisible = false;
             currequest = 0;
             inGR = 0;
-            _abandon = false;
         }
         var body = answered?.body;
         var toolarge = false;

@@ -5,8 +5,8 @@ namespace Kestrivalon.Core.Shell;
 
 /// <summary>
 /// Offers the user a way out of a long wait: once the wait panel has been shown for a few
-/// seconds its abandon button appears, and pressing it ends the client's channel-1 request as
-/// an unanswered one. The screens then read back what a lost write did before writing again.
+/// seconds its abandon button appears, and pressing it ends the client's requests in flight as
+/// unanswered ones. The screens then read back what a lost write did before writing again.
 /// </summary>
 public sealed class WaitAbandon : Behaviour
 {

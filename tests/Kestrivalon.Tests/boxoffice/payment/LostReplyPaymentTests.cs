@@ -125,4 +125,18 @@ public sealed class LostReplyPaymentTests
         Assert.Equal(stored, !b.pap.isshown);
         if (!stored) Assert.StartsWith(printandpay.refunderrorprefix, b.dlg.errdlgtxt.Text);
     }
+
+    [AvaloniaFact]
+    public void When_the_read_back_is_refused_nothing_more_is_written_and_the_panel_says_to_check()
+    {
+        using var b = new PaymentBench();
+        b.host.server.SetFault("PAY", BackendFault.Garbage());
+        b.host.commands.Register("GETRESERVES2", (_, _) => "*ERR*base en maintenance");
+        b.Open(1);
+        PayAll(b);
+
+        Assert.Equal(1, JournalOf(b, 1));
+        Assert.StartsWith(printandpay.uncheckedprefix, b.dlg.errdlgtxt.Text);
+        Assert.Equal("1005;1006;1007", b.venue.Read(d => d.reserves.Single(r => r.id == 1).printed));
+    }
 }

@@ -134,6 +134,26 @@ public sealed class SigninTests
         Assert.Equal(-1, login.loginid);
     }
 
+    [AvaloniaFact]
+    public void A_held_sign_in_can_be_abandoned_from_the_wait_panel_after_a_few_seconds()
+    {
+        using var host = Venue();
+        host.server.Hold("LOGIN");
+        using var app = new TestApp(host.build);
+        host.Point();
+        app.Frame();
+        SignIn(app, "caisse@theatre.fr", "B0nsoir'é");
+        app.FramesUntil(() => host.server.requests.Any(r => r.word == "LOGIN"), what: "sign-in sent");
+        Assert.True(app.Shown("waitpanel"));
+        Assert.False(app.Shown("abandonwait"));
+        app.Frame(1, ms: Kestrivalon.Core.Shell.WaitAbandon.offerafterms);
+        app.Frame();
+        app.Click("abandonwait");
+        app.FramesUntil(() => app.Shown("badconnection"), what: "wait abandoned");
+        Assert.False(app.Shown("waitpanel"));
+        Assert.Equal(ScreenCatalog.signin, app.screens.current!.number);
+    }
+
     /// <summary>Signs in with the toggle as given and returns a copy of the device settings, as a restart finds them.</summary>
     private static string SignInAndKeepSettings(BackendHost host, MemorySecretStore store, TempFolder keep, string? from, bool remember, string name)
     {
