@@ -28,6 +28,13 @@ public partial class printandpay
     public const string uncheckedprefix =
         "La réponse du serveur a été perdue et la vérification n'a pas abouti : vérifiez la réservation et le journal de caisse avant de recommencer. ";
 
+    public const string notprintedafterpay = "Le paiement est enregistré, mais ";
+    public const string notprintedafterreprint = "La réimpression a échoué : ";
+    public const string notprintedtail = " : vérifiez l'imprimante (réglages du menu principal) puis réimprimez depuis l'encaissement.";
+
+    // Tickets of the payment whose printing failed: said once PAY is stored.
+    private int _unprinted;
+
     // The rows of the payment, in row order, kept from the journal entry to PAY's answer.
     private List<ticketref> _paidrows = new();
     private List<PrepaidPlace> _paidplaces = new();
@@ -39,6 +46,8 @@ public partial class printandpay
         if (operationinprogress || !rowsready) return;
         var r = thereserve;
         if (r is null) return;
+        LatchScanned();
+        if (RefusedNegative()) return;
         if (ticketref.On(toemail) && !eticket.ValidateEmail(r.email))
         {
             dlg.errbox(invalidemail);
@@ -129,12 +138,13 @@ public partial class printandpay
         var printed = SlotList.Parse(r.printed);
         emaileticketgenerations.Clear();
         var markscanned = new List<int>();
+        _unprinted = 0;
         foreach (var row in _paidrows)
         {
             if (scannedoption) markscanned.Add(row.slot);
             row.printed = true;
             printed[row.slot] = FieldWriter.Int(TICKETNUM);
-            trprint(row, showname, dt, roomname, roomid, TICKETNUM, row.slot, r.email, showid);
+            if (trprint(row, showname, dt, roomname, roomid, TICKETNUM, row.slot, r.email, showid) == -1) _unprinted++;
             TICKETNUM++;
         }
         if (markscanned.Count > 0) SendScans(r, markscanned, showid);
@@ -176,9 +186,11 @@ public partial class printandpay
         cloud.OnSuccess -= onpayok;
         cloud.OnError -= onpayerr;
         EmptyAmounts();
-        MarkPlacesUsed();
+        var marking = MarkPlacesUsed();
         if (ticketref.On(toemail)) sendticketsbyemail(r.id, r.showid, r.email);
-        End();
+        // The operation lasts until the prepaid places are marked.
+        if (!marking) End();
+        if (_unprinted > 0) dlg.errbox(NotPrinted(_unprinted, notprintedafterpay));
     }
 
     public void onpayerr(string s)
@@ -191,6 +203,8 @@ public partial class printandpay
             return;
         }
         log.Log("onpayerr:" + s);
+        // The scanned places stay unpaid: the panel can be left, and the editor takes them back.
+        payfailed = true;
         cloud.OnSuccess -= onpayok;
         cloud.OnError -= onpayerr;
         dlg.errbox(payerrorprefix + s);
@@ -248,6 +262,7 @@ public partial class printandpay
         if (operationinprogress || !rowsready) return;
         var r = thereserve;
         if (r is null) return;
+        if (RefusedNegative()) return;
         ClearEntry();
         var methods = MethodAmounts();
         var tpaid = PaymentHistory.WithRefund(r.tpayd, methods, login.loginid, () => now);
@@ -354,6 +369,7 @@ public partial class printandpay
         if (operationinprogress || !rowsready || refundmode) return;
         var r = thereserve;
         if (r is null) return;
+        LatchScanned();
         if (ticketref.On(toemail) && !eticket.ValidateEmail(r.email))
         {
             dlg.errbox(invalidemail);
@@ -362,14 +378,22 @@ public partial class printandpay
         var (showname, dt, roomname, roomid, showid) = ShowTexts(r);
         emaileticketgenerations.Clear();
         var markscanned = new List<int>();
+        var unprinted = 0;
         foreach (var row in _rows)
         {
             if (!row.printed || row.refunded || !ticketref.On(row.selectedafterprint)) continue;
             if (scannedoption) markscanned.Add(row.slot);
-            trprint(row, showname, dt, roomname, roomid, FieldReader.ReadInt(row.ticketserialnumber.Text ?? ""), row.slot, r.email, showid);
+            if (trprint(row, showname, dt, roomname, roomid, FieldReader.ReadInt(row.ticketserialnumber.Text ?? ""), row.slot, r.email, showid) == -1)
+                unprinted++;
         }
         if (ticketref.On(toemail)) sendticketsbyemail(r.id, showid, r.email);
         if (markscanned.Count > 0) SendScans(r, markscanned, showid);
+        if (unprinted > 0)
+        {
+            // The panel stays open on the tickets, ready for another try.
+            dlg.errbox(NotPrinted(unprinted, notprintedafterreprint));
+            return;
+        }
         onclose();
     }
 
@@ -421,8 +445,13 @@ public partial class printandpay
 
     // ---- shared steps ----
 
-    /// <summary>The scanned option is shown and on.</summary>
-    private bool scannedoption => scanned.IsVisible && ticketref.On(scanned);
+    /// <summary>
+    /// The scanned option as it stood when the button was pressed: once the operation starts the
+    /// refresh hides the option, long before the tickets are printed.
+    /// </summary>
+    private bool scannedoption;
+
+    private void LatchScanned() => scannedoption = scanned.IsVisible && ticketref.On(scanned);
 
     /// <summary>The show's name, its date "dd/MM/yyyy HH:mm:ss", its room's name (empty when not loaded), the room id and the show id.</summary>
     private (string showname, string dt, string roomname, int roomid, int showid) ShowTexts(vcloud.v_reserve r)
@@ -440,19 +469,29 @@ public partial class printandpay
         cloud.scanned(login.loginid, r.id, text, showid, login.loginowner);
     }
 
-    private void MarkPlacesUsed()
+    /// <summary>Starts marking the paid prepaid places used; false when there is none to mark.</summary>
+    private bool MarkPlacesUsed()
     {
         var list = scanetickets;
-        if (list is null || _paidplaces.Count == 0) return;
-        for (var i = 0; i < _paidplaces.Count && i < list.etickets.Count; i++)
+        if (list is null || _paidplaces.Count == 0) return false;
+        StartCoroutine(MarkPlaces(list, _paidplaces));
+        _paidplaces = new();
+        return true;
+    }
+
+    // Each marking is a gateway exchange: frames go on meanwhile.
+    private System.Collections.IEnumerator MarkPlaces(IPrepaidScanList list, List<PrepaidPlace> places)
+    {
+        for (var i = 0; i < places.Count && i < list.etickets.Count; i++)
         {
-            var place = _paidplaces[i];
-            var result = list.marketicktasused(i);
+            var place = places[i];
+            var result = 0;
+            yield return list.marketicktasused(i, r => result = r);
             if (result < 0)
                 dlg.errbox("Erreur " + FieldWriter.Int(result) + " lors du marquage du eticket " + place.sn + "-" + place.rang + " comme utilisé");
         }
-        _paidplaces = new();
         list.onclean();
+        End();
     }
 
     private vcloud.v_journal Entry(string reason) => new()

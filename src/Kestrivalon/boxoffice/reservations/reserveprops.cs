@@ -97,8 +97,8 @@ public sealed partial class reserveprops : Behaviour
     public override void Update()
     {
         if (!view.IsVisible) return;
-        // No prepaid e-ticket can be scanned into the form yet, so OK is offered whenever saving is.
-        okbutton.IsVisible = canmodify;
+        // With scanned prepaid e-tickets the reservation is only saved to be paid at once.
+        okbutton.IsVisible = canmodify && (scanetickets is null || scanetickets.etickets.Count == 0);
         utility.managetab(view);
         showcontents();
     }
@@ -117,12 +117,17 @@ public sealed partial class reserveprops : Behaviour
 
     public void oncancel()
     {
+        takebackscannedetickets();
         view.IsVisible = false;
         OnCancel?.Invoke();
     }
 
-    /// <summary>The prepaid e-ticket scan panel is not part of this form yet: nothing opens.</summary>
-    public void onscanetickets() => AppServices.log.Log("reserveprops: the prepaid e-ticket scan panel is not available");
+    /// <summary>Opens the prepaid e-ticket scan panel on this reservation (an existing one that may be changed).</summary>
+    public void onscanetickets()
+    {
+        if (scanetickets is null || !canmodify || thereserve.id == -1) return;
+        scanetickets.show(thereserve.showid, thereserve.id);
+    }
 
     public override void OnDrop()
     {
@@ -134,6 +139,13 @@ public sealed partial class reserveprops : Behaviour
     {
         // A saving button pressed while saving is not allowed (printed tickets) does nothing.
         if (!canmodify || !view.IsVisible) return;
+        // A text no request can carry is said here, with the form still open on what was typed.
+        if (SendableText.FieldsProblem(("Nom", lastname.Text), ("Prénom", firstname.Text), ("E-mail", email.Text),
+                ("Téléphone", phone.Text), ("Commentaire", comment.Text)) is { } problem)
+        {
+            RL?.dlg?.errbox(problem);
+            return;
+        }
         thereserve.firstname = firstname.Text ?? "";
         thereserve.lastname = lastname.Text ?? "";
         thereserve.types = ril.gettypes();

@@ -23,12 +23,14 @@ public sealed class LoginView : Grid
         badreply = Panel("badreply", "Réponse illisible du serveur. Réessayez dans un instant.");
         version = new TextBlock { Name = "version", Foreground = Brushes.Gray, HorizontalAlignment = HorizontalAlignment.Left, VerticalAlignment = VerticalAlignment.Bottom, Margin = new Thickness(12) };
 
+        // Held from the top: what appears below the button (an error panel) never moves it.
         var form = new StackPanel
         {
             Spacing = 14,
             Width = 400,
             HorizontalAlignment = HorizontalAlignment.Center,
-            VerticalAlignment = VerticalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Top,
+            Margin = new Thickness(0, 80, 0, 0),
             Children =
             {
                 new TextBlock { Text = "Connexion", FontSize = 28, HorizontalAlignment = HorizontalAlignment.Center },
@@ -38,9 +40,8 @@ public sealed class LoginView : Grid
                 remembermetoggle,
                 remembernote,
                 loginbutton,
-                badcredential,
-                badconnection,
-                badreply,
+                // One slot for the error panels: only one is ever shown.
+                new Panel { Children = { badcredential, badconnection, badreply } },
             },
         };
         Children.Add(form);

@@ -126,6 +126,7 @@ public partial class login
         AppServices.log.RegisterSecret(pw);
         // A previous user's id and rights must never outlive a new attempt.
         ResetSignedInState();
+        ShowError(null);
         cloud.OnError += onloginerror;
         cloud.OnSuccess += onloginsuccess;
         ShowWait(true);
@@ -146,7 +147,7 @@ public partial class login
             // Too short to say who signed in: not a refusal of the password, nothing remembered.
             AppServices.log.LogError("onloginsuccess: reply with fewer than nine fields");
             ShowWait(false);
-            badreply.IsVisible = true;
+            ShowError(badreply);
             return;
         }
         Remember();
@@ -170,9 +171,7 @@ public partial class login
         // An unreadable body may be an error page echoing the request, whose token unscrambles
         // to the password: only its size is logged.
         AppServices.log.LogError("onloginerror:" + (lost && s != "err" ? "réponse illisible (" + s.Length + " caractères)" : s));
-        if (s == "err") badconnection.IsVisible = true;
-        else if (lost) badreply.IsVisible = true;
-        else badcredential.IsVisible = true;
+        ShowError(s == "err" ? badconnection : lost ? badreply : badcredential);
         ShowWait(false);
     }
 
@@ -236,10 +235,16 @@ public partial class login
         var both = !string.IsNullOrEmpty(id.Text) && !string.IsNullOrEmpty(password.Text);
         loginbutton.IsVisible = both;
         remembermetoggle.IsVisible = both;
-        badcredential.IsVisible = false;
-        badconnection.IsVisible = false;
-        badreply.IsVisible = false;
+        ShowError(null);
         ShowRememberNote();
+    }
+
+    /// <summary>One error panel at a time: the last attempt's, or none.</summary>
+    private void ShowError(Control? panel)
+    {
+        badcredential.IsVisible = panel == badcredential;
+        badconnection.IsVisible = panel == badconnection;
+        badreply.IsVisible = panel == badreply;
     }
 
     private void ShowRememberNote() =>
