@@ -42,7 +42,9 @@ public sealed class ReservationsView : Grid
         cloneshowbutton = Ui.Button("cloneshowbutton", "Copier");
         clone2showbutton = Ui.Button("clone2showbutton", "Copier sur plusieurs dates");
         deleteshowbutton = Ui.Button("deleteshowbutton", "Supprimer", HouseStyle.danger);
-        var shows = new Toolbar("showtools", showdd, addshowbutton, editshowbutton, cloneshowbutton, clone2showbutton, deleteshowbutton)
+        loadmessage = Ui.Text("loadmessage", "", HouseStyle.error);
+        loadmessage.IsVisible = false;
+        var shows = new Toolbar("showtools", showdd, addshowbutton, editshowbutton, cloneshowbutton, clone2showbutton, deleteshowbutton, loadmessage)
         {
             Margin = new Thickness(Tokens.Gap, 0, Tokens.Gap, Tokens.Gap),
         };
@@ -66,6 +68,9 @@ public sealed class ReservationsView : Grid
     public Button cloneshowbutton { get; }
     public Button clone2showbutton { get; }
     public Button deleteshowbutton { get; }
+
+    /// <summary>Says why the reservations are not shown while their load is tried again.</summary>
+    public TextBlock loadmessage { get; }
 
     /// <summary>Holds the reservation list.</summary>
     public Border reservationsobj { get; }
