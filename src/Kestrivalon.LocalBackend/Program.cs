@@ -1,17 +1,22 @@
+using System.Runtime.InteropServices;
 using Kestrivalon.LocalBackend;
+using Kestrivalon.LocalBackend.Etickets;
 using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Wire;
 
 // Serves the local venue until stopped:
-//   dotnet run --project src/Kestrivalon.LocalBackend -- --port 8080 [--mask 0x1F] [--venue file.json]
+//   dotnet run --project src/Kestrivalon.LocalBackend -- --port 8080 [--gateway-port 8090] [--mask 0x1F] [--venue file.json]
 // The mask defaults to the one in the settings.json shipped with the application, the venue to
-// the demo venue shipped beside the program (its dates placed around today).
+// the demo venue shipped beside the program (its dates placed around today). The prepaid
+// e-ticket gateway listens on its own port, the one the shipped settings name.
 var port = 8080;
+var gatewayport = EticketGateway.defaultport;
 byte? mask = null;
 var venuefile = Venue.DemoPath;
 for (var i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--port" && int.TryParse(args[i + 1], out var p)) port = p;
+    if (args[i] == "--gateway-port" && int.TryParse(args[i + 1], out var gp)) gatewayport = gp;
     if (args[i] == "--venue") venuefile = args[i + 1];
     if (args[i] == "--mask")
     {
@@ -37,12 +42,48 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Sys
 
 await using var server = new LocalBackendServer(mask);
 venue.AttachTo(server);
-var address = await server.StartAsync(port);
+await using var gateway = new EticketGateway();
+var seeded = venue.SeedEtickets(gateway.table);
+Uri address;
+string gatewayendpoint;
+var binding = port;
+try
+{
+    address = await server.StartAsync(port);
+    binding = gatewayport;
+    gatewayendpoint = await gateway.StartAsync(gatewayport);
+}
+catch (IOException e) when (IsAddressInUse(e))
+{
+    // One line for whoever started it: a stack trace says nothing more, and nothing may run on.
+    Console.Error.WriteLine($"port {binding} already in use on 127.0.0.1: another back-end is still running? (le port {binding} est déjà pris)");
+    return 4;
+}
 var (owners, shows, users) = venue.Read(d => (d.owners.Count, d.shows.Count, d.users.Count));
 Console.WriteLine($"venue {Path.GetFileName(venuefile)}: {owners} owners, {shows} shows, {users} users");
+Console.WriteLine($"e-ticket SQL gateway (SQLite, {seeded} e-tickets) on {gatewayendpoint}");
 Console.WriteLine($"local back-end listening on {address}{LocalBackendServer.scriptpath.TrimStart('/')}");
+
+// SIGTERM (the run script, a service manager) and SIGINT (Ctrl+C) both end the wait, so the
+// server below is disposed and the port let go before the process exits.
 var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+using var onterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+using var onint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
 await stop.Task;
+Console.WriteLine("local back-end stopped");
 return 0;
+
+void Stop(PosixSignalContext context)
+{
+    context.Cancel = true;
+    stop.TrySetResult();
+}
+
+static bool IsAddressInUse(Exception e)
+{
+    for (Exception? x = e; x is not null; x = x.InnerException)
+        if (x is Microsoft.AspNetCore.Connections.AddressInUseException
+            or System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse })
+            return true;
+    return false;
+}

@@ -19,6 +19,9 @@ public sealed class VenueData
     public List<VenueJournalEntry> journal = new();
     public List<VenueCashMove> cashmoves = new();
     public List<VenueSysCommand> syscommands = new();
+    /// <summary>Prepaid e-tickets: they live in the e-ticket gateway's table, not in the venue.</summary>
+    public List<VenueEticket> etickets = new();
+
     public Dictionary<string, string> globals = new(StringComparer.Ordinal);
 
     /// <summary>The SMS that PUSHSMS asked for, oldest first.</summary>

@@ -26,6 +26,9 @@ public static class AppServices
 
     public static HttpTransport http { get; set; } = new();
 
+    /// <summary>Short sounds; silent until the application starts its player, replaced by a recorder in tests.</summary>
+    public static ISoundPlayer sound { get; set; } = new SilentSoundPlayer();
+
     public static frameloop? loop { get; set; }
 
     public static ScreenManager? screens { get; set; }

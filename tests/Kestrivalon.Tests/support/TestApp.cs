@@ -25,8 +25,12 @@ public sealed class TestApp : IDisposable
         window = new MainWindow();
         loop = AppStart.Start(window, clock, (log, build ?? new BuildSettings(), settings, secrets ?? new NoSecretStore()),
             t => t.Set(benchscreen, "testbench", s => s.view = new Grid { Name = "testbench" }));
+        AppServices.sound = sounds = new SoundRecorder(clock);
         window.Show();
     }
+
+    /// <summary>The sounds the screens asked for, in order.</summary>
+    public SoundRecorder sounds { get; }
 
     /// <summary>A screen of the tests only: an empty view to host one panel on its own.</summary>
     public const int benchscreen = 99;

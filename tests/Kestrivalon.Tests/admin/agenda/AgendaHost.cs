@@ -12,7 +12,7 @@ using Kestrivalon.Tests.Support;
 namespace Kestrivalon.Tests.Admin.Agenda;
 
 /// <summary>
-/// The agenda screen opened headless against the demo venue on a fixed day (Monday 10 March
+/// The agenda screen opened headless against the small test venue on a fixed day (Monday 10 March
 /// 2025), signed in as the given user; the calendar's "today" is the venue's.
 /// </summary>
 public sealed class AgendaHost : IDisposable
@@ -25,7 +25,7 @@ public sealed class AgendaHost : IDisposable
     {
         venueclock = new ManualTimeProvider(today);
         backend = BackendHost.Start();
-        venue = Venue.LoadDemo(venueclock).AttachTo(backend.server);
+        venue = SmallVenue.Load(venueclock).AttachTo(backend.server);
         if (seed is not null) venue.Write(seed);
         _calendarclock = CalendarSchedulerUI.clock;
         CalendarSchedulerUI.clock = venueclock;

@@ -42,7 +42,7 @@ internal sealed class ScreenRig : IDisposable
     {
         var host = BackendHost.Start();
         var clock = new ManualTimeProvider(VenueTexts.today);
-        var venue = (venuejson is null ? Venue.LoadDemo(clock) : Venue.Parse(venuejson, clock)).AttachTo(host.server);
+        var venue = (venuejson is null ? SmallVenue.Load(clock) : Venue.Parse(venuejson, clock)).AttachTo(host.server);
         before?.Invoke(host.server);
         var app = new TestApp(host.build);
         host.Point();
@@ -55,11 +55,11 @@ internal sealed class ScreenRig : IDisposable
         return rig;
     }
 
-    /// <summary>The demo venue behind the sign-in screen; the member of staff signs in and reaches the main menu.</summary>
+    /// <summary>The small test venue behind the sign-in screen; the member of staff signs in and reaches the main menu.</summary>
     public static ScreenRig SignIn(string id, string password)
     {
         var host = BackendHost.Start();
-        var venue = Venue.LoadDemo(new ManualTimeProvider(VenueTexts.today)).AttachTo(host.server);
+        var venue = SmallVenue.Load(new ManualTimeProvider(VenueTexts.today)).AttachTo(host.server);
         var app = new TestApp(host.build);
         host.Point();
         app.Frame();

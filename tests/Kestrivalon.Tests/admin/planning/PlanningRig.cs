@@ -9,7 +9,7 @@ using Kestrivalon.Tests.Support;
 namespace Kestrivalon.Tests.Admin.Planning;
 
 /// <summary>
-/// The real application headless against the demo venue, signed in as the venue's direction,
+/// The real application headless against the small test venue, signed in as the venue's direction,
 /// with the venue's clock and the planning's wall clock both on Monday 10 March 2025 at noon.
 /// </summary>
 public sealed class PlanningRig : IDisposable
@@ -23,7 +23,7 @@ public sealed class PlanningRig : IDisposable
         _time = theplaning.time;
         theplaning.time = new ManualTimeProvider(today);
         host = BackendHost.Start();
-        venue = Venue.LoadDemo(new ManualTimeProvider(today)).AttachTo(host.server);
+        venue = SmallVenue.Load(new ManualTimeProvider(today)).AttachTo(host.server);
         app = new TestApp(host.build);
         host.Point();
         planninghandoff.editshowid = -1;

@@ -39,7 +39,7 @@ internal sealed class ShowEditorHost : IDisposable
         login.loginowner = owner;
         login.loginemail = "marie@lumavert.example";
         login.loginstatus = "ALL";
-        venue = Venue.LoadDemo(new ShowEditorClock(app.clock, new DateTime(2026, 3, 1, 10, 0, 0))).AttachTo(_backend.server);
+        venue = SmallVenue.Load(new ShowEditorClock(app.clock, new DateTime(2026, 3, 1, 10, 0, 0))).AttachTo(_backend.server);
         venue.Write(Seed);
         screen = app.Bench();
         _backend.Point();

@@ -15,7 +15,7 @@ internal static class ToolsVenue
     public static (Venue venue, ManualTimeProvider clock) Demo()
     {
         var clock = new ManualTimeProvider(today);
-        return (Venue.LoadDemo(clock), clock);
+        return (SmallVenue.Load(clock), clock);
     }
 
     private static (Venue, ManualTimeProvider) Make(string text)

@@ -13,18 +13,18 @@ using Kestrivalon.Wire;
 namespace Kestrivalon.Tests.Admin.Users;
 
 /// <summary>
-/// The real application headless against the demo venue, signed in as its director (rights
+/// The real application headless against the small test venue, signed in as its director (rights
 /// "ALL", owner 1), with the users screen open and its first list shown.
 /// </summary>
 public sealed class UsersScreen : IDisposable
 {
-    /// <summary>The demo venue's accounts of owner 1.</summary>
+    /// <summary>The small test venue's accounts of owner 1.</summary>
     public const int demousers = 7;
 
     public UsersScreen(bool throughmenu = false)
     {
         host = BackendHost.Start();
-        venue = Venue.LoadDemo().AttachTo(host.server);
+        venue = SmallVenue.Load().AttachTo(host.server);
         app = new TestApp(host.build);
         host.Point();
         app.Frame();

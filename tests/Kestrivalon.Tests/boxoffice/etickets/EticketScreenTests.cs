@@ -33,7 +33,8 @@ public sealed class EticketScreenTests
     public void The_list_shows_every_listed_e_ticket_with_its_counts_and_coloured_states()
     {
         using var rig = EticketRig.Open(Seed);
-        Assert.Equal(["1000501", "1000502", "1000503", "1000504", "1000505", "1000300", "1000506"], rig.Ids());
+        // In the table's order, by id, as a SQL engine scans it.
+        Assert.Equal(["1000300", "1000501", "1000502", "1000503", "1000504", "1000505", "1000506"], rig.Ids());
         Assert.Equal(7 * 40, rig.et.containerheight);
         Assert.Equal(["select * from eticketsnew"], rig.Statements());
 
@@ -65,11 +66,11 @@ public sealed class EticketScreenTests
             ("<PAYÉ>", ["1000501", "1000502", "1000506"]),
             ("<annulé>", ["1000505"]),
             ("<envoyé>", ["1000506"]),
-            ("<non envoyé>solo", ["1000502", "1000300"]),
+            ("<non envoyé>solo", ["1000300", "1000502"]),
             ("MAIL.FR<payé>", ["1000501", "1000502", "1000506"]),
             ("EXEMPLE.FR", ["1000503"]),
             ("100050", ["1000501", "1000502", "1000503", "1000504", "1000505", "1000506"]),
-            ("", ["1000501", "1000502", "1000503", "1000504", "1000505", "1000300", "1000506"]),
+            ("", ["1000300", "1000501", "1000502", "1000503", "1000504", "1000505", "1000506"]),
         };
         foreach (var (filter, ids) in cases)
         {

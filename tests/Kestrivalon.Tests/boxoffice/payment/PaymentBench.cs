@@ -18,7 +18,7 @@ using Kestrivalon.Tests.Support;
 namespace Kestrivalon.Tests.BoxOffice.Payment;
 
 /// <summary>
-/// The payment panel on the test bench: the demo venue on a local back-end, the venue's shows,
+/// The payment panel on the test bench: the small test venue on a local back-end, the venue's shows,
 /// rooms, users and a show's reservations loaded on the bench screen's client, a receipt printer
 /// and, when asked, an SMTP server on loopback. French settings, the cashier of the main venue
 /// signed in, the device clock fixed.
@@ -37,7 +37,7 @@ internal sealed class PaymentBench : IDisposable
     public PaymentBench(Action<VenueData>? seed = null, bool smtp = false, int printermode = 0, int userid = 2)
     {
         host = BackendHost.Start();
-        venue = Venue.LoadDemo().AttachTo(host.server);
+        venue = SmallVenue.Load().AttachTo(host.server);
         if (seed is not null) venue.Write(seed);
         printer = new LoopbackPrinter();
         host.build.Set("PrinterPort", printer.port.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -12,7 +12,7 @@ public sealed class TestVcloudTests
     private static (BackendHost host, Venue venue, TestApp app, testvcloud panel) Open()
     {
         var host = BackendHost.Start();
-        var venue = Venue.LoadDemo().AttachTo(host.server);
+        var venue = SmallVenue.Load().AttachTo(host.server);
         var app = new TestApp(host.build);
         host.Point();
         var screen = app.Bench();

@@ -44,7 +44,7 @@ public sealed class VenueLoadTests
     public void Demo_passwords_are_kept_scrambled_and_sign_in(string email, string password)
     {
         Assert.DoesNotContain(password, File.ReadAllText(Venue.DemoPath), StringComparison.Ordinal);
-        var (venue, _) = Fresh();
+        var venue = Venue.LoadDemo(new ManualTimeProvider(today), mask);
         var stored = venue.Read(d => d.users.Single(u => u.login == email).pw);
         var plain = "";
         Assert.True(Scrambler.DecryptString(stored, ref plain, mask));

@@ -7,7 +7,7 @@ namespace Kestrivalon.Tests.LocalBackend.Venues;
 
 /// <summary>
 /// One client on a frame loop driven by hand, talking over loopback HTTP to a local back-end
-/// that serves a fresh demo venue on a manual venue clock.
+/// that serves a fresh small venue on a manual venue clock.
 /// </summary>
 public sealed class VenueRig : IAsyncDisposable
 {
@@ -30,7 +30,7 @@ public sealed class VenueRig : IAsyncDisposable
     {
         var clock = new ManualTimeProvider(VenueTexts.today);
         var server = new LocalBackendServer();
-        var venue = Venue.LoadDemo(clock).AttachTo(server);
+        var venue = SmallVenue.Load(clock).AttachTo(server);
         await server.StartAsync();
         return new VenueRig(server, venue, clock);
     }

@@ -3,7 +3,7 @@ using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.Tests.LocalBackend.Venues;
 
-/// <summary>A fresh demo venue on a fixed day, and readers of its replies.</summary>
+/// <summary>A fresh small venue on a fixed day, and readers of its replies.</summary>
 internal static class VenueTexts
 {
     public const byte mask = 0x1F;
@@ -14,7 +14,7 @@ internal static class VenueTexts
     public static (Venue venue, ManualTimeProvider clock) Fresh()
     {
         var clock = new ManualTimeProvider(today);
-        return (Venue.LoadDemo(clock, mask), clock);
+        return (SmallVenue.Load(clock, mask), clock);
     }
 
     /// <summary>A record argument: the fields joined by U+0001, numbers as the client writes them.</summary>
