@@ -74,8 +74,8 @@ public sealed partial class mainstatsnewv2 : Behaviour
     /// <summary>Game-controller button 1 held; this device has no game controller unless one is given.</summary>
     public Func<bool> readokbutton { get; set; } = static () => false;
 
-    /// <summary>Raised when the figures ask for the chime.</summary>
-    public event Action? chime;
+    /// <summary>The chime the figures ask for when a new reservation came in.</summary>
+    public static readonly SoundClip AS = SoundClip.Tones("ding", 0.5f, new SoundClip.Note(1318.5, 110), new SoundClip.Note(1760, 280));
 
     public int showliststat, resaliststat, scanstat;
     public int inrefresh, inrefresh2, inscan;

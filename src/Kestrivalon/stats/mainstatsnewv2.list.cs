@@ -36,7 +36,8 @@ public sealed partial class mainstatsnewv2
         inrefresh = 1;
         lastrefreshtime = now;
         odirtycount = -2;
-        yield return Send(3, ongetodok, ongetoderr, () => cloud.getownerdirtycount(login.loginowner));
+        _listcounter = CounterPair();
+        yield return Send(3, _listcounter.Value.ok, _listcounter.Value.err, () => cloud.getownerdirtycount(login.loginowner));
         while (odirtycount == -2) yield return null;
         if (odirtycount >= 0) godirtycount = odirtycount;
 
@@ -132,7 +133,7 @@ public sealed partial class mainstatsnewv2
         _listtask?.Stop();
         _listtask = null;
         inrefresh = 0;
-        Subscribe(3, ongetodok, ongetoderr, false);
+        if (_listcounter is { } c) Subscribe(3, c.ok, c.err, false);
         Subscribe(1, onguok, onguerr, false);
         Subscribe(1, ongcok, ongcerr, false);
         Subscribe(1, ongrook, ongroerr, false);

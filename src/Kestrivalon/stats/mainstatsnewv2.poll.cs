@@ -1,4 +1,5 @@
 using System.Collections;
+using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
@@ -16,7 +17,8 @@ public sealed partial class mainstatsnewv2
         lastscantime = now;
         inscan = 1;
         odirtycount = -2;
-        yield return Send(3, ongetodok, ongetoderr, () => cloud.getownerdirtycount(login.loginowner));
+        _pollcounter = CounterPair();
+        yield return Send(3, _pollcounter.Value.ok, _pollcounter.Value.err, () => cloud.getownerdirtycount(login.loginowner));
         while (odirtycount == -2) yield return null;
         if (odirtycount > godirtycount)
         {
@@ -38,10 +40,32 @@ public sealed partial class mainstatsnewv2
         yield break;
     }
 
-    /// <summary>The owner reply: the counter, then the gateway jobs' last access times.</summary>
+    private (vcloud._OnSuccess ok, vcloud._OnError err)? _listcounter, _pollcounter;
+
+    /// <summary>
+    /// A pair of owner-counter handlers for one request. The list task and the poll each have
+    /// their own, so giving one up removes its pair and never the other task's.
+    /// </summary>
+    private (vcloud._OnSuccess ok, vcloud._OnError err) CounterPair()
+    {
+        vcloud._OnSuccess? ok = null;
+        vcloud._OnError? err = null;
+        ok = s =>
+        {
+            Subscribe(3, ok!, err!, false);
+            ongetodok(s);
+        };
+        err = s =>
+        {
+            Subscribe(3, ok!, err!, false);
+            ongetoderr(s);
+        };
+        return (ok, err);
+    }
+
+    /// <summary>The owner reply: the counter, then the gateway jobs' last access times (its pair unsubscribes first).</summary>
     public void ongetodok(string s)
     {
-        Subscribe(3, ongetodok, ongetoderr, false);
         var f = s.Split('*');
         odirtycount = FieldReader.TryReadInt(f[0], out var c) ? c : -1;
         gatewaymonitor(f);
@@ -52,7 +76,6 @@ public sealed partial class mainstatsnewv2
 
     public void ongetoderr(string s)
     {
-        Subscribe(3, ongetodok, ongetoderr, false);
         odirtycount = -1;
         AppServices.log.LogError("ongetoderr " + s);
     }
@@ -62,6 +85,6 @@ public sealed partial class mainstatsnewv2
         _polltask?.Stop();
         _polltask = null;
         inscan = 0;
-        Subscribe(3, ongetodok, ongetoderr, false);
+        if (_pollcounter is { } c) Subscribe(3, c.ok, c.err, false);
     }
 }

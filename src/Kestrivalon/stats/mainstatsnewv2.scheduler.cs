@@ -18,7 +18,7 @@ public sealed partial class mainstatsnewv2
         if (pleaseding)
         {
             pleaseding = false;
-            chime?.Invoke();
+            AppServices.sound.Play(AS);
         }
         if (smssender.sendsmserror.Length > 0)
         {

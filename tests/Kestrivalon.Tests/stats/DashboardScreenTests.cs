@@ -122,6 +122,10 @@ public class DashboardScreenTests
         Assert.Equal(Checklist.yellow, Tint.Of(avare.statimgs[8].Background), new ColourClose());
         Assert.Equal("W ??", cid.quotawix.Text);
 
+        msn.pleaseding = true;
+        rig.app.Frame(2);
+        Assert.Equal(["ding"], rig.app.sounds.played);
+
         // An SMS failure left by a sender is shown once in the error box.
         Kestrivalon.Core.Messaging.smssender.sendsmserror = "crédit épuisé";
         rig.app.Frame();
@@ -263,6 +267,20 @@ public class DashboardScreenTests
         rig.host.server.Release("GETSHOWS6");
         rig.Run(100);
         rig.Loaded();
+        Assert.Equal(4, rig.Names().Count);
+
+        // The same on channel 3: the counter's late reply goes to nobody, the next task asks again.
+        rig.host.server.Hold("GETOWNERDIRTYCOUNT2");
+        var asked = rig.Requests("GETOWNERDIRTYCOUNT2");
+        rig.msn.plesedorefresh();
+        rig.app.FramesUntil(() => rig.msn.odirtycount == -2 && rig.msn.cloud.ingr3 != 0, what: "counter asked");
+        rig.app.clock.Advance(mainstatsnewv2.giveupms);
+        rig.app.Frame();
+        rig.host.server.Release("GETOWNERDIRTYCOUNT2");
+        rig.Run(100);
+        rig.Loaded();
+        // The given-up request, the next list task's, and perhaps a poll once that list is loaded.
+        Assert.InRange(rig.Requests("GETOWNERDIRTYCOUNT2"), asked + 2, asked + 3);
         Assert.Equal(4, rig.Names().Count);
     }
 
