@@ -84,7 +84,11 @@ public sealed partial class mainstatsnewv2
         else
         {
             figuresview.loaderror.IsVisible = false;
-            var f = SalesFigures.Count(cloud, tilelist.Select(t => t.showid).ToList(), windows);
+            // A season's reservations take frames to count: counted apart, written in one frame.
+            var ids = tilelist.Select(t => t.showid).ToList();
+            var counting = Task.Run(() => SalesFigures.Count(cloud, ids, windows));
+            while (!counting.IsCompleted) yield return null;
+            var f = counting.Result;
             for (var k = 0; k < tilelist.Count; k++)
             {
                 var sold = filltile(tilelist[k], f.shows[k]);
