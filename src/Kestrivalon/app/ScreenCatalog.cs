@@ -90,10 +90,16 @@ public static class ScreenCatalog
         view.AddPanel(formview);
         var form = s.Add(new reserveprops(s.cloud, formview));
         rl.attacheditor(form, dlg);
+        var scanview = new BoxOffice.Etickets.ScanEticketsView();
+        view.AddPanel(scanview);
+        var camera = s.Add(new QrCameraDecoder());
+        form.scanetickets = s.Add(new BoxOffice.Etickets.scanetickets(form, scanview, dlg, camera));
+        camera.decoded = form.scanetickets.coderead;
         var mr = s.Add(new mainresrvations(s.cloud, view, rl, dlg, s, AppServices.screens!));
         // One payment panel per screen, shown and hidden, opened by the list.
         var pap = printandpay.Attach(s);
         pap.RL = rl;
+        pap.scanetickets = form.scanetickets;
         mr.printandpay = pap.view;
         rl.PaymentRequested += pap.open;
         var props = mainshowprops.Attach(s);
@@ -196,6 +202,8 @@ public static class ScreenCatalog
         s.cloud.waitpanel = WaitPanel.Attach(s);
         var dlg = dlgbox.Attach(s);
         s.Add(new requestwebcamaccess { debug3 = view.debug3 });
-        s.Add(new mainscan(view, s.cloud, dlg, AppServices.screens!));
+        var camera = s.Add(new QrCameraDecoder());
+        var scan = s.Add(new mainscan(view, s.cloud, dlg, AppServices.screens!) { qdt = camera });
+        camera.decoded = scan.coderead;
     }
 }

@@ -4,4 +4,7 @@ namespace Kestrivalon.Platform;
 public static class Cameras
 {
     public static ICameraService service { get; set; } = new FlashCapCameraService();
+
+    /// <summary>Makes the picture source of a screen's camera.</summary>
+    public static Func<ICameraFrames> frames { get; set; } = () => new FlashCapCameraFrames(AppServices.log);
 }

@@ -26,8 +26,12 @@ public sealed class TestApp : IDisposable
         loop = AppStart.Start(window, clock, (log, build ?? new BuildSettings(), settings, secrets ?? new NoSecretStore()),
             t => t.Set(benchscreen, "testbench", s => s.view = new Grid { Name = "testbench" }));
         AppServices.sound = sounds = new SoundRecorder(clock);
+        Cameras.frames = () => camera;
         window.Show();
     }
+
+    /// <summary>The camera of every screen: it shows the pictures the test renders.</summary>
+    public RenderedCamera camera { get; } = new();
 
     /// <summary>The sounds the screens asked for, in order.</summary>
     public SoundRecorder sounds { get; }

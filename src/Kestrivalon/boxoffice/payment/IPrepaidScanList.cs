@@ -10,12 +10,13 @@ public interface IPrepaidScanList
     IReadOnlyList<PrepaidPlace> etickets { get; }
 
     /// <summary>
-    /// Marks place <paramref name="index"/> of the list used in the e-ticket table: 0 done, -1 the
-    /// gateway did not answer or answered nothing, -2 the place's status does not read. After a
-    /// success the other places of the same e-ticket in the list take over its status, so that
-    /// marking them next keeps this mark.
+    /// Marks place <paramref name="index"/> of the list used in the e-ticket table, step by step
+    /// while frames go on, and hands <paramref name="done"/> the result: 0 done, -1 the gateway
+    /// did not answer or answered an error, -2 the place's status does not read. After a success
+    /// the other places of the same e-ticket in the list take over its status, so that marking
+    /// them next keeps this mark.
     /// </summary>
-    int marketicktasused(int index);
+    System.Collections.IEnumerator marketicktasused(int index, Action<int> done);
 
     /// <summary>Empties the list.</summary>
     void onclean();

@@ -148,6 +148,9 @@ public partial class printandpay : Behaviour
     /// <summary>A money operation is under way (from its button until its last answer): the buttons wait for it.</summary>
     public bool operationinprogress { get; private set; }
 
+    /// <summary>PAY failed since the panel opened.</summary>
+    public bool payfailed { get; private set; }
+
     // ---- references ----
 
     public vcloud cloud;
@@ -228,6 +231,7 @@ public partial class printandpay : Behaviour
         }
         this.showpos = showpos;
         this.pos = pos;
+        payfailed = false;
         view.IsVisible = true;
         this.refundmode = refundmode;
         init();
@@ -364,7 +368,7 @@ public partial class printandpay : Behaviour
         if (!view.IsVisible) return;
         foreach (var row in _rows) row.Update();
         // Prepaid e-tickets scanned in the editor must be paid for before the panel is left.
-        backbutton.IsVisible = !operationinprogress && (scanetickets is null || scanetickets.etickets.Count == 0);
+        backbutton.IsVisible = !operationinprogress && (scanetickets is null || scanetickets.etickets.Count == 0 || payfailed);
         refresh();
     }
 

@@ -167,14 +167,17 @@ public partial class printandpay
         cloud.OnSuccess -= onpayok;
         cloud.OnError -= onpayerr;
         EmptyAmounts();
-        MarkPlacesUsed();
+        var marking = MarkPlacesUsed();
         if (ticketref.On(toemail)) sendticketsbyemail(r.id, r.showid, r.email);
-        End();
+        // The operation lasts until the prepaid places are marked.
+        if (!marking) End();
     }
 
     public void onpayerr(string s)
     {
         log.Log("onpayerr:" + s);
+        // The scanned places stay unpaid: the panel can be left, and the editor takes them back.
+        payfailed = true;
         cloud.OnSuccess -= onpayok;
         cloud.OnError -= onpayerr;
         dlg.errbox(payerrorprefix + s);
@@ -353,19 +356,29 @@ public partial class printandpay
         cloud.scanned(login.loginid, r.id, text, showid, login.loginowner);
     }
 
-    private void MarkPlacesUsed()
+    /// <summary>Starts marking the paid prepaid places used; false when there is none to mark.</summary>
+    private bool MarkPlacesUsed()
     {
         var list = scanetickets;
-        if (list is null || _paidplaces.Count == 0) return;
-        for (var i = 0; i < _paidplaces.Count && i < list.etickets.Count; i++)
+        if (list is null || _paidplaces.Count == 0) return false;
+        StartCoroutine(MarkPlaces(list, _paidplaces));
+        _paidplaces = new();
+        return true;
+    }
+
+    // Each marking is a gateway exchange: frames go on meanwhile.
+    private System.Collections.IEnumerator MarkPlaces(IPrepaidScanList list, List<PrepaidPlace> places)
+    {
+        for (var i = 0; i < places.Count && i < list.etickets.Count; i++)
         {
-            var place = _paidplaces[i];
-            var result = list.marketicktasused(i);
+            var place = places[i];
+            var result = 0;
+            yield return list.marketicktasused(i, r => result = r);
             if (result < 0)
                 dlg.errbox("Erreur " + FieldWriter.Int(result) + " lors du marquage du eticket " + place.sn + "-" + place.rang + " comme utilisé");
         }
-        _paidplaces = new();
         list.onclean();
+        End();
     }
 
     private vcloud.v_journal Entry(string reason) => new()

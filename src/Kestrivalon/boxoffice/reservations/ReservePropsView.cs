@@ -88,9 +88,7 @@ public sealed class ReservePropsView : Grid
         okbutton = Action("okbutton", "OK");
         printbutton = Action("printbutton", "OK et encaisser");
         cancelbutton = Action("cancelbutton", "Annuler");
-        // The prepaid e-ticket scan panel comes with its own work; the button stays inert until then.
         scaneticketsbutton = Action("scaneticketsbutton", "Scanner des e-billets prépayés");
-        scaneticketsbutton.IsEnabled = false;
         var buttons = new StackPanel
         {
             Orientation = Orientation.Horizontal,

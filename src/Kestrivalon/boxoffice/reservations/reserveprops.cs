@@ -97,8 +97,8 @@ public sealed partial class reserveprops : Behaviour
     public override void Update()
     {
         if (!view.IsVisible) return;
-        // No prepaid e-ticket can be scanned into the form yet, so OK is offered whenever saving is.
-        okbutton.IsVisible = canmodify;
+        // With scanned prepaid e-tickets the reservation is only saved to be paid at once.
+        okbutton.IsVisible = canmodify && (scanetickets is null || scanetickets.etickets.Count == 0);
         utility.managetab(view);
         showcontents();
     }
@@ -117,12 +117,17 @@ public sealed partial class reserveprops : Behaviour
 
     public void oncancel()
     {
+        takebackscannedetickets();
         view.IsVisible = false;
         OnCancel?.Invoke();
     }
 
-    /// <summary>The prepaid e-ticket scan panel is not part of this form yet: nothing opens.</summary>
-    public void onscanetickets() => AppServices.log.Log("reserveprops: the prepaid e-ticket scan panel is not available");
+    /// <summary>Opens the prepaid e-ticket scan panel on this reservation (an existing one that may be changed).</summary>
+    public void onscanetickets()
+    {
+        if (scanetickets is null || !canmodify || thereserve.id == -1) return;
+        scanetickets.show(thereserve.showid, thereserve.id);
+    }
 
     public override void OnDrop()
     {

@@ -49,10 +49,8 @@ public class mainscan : Behaviour
     private int _loadshowid = -1;
     private bool _fillingowners;
 
-    /// <summary>The last result sound asked for; the screen layout plays it.</summary>
+    /// <summary>The last result sound played.</summary>
     public ScanSound lastsound { get; private set; }
-
-    public event Action<ScanSound>? SoundRequested;
 
     public mainscan(MainScanView view, vcloud cloud, dlgbox dlg, ScreenManager? screens)
     {
@@ -245,8 +243,8 @@ public class mainscan : Behaviour
             qdt?.SetTorch(settorchstat);
         }
         _view.currtime.Text = DateTime.Now.ToString("dd/MM/yyyy HH:mm:ss.fff", CultureInfo.InvariantCulture);
-        // Sounds are short: the lock only waits for the SCAN answer here.
-        if (processing && ((!waitscanresult && t - processingstart > 200) || t - processingstart > 8000))
+        // The next code waits for the answer and for the result sound, so that each sound is heard whole.
+        if (processing && ((!waitscanresult && t - processingstart > 200 && !AppServices.sound.isplaying) || t - processingstart > 8000))
         {
             processing = false;
             waitscanresult = false;
@@ -447,7 +445,7 @@ public class mainscan : Behaviour
     private void Play(ScanSound s)
     {
         lastsound = s;
-        SoundRequested?.Invoke(s);
+        ScanSounds.Play(s);
     }
 
     /// <summary>A refusal: a box with the camera, the result line with the scanner so that it keeps the focus.</summary>

@@ -460,10 +460,11 @@ public sealed class PaymentSequenceTests
 
         public IReadOnlyList<PrepaidPlace> etickets => _places;
 
-        public int marketicktasused(int index)
+        public System.Collections.IEnumerator marketicktasused(int index, Action<int> done)
         {
             marked.Add(index);
-            return _places[index].sn == failing ? -1 : 0;
+            yield return null;
+            done(_places[index].sn == failing ? -1 : 0);
         }
 
         public void onclean()

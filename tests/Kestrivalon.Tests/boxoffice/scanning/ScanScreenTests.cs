@@ -13,7 +13,7 @@ public class ScanScreenTests
 {
     private sealed class Rig : IDisposable
     {
-        public Rig(string rights = "ALL")
+        public Rig(string rights = "ALL", Action<Kestrivalon.LocalBackend.Venues.VenueData>? more = null)
         {
             venue = new ReservationsVenue();
             venue.Write(d =>
@@ -22,6 +22,7 @@ public class ScanScreenTests
                 r.printed = "11;12;13;14;15;16";
                 r.refunded = ";;;;;1";
                 r.origin += ";cb=GATE0001;qr=GATE0002";
+                more?.Invoke(d);
             });
             app = new TestApp(venue.host.build);
             venue.host.Point();
@@ -170,5 +171,80 @@ public class ScanScreenTests
         {
             vcloud.v_owners = saved;
         }
+    }
+
+    private static void PickAvare(Rig rig)
+    {
+        rig.showdd.SelectedIndex = rig.showdd.Items.Cast<string>().ToList().FindIndex(e => e.EndsWith("L'Avare"));
+        rig.app.FramesUntil(() => rig.stats.Length > 0, what: "reservations");
+    }
+
+    [AvaloniaFact]
+    public void A_ticket_held_up_to_the_camera_is_scanned_and_the_next_code_waits_for_its_sound()
+    {
+        using var rig = new Rig();
+        PickAvare(rig);
+        var camera = rig.app.camera;
+        Assert.True(camera.isopen, "the camera runs once the reservations are loaded");
+
+        camera.Show(RenderedCamera.NoCode());
+        camera.Show(RenderedCamera.Code(vcloud.CryptString("BT2501.001"), module: 3, degrees: 20, blur: 1));
+        rig.app.FramesUntil(() => rig.app.sounds.played.Count > 0, what: "the result sound");
+        Assert.Equal(["yes"], rig.app.sounds.played);
+        Assert.StartsWith("7$", rig.VenueScanned());
+        Assert.Contains("Marie Durand Plein 22€", rig.detail);
+        rig.app.Capture("scan-camera");
+
+        // While the sound plays the lock holds past its 200 ms: a code read now is dropped, not scanned.
+        rig.app.FramesUntil(() => rig.app.clock.NowMs - rig.ms.processingstart > 220, what: "past 200 ms");
+        Assert.True(rig.app.sounds.isplaying);
+        Assert.True(rig.ms.processing);
+        rig.ms.coderead(vcloud.CryptString("BT2501.002"));
+        rig.app.FramesUntil(() => !rig.app.sounds.isplaying, what: "the sound's end");
+        rig.app.Frame();
+        Assert.False(rig.ms.processing);
+        Assert.Single(rig.VenueScanned().Split(';'), s => s.StartsWith("7$"));
+        Assert.Equal(["yes"], rig.app.sounds.played);
+    }
+
+    [AvaloniaFact]
+    public void Each_result_plays_its_own_sound()
+    {
+        using var rig = new Rig(more: d =>
+        {
+            var show = d.shows.Single(x => x.id == 40);
+            show.prices += ";Enfant:10:0:0:0:4278190335";
+            var r = d.reserves.Single(x => x.id == 501);
+            r.types = "0;4;0;0;0;0";
+            r.origin += "%abo=0,0,1%";
+        });
+        PickAvare(rig);
+        rig.app.Find<CheckBox>("useexternalscanner").IsChecked = true;
+        rig.app.Frame();
+
+        var table = new (string line, string sound)[]
+        {
+            (vcloud.CryptString("BT2501.001"), "yes"),
+            (vcloud.CryptString("BT2501.002"), "okenfant"),
+            (vcloud.CryptString("BT2501.003"), "okcarteoff"),
+            (vcloud.CryptString("BT2501.006"), "refunded"),
+            (vcloud.CryptString("BT2501.009"), "ohno"),
+            (vcloud.CryptString("BT2777.001"), "badshow"),
+            ("VO123", "invalidcode"),
+        };
+        foreach (var (line, sound) in table)
+        {
+            rig.app.sounds.Clear();
+            rig.Wedge(line + "\n");
+            rig.Run(1200);
+            Assert.Equal([sound], rig.app.sounds.played);
+        }
+
+        // Once a reload brings the marks, the first ticket is refused as already scanned.
+        rig.Run(2500);
+        rig.app.sounds.Clear();
+        rig.Wedge(vcloud.CryptString("BT2501.001") + "\n");
+        rig.Run(1200);
+        Assert.Equal(["alreadyscanned"], rig.app.sounds.played);
     }
 }

@@ -1,0 +1,369 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Avalonia.Controls;
+using Kestrivalon.BoxOffice.Payment;
+using Kestrivalon.BoxOffice.Reservations;
+using Kestrivalon.BoxOffice.Scanning;
+using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
+using Kestrivalon.Core.Signin;
+using Kestrivalon.Platform;
+using Kestrivalon.Wire.Fields;
+
+namespace Kestrivalon.BoxOffice.Etickets;
+
+/// <summary>
+/// The reservation editor's prepaid e-ticket scan panel: codes read by the camera or a wedge
+/// scanner are checked against the e-ticket table and listed; validation turns the places into
+/// tickets of the reservation, adding to the show the tariffs they need. While shown it keeps
+/// the editor's show in step with other devices. Gateway calls run while frames go on.
+/// </summary>
+public sealed partial class scanetickets : Behaviour, IPrepaidScanList
+{
+    public const string notprepaid = "Ce n'est pas un eticket prépayé";
+    public const string unrecognised = "eTicket prépayé : code non reconnu #";
+    public const string canceledtext = "eTicket prépayé : erreur ticket marqué comme annulé";
+    public const string usedtext = "eTicket prépayé : erreur ticket déjà utilisé : ";
+    public const string duplicatetext = "eTicket prépayé : déjà dans la liste";
+    public const string tariffaddfailed = "erreur pendant l'ajout d'un tarif";
+
+    /// <summary>0 nothing, 1 reload the reservations with the wait panel, 2 silently.</summary>
+    public static int pleaserefreshreserve;
+
+    private readonly ScanEticketsView _view;
+    private readonly Queue<string> _codes = new();
+    private bool _checking;
+    private bool _shownonce;
+    private bool _pollinflight;
+
+    // The status list of the e-ticket last looked up.
+    private string[]? _statuslist;
+
+    public scanetickets(reserveprops rp, ScanEticketsView view, dlgbox dlg, IScanCamera? camera)
+    {
+        RP = rp;
+        _view = view;
+        this.dlg = dlg;
+        qdt = camera;
+        lastscanokdetail = view.lastscanokdetail;
+        stats = view.stats;
+        currtime = view.currtime;
+        validatebutton = view.validatebutton;
+        cleanbutton = view.cleanbutton;
+        waitpanel = view.waitpanel;
+        useexternalscanner = view.useexternalscanner;
+        fromextrenalscranncer = view.fromextrenalscranncer;
+        fromscannerlist = view.fromscannerlist;
+        validatebutton.Click += (_, _) => onvalidate();
+        cleanbutton.Click += (_, _) => onclean();
+        view.backbutton.Click += (_, _) => onback();
+        view.torch.IsCheckedChanged += (_, _) => ontorchchange(view.torch.IsChecked == true);
+    }
+
+    public reserveprops RP { get; }
+    public vcloud cloud => RP.cloud;
+    public dlgbox dlg { get; }
+    public IScanCamera? qdt { get; }
+
+    public int currentshowid = -1, currentreservationid = -1;
+    public List<oneeticket> etickets = new();
+    public string endpoint = "";
+
+    /// <summary>The last gateway answer: "OK*" and the reply, "ERR*" and the error, or "NOK".</summary>
+    public string answer = "";
+
+    public int phase2result, phase2rang;
+    public string lastcode = "";
+    public long lasttime = long.MinValue / 2;
+    public bool pleaseplay;
+    public long pleaseplaytime;
+    public bool pleasesettorch;
+    public long pleasesettorchetime;
+    public bool settorchstat, lasttorchstat;
+    public int lastnlines, nlines;
+    public int validateres;
+    public string validateresstr = "";
+    public int updateshowret;
+    public int pleasevalidate;
+    public long lasttimegetdirtycount;
+    public int lastdirtycountvalue;
+
+    public CheckBox useexternalscanner;
+    public TextBox fromextrenalscranncer;
+    public Control fromscannerlist;
+    public RichTextLabel lastscanokdetail;
+    public TextBlock stats, currtime;
+    public Button validatebutton, cleanbutton;
+    public Control waitpanel;
+
+    public bool isshown => _view.IsVisible;
+
+    /// <summary>A code is being checked, or waits to be.</summary>
+    public bool checking => _checking || _codes.Count > 0;
+
+    private long now => loop?.clock.NowMs ?? 0;
+
+    private bool scanner => useexternalscanner.IsChecked == true;
+
+    IReadOnlyList<PrepaidPlace> IPrepaidScanList.etickets => etickets.Select(e => new PrepaidPlace(e.sn, e.rang, e.price)).ToList();
+
+    // ---- showing and hiding ----
+
+    /// <summary>Opens the panel on the editor's show and reservation.</summary>
+    public void show(int showid, int reservationid)
+    {
+        currentshowid = showid;
+        currentreservationid = reservationid;
+        if (!_shownonce)
+        {
+            _shownonce = true;
+            lasttimegetdirtycount = now;
+            endpoint = AppServices.build.Get(eticket.endpointsetting);
+            onclean();
+        }
+        _view.IsVisible = true;
+        if (!scanner) qdt?.Start();
+    }
+
+    public void onback()
+    {
+        qdt?.Stop();
+        _view.IsVisible = false;
+    }
+
+    public void ontorchchange(bool on) => lasttorchstat = on;
+
+    // ---- reading codes ----
+
+    /// <summary>One code from the camera or the wedge scanner.</summary>
+    public void coderead(string code)
+    {
+        // The list is being turned into tickets: nothing joins it until that is done.
+        if (validateres == 1 || pleasevalidate > 0) return;
+        if (!scanner && code == lastcode && now - lasttime < 2000)
+        {
+            PlayLater();
+            return;
+        }
+        lastcode = code;
+        lasttime = now;
+        var normal = PrepaidCode.Normalise(code);
+        if (normal is null)
+        {
+            Refuse(notprepaid);
+            qdt?.Stop();
+            pleaseplay = true;
+            return;
+        }
+        // Codes are checked one after the other: a wedge line that comes during a check waits.
+        _codes.Enqueue(normal);
+        if (!_checking) StartCoroutine(CheckCodes());
+        PlayLater();
+    }
+
+    private IEnumerator CheckCodes()
+    {
+        _checking = true;
+        while (_codes.Count > 0) yield return getacode2(_codes.Dequeue());
+        _checking = false;
+    }
+
+    /// <summary>Checks a 51-character code against the table and lists its place.</summary>
+    public IEnumerator getacode2(string code)
+    {
+        var error = PrepaidCode.Cut(code, out var entry);
+        if (error != 0)
+        {
+            Refuse(unrecognised + error);
+            yield break;
+        }
+        yield return geteticketstatus(entry.sn, entry.rang - 1);
+        var flags = phase2result;
+        if (flags < 0)
+        {
+            Refuse(unrecognised + "3");
+            yield break;
+        }
+        if ((flags & PrepaidCode.flagcanceled) != 0)
+        {
+            Refuse(canceledtext);
+            yield break;
+        }
+        if ((flags & PrepaidCode.flagused) != 0)
+        {
+            Refuse(usedtext + PrepaidCode.DateOf(_statuslist![entry.rang - 1]));
+            yield break;
+        }
+        entry.payd = (flags & PrepaidCode.flagpaid) != 0;
+        entry.maustatus = _statuslist;
+        if (etickets.Any(e => e.sn == entry.sn && e.rang == entry.rang))
+        {
+            Refuse(duplicatetext);
+            yield break;
+        }
+        ScanSounds.Play(ScanSound.yes);
+        etickets.Add(entry);
+        refreshresults();
+    }
+
+    /// <summary>
+    /// Looks up the flags of one place (from 0) into <see cref="phase2result"/>: -1 when the
+    /// gateway fails, answers an error or has no such e-ticket, -3 when the place is outside its
+    /// status list.
+    /// </summary>
+    public IEnumerator geteticketstatus(uint id, uint rang)
+    {
+        phase2rang = (int)rang;
+        phase2result = 0;
+        _statuslist = null;
+        var call = new SqlCall();
+        yield return sqlquerysync2("select * from eticketsnew where id=" + id.ToString(CultureInfo.InvariantCulture), call);
+        if (call.ret != 0)
+        {
+            phase2result = -1;
+            yield break;
+        }
+        phase2result = PrepaidCode.Flags(call.reply, id, rang, out _statuslist);
+    }
+
+    private void Refuse(string text)
+    {
+        ScanSounds.Play(ScanSound.ohno);
+        dlg.errbox(text);
+    }
+
+    private void PlayLater()
+    {
+        qdt?.Stop();
+        pleaseplay = true;
+        pleaseplaytime = now + 1000;
+    }
+
+    // ---- the gateway ----
+
+    /// <summary>The outcome of one gateway call: 0 answered, -1 failed or timed out, -2 nothing came back, -3 an error text.</summary>
+    public sealed class SqlCall
+    {
+        public int ret = 1;
+        public string reply = "";
+    }
+
+    /// <summary>One statement through the SQL gateway, step-wise; the time-out of the register bounds it.</summary>
+    public IEnumerator sqlquerysync2(string query, SqlCall call)
+    {
+        var timeout = TimeSpan.FromMilliseconds(Math.Max(1, AppServices.build.GetInt(eticket.timeoutsetting, eticket.defaulttimeoutms)));
+        var ex = AppServices.http.Get(endpoint + "?query=" + Uri.EscapeDataString(query), timeout);
+        yield return new WaitUntil(() => ex.isdone);
+        if (ex.failed || ex.body is null)
+        {
+            answer = "ERR*" + (ex.error ?? "");
+            call.ret = -1;
+            yield break;
+        }
+        var body = Encoding.UTF8.GetString(ex.body);
+        if (body.Trim().Length == 0)
+        {
+            answer = "NOK";
+            call.ret = -2;
+        }
+        else if (body.TrimStart()[0] == '-')
+        {
+            answer = "ERR*" + body;
+            call.ret = -3;
+            AppServices.log.LogError("scanetickets gateway error " + body + " for: " + query);
+        }
+        else
+        {
+            answer = "OK*" + body;
+            call.reply = body;
+            call.ret = 0;
+        }
+    }
+
+    // ---- the list ----
+
+    public void refreshresults()
+    {
+        var b = new StringBuilder("(" + etickets.Count + " etickets)");
+        var today = DateTime.Now;
+        foreach (var e in etickets)
+        {
+            b.Append('\n');
+            if (today - e.dt > TimeSpan.FromDays(731)) b.Append("<color=orange>Périmé:</color>");
+            if (!e.payd) b.Append("<color=red>Non payé:");
+            b.Append(e.sn).Append('*').Append(e.rang).Append('(').Append(Money.General(e.price)).Append("€ ")
+                .Append(RichText.Escape(e.type)).Append(' ').Append(RichText.Escape(e.formule)).Append(")   ");
+            if (!e.payd) b.Append("</color>");
+        }
+        lastscanokdetail.Markup = b.ToString();
+        validatebutton.IsVisible = cleanbutton.IsVisible = etickets.Count > 0;
+    }
+
+    public void onclean()
+    {
+        etickets = new List<oneeticket>();
+        lastscanokdetail.Markup = "";
+        refreshresults();
+        validatebutton.IsVisible = cleanbutton.IsVisible = false;
+    }
+
+    // ---- marking a place used ----
+
+    IEnumerator IPrepaidScanList.marketicktasused(int index, Action<int> done)
+    {
+        if (index < 0 || index >= etickets.Count)
+        {
+            done(-2);
+            yield break;
+        }
+        var entry = etickets[index];
+        var result = 0;
+        yield return marketicktasused(entry, r => result = r);
+        if (result == 0)
+            foreach (var other in etickets.Where(e => e.sn == entry.sn && e != entry)) other.maustatus = entry.maustatus;
+        done(result);
+    }
+
+    /// <summary>
+    /// Marks one place used: 0 done, -1 the gateway failed, -2 the place's flags do not read. The
+    /// row is read again first, so that a mark made meanwhile on another device is kept.
+    /// </summary>
+    public IEnumerator marketicktasused(oneeticket entry, Action<int> done)
+    {
+        if (entry.maustatus is null || entry.rang < 1)
+        {
+            done(-2);
+            yield break;
+        }
+        var id = entry.sn.ToString(CultureInfo.InvariantCulture);
+        var read = new SqlCall();
+        yield return sqlquerysync2("select * from eticketsnew where id=" + id, read);
+        if (read.ret != 0)
+        {
+            done(-1);
+            yield break;
+        }
+        var fresh = PrepaidCode.StatusOf(read.reply, entry.sn);
+        var list = fresh?.Split(';');
+        var slot = (int)entry.rang - 1;
+        if (list is null || slot >= list.Length || PrepaidCode.FlagsOf(list[slot]) is not { } flags)
+        {
+            done(-2);
+            yield break;
+        }
+        list[slot] = PrepaidCode.UsedEntry(flags, DateTime.Now);
+        var text = string.Join(';', list);
+        var write = new SqlCall();
+        yield return sqlquerysync2("UPDATE eticketsnew SET status='" + eticket.sqlesc(text) + "' WHERE id=" + id, write);
+        if (write.ret != 0)
+        {
+            done(-1);
+            yield break;
+        }
+        // The list is shared in place by the places of this e-ticket.
+        if (entry.maustatus.Length == list.Length) Array.Copy(list, entry.maustatus, list.Length);
+        else entry.maustatus = list;
+        done(0);
+    }
+}

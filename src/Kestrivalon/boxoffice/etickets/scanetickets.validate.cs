@@ -1,0 +1,260 @@
+using System.Collections;
+using System.Globalization;
+using Kestrivalon.BoxOffice.Scanning;
+using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Signin;
+using Kestrivalon.Platform;
+using Kestrivalon.Wire.Fields;
+
+namespace Kestrivalon.BoxOffice.Etickets;
+
+// Validation (prices, missing tariffs, the editor's lines), the change poll and the work of
+// every frame while the panel is shown.
+public sealed partial class scanetickets
+{
+    // ---- validation ----
+
+    public void onvalidate()
+    {
+        if (validateres == 1) return;
+        waitpanel.IsVisible = true;
+        validateres = 1;
+        validateresstr = "";
+        qdt?.Stop();
+        StartCoroutine(dovalidate());
+    }
+
+    public IEnumerator dovalidate()
+    {
+        // A code still being checked joins the list first.
+        yield return new WaitUntil(() => !checking);
+        var showpos = cloud.getshowposfromid(currentshowid);
+        if (showpos < 0)
+        {
+            Fail(-1, "erreur interne #1");
+            yield break;
+        }
+        if (cloud.getreserveposfromid(currentreservationid) < 0)
+        {
+            Fail(-2, "erreur interne #2");
+            yield break;
+        }
+        var show = cloud.v_shows[showpos];
+        foreach (var e in etickets.ToList())
+        {
+            var (seat, meal, drink, drinkcode) = PrepaidCode.Split((decimal)show.normalshowprice, e.formule, e.price);
+            e.placeprice = seat;
+            e.repasprice = meal;
+            e.boissonprice = drink;
+            e.boissoncode = drinkcode;
+            foreach (var (type, price) in new[] { (0, seat), (1, meal), (2, drink) })
+            {
+                if (type > 0 && price <= 0) continue;
+                var row = PrepaidCode.MissingTariff(show.prices, type, price, drinkcode);
+                if (row is null) continue;
+                yield return addtariff(show, row);
+                if (updateshowret != 1)
+                {
+                    Fail(-3, tariffaddfailed);
+                    yield break;
+                }
+                // The show may have been reloaded meanwhile: go on with the cached one.
+                show = cloud.getshowposfromid(currentshowid) is var p and >= 0 ? cloud.v_shows[p] : show;
+                RP.rebuildtarifflines();
+            }
+        }
+        validateres = 0;
+        waitpanel.IsVisible = false;
+        pleasevalidate = 10;
+    }
+
+    /// <summary>Adds one tariff to the show with UPDATESHOW4; a refused add leaves the cached show as it was.</summary>
+    private IEnumerator addtariff(vcloud.v_show show, string row)
+    {
+        var before = show.prices;
+        show.prices = string.IsNullOrEmpty(before) ? row : before + ";" + row;
+        updateshowret = 0;
+        cloud.OnSuccess += updateshowok;
+        cloud.OnError += updateshowerr;
+        while (cloud.updateshow(login.loginowner, login.loginid, show) == -1) yield return null;
+        yield return new WaitUntil(() => updateshowret != 0);
+        if (updateshowret == -1) show.prices = before;
+    }
+
+    public void updateshowok(string payload)
+    {
+        cloud.OnSuccess -= updateshowok;
+        cloud.OnError -= updateshowerr;
+        updateshowret = 1;
+    }
+
+    public void updateshowerr(string text)
+    {
+        cloud.OnSuccess -= updateshowok;
+        cloud.OnError -= updateshowerr;
+        AppServices.log.Log("scanetickets updateshowerr " + text);
+        updateshowret = -1;
+    }
+
+    private void Fail(int code, string text)
+    {
+        validateres = code;
+        validateresstr = text;
+    }
+
+    // ---- every frame ----
+
+    public override void Update()
+    {
+        if (!_view.IsVisible) return;
+        var t = now;
+        if (pleasevalidate > 0 && --pleasevalidate == 0)
+        {
+            RP.onvalidtescannedetickets();
+            onback();
+            return;
+        }
+        if (validateres < 0 && waitpanel.IsVisible)
+        {
+            waitpanel.IsVisible = false;
+            dlg.errbox(validateresstr);
+            // Scanning goes on from the camera, stopped for the validation.
+            pleaseplay = true;
+            pleaseplaytime = t;
+        }
+        if (scanner)
+        {
+            fromscannerlist.IsVisible = true;
+            if (dlg.dlgresult != -1) ScannerField();
+        }
+        else
+        {
+            fromscannerlist.IsVisible = false;
+        }
+        if (pleasesettorch && t >= pleasesettorchetime)
+        {
+            pleasesettorch = false;
+            qdt?.SetTorch(settorchstat);
+        }
+        if (!scanner && pleaseplay && t >= pleaseplaytime)
+        {
+            pleaseplay = false;
+            qdt?.Start();
+            TorchLater();
+        }
+        currtime.Text = DateTime.Now.ToString("dd/MM/yyyy HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        if (currentshowid > 0 && t >= lasttimegetdirtycount && !_pollinflight) poll();
+        if (pleaserefreshreserve != 0 && cloud.currequest == 0)
+        {
+            var silent = pleaserefreshreserve == 2;
+            pleaserefreshreserve = 0;
+            refreshreserve(silent);
+        }
+    }
+
+    private void ScannerField()
+    {
+        qdt?.Stop();
+        var field = fromextrenalscranncer;
+        if (!field.IsFocused) field.Focus();
+        var text = field.Text ?? "";
+        var pieces = text.Split('\n');
+        nlines = text.Length == 0 ? 0 : pieces.Length;
+        var line = pieces.Length >= 2 ? pieces[^2] : text;
+        if (nlines == lastnlines) return;
+        AppServices.log.Log(nlines + "[" + line + "]");
+        lastnlines = nlines;
+        if (line.Length > 0) coderead(line);
+        if (nlines > 10)
+        {
+            field.Text = "";
+            lastnlines = nlines = 0;
+        }
+    }
+
+    private void TorchLater()
+    {
+        settorchstat = lasttorchstat;
+        pleasesettorch = true;
+        pleasesettorchetime = now + 500;
+    }
+
+    // ---- change poll and reload ----
+
+    private void poll()
+    {
+        cloud.OnSuccess3 += ongetshowdirtycountok;
+        cloud.OnError3 += ongetshowdirtycounterr;
+        if (cloud.getshowdirtycount(login.loginowner, currentshowid) == -1)
+        {
+            cloud.OnSuccess3 -= ongetshowdirtycountok;
+            cloud.OnError3 -= ongetshowdirtycounterr;
+            return;
+        }
+        _pollinflight = true;
+    }
+
+    public void ongetshowdirtycountok(string payload)
+    {
+        cloud.OnSuccess3 -= ongetshowdirtycountok;
+        cloud.OnError3 -= ongetshowdirtycounterr;
+        _pollinflight = false;
+        var parts = payload.Split('*');
+        if (parts.Length == 2 && FieldReader.TryReadInt(parts[0], out var v) && v != lastdirtycountvalue)
+        {
+            pleaserefreshreserve = lastdirtycountvalue == -1 ? 1 : 2;
+            lastdirtycountvalue = v;
+        }
+        lasttimegetdirtycount = now + 1000;
+    }
+
+    public void ongetshowdirtycounterr(string text)
+    {
+        cloud.OnSuccess3 -= ongetshowdirtycountok;
+        cloud.OnError3 -= ongetshowdirtycounterr;
+        _pollinflight = false;
+        AppServices.log.Log("ongetshowdirtycounterr " + text);
+        lasttimegetdirtycount = now + 1000;
+    }
+
+    public void refreshreserve(bool silent)
+    {
+        cloud.OnError += ongetreserveerror;
+        cloud.OnSuccess += ongetreservesuccess;
+        if (silent) cloud.hidewaitpanel++;
+        if (cloud.getreserves(currentshowid, login.loginowner) == -1)
+        {
+            if (silent) cloud.hidewaitpanel--;
+            cloud.OnError -= ongetreserveerror;
+            cloud.OnSuccess -= ongetreservesuccess;
+        }
+    }
+
+    public void ongetreservesuccess(string payload)
+    {
+        cloud.OnError -= ongetreserveerror;
+        cloud.OnSuccess -= ongetreservesuccess;
+        cloud.parsereserves(payload, 0);
+        var pos = cloud.getshowposfromid(currentshowid);
+        if (pos < 0) return;
+        stats.Text = ScanMatcher.Counter(cloud.v_shows[pos], cloud.v_reserves, CultureInfo.CurrentCulture);
+        if (!scanner) qdt?.Start();
+        TorchLater();
+    }
+
+    public void ongetreserveerror(string text)
+    {
+        cloud.OnError -= ongetreserveerror;
+        cloud.OnSuccess -= ongetreservesuccess;
+    }
+
+    public override void OnDrop()
+    {
+        cloud.OnSuccess -= updateshowok;
+        cloud.OnError -= updateshowerr;
+        cloud.OnSuccess3 -= ongetshowdirtycountok;
+        cloud.OnError3 -= ongetshowdirtycounterr;
+        cloud.OnSuccess -= ongetreservesuccess;
+        cloud.OnError -= ongetreserveerror;
+    }
+}

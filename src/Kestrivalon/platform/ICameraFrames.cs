@@ -1,0 +1,16 @@
+namespace Kestrivalon.Platform;
+
+/// <summary>The pictures of one camera; tests put a source of rendered pictures in <see cref="Cameras.frames"/>.</summary>
+public interface ICameraFrames
+{
+    /// <summary>Opens the camera without waiting for it; each picture then goes to <paramref name="onframe"/>, from a thread of the camera's.</summary>
+    void Open(Action<CameraFrame> onframe);
+
+    /// <summary>Closes the camera without waiting for it.</summary>
+    void Close();
+
+    /// <summary>The camera has a light that can be switched.</summary>
+    bool hastorch { get; }
+
+    void SetTorch(bool on);
+}
