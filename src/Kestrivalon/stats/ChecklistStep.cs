@@ -23,6 +23,4 @@ public sealed class ChecklistStep
 
     /// <summary>To do before the show ("B"/"b"); otherwise after it ("A"/"a").</summary>
     public bool before => kind is "B" or "b";
-
-    public ChecklistStep Copy() => (ChecklistStep)MemberwiseClone();
 }
