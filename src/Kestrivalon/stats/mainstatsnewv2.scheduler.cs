@@ -70,6 +70,8 @@ public sealed partial class mainstatsnewv2
 
     private void StartList()
     {
+        // The reload asks for the owner's counter itself: a poll still waiting on channel 3 goes.
+        GiveUpPoll();
         showliststat = 1;
         _listtask = StartCoroutine(refresh());
     }
