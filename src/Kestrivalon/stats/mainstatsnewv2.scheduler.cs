@@ -36,6 +36,7 @@ public sealed partial class mainstatsnewv2
             lastservicerefresh = t;
             statshandoff.pleaserefresh = true;
         }
+        UpdateQuotaRows(t);
         ScheduleList(t);
         if (showliststat == 2) ScheduleFigures(t);
         if (t >= lastscantimelaunched + pollspacingms && showliststat == 2 && resaliststat == 2) SchedulePoll(t);
