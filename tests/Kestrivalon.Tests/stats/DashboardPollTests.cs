@@ -203,6 +203,8 @@ public sealed class DashboardPollTests : IDisposable
             ["Wix Plein Wix 22€ 1 vendu(s)", "Wix Dîner Wix 0 vendu(s)", "Ticketoff Plein TO 22€ 1 vendu(s)", "Billetreduc Plein tarif BR 22€ 2 vendu(s)", "Billetreduc Tarif réduit BR 0 vendu(s)"],
             msn.quotarows.Select(r => r.text.Text));
         Assert.Equal([true, true, false, true, false], msn.quotarows.Select(r => r._if.IsEnabled));
+        Assert.Empty(LayoutCheck.Faults(_app.window, Kestrivalon.Core.Shell.Tokens.MinLegiblePixels));
+        _app.Capture("stats-quota-panel");
         // A Wix track of two parts sends nothing.
         Row("Wix Plein")._if.Text = "9";
         Row("Wix Plein").OnValidate();
