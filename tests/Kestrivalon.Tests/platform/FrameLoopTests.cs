@@ -323,4 +323,37 @@ public sealed class FrameLoopTests
         _loop.Tick();
         Assert.DoesNotContain(_log.Recent().Skip(lines), l => l.Contains("slow frame step"));
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_task_that_stops_itself_during_a_step_ends_quietly(bool nested, bool yieldsafter)
+    {
+        var steps = new List<string>();
+        StepTask? self = null;
+        IEnumerator Stopping(bool first)
+        {
+            // The first step runs inside StartTask, before the task is known.
+            if (first) yield return null;
+            steps.Add("before");
+            self!.Stop();
+            steps.Add("after stop");
+            if (yieldsafter) yield return null;
+            steps.Add(yieldsafter ? "never" : "end");
+        }
+        IEnumerator Outer()
+        {
+            yield return null;
+            yield return Stopping(first: false);
+            steps.Add("never");
+        }
+        self = _loop.StartTask(nested ? Outer() : Stopping(first: true));
+        for (var i = 0; i < 4; i++) _loop.Tick();
+
+        Assert.True(self.done);
+        Assert.Equal(yieldsafter ? ["before", "after stop"] : ["before", "after stop", "end"], steps);
+        Assert.Empty(_log.Recent());
+    }
 }

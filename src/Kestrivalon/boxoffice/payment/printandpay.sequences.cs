@@ -25,6 +25,15 @@ public partial class printandpay
     public const string refundjournalerrorprefix = "Erreur lors du remboursement. onaddjournalrefunderr:";
     public const string refundrefused = "cloud refund return <0";
     public const string refunderrorprefix = "Erreur lors de la validation du remboursement. onredunderr";
+    public const string uncheckedprefix =
+        "La réponse du serveur a été perdue et la vérification n'a pas abouti : vérifiez la réservation et le journal de caisse avant de recommencer. ";
+
+    public const string notprintedafterpay = "Le paiement est enregistré, mais ";
+    public const string notprintedafterreprint = "La réimpression a échoué : ";
+    public const string notprintedtail = " : vérifiez l'imprimante (réglages du menu principal) puis réimprimez depuis l'encaissement.";
+
+    // Tickets of the payment whose printing failed: said once PAY is stored.
+    private int _unprinted;
 
     // The rows of the payment, in row order, kept from the journal entry to PAY's answer.
     private List<ticketref> _paidrows = new();
@@ -37,6 +46,8 @@ public partial class printandpay
         if (operationinprogress || !rowsready) return;
         var r = thereserve;
         if (r is null) return;
+        LatchScanned();
+        if (RefusedNegative()) return;
         if (ticketref.On(toemail) && !eticket.ValidateEmail(r.email))
         {
             dlg.errbox(invalidemail);
@@ -127,12 +138,13 @@ public partial class printandpay
         var printed = SlotList.Parse(r.printed);
         emaileticketgenerations.Clear();
         var markscanned = new List<int>();
+        _unprinted = 0;
         foreach (var row in _paidrows)
         {
             if (scannedoption) markscanned.Add(row.slot);
             row.printed = true;
             printed[row.slot] = FieldWriter.Int(TICKETNUM);
-            trprint(row, showname, dt, roomname, roomid, TICKETNUM, row.slot, r.email, showid);
+            if (trprint(row, showname, dt, roomname, roomid, TICKETNUM, row.slot, r.email, showid) == -1) _unprinted++;
             TICKETNUM++;
         }
         if (markscanned.Count > 0) SendScans(r, markscanned, showid);
@@ -150,6 +162,13 @@ public partial class printandpay
 
     public void onaddjournalerr(string s)
     {
+        if (cloud.replylost)
+        {
+            cloud.OnSuccess -= onaddjournalok;
+            cloud.OnError -= onaddjournalerr;
+            CheckJournal(Entry(CashJournal.paymentreason), found => Decide(found, onaddjournalok, onaddjournalerr, s));
+            return;
+        }
         pendingtransaction = false;
         log.Log("onaddtempjournalerr:" + s);
         cloud.OnSuccess -= onaddjournalok;
@@ -171,10 +190,18 @@ public partial class printandpay
         if (ticketref.On(toemail)) sendticketsbyemail(r.id, r.showid, r.email);
         // The operation lasts until the prepaid places are marked.
         if (!marking) End();
+        if (_unprinted > 0) dlg.errbox(NotPrinted(_unprinted, notprintedafterpay));
     }
 
     public void onpayerr(string s)
     {
+        if (cloud.replylost)
+        {
+            cloud.OnSuccess -= onpayok;
+            cloud.OnError -= onpayerr;
+            CheckPaid(s);
+            return;
+        }
         log.Log("onpayerr:" + s);
         // The scanned places stay unpaid: the panel can be left, and the editor takes them back.
         payfailed = true;
@@ -213,6 +240,14 @@ public partial class printandpay
 
     public void oncanceltransactionerr(string s)
     {
+        if (cloud.replylost)
+        {
+            cloud.OnSuccess -= oncanceltransactionok;
+            cloud.OnError -= oncanceltransactionerr;
+            var cancel = CashJournal.Cancellation(Entry(CashJournal.paymentreason));
+            CheckJournal(cancel, found => Decide(found, oncanceltransactionok, oncanceltransactionerr, s));
+            return;
+        }
         cloud.OnSuccess -= oncanceltransactionok;
         cloud.OnError -= oncanceltransactionerr;
         End();
@@ -227,6 +262,7 @@ public partial class printandpay
         if (operationinprogress || !rowsready) return;
         var r = thereserve;
         if (r is null) return;
+        if (RefusedNegative()) return;
         ClearEntry();
         var methods = MethodAmounts();
         var tpaid = PaymentHistory.WithRefund(r.tpayd, methods, login.loginid, () => now);
@@ -281,6 +317,13 @@ public partial class printandpay
 
     public void onaddjournalrefunderr(string s)
     {
+        if (cloud.replylost)
+        {
+            cloud.OnSuccess -= onaddjournalrefundok;
+            cloud.OnError -= onaddjournalrefunderr;
+            CheckJournal(Entry(CashJournal.refundreason), found => Decide(found, onaddjournalrefundok, onaddjournalrefunderr, s));
+            return;
+        }
         log.Log("onaddtempjournalrefunderr:" + s);
         cloud.OnSuccess -= onaddjournalrefundok;
         cloud.OnError -= onaddjournalrefunderr;
@@ -302,6 +345,16 @@ public partial class printandpay
 
     public void onrefunderr(string s)
     {
+        if (cloud.replylost)
+        {
+            cloud.OnSuccess -= onrefundok;
+            cloud.OnError -= onrefunderr;
+            var r = thereserve!;
+            CheckReserve(r.id, stored => Decide(
+                stored is null ? null : stored.refunded == futurerefunded && stored.tpayd == futuretpaidrefund,
+                onrefundok, onrefunderr, s));
+            return;
+        }
         log.Log("onrefunderr:" + s);
         cloud.OnSuccess -= onrefundok;
         cloud.OnError -= onrefunderr;
@@ -316,6 +369,7 @@ public partial class printandpay
         if (operationinprogress || !rowsready || refundmode) return;
         var r = thereserve;
         if (r is null) return;
+        LatchScanned();
         if (ticketref.On(toemail) && !eticket.ValidateEmail(r.email))
         {
             dlg.errbox(invalidemail);
@@ -324,21 +378,80 @@ public partial class printandpay
         var (showname, dt, roomname, roomid, showid) = ShowTexts(r);
         emaileticketgenerations.Clear();
         var markscanned = new List<int>();
+        var unprinted = 0;
         foreach (var row in _rows)
         {
             if (!row.printed || row.refunded || !ticketref.On(row.selectedafterprint)) continue;
             if (scannedoption) markscanned.Add(row.slot);
-            trprint(row, showname, dt, roomname, roomid, FieldReader.ReadInt(row.ticketserialnumber.Text ?? ""), row.slot, r.email, showid);
+            if (trprint(row, showname, dt, roomname, roomid, FieldReader.ReadInt(row.ticketserialnumber.Text ?? ""), row.slot, r.email, showid) == -1)
+                unprinted++;
         }
         if (ticketref.On(toemail)) sendticketsbyemail(r.id, showid, r.email);
         if (markscanned.Count > 0) SendScans(r, markscanned, showid);
+        if (unprinted > 0)
+        {
+            // The panel stays open on the tickets, ready for another try.
+            dlg.errbox(NotPrinted(unprinted, notprintedafterreprint));
+            return;
+        }
         onclose();
+    }
+
+    // ---- lost replies ----
+
+    // A PAY whose reply was lost may be stored: the reservation is read again first, and only a
+    // reservation without this payment gets the failure path and its cancellation entry.
+    private void CheckPaid(string s)
+    {
+        var r = thereserve!;
+        CheckReserve(r.id, stored => Decide(
+            stored is null ? null : stored.printed == futureprinted && stored.tpayd == futuretpaid,
+            onpayok, onpayerr, s));
+    }
+
+    /// <summary>
+    /// Reads one reservation back; null to <paramref name="then"/> when the back-end refused the
+    /// read, an empty record (id -1) when it is not there.
+    /// </summary>
+    private void CheckReserve(int id, Action<vcloud.v_reserve?> then)
+    {
+        log.Log("réponse perdue: relecture de la réservation " + id);
+        cloud.ReadBack(() => cloud.getreserves2(vcloud.ReserveFilter.IdIs(id), login.loginowner, noerrormess: 1), (ok, text) =>
+            then(ok ? vcloud.readreserves(text).FirstOrDefault(x => x.id == id) ?? new vcloud.v_reserve() : null));
+    }
+
+    /// <summary>Reads the journal back: whether it holds the entry (same reference, reason and total); null when unreadable.</summary>
+    private void CheckJournal(vcloud.v_journal e, Action<bool?> then)
+    {
+        log.Log("réponse perdue: relecture du journal pour " + e._ref);
+        cloud.ReadBack(() => cloud.gettransactions(login.loginowner, noerrormess: 1), (ok, text) =>
+            then(ok ? vcloud.readjournal(text).Any(j => j._ref == e._ref && j.reason == e.reason && j.ttc == e.ttc) : null));
+    }
+
+    // What the read-back found decides the step: stored goes on as a success, absent as the
+    // failure it was; unknown writes nothing more and says so.
+    private void Decide(bool? stored, Action<string> success, Action<string> failure, string s)
+    {
+        if (!alive) return;
+        if (stored == true) success("");
+        else if (stored == false) failure(s);
+        else
+        {
+            End();
+            log.Log("vérification impossible après une réponse perdue: " + s);
+            dlg.errbox(uncheckedprefix + s);
+        }
     }
 
     // ---- shared steps ----
 
-    /// <summary>The scanned option is shown and on.</summary>
-    private bool scannedoption => scanned.IsVisible && ticketref.On(scanned);
+    /// <summary>
+    /// The scanned option as it stood when the button was pressed: once the operation starts the
+    /// refresh hides the option, long before the tickets are printed.
+    /// </summary>
+    private bool scannedoption;
+
+    private void LatchScanned() => scannedoption = scanned.IsVisible && ticketref.On(scanned);
 
     /// <summary>The show's name, its date "dd/MM/yyyy HH:mm:ss", its room's name (empty when not loaded), the room id and the show id.</summary>
     private (string showname, string dt, string roomname, int roomid, int showid) ShowTexts(vcloud.v_reserve r)

@@ -51,6 +51,8 @@ public partial class login
 
     public Border badconnection => _view.badconnection;
 
+    public Border badreply => _view.badreply;
+
     public ComboBox servermodedd => _view.servermodedd;
 
     public override void Start()
@@ -124,6 +126,7 @@ public partial class login
         AppServices.log.RegisterSecret(pw);
         // A previous user's id and rights must never outlive a new attempt.
         ResetSignedInState();
+        ShowError(null);
         cloud.OnError += onloginerror;
         cloud.OnSuccess += onloginsuccess;
         ShowWait(true);
@@ -141,10 +144,10 @@ public partial class login
         cloud.OnSuccess -= onloginsuccess;
         if (!applysignin(s, id.Text ?? ""))
         {
-            // Too short to say who signed in: refused like bad credentials, nothing remembered.
+            // Too short to say who signed in: not a refusal of the password, nothing remembered.
             AppServices.log.LogError("onloginsuccess: reply with fewer than nine fields");
             ShowWait(false);
-            badcredential.IsVisible = true;
+            ShowError(badreply);
             return;
         }
         Remember();
@@ -162,11 +165,13 @@ public partial class login
 
     public void onloginerror(string s)
     {
-        AppServices.log.LogError("onloginerror:" + s);
+        var lost = cloud.replylost;
         cloud.OnError -= onloginerror;
         cloud.OnSuccess -= onloginsuccess;
-        if (s == "err") badconnection.IsVisible = true;
-        else badcredential.IsVisible = true;
+        // An unreadable body may be an error page echoing the request, whose token unscrambles
+        // to the password: only its size is logged.
+        AppServices.log.LogError("onloginerror:" + (lost && s != "err" ? "réponse illisible (" + s.Length + " caractères)" : s));
+        ShowError(s == "err" ? badconnection : lost ? badreply : badcredential);
         ShowWait(false);
     }
 
@@ -230,9 +235,16 @@ public partial class login
         var both = !string.IsNullOrEmpty(id.Text) && !string.IsNullOrEmpty(password.Text);
         loginbutton.IsVisible = both;
         remembermetoggle.IsVisible = both;
-        badcredential.IsVisible = false;
-        badconnection.IsVisible = false;
+        ShowError(null);
         ShowRememberNote();
+    }
+
+    /// <summary>One error panel at a time: the last attempt's, or none.</summary>
+    private void ShowError(Control? panel)
+    {
+        badcredential.IsVisible = panel == badcredential;
+        badconnection.IsVisible = panel == badconnection;
+        badreply.IsVisible = panel == badreply;
     }
 
     private void ShowRememberNote() =>

@@ -67,6 +67,25 @@ public sealed class ShowEditorHostingTests
         Assert.Empty(rig.venue.Requests("UPDATESHOW4"));
     }
 
+    [AvaloniaTheory]
+    [InlineData("garbage", true)]
+    [InlineData("unreachable", false)]
+    public void An_edit_whose_reply_is_lost_is_read_back_before_it_is_called_failed(string kind, bool stored)
+    {
+        using var rig = new ReservationsRig();
+        rig.venue.server.SetFault("UPDATESHOW4", kind == "garbage" ? Kestrivalon.LocalBackend.BackendFault.Garbage() : Kestrivalon.LocalBackend.BackendFault.Unreachable());
+        rig.Choose(40);
+        OpenEditor(rig, () => rig.Press(rig.mr.editshowbutton));
+        rig.mr.showprops!.showname.Text = "Nouveau titre";
+        rig.app.Frame();
+        rig.Press(rig.mr.showprops.okbutton);
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible || (rig.venue.Requests("GETSHOWS6").Count >= 3 && !rig.mr.refreshinprogress),
+            what: "read back and settled");
+        Assert.Equal(!stored, rig.dlg.errdlg.IsVisible);
+        Assert.Single(rig.venue.Requests("UPDATESHOW4"));
+        Assert.Equal(stored ? "Nouveau titre" : "L'Avare", rig.venue.Read(d => d.shows.Single(s => s.id == 40).showname));
+    }
+
     [AvaloniaFact]
     public void A_failed_edit_says_why_and_reopens_the_editor_on_what_was_typed()
     {
@@ -81,6 +100,28 @@ public sealed class ShowEditorHostingTests
         OpenEditor(rig, () => rig.app.Click("errok"));
         Assert.Equal("Nouveau titre", rig.mr.showprops.showname.Text);
         Assert.Equal(2, rig.venue.Requests("ISSHOWLOCKED").Count);
+    }
+
+    [AvaloniaFact]
+    public void An_added_show_whose_reply_is_lost_is_found_by_the_read_back_and_not_added_twice()
+    {
+        using var rig = new ReservationsRig();
+        rig.venue.server.SetFault("ADDSHOW3", Kestrivalon.LocalBackend.BackendFault.Garbage());
+        rig.Choose(41);
+        OpenEditor(rig, () => rig.Press(rig.mr.addshowbutton));
+        var props = rig.mr.showprops!;
+        props.showname.Text = "Les Fourberies";
+        props.roomdd.SelectedIndex = 1;
+        props.dt.Text = DateTime.Today.AddDays(20).AddHours(20).ToString("G", System.Globalization.CultureInfo.GetCultureInfo("fr-FR"));
+        props.frais.Text = "0";
+        props.duration.Text = "90";
+        rig.app.FramesUntil(() => props.okbutton.IsVisible, what: "OK offered");
+        rig.Press(props.okbutton);
+        WaitClosed(rig);
+        rig.app.FramesUntil(() => !rig.mr.refreshinprogress && (rig.mr.selectedshow?.showname ?? "") == "Les Fourberies", what: "new show chosen");
+        Assert.False(rig.dlg.errdlg.IsVisible);
+        Assert.Single(rig.venue.Requests("ADDSHOW3"));
+        Assert.Single(rig.venue.Read(d => d.shows.Where(s => s.showname == "Les Fourberies").ToList()));
     }
 
     [AvaloniaFact]
@@ -168,11 +209,17 @@ public sealed class ShowEditorHostingTests
         OpenEditor(rig, () => added = rig.app.screens.add(ScreenCatalog.reservations));
         Assert.Equal(2, mainresrvations.pleaseremovesceneafterexitprops);
         Assert.Equal(-1, statshandoff.editshowid);
-        // Its reservations are not loaded yet: the editor hears of no paid one.
-        Assert.False(rig.mr.showprops!.oneormorepaydres);
+        // Its reservations were loaded first: the paid one locks what names the seats.
+        var props = rig.mr.showprops!;
+        Assert.True(props.oneormorepaydres);
+        Assert.False(props.addtvaprcbutton.IsVisible);
+        Assert.False(props.showname.IsEnabled);
+        Assert.False(props.roomdd.IsEnabled);
+        Assert.False(props.dt.IsEnabled);
+        Assert.False(props.pl.candelete);
         Assert.Equal(40, rig.mr.selectedshow!.id);
 
-        rig.Press(rig.mr.showprops.cancelbutton);
+        rig.Press(props.cancelbutton);
         rig.app.FramesUntil(() => !added!.isopen, what: "screen removed after cancel");
         Assert.Same(below, rig.app.screens.top);
         Assert.Equal(0, planninghandoff.pleaserefresh);
@@ -200,6 +247,45 @@ public sealed class ShowEditorHostingTests
         Assert.Equal(2, planninghandoff.pleaserefresh);
         Assert.Equal("Reprise", rig.venue.Read(d => d.shows.Single(x => x.id == 42).shortdesc));
         Assert.Equal(0, rig.venue.Read(d => d.shows.Single(x => x.id == 42).lockuserid));
+    }
+
+    [AvaloniaFact]
+    public void On_top_of_the_planning_a_vat_change_on_sold_tickets_goes_through_the_journal()
+    {
+        using var culture = new Kestrivalon.Tests.BoxOffice.Payment.CultureScope("fr-FR");
+        using var rig = new ReservationsRig(open: false, setup: v => v.Write(d =>
+        {
+            var r = d.reserves.Single(x => x.id == 501);
+            (r.types, r.printed, r.tpayd) = ("0", "41", "paid");
+        }));
+        rig.app.Bench();
+        planninghandoff.editshowid = 40;
+        Kestrivalon.Platform.Screen? added = null;
+        OpenEditor(rig, () => added = rig.app.screens.add(ScreenCatalog.reservations));
+        Assert.True(rig.mr.showprops!.oneormorepaydres);
+        rig.mr.showprops.pl.rows[0].ddtva.SelectedIndex = 1;
+        rig.app.FramesUntil(() => rig.mr.showprops.okbutton.IsVisible, what: "OK offered");
+        rig.Press(rig.mr.showprops.okbutton);
+        rig.app.FramesUntil(() => rig.dlg.okcanceldlg.IsVisible, what: "question");
+        rig.app.Click("okcancelok");
+        rig.app.FramesUntil(() => !added!.isopen, what: "screen removed after the save");
+
+        Assert.Equal([mainresrvations.tvaoldreason, mainresrvations.tvanewreason], rig.venue.Read(d => d.journal.Select(e => e.reason).ToList()));
+        Assert.Single(rig.venue.Requests("UPDATESHOW4"));
+    }
+
+    [AvaloniaFact]
+    public void From_the_statistics_a_show_whose_reservations_cannot_be_loaded_is_not_opened()
+    {
+        using var rig = new ReservationsRig(open: false, setup: v => v.Register("GETRESERVES", _ => "*ERR*base occupée"));
+        rig.app.Bench();
+        statshandoff.editshowid = 40;
+        var added = rig.app.screens.add(ScreenCatalog.reservations);
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "error box");
+        Assert.Equal(mainresrvations.editreserveserrortext + "*ERR*base occupée", rig.dlg.errdlgtxt.Text);
+        Assert.False(rig.mr.showprops!.view.IsVisible);
+        rig.app.Click("errok");
+        rig.app.FramesUntil(() => !added.isopen, what: "screen removed");
     }
 
     [AvaloniaFact]
