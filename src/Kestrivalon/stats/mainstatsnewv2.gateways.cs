@@ -87,6 +87,12 @@ public sealed partial class mainstatsnewv2
     private void alert(string text)
     {
         AppServices.log.Log("gateway alert: " + text);
-        StartCoroutine(smssender.sendSms(text, alertnumber, smssender.sendernumber, true));
+        var number = alertnumber;
+        if (number.Length == 0)
+        {
+            AppServices.log.LogWarning("gateway alert not sent: no alert number in the settings");
+            return;
+        }
+        StartCoroutine(smssender.sendSms(text, number, smssender.sendernumber, true));
     }
 }

@@ -156,6 +156,23 @@ public sealed class DashboardPollTests : IDisposable
     }
 
     [AvaloniaFact]
+    public void A_reload_during_a_poll_leaves_no_poll_reply_to_the_owner_counter()
+    {
+        _host.server.Hold("GETSHOWSQUOTAS");
+        _app.FramesUntil(() => msn.getq == 0 && msn.cloud.ingr3 != 0, cap: 1000, what: "quotas asked");
+        // The reload gives up the poll; the held quota reply then finds nobody listening.
+        msn.plesedorefresh();
+        _app.Frame();
+        Assert.Equal(0, msn.inscan);
+        _host.server.Release("GETSHOWSQUOTAS");
+        Run(100);
+        Loaded();
+        Assert.Equal(0, msn.godirtycount);
+        Assert.Equal(0, msn.getq);
+        Assert.Equal(2, msn.tiles.Count());
+    }
+
+    [AvaloniaFact]
     public void A_job_that_stops_reporting_turns_red_and_sends_one_alert()
     {
         Poll(TimeSpan.Zero);
