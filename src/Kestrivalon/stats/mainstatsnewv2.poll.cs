@@ -6,7 +6,7 @@ using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.Stats;
 
-// The change poll: the owner's counter, whose rise reloads the whole dashboard. The quotas and
+// The change poll: the owner's counter, whose change reloads the whole dashboard. The quotas and
 // the shown shows' counters (which restart the figures) come after it (mainstatsnewv2.scan.cs).
 public sealed partial class mainstatsnewv2
 {
