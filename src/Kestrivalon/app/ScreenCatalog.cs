@@ -196,7 +196,25 @@ public static class ScreenCatalog
         s.cloud.waitpanel = wait;
         var dlg = dlgbox.Attach(s);
         var ms = s.Add(new mainstats(s.cloud, wait));
-        s.Add(new mainstatsnewv2(view, s.cloud, dlg, ms, AppServices.screens));
+        var msn = s.Add(new mainstatsnewv2(view, s.cloud, dlg, ms, AppServices.screens));
+        AttachChecklist(s, ms, msn, dlg);
+    }
+
+    // The checklist's panels lie over the dashboard, under its dialog and wait panel.
+    private static void AttachChecklist(Screen s, mainstats ms, mainstatsnewv2 msn, dlgbox dlg)
+    {
+        var editor = new ChecklistEditorView();
+        var chooser = new ModelChooserView();
+        var send = new SendCheckView();
+        var overlay = ScreenOverlay.Of(s);
+        // Inserted below in turn: the message panel ends on top of the editor.
+        overlay.AddBelow(chooser);
+        overlay.AddBelow(editor);
+        overlay.AddBelow(send);
+        thezoom.Attach(s, new ScaledCanvas(editor.canvas, ChecklistEditorView.reference),
+            new ScaledCanvas(chooser.canvas, ModelChooserView.reference), new ScaledCanvas(send.canvas, SendCheckView.reference));
+        ms.AttachPanels(editor, chooser, send, dlg);
+        editor.resetbutton.Click += (_, _) => msn.onresetstatus();
     }
 
     private static void BuildScanning(Screen s)
