@@ -207,10 +207,10 @@ public static class ScreenCatalog
         var chooser = new ModelChooserView();
         var send = new SendCheckView();
         var overlay = ScreenOverlay.Of(s);
-        // Inserted below in turn: the message panel ends on top of the editor.
-        overlay.AddBelow(chooser);
-        overlay.AddBelow(editor);
+        // Each goes in under the ones before it: the message panel stays on top of the editor.
         overlay.AddBelow(send);
+        overlay.AddBelow(editor);
+        overlay.AddBelow(chooser);
         thezoom.Attach(s, new ScaledCanvas(editor.canvas, ChecklistEditorView.reference),
             new ScaledCanvas(chooser.canvas, ModelChooserView.reference), new ScaledCanvas(send.canvas, SendCheckView.reference));
         ms.AttachPanels(editor, chooser, send, dlg);

@@ -39,6 +39,9 @@ public partial class mainstats : Behaviour
     /// <summary>Outcome of the last status save: 0 pending, 1 saved, -1 failed.</summary>
     public int setshowstatusresult;
 
+    /// <summary>Status saves started and not yet ended.</summary>
+    public int saving { get; private set; }
+
     /// <summary>Raised with the show's position each time its checklist is opened or must be drawn again.</summary>
     public event Action<int>? editstatrequested;
 
@@ -135,7 +138,15 @@ public partial class mainstats : Behaviour
     {
         var save = new StatusSave(cloud, waitpanel, dlg);
         save.changed += r => setshowstatusresult = r;
-        yield return save.Run(showid, stat, change, before);
+        saving++;
+        try
+        {
+            yield return save.Run(showid, stat, change, before);
+        }
+        finally
+        {
+            saving--;
+        }
         if (save.result == -1) RedrawIfOpen(showid);
         if (dopleaserefresh) statshandoff.pleaserefresh = true;
         if (selectstat is not null) selectstat.IsVisible = false;
