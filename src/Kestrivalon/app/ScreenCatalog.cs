@@ -33,7 +33,7 @@ public static class ScreenCatalog
         // Screens 5 and 10 hold nothing of ours: they exist so that the sign-in screen can add them.
         t.Set(signinextra, "signinextra", _ => { });
         t.Set(statistics, "stats", BuildStatistics);
-        t.Set(reports, "reports", Empty("États"));
+        t.Set(reports, "reports", BuildReports);
         t.Set(tools, "tools", BuildTools);
         t.Set(scanning, "scan", BuildScanning);
         t.Set(inhouse, "inhouse", _ => { });
@@ -184,6 +184,14 @@ public static class ScreenCatalog
         var wait = WaitPanel.Attach(s);
         var dlg = dlgbox.Attach(s);
         s.Add(new BoxOffice.Etickets.eticket(view, dlg, wait, AppServices.screens));
+    }
+
+    private static void BuildReports(Screen s)
+    {
+        var view = new Reports.ReportsView();
+        s.view = view;
+        var viewer = s.Add(new Reports.stats2ux());
+        s.Add(new Reports.stats2(view, s.cloud, viewer, AppServices.screens!));
     }
 
     private static Action<Screen> Empty(string title) => s => s.view = new EmptyScreenView(title, back: true);
