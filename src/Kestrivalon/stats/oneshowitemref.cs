@@ -4,7 +4,8 @@ namespace Kestrivalon.Stats;
 
 /// <summary>
 /// One tile of the dashboard: a show of the period with its figures, type, follow-up lights,
-/// quota labels and buttons. A button shows only once the screen gives it its action.
+/// quota labels and buttons. The checklist, close and open buttons call the checklist controller
+/// with the show's position at the click; the quota button shows once the screen gives its action.
 /// </summary>
 public sealed class oneshowitemref
 {
