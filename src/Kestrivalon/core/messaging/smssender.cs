@@ -43,9 +43,9 @@ public static class smssender
 
     /// <summary>
     /// A step-wise task: the caller starts it with StartCoroutine on its own screen object.
-    /// <paramref name="sent"/>, when given, is told at the end whether the API took the job.
+    /// <paramref name="done"/>, when given, learns at the end whether the API took the job.
     /// </summary>
-    public static IEnumerator sendSms(string msg, string num, string sender, bool logonly, Action<bool>? sent = null)
+    public static IEnumerator sendSms(string msg, string num, string sender, bool logonly, Action<bool>? done = null)
     {
         var build = AppServices.build;
         var log = AppServices.log;
@@ -74,7 +74,7 @@ public static class smssender
         if (ex is null)
         {
             Fail(logonly, "ConnectionError", starterror);
-            sent?.Invoke(false);
+            done?.Invoke(false);
             yield break;
         }
 
@@ -82,12 +82,12 @@ public static class smssender
 
         if (!ex.failed && ex.status < 400)
         {
-            sent?.Invoke(true);
+            done?.Invoke(true);
             yield break;
         }
         var kind = FailureKind(ex);
         Fail(logonly, kind, ex.failed ? ex.error ?? kind : $"HTTP {ex.status}");
-        sent?.Invoke(false);
+        done?.Invoke(false);
     }
 
     /// <summary>The SHA-1 of the text's UTF-8 bytes, 40 lower-case hexadecimal digits.</summary>
