@@ -70,7 +70,6 @@ public sealed class ChecklistEditorTests
         rig.Settle();
         Assert.Equal(1, Checklist.Read(rig.Stored(40))[3].rawvalue);
         Assert.StartsWith("Oui 11/03/2026 15:00:00 caisse@theatre.fr", ms.statrows[3].histo.Text);
-        rig.app.Capture("stats-checklist-editor");
 
         // Closing asks the dashboard for a reload, which redraws the tile lights.
         rig.Press(ms.editstat.closebutton);
