@@ -205,6 +205,7 @@ public static class ScreenCatalog
         var dlg = dlgbox.Attach(s);
         var ms = s.Add(new mainstats(s.cloud, wait));
         var msn = s.Add(new mainstatsnewv2(view, s.cloud, dlg, ms, AppServices.screens));
+        ScreenOverlay.Of(s).AddBelow(msn.quotacanvas);
         AttachChecklist(s, ms, msn, dlg);
     }
 
