@@ -1,4 +1,8 @@
+using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Kestrivalon.Wire;
 
@@ -12,20 +16,20 @@ public static class Crc16
     public const ushort initial = 0xFFFF;
     public const ushort polynomial = 0xA001;
 
-    // Eight tables of 256 entries: table j advances a byte through j + 1 byte steps, so several
+    // Sixteen tables of 256 entries: table j advances a byte through j + 1 byte steps, so several
     // bytes can be folded at once without waiting on the register for each one.
     private static readonly ushort[] _t = BuildTables();
 
     private static ushort[] BuildTables()
     {
-        var t = new ushort[8 * 256];
+        var t = new ushort[16 * 256];
         for (var b = 0; b < 256; b++)
         {
             var c = (uint)b;
             for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? (c >> 1) ^ polynomial : c >> 1;
             t[b] = (ushort)c;
         }
-        for (var j = 1; j < 8; j++)
+        for (var j = 1; j < 16; j++)
             for (var b = 0; b < 256; b++)
             {
                 var prev = t[(j - 1) * 256 + b];
@@ -73,12 +77,96 @@ public static class Crc16
         return (ushort)(c ^ carry);
     }
 
+    // Folding constants x^n mod P for a fold over s bits: the low half of a block is x^(s+63),
+    // the high half x^(s-1), written bit-reversed in 64 bits like the data they multiply.
+    private static readonly Vector128<ulong> _fold512 = FoldConstants(512);
+    private static readonly Vector128<ulong> _fold384 = FoldConstants(384);
+    private static readonly Vector128<ulong> _fold256 = FoldConstants(256);
+    private static readonly Vector128<ulong> _fold128 = FoldConstants(128);
+
+    private static Vector128<ulong> FoldConstants(int s) => Vector128.Create(XPowModP(s + 63), XPowModP(s - 1));
+
+    /// <summary>x^n modulo the (unreflected) polynomial, bit-reversed into the top 16 bits of a word.</summary>
+    private static ulong XPowModP(int n)
+    {
+        var r = 1u;
+        for (var k = 0; k < n; k++)
+        {
+            r <<= 1;
+            if ((r & 0x1_0000) != 0) r ^= 0x1_8005;
+        }
+        var w = 0UL;
+        for (var d = 0; d < 16; d++)
+            if ((r & (1u << d)) != 0) w |= 1UL << (63 - d);
+        return w;
+    }
+
     /// <summary>Continues a CRC over more bytes.</summary>
     public static ushort Update(ushort crc, ReadOnlySpan<byte> data)
+    {
+        if (Pclmulqdq.IsSupported && data.Length >= 128) return Fold(crc, data);
+        return Tables(crc, data);
+    }
+
+    /// <summary>
+    /// Long inputs by carry-less multiplication. A message read as a polynomial (first bit highest)
+    /// keeps its CRC when a 16-byte block A followed by more is replaced by A times x^(distance)
+    /// reduced modulo P; four blocks are carried at once so the multiplies overlap, then folded
+    /// into one, whose bytes and the rest go through the tables. The register enters as the first
+    /// two bytes, as it does in the bytewise form.
+    /// </summary>
+    private static ushort Fold(ushort crc, ReadOnlySpan<byte> data)
+    {
+        ref var d = ref MemoryMarshal.GetReference(data);
+        var a0 = Vector128.LoadUnsafe(ref d) ^ Vector128.CreateScalar((uint)crc).AsByte();
+        var a1 = Vector128.LoadUnsafe(ref d, 16);
+        var a2 = Vector128.LoadUnsafe(ref d, 32);
+        var a3 = Vector128.LoadUnsafe(ref d, 48);
+        var i = 64;
+        var k = _fold512;
+        for (; i + 64 <= data.Length; i += 64)
+        {
+            a0 = FoldBlock(a0, k) ^ Vector128.LoadUnsafe(ref d, (nuint)i);
+            a1 = FoldBlock(a1, k) ^ Vector128.LoadUnsafe(ref d, (nuint)(i + 16));
+            a2 = FoldBlock(a2, k) ^ Vector128.LoadUnsafe(ref d, (nuint)(i + 32));
+            a3 = FoldBlock(a3, k) ^ Vector128.LoadUnsafe(ref d, (nuint)(i + 48));
+        }
+        var a = FoldBlock(a0, _fold384) ^ FoldBlock(a1, _fold256) ^ FoldBlock(a2, _fold128) ^ a3;
+        Span<byte> last = stackalloc byte[16];
+        a.CopyTo(last);
+        return Tables(Tables(0, last), data[i..]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<byte> FoldBlock(Vector128<byte> a, Vector128<ulong> k)
+    {
+        var q = a.AsUInt64();
+        return (Pclmulqdq.CarrylessMultiply(q, k, 0x00) ^ Pclmulqdq.CarrylessMultiply(q, k, 0x11)).AsByte();
+    }
+
+    private static ushort Tables(ushort crc, ReadOnlySpan<byte> data)
     {
         var c = (uint)crc;
         var t = _t;
         var i = 0;
+        // Sixteen bytes a step, read as two words; the tables are indexed without bounds checks
+        // (every index is a byte plus a fixed table offset within the 16 tables).
+        ref var tr = ref MemoryMarshal.GetArrayDataReference(t);
+        ref var d = ref MemoryMarshal.GetReference(data);
+        for (; i + 16 <= data.Length; i += 16)
+        {
+            var a = BinaryPrimitives.ReadUInt64LittleEndian(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref d, i), 8));
+            var b = BinaryPrimitives.ReadUInt64LittleEndian(MemoryMarshal.CreateReadOnlySpan(ref Unsafe.Add(ref d, i + 8), 8));
+            a ^= c;
+            c = (uint)(Unsafe.Add(ref tr, 15 * 256 + (int)(a & 0xFF)) ^ Unsafe.Add(ref tr, 14 * 256 + (int)((a >> 8) & 0xFF))
+                ^ Unsafe.Add(ref tr, 13 * 256 + (int)((a >> 16) & 0xFF)) ^ Unsafe.Add(ref tr, 12 * 256 + (int)((a >> 24) & 0xFF))
+                ^ Unsafe.Add(ref tr, 11 * 256 + (int)((a >> 32) & 0xFF)) ^ Unsafe.Add(ref tr, 10 * 256 + (int)((a >> 40) & 0xFF))
+                ^ Unsafe.Add(ref tr, 9 * 256 + (int)((a >> 48) & 0xFF)) ^ Unsafe.Add(ref tr, 8 * 256 + (int)(a >> 56))
+                ^ Unsafe.Add(ref tr, 7 * 256 + (int)(b & 0xFF)) ^ Unsafe.Add(ref tr, 6 * 256 + (int)((b >> 8) & 0xFF))
+                ^ Unsafe.Add(ref tr, 5 * 256 + (int)((b >> 16) & 0xFF)) ^ Unsafe.Add(ref tr, 4 * 256 + (int)((b >> 24) & 0xFF))
+                ^ Unsafe.Add(ref tr, 3 * 256 + (int)((b >> 32) & 0xFF)) ^ Unsafe.Add(ref tr, 2 * 256 + (int)((b >> 40) & 0xFF))
+                ^ Unsafe.Add(ref tr, 256 + (int)((b >> 48) & 0xFF)) ^ Unsafe.Add(ref tr, (int)(b >> 56)));
+        }
         for (; i + 8 <= data.Length; i += 8)
         {
             c ^= data[i] | ((uint)data[i + 1] << 8);

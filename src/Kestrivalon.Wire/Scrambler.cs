@@ -1,5 +1,8 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Kestrivalon.Wire;
 
@@ -134,6 +137,11 @@ public static class Scrambler
 
     private static void Pack(string text, byte mask, char s0, char s1, Span<char> dst)
     {
+        if (CanCarry(text))
+        {
+            PackBytes(text, (byte)(s0 & mask), (byte)(s1 & mask), (byte)s0, (byte)s1, dst);
+            return;
+        }
         var n = text.Length;
         uint ka = s0 & (uint)mask, kb = s1 & (uint)mask;
         var pairs = _pairs;
@@ -200,6 +208,79 @@ public static class Scrambler
             bits >>= 5;
             nbits -= 5;
         }
+    }
+
+    /// <summary>
+    /// Scrambles a text whose units all fit in a byte: then the check over the units is the
+    /// check over their low bytes, so the bytes are salted in one pass, checked in another and
+    /// written out five at a time.
+    /// </summary>
+    private static void PackBytes(string text, byte ka, byte kb, byte s0, byte s1, Span<char> dst)
+    {
+        var n = text.Length;
+        var m = n + 6;
+        byte[]? rented = null;
+        // Eight spare bytes, so the last whole group can be read as one word.
+        var bytes = m + 8 <= 512 ? stackalloc byte[512] : (rented = ArrayPool<byte>.Shared.Rent(m + 8));
+        Salt(text, ka, kb, bytes);
+        var c = Crc16.Update(Crc16.initial, bytes[..n]);
+        c = Crc16.Update(c, s0);
+        c = Crc16.Update(c, s1);
+        bytes[n] = s0;
+        bytes[n + 1] = s1;
+        bytes[n + 2] = (byte)hexdigits[c >> 12];
+        bytes[n + 3] = (byte)hexdigits[(c >> 8) & 15];
+        bytes[n + 4] = (byte)hexdigits[(c >> 4) & 15];
+        bytes[n + 5] = (byte)hexdigits[c & 15];
+        bytes[m..(m + 8)].Clear();
+
+        var pairs = _pairs;
+        ref var src = ref MemoryMarshal.GetReference(bytes);
+        ref var outp = ref Unsafe.As<char, byte>(ref MemoryMarshal.GetReference(dst));
+        var i = 0;
+        var o = 0;
+        for (; i + 5 <= m; i += 5, o += 8)
+        {
+            var v = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, i));
+            var w0 = pairs[(int)(v & 1023)] | ((ulong)pairs[(int)((v >> 10) & 1023)] << 32);
+            var w1 = pairs[(int)((v >> 20) & 1023)] | ((ulong)pairs[(int)((v >> 30) & 1023)] << 32);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref outp, o * 2), w0);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref outp, o * 2 + 8), w1);
+        }
+        // The last incomplete group: its bits, then zero filler (the spare bytes are zero).
+        var bits = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, i));
+        for (; o < dst.Length; o++, bits >>= 5) dst[o] = alphabet[(int)(bits & 31)];
+        if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+    }
+
+    /// <summary>Byte i of the salted text: the low byte of unit i XOR the masked salt letter of its parity.</summary>
+    private static void Salt(string text, byte ka, byte kb, Span<byte> bytes)
+    {
+        ref var src = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text.AsSpan()));
+        ref var outp = ref MemoryMarshal.GetReference(bytes);
+        var n = text.Length;
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var key = Vector256.Create((ushort)(ka | (kb << 8))).AsByte();
+            for (; i + 32 <= n; i += 32)
+            {
+                var a = Vector256.LoadUnsafe(ref src, (nuint)i);
+                var b = Vector256.LoadUnsafe(ref src, (nuint)(i + 16));
+                (Vector256.Narrow(a, b) ^ key).StoreUnsafe(ref outp, (nuint)i);
+            }
+        }
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var key = Vector128.Create((ushort)(ka | (kb << 8))).AsByte();
+            for (; i + 16 <= n; i += 16)
+            {
+                var a = Vector128.LoadUnsafe(ref src, (nuint)i);
+                var b = Vector128.LoadUnsafe(ref src, (nuint)(i + 8));
+                (Vector128.Narrow(a, b) ^ key).StoreUnsafe(ref outp, (nuint)i);
+            }
+        }
+        for (; i < n; i++) bytes[i] = (byte)(text[i] ^ ((i & 1) == 0 ? ka : kb));
     }
 
     /// <summary>Unscrambles one token given as a span.</summary>
@@ -346,12 +427,74 @@ public static class Scrambler
     private static bool Unpack(ReadOnlySpan<char> token, int p, byte salt0, byte salt1, ushort check, byte mask, Span<char> dst)
     {
         var n = p - 6;
-        uint ka = salt0 & (uint)mask, kb = salt1 & (uint)mask;
+        // The token's bytes first (the check covers them as they stand), then the text from them.
+        byte[]? rented = null;
+        var bytes = n + 16 <= 512 ? stackalloc byte[512] : (rented = ArrayPool<byte>.Shared.Rent(n + 16));
+        var j = UnpackBytes(token, n, bytes);
+        for (; j < n; j++) bytes[j] = ByteAt(token, j);
+        var text = bytes[..n];
+        var c = Crc16.Update(Crc16.initial, text);
+        c = Crc16.Update(c, salt0);
+        c = Crc16.Update(c, salt1);
+        var ok = c == check;
+        if (ok) Unsalt(text, (byte)(salt0 & mask), (byte)(salt1 & mask), dst);
+        if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        return ok;
+    }
+
+    /// <summary>
+    /// The first bytes of the token's stream, in whole groups; returns how many were written.
+    /// Sixteen symbols give ten bytes: values are paired into 10 bits, then 20, then 40 by
+    /// multiply-adds, and the five bytes of each 40 are gathered by a shuffle.
+    /// </summary>
+    private static int UnpackBytes(ReadOnlySpan<char> token, int n, Span<byte> bytes)
+    {
         ref var src = ref MemoryMarshal.GetReference(token);
-        var crc = (uint)Crc16.initial;
+        ref var outp = ref MemoryMarshal.GetReference(bytes);
         var j = 0;
         var q = 0;
-        // Eight symbols give five bytes; whole groups of text bytes go the fast way.
+        if (Avx2.IsSupported)
+        {
+            // The same, 32 symbols at a time: each 128-bit half gives its ten bytes.
+            var w10 = Vector256.Create((ushort)0x2001).AsSByte();
+            var w20 = Vector256.Create(0x0400_0001).AsInt16();
+            var low = Vector256.Create(0xFFFF_FFFFUL);
+            var gather = Vector256.Create((byte)0, 1, 2, 3, 4, 8, 9, 10, 11, 12, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80,
+                0, 1, 2, 3, 4, 8, 9, 10, 11, 12, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80);
+            for (; j + 20 <= n; j += 20, q += 32)
+            {
+                var a = Vector256.LoadUnsafe(ref Unsafe.As<char, ushort>(ref Unsafe.Add(ref src, q)));
+                var b = Vector256.LoadUnsafe(ref Unsafe.As<char, ushort>(ref Unsafe.Add(ref src, q + 16)));
+                var l = Vector256.Narrow(a, b);
+                var v = (l - Vector256.Create((byte)48) - (Vector256.GreaterThan(l, Vector256.Create((byte)57)) & Vector256.Create((byte)7)))
+                    & Vector256.Create((byte)31);
+                var p10 = Avx2.MultiplyAddAdjacent(v, w10);
+                var p20 = Avx2.MultiplyAddAdjacent(p10, w20).AsUInt64();
+                var p40 = Avx2.Shuffle(((p20 & low) | ((p20 >> 32) << 20)).AsByte(), gather);
+                p40.GetLower().StoreUnsafe(ref Unsafe.Add(ref outp, j));
+                p40.GetUpper().StoreUnsafe(ref Unsafe.Add(ref outp, j + 10));
+            }
+        }
+        if (Ssse3.IsSupported)
+        {
+            var w10 = Vector128.Create((ushort)0x2001).AsSByte();
+            var w20 = Vector128.Create(0x0400_0001).AsInt16();
+            var low = Vector128.Create(0xFFFF_FFFFUL);
+            var gather = Vector128.Create((byte)0, 1, 2, 3, 4, 8, 9, 10, 11, 12, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80);
+            // bytes holds 16 spare bytes past n, so each whole store fits.
+            for (; j + 10 <= n; j += 10, q += 16)
+            {
+                var a = Vector128.LoadUnsafe(ref Unsafe.As<char, ushort>(ref Unsafe.Add(ref src, q)));
+                var b = Vector128.LoadUnsafe(ref Unsafe.As<char, ushort>(ref Unsafe.Add(ref src, q + 8)));
+                var l = Vector128.Narrow(a, b);
+                var v = (l - Vector128.Create((byte)48) - (Vector128.GreaterThan(l, Vector128.Create((byte)57)) & Vector128.Create((byte)7)))
+                    & Vector128.Create((byte)31);
+                var p10 = Ssse3.MultiplyAddAdjacent(v, w10);
+                var p20 = Sse2.MultiplyAddAdjacent(p10, w20).AsUInt64();
+                var p40 = (p20 & low) | ((p20 >> 32) << 20);
+                Ssse3.Shuffle(p40.AsByte(), gather).StoreUnsafe(ref Unsafe.Add(ref outp, j));
+            }
+        }
         for (; j + 5 <= n; j += 5, q += 8)
         {
             var v = (ulong)Value(Unsafe.Add(ref src, q))
@@ -362,26 +505,42 @@ public static class Scrambler
                 | ((ulong)Value(Unsafe.Add(ref src, q + 5)) << 25)
                 | ((ulong)Value(Unsafe.Add(ref src, q + 6)) << 30)
                 | ((ulong)Value(Unsafe.Add(ref src, q + 7)) << 35);
-            uint b0 = (uint)v & 0xFF, b1 = (uint)(v >> 8) & 0xFF, b2 = (uint)(v >> 16) & 0xFF;
-            uint b3 = (uint)(v >> 24) & 0xFF, b4 = (uint)(v >> 32) & 0xFF;
-            crc = Crc16.Update5(crc, b0, b1, b2, b3, b4);
-            dst[j] = (char)(b0 ^ ka);
-            dst[j + 1] = (char)(b1 ^ kb);
-            dst[j + 2] = (char)(b2 ^ ka);
-            dst[j + 3] = (char)(b3 ^ kb);
-            dst[j + 4] = (char)(b4 ^ ka);
-            (ka, kb) = (kb, ka);
+            bytes[j] = (byte)v;
+            bytes[j + 1] = (byte)(v >> 8);
+            bytes[j + 2] = (byte)(v >> 16);
+            bytes[j + 3] = (byte)(v >> 24);
+            bytes[j + 4] = (byte)(v >> 32);
         }
-        var c = (ushort)crc;
-        for (; j < n; j++)
+        return j;
+    }
+
+    /// <summary>The text: byte i XOR the masked salt letter of its parity, widened to a unit.</summary>
+    private static void Unsalt(ReadOnlySpan<byte> bytes, byte ka, byte kb, Span<char> dst)
+    {
+        ref var src = ref MemoryMarshal.GetReference(bytes);
+        ref var outp = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(dst));
+        var n = bytes.Length;
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
         {
-            var b = ByteAt(token, j);
-            c = Crc16.Update(c, b);
-            dst[j] = (char)(b ^ ka);
-            (ka, kb) = (kb, ka);
+            var key = Vector256.Create((ushort)(ka | (kb << 8))).AsByte();
+            for (; i + 32 <= n; i += 32)
+            {
+                var (lo, hi) = Vector256.Widen(Vector256.LoadUnsafe(ref src, (nuint)i) ^ key);
+                lo.StoreUnsafe(ref outp, (nuint)i);
+                hi.StoreUnsafe(ref outp, (nuint)(i + 16));
+            }
         }
-        c = Crc16.Update(c, salt0);
-        c = Crc16.Update(c, salt1);
-        return c == check;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var key = Vector128.Create((ushort)(ka | (kb << 8))).AsByte();
+            for (; i + 16 <= n; i += 16)
+            {
+                var (lo, hi) = Vector128.Widen(Vector128.LoadUnsafe(ref src, (nuint)i) ^ key);
+                lo.StoreUnsafe(ref outp, (nuint)i);
+                hi.StoreUnsafe(ref outp, (nuint)(i + 8));
+            }
+        }
+        for (; i < n; i++) dst[i] = (char)(bytes[i] ^ ((i & 1) == 0 ? ka : kb));
     }
 }

@@ -6,8 +6,9 @@ namespace Kestrivalon.Bench.Wire;
 
 /// <summary>
 /// Unscrambling a 10 MB framed reply and scrambling a 1 MB request, each beside Base64 over the
-/// same number of characters in the same run. Target: within 4 times Base64, and at most
-/// 3 bytes allocated per byte of output.
+/// same number of characters in the same run: the older Convert decoder and the vectorised
+/// UTF-8 one. Targets: unscrambling within 2 times the vectorised decoder, scrambling within
+/// 1.5 times Convert.ToBase64String, each allocating only its output.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -18,6 +19,9 @@ public class ScramblerBench
     private byte _mask;
     private string _inside = "";
     private string _base64reply = "";
+    private byte[] _base64utf8 = [];
+    private byte[] _decoded = [];
+    private int _textlength;
     private string _text = "";
     private byte[] _textbytes = [];
 
@@ -31,9 +35,12 @@ public class ScramblerBench
         for (var i = 0; i < reply.Length; i++) reply[i] = (char)random.Next(32, 256);
         var framed = ReplyFrame.Frame(new string(reply), _mask);
         _inside = framed[1..^1];
+        _textlength = reply.Length;
         var raw = new byte[_inside.Length / 4 * 3];
         random.NextBytes(raw);
         _base64reply = Convert.ToBase64String(raw);
+        _base64utf8 = System.Text.Encoding.ASCII.GetBytes(_base64reply);
+        _decoded = new byte[raw.Length];
 
         var text = new char[1 << 20];
         for (var i = 0; i < text.Length; i++) text[i] = (char)random.Next(32, 256);
@@ -45,6 +52,17 @@ public class ScramblerBench
 
     [Benchmark(Baseline = true), BenchmarkCategory("10 MB reply")]
     public byte[] FromBase64() => Convert.FromBase64String(_base64reply);
+
+    [Benchmark, BenchmarkCategory("10 MB reply")]
+    public int DecodeFromUtf8()
+    {
+        System.Buffers.Text.Base64.DecodeFromUtf8(_base64utf8, _decoded, out _, out var written);
+        return written;
+    }
+
+    // The floor of any unscrambler returning a string: allocating and filling one of the text's length.
+    [Benchmark, BenchmarkCategory("10 MB reply")]
+    public string OutputString() => new('x', _textlength);
 
     [Benchmark, BenchmarkCategory("10 MB reply")]
     public string DecryptString2()

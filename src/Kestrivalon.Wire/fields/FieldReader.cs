@@ -51,6 +51,31 @@ public static class FieldReader
     public static double ReadDecimal(ReadOnlySpan<char> s) => TryReadDecimal(s, out var v) ? v : 0;
 
     /// <summary>
+    /// The largest amount read as one: a price, a rate or a payment beyond it is a typing slip
+    /// ("1e30"), and sums of a few of them would overflow the decimal type.
+    /// </summary>
+    public const decimal MaxAmount = 1_000_000_000m;
+
+    /// <summary>
+    /// An amount (a price, a VAT rate, a payment) written with a comma or a point, read
+    /// culture-independently; sign, exponent and blanks allowed. An amount beyond
+    /// <see cref="MaxAmount"/> either way does not read. Every reader of amounts goes through here.
+    /// </summary>
+    public static bool TryReadAmount(ReadOnlySpan<char> s, out decimal value)
+    {
+        Span<char> copy = s.Length <= StackCopyLimit ? stackalloc char[s.Length] : new char[s.Length];
+        s.CopyTo(copy);
+        copy.Replace(',', '.');
+        if (decimal.TryParse(copy, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && Math.Abs(value) <= MaxAmount) return true;
+        value = 0m;
+        return false;
+    }
+
+    /// <summary>The amount as a double field holds it: 0 when beyond <see cref="MaxAmount"/> or not finite.</summary>
+    public static decimal AmountOf(double value) =>
+        double.IsFinite(value) && Math.Abs(value) <= (double)MaxAmount ? (decimal)value : 0m;
+
+    /// <summary>
     /// A date read leniently in the French culture. The forms the back-end writes
     /// ("yyyy-MM-dd HH:mm:ss", "yyyy-MM-dd", "yyyy/MM/dd", "dd/MM/yyyy HH:mm:ss", "dd/MM/yyyy")
     /// are read directly, since whole lists of them arrive at once; anything else goes through

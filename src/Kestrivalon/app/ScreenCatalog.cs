@@ -5,6 +5,7 @@ using Kestrivalon.Admin.Shows;
 using Kestrivalon.Admin.Tasks;
 using Kestrivalon.Admin.Users;
 using Kestrivalon.BoxOffice.Payment;
+using Kestrivalon.BoxOffice.Printing;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.BoxOffice.Scanning;
 using Kestrivalon.Core.Shell;
@@ -73,6 +74,9 @@ public static class ScreenCatalog
         var view = new MainMenuView();
         s.view = view;
         s.Add(new mainmenu(view, AppServices.screens!));
+        // The printer panel's test print goes through the same link as the tickets.
+        var pt = s.Add(new printticket { testprintbutton = view.testprintbutton });
+        view.testprintbutton.Click += (_, _) => pt.ontestprint();
     }
 
     private static void BuildReservations(Screen s)

@@ -57,7 +57,10 @@ public sealed class StepTask
         while (_stack.Count > 0)
         {
             var top = _stack.Peek();
-            if (!top.MoveNext())
+            var moved = top.MoveNext();
+            // The step may have stopped its own task: nothing is left to pop or wait for.
+            if (done) return;
+            if (!moved)
             {
                 _stack.Pop();
                 continue;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 
 namespace Kestrivalon.Platform;
 
@@ -8,6 +7,10 @@ namespace Kestrivalon.Platform;
 /// work queued before the frame, starts of new behaviours, fixed-rate steps (50 a second,
 /// accumulated from real elapsed time), each Update(), step-wise tasks, each LateUpdate(),
 /// then tasks waiting for the end of the frame.
+/// The clock is read once at the start of a frame and that time is the frame's for every step
+/// (<see cref="nowms"/>); one more reading at its end checks the budget. Only after a frame ran
+/// over budget are its steps timed one by one, until a frame fits again, so the slow one is
+/// named without every step of every frame paying for two timer readings.
 /// </summary>
 public sealed class frameloop
 {
@@ -26,6 +29,9 @@ public sealed class frameloop
     private long _fixedaccum;
     private bool _ticking;
 
+    // Set by a frame over budget: the next frames time each step to name the slow one.
+    private bool _timesteps;
+
     public frameloop(IClock clock, DebugLog log)
     {
         this.clock = clock;
@@ -38,6 +44,9 @@ public sealed class frameloop
 
     /// <summary>Frames started so far; the first Tick() is frame 1.</summary>
     public long framecount { get; private set; }
+
+    /// <summary>The time of the current frame, read once at its start; every step of the frame sees it.</summary>
+    public long nowms { get; private set; }
 
     /// <summary>Milliseconds between the previous frame and this one.</summary>
     public long deltams { get; private set; }
@@ -97,7 +106,7 @@ public sealed class frameloop
         _ticking = true;
         try
         {
-            var now = clock.NowMs;
+            var now = nowms = clock.NowMs;
             framecount++;
             deltams = framecount == 1 ? 0 : Math.Max(0, now - _lastms);
             _lastms = now;
@@ -136,6 +145,11 @@ public sealed class frameloop
 
             ResumeTasks(endofframe: true);
             _tasks.RemoveAll(static t => t.done);
+
+            var spent = clock.NowMs - now;
+            var over = spent > budgetms;
+            if (over && !_timesteps) log.LogWarning($"slow frame: {spent} ms; timing its steps from the next frame");
+            _timesteps = over;
         }
         finally
         {
@@ -149,7 +163,7 @@ public sealed class frameloop
 
     private void Step(Behaviour b, Phase phase)
     {
-        var t0 = Stopwatch.GetTimestamp();
+        var t0 = _timesteps ? clock.NowMs : 0;
         try
         {
             switch (phase)
@@ -164,8 +178,7 @@ public sealed class frameloop
         {
             log.LogError($"{b.name}.{PhaseName(phase)}: {e.GetType().Name}: {e.Message}");
         }
-        var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        if (ms > budgetms) log.LogWarning($"slow frame step: {b.name}.{PhaseName(phase)} took {ms:0} ms");
+        if (_timesteps) Measure(b.name, PhaseName(phase), t0);
     }
 
     private static string PhaseName(Phase phase) => phase switch
@@ -216,7 +229,7 @@ public sealed class frameloop
     private void RunStep(StepTask task)
     {
         task.lastframe = framecount;
-        var t0 = Stopwatch.GetTimestamp();
+        var t0 = _timesteps ? clock.NowMs : 0;
         try
         {
             task.Step();
@@ -226,12 +239,12 @@ public sealed class frameloop
             log.LogError($"{task.name}: {e.GetType().Name}: {e.Message}");
             task.Stop();
         }
-        Measure(task.name, "task", t0);
+        if (_timesteps) Measure(task.name, "task", t0);
     }
 
     private void Guard(string who, string step, Action action)
     {
-        var t0 = Stopwatch.GetTimestamp();
+        var t0 = _timesteps ? clock.NowMs : 0;
         try
         {
             action();
@@ -240,12 +253,12 @@ public sealed class frameloop
         {
             log.LogError($"{who}.{step}: {e.GetType().Name}: {e.Message}");
         }
-        Measure(who, step, t0);
+        if (_timesteps) Measure(who, step, t0);
     }
 
     private void Measure(string who, string step, long t0)
     {
-        var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        if (ms > budgetms) log.LogWarning($"slow frame step: {who}.{step} took {ms:0} ms");
+        var ms = clock.NowMs - t0;
+        if (ms > budgetms) log.LogWarning($"slow frame step: {who}.{step} took {ms} ms");
     }
 }

@@ -255,4 +255,105 @@ public sealed class FrameLoopTests
         _loop.Tick();
         Assert.Equal(1, ran);
     }
+
+    private sealed class CountingClock : IClock
+    {
+        public long now;
+        public int reads;
+
+        public long NowMs
+        {
+            get
+            {
+                reads++;
+                return now;
+            }
+        }
+    }
+
+    [Fact]
+    public void The_clock_is_read_once_a_frame_and_every_step_sees_that_time()
+    {
+        var clock = new CountingClock();
+        var loop = new frameloop(clock, _log);
+        var seen = new List<long>();
+        var rs = Enumerable.Range(0, 50).Select(_ => loop.Add(new Recorder())).ToList();
+        foreach (var r in rs) r.onupdate = () =>
+        {
+            seen.Add(loop.nowms);
+            // Time moving on inside the frame does not change the frame's time.
+            clock.now += 1;
+        };
+        IEnumerator Waiter()
+        {
+            while (true)
+            {
+                seen.Add(loop.nowms);
+                yield return null;
+            }
+        }
+        loop.StartTask(Waiter());
+        seen.Clear();
+        clock.now = 1000;
+        clock.reads = 0;
+        loop.Tick();
+        // One reading for the frame's time, one at its end for the budget: none per step.
+        Assert.Equal(2, clock.reads);
+        Assert.Equal(51, seen.Count);
+        Assert.All(seen, t => Assert.Equal(1000, t));
+    }
+
+    [Fact]
+    public void A_frame_over_budget_is_logged_and_the_slow_step_is_named_on_the_next()
+    {
+        var slow = _loop.Add(new Recorder { name = "slowpanel" });
+        slow.onupdate = () => _clock.Advance(150);
+        _loop.Add(new Recorder { name = "quickpanel" });
+        _loop.Tick();
+        Assert.Contains(_log.Recent(), l => l.Contains("slow frame: 150 ms"));
+        Assert.DoesNotContain(_log.Recent(), l => l.Contains("slow frame step"));
+        _loop.Tick();
+        Assert.Contains(_log.Recent(), l => l.Contains("slow frame step: slowpanel.Update took 150 ms"));
+        Assert.DoesNotContain(_log.Recent(), l => l.Contains("quickpanel"));
+        // Once frames fit again, steps are no longer timed.
+        slow.onupdate = null;
+        _loop.Tick();
+        var lines = _log.Recent().Count;
+        slow.onupdate = () => _clock.Advance(150);
+        _loop.Tick();
+        Assert.DoesNotContain(_log.Recent().Skip(lines), l => l.Contains("slow frame step"));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_task_that_stops_itself_during_a_step_ends_quietly(bool nested, bool yieldsafter)
+    {
+        var steps = new List<string>();
+        StepTask? self = null;
+        IEnumerator Stopping(bool first)
+        {
+            // The first step runs inside StartTask, before the task is known.
+            if (first) yield return null;
+            steps.Add("before");
+            self!.Stop();
+            steps.Add("after stop");
+            if (yieldsafter) yield return null;
+            steps.Add(yieldsafter ? "never" : "end");
+        }
+        IEnumerator Outer()
+        {
+            yield return null;
+            yield return Stopping(first: false);
+            steps.Add("never");
+        }
+        self = _loop.StartTask(nested ? Outer() : Stopping(first: true));
+        for (var i = 0; i < 4; i++) _loop.Tick();
+
+        Assert.True(self.done);
+        Assert.Equal(yieldsafter ? ["before", "after stop"] : ["before", "after stop", "end"], steps);
+        Assert.Empty(_log.Recent());
+    }
 }

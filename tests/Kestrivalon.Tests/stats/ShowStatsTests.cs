@@ -245,5 +245,17 @@ public sealed class ShowStatsTests
         Assert.Contains("\n1 Ticket(s) <b>Loge 30€", Run(cloud, [1], new Lists("Place:100")).text);
     }
 
+    [Fact]
+    public void A_price_too_large_to_be_an_amount_counts_as_nothing()
+    {
+        using var _ = new CultureScope("fr-FR");
+        var cloud = new vcloud();
+        cloud.v_shows.Add(new vcloud.v_show { id = 7, capacity = "Place:100", prices = "Plein:1e28:0:0:0;Réduit:10:0:0:0", tva = "5.5" });
+        Reserve(cloud, 7, "0;0;0;0;0;0;0;0;1", "1;2;3;4;5;6;7;8;9");
+
+        var r = Run(cloud, [0], new Lists("Place:100"));
+        Assert.Contains("TTC:10,00€", r.text);
+    }
+
     private static decimal Money(decimal value) => Kestrivalon.BoxOffice.Payment.Money.Round2(value);
 }

@@ -80,6 +80,42 @@ public sealed class ScramblerTests
             }
     }
 
+    /// <summary>The token as the protocol's steps make it, one bit at a time.</summary>
+    private static string LiteralToken(string text, byte mask, char s0, char s1)
+    {
+        var salt = new[] { s0, s1 };
+        var b = text.Select((c, i) => c ^ (salt[i % 2] & mask)).Concat([s0, s1]).ToList();
+        b.AddRange(LiteralCrc(b).ToString("x4").Select(c => (int)c));
+        var bits = b.SelectMany(u => Enumerable.Range(0, 8).Select(k => (u >> k) & 1)).ToList();
+        var token = new System.Text.StringBuilder();
+        for (var g = 0; g < bits.Count; g += 5)
+            token.Append(Scrambler.alphabet[Enumerable.Range(0, 5).Sum(k => g + k < bits.Count ? bits[g + k] << k : 0)]);
+        return token.ToString();
+    }
+
+    [Fact]
+    public void Long_texts_give_the_protocols_token_and_a_changed_symbol_anywhere_fails()
+    {
+        // Lengths around every block the codec works in, units up to 0xFF.
+        var random = new Random(26);
+        foreach (var n in Enumerable.Range(0, 80).Concat([127, 128, 129, 1000, 4099]))
+        {
+            var text = new string(Enumerable.Range(0, n).Select(_ => (char)random.Next(0, 256)).ToArray());
+            var mask = (byte)random.Next(256);
+            var token = Scrambler.Crypt(text, mask, 'D', 'W');
+            Assert.Equal(LiteralToken(text, mask, 'D', 'W'), token);
+            var back = "";
+            Assert.True(Scrambler.DecryptString(token, ref back, mask));
+            Assert.Equal(text, back);
+            if (n < 20) continue;
+            var i = random.Next(token.Length - 10);
+            var bad = token[..i] + Scrambler.alphabet[Scrambler.alphabet.IndexOf(token[i]) ^ 1] + token[(i + 1)..];
+            var kept = "kept";
+            Assert.False(Scrambler.DecryptString(bad, ref kept, mask));
+            Assert.Equal("kept", kept);
+        }
+    }
+
     [Fact]
     public void A_different_mask_reads_a_different_text_but_passes_the_check()
     {
@@ -248,7 +284,8 @@ public sealed class ScramblerTests
         Assert.Equal(Scrambler._crc16("1234", 4), Scrambler._crc16("123456789", 4));
 
         var random = new Random(99);
-        for (var n = 0; n < 60; n++)
+        // Short texts byte by byte, long ones in folded blocks: both ends of every block size.
+        foreach (var n in Enumerable.Range(0, 60).Concat([127, 128, 129, 191, 192, 193, 255, 256, 1000, 4097]))
         {
             var units = Enumerable.Range(0, n).Select(_ => random.Next(0, 3) == 0 ? random.Next(0, 65536) : random.Next(0, 256)).ToArray();
             var text = new string(units.Select(u => (char)u).ToArray());

@@ -371,7 +371,14 @@ public sealed class theagenda : Behaviour
         reload();
     }
 
-    public void writeagendaerr(string s) => Unsubscribe(writeagendaok, writeagendaerr);
+    /// <summary>The panel comes back on what was typed, saying why nothing was written.</summary>
+    public void writeagendaerr(string s)
+    {
+        Unsubscribe(writeagendaok, writeagendaerr);
+        AppServices.log.LogError("writeagendaerr:" + s);
+        eventpanel.IsVisible = true;
+        ShowError(SaveFailure.Text(editingevent == -1 ? "l'ajout de l'événement" : "la modification de l'événement", s));
+    }
 
     public void onvaluechanged() => fill();
 
@@ -408,7 +415,7 @@ public sealed class theagenda : Behaviour
     private void Write(vcloud.v_agenda record, bool add)
     {
         // Texts that cannot travel would be lost once the panel is closed: say so and keep it open.
-        var why = SendableText.Problem(record.title, record.content);
+        var why = SendableText.FieldsProblem(("Titre", record.title), ("Notes", record.content));
         if (why is not null)
         {
             ShowError(why);

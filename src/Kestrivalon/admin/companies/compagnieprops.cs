@@ -123,7 +123,8 @@ public sealed class compagnieprops : Behaviour
     {
         if (!isshown || (name.Text ?? "").Length == 0) return;
         // Nothing typed is lost to a text the back-end could never receive: the form stays open.
-        var problem = SendableText.Problem(name.Text, responsable.Text, email.Text, phone.Text, postaladdr.Text, ville.Text, cp.Text, pays.Text);
+        var problem = SendableText.FieldsProblem(("Nom", name.Text), ("Responsable", responsable.Text), ("E-mail", email.Text), ("Téléphone", phone.Text),
+            ("Adresse postale", postaladdr.Text), ("Ville", ville.Text), ("Code postal", cp.Text), ("Pays", pays.Text));
         if (problem is not null)
         {
             dlg.errbox(problem);

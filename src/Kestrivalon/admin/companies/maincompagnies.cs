@@ -197,7 +197,11 @@ public sealed class maincompagnies : Behaviour
         var sent = form.thisiscreation
             ? cloud.addcompany(login.loginid, form.thecompagnie, login.loginowner)
             : cloud.updatecompany(login.loginid, form.thecompagnie, login.loginowner);
-        if (sent == -1) UnsubscribeUpdate();
+        if (sent == -1)
+        {
+            UnsubscribeUpdate();
+            Failed(cloud.lastrefusal.Length > 0 ? cloud.lastrefusal : "err");
+        }
     }
 
     public void onpropcancel() => UnsubscribeForm();
@@ -208,7 +212,20 @@ public sealed class maincompagnies : Behaviour
         refresh();
     }
 
-    public void onupdatecompagnieerr(string s) => UnsubscribeUpdate();
+    public void onupdatecompagnieerr(string s)
+    {
+        UnsubscribeUpdate();
+        AppServices.log.LogError("onupdatecompagnieerr:" + s);
+        Failed(s);
+    }
+
+    // The form comes back on what was typed (it is in the form's record) and says why.
+    private void Failed(string reply)
+    {
+        var what = form.thisiscreation ? "l'ajout de la compagnie" : "la modification de la compagnie";
+        OpenForm();
+        dlg.errbox(SaveFailure.Text(what, reply));
+    }
 
     public void delete(int pos)
     {

@@ -310,7 +310,7 @@ public sealed class mainplanning : Behaviour
         var text = desc.Text ?? "";
         if (text.Length == 0 || !ReadDate(datetime.Text, out var when)) return;
         // Input that no request can carry is said here, before the cached event is touched.
-        if (SendableText.Problem(text) is { } problem)
+        if (SendableText.FieldProblem("Description", text) is { } problem)
         {
             ShowError(problem);
             return;
@@ -331,7 +331,8 @@ public sealed class mainplanning : Behaviour
         }
         var pos = cloud.getcalendarposfromid(cureditcalandaritem);
         if (pos < 0) return;
-        var e = cloud.v_calendars[pos];
+        // A copy goes: the listed event changes with the reload that follows a success.
+        var e = cloud.v_calendars[pos].Clone();
         e.cat = "";
         e.desc = text;
         e.dt = when;
@@ -381,6 +382,7 @@ public sealed class mainplanning : Behaviour
         cloud.OnSuccess -= onaddcalendarok;
         cloud.OnError -= onaddcalendarerror;
         AppServices.log.LogWarning("planning: ADDCALENDAR failed: " + s);
+        WriteFailed("l'ajout de l'événement", s);
     }
 
     public void onupdatecalendarok(string s)
@@ -396,6 +398,14 @@ public sealed class mainplanning : Behaviour
         cloud.OnSuccess -= onupdatecalendarok;
         cloud.OnError -= onupdatecalendarerror;
         AppServices.log.LogWarning("planning: UPDATECALENDAR failed: " + s);
+        WriteFailed("la modification de l'événement", s);
+    }
+
+    // The panel stays (or comes back) on what was typed, saying why nothing was written.
+    private void WriteFailed(string what, string reply)
+    {
+        calendareventpanel.IsVisible = true;
+        ShowError(SaveFailure.Text(what, reply));
     }
 
     // ---- Helpers ---------------------------------------------------------------------------

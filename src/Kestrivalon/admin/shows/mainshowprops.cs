@@ -271,6 +271,15 @@ public partial class mainshowprops : Behaviour
     public void onok()
     {
         if (!_shown || releasing || _cancelraised || pleasequitok > 0 || pleasequitcancel > 0) return;
+        // A character no request can carry is said here, with the editor still open on what was
+        // typed ("*" is blanked when the show is sent).
+        if (SendableText.CharacterProblem(("Nom du spectacle", showname.Text), ("Référence interne", internalid.Text),
+                ("Texte des billets", infosfortickets.Text), ("Description courte", shortdesc.Text), ("Description longue", longdesc.Text),
+                ("Tarifs", pl.getuis()), ("Jauges", cacl.getuis())) is { } problem)
+        {
+            dlg.errbox(problem);
+            return;
+        }
         var s = workshow;
         if (!ReadDate(dt.Text, out var when)) return;
         s.dt = when;
@@ -361,8 +370,11 @@ public partial class mainshowprops : Behaviour
         dtpicker.OnCancel -= ontpcancel;
     }
 
-    /// <summary>The VAT editor changed the rates: the tariff rows are rebuilt with them.</summary>
-    public void ontvaschange(string tvas) => pl.publishprices(workshow.prices, tvas);
+    /// <summary>
+    /// The VAT editor changed the rates: the tariff rows take the new choices and keep what was
+    /// typed into them (rebuilding them from the show as opened would lose it).
+    /// </summary>
+    public void ontvaschange(string tvas) => pl.ChangeVatChoices(tvas);
 
     /// <summary>
     /// What OK needs, in this order: a room, a name, a date (then taken), fees (then taken), a

@@ -294,10 +294,12 @@ public sealed class maintasks : Behaviour
 
     public void onvalidatetask()
     {
+        // An edit waiting for its answer is not sent twice.
+        if (_editsent) return;
         var choice = ddworker.SelectedIndex;
         var title = iftasktitle.Text ?? "";
         if (title.Length == 0 || choice <= 0 || choice >= userids.Count) return;
-        var problem = SendableText.Problem(title, iftaskdesc.Text);
+        var problem = SendableText.FieldsProblem(("Titre", title), ("Description", iftaskdesc.Text));
         if (problem is not null)
         {
             // Nothing typed is lost to a text the back-end could never receive.
@@ -319,20 +321,35 @@ public sealed class maintasks : Behaviour
             };
             cloud.OnSuccess += onaddtaskok;
             cloud.OnError += onaddtaskerror;
-            if (cloud.addtask(newtask, login.loginowner) == -1) UnsubscribeAdd();
+            if (cloud.addtask(newtask, login.loginowner) == -1)
+            {
+                UnsubscribeAdd();
+                dlg?.errbox(SaveFailure.Text("l'ajout de la tâche", cloud.lastrefusal.Length > 0 ? cloud.lastrefusal : "err"));
+            }
             return;
         }
         var pos = cloud.gettaskposfromid(editedtaskid);
-        if (pos >= 0)
+        if (pos < 0)
         {
-            var t = cloud.v_tasks[pos];
-            t.title = title;
-            t.desc = iftaskdesc.Text ?? "";
-            t.workerid = userids[choice];
-            SendUpdate(t);
+            ShowEditor(false);
+            return;
         }
-        ShowEditor(false);
+        // A copy goes and the editor stays until the answer: a failure loses nothing typed, and
+        // the listed task changes with the reload that follows a success.
+        var t = cloud.v_tasks[pos].Clone();
+        t.title = title;
+        t.desc = iftaskdesc.Text ?? "";
+        t.workerid = userids[choice];
+        _editsent = true;
+        if (!SendUpdate(t))
+        {
+            _editsent = false;
+            dlg?.errbox(SaveFailure.Text("la modification de la tâche", cloud.lastrefusal.Length > 0 ? cloud.lastrefusal : "err"));
+        }
     }
+
+    // An edit is waiting for its answer, with the editor open.
+    private bool _editsent;
 
     public void onaddtaskok(string s)
     {
@@ -342,7 +359,12 @@ public sealed class maintasks : Behaviour
         pleasereload++;
     }
 
-    public void onaddtaskerror(string s) => UnsubscribeAdd();
+    public void onaddtaskerror(string s)
+    {
+        UnsubscribeAdd();
+        AppServices.log.LogError("onaddtaskerror:" + s);
+        dlg?.errbox(SaveFailure.Text("l'ajout de la tâche", s));
+    }
 
     public void ondeletetask()
     {
@@ -360,20 +382,34 @@ public sealed class maintasks : Behaviour
     public void onupdatetaskok(string s)
     {
         UnsubscribeUpdate();
+        if (_editsent)
+        {
+            _editsent = false;
+            ShowEditor(false);
+        }
         pleasereload++;
     }
 
-    public void onupdatetaskerr(string s) => UnsubscribeUpdate();
+    public void onupdatetaskerr(string s)
+    {
+        UnsubscribeUpdate();
+        AppServices.log.LogError("onupdatetaskerr:" + s);
+        if (!_editsent) return;
+        _editsent = false;
+        dlg?.errbox(SaveFailure.Text("la modification de la tâche", s));
+    }
 
     public void onback() => _screens?.load(menuscreen);
 
     public static string NameOf(vcloud.v_user u) => u.firstname + " " + u.lastname;
 
-    private void SendUpdate(vcloud.v_task t)
+    private bool SendUpdate(vcloud.v_task t)
     {
         cloud.OnSuccess += onupdatetaskok;
         cloud.OnError += onupdatetaskerr;
-        if (cloud.updatetask(t, login.loginowner) == -1) UnsubscribeUpdate();
+        if (cloud.updatetask(t, login.loginowner) != -1) return true;
+        UnsubscribeUpdate();
+        return false;
     }
 
     private bool Listed(int status) => status switch

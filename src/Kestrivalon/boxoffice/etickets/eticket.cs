@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Avalonia.Controls;
 using Kestrivalon.Admin.Shows;
+using Kestrivalon.BoxOffice.Printing;
 using Kestrivalon.Core.Messaging;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Platform;
@@ -403,11 +404,14 @@ public partial class eticket : Behaviour
 
     public static string link(string page, etickterecord et)
     {
-        var data = et.nplace.ToString(CultureInfo.InvariantCulture) + "$" + codeprefix(et) + "$Ticket prépayé$" + et.name + "$"
-            + et.formule + " (" + et.type + ")$" + et.id.ToString(CultureInfo.InvariantCulture) + "$"
+        var data = et.nplace.ToString(CultureInfo.InvariantCulture) + "$" + Field(codeprefix(et)) + "$Ticket prépayé$" + Field(et.name) + "$"
+            + Field(et.formule) + " (" + Field(et.type) + ")$" + et.id.ToString(CultureInfo.InvariantCulture) + "$"
             + et.creationdate.ToString("dd-MM-yyyy", CultureInfo.InvariantCulture);
         return page + "?r=" + Uri.EscapeDataString(data);
     }
+
+    // The page splits "r" on "$": one inside a buyer's text would shift every field after it.
+    private static string Field(string text) => text.Replace(EticketLinks.entryseparator, ' ');
 
     public static string mailbody(string link, string signature) =>
         "<html><body><p>Bonjour,</p><p>Suite à votre achat, veuillez trouver ci-joint vos eTickets prépayés.</p>"

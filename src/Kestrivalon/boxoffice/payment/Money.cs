@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Kestrivalon.Platform;
+using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.BoxOffice.Payment;
 
@@ -35,18 +37,28 @@ public static class Money
 
     /// <summary>
     /// Reads an amount written with a comma or a point, culture-independently; blanks, a sign
-    /// and an exponent are accepted.
+    /// and an exponent are accepted, an amount beyond <see cref="FieldReader.MaxAmount"/> is not.
     /// </summary>
     public static bool TryRead(ReadOnlySpan<char> text, out decimal value)
     {
-        Span<char> copy = text.Length <= 128 ? stackalloc char[text.Length] : new char[text.Length];
-        text.CopyTo(copy);
-        copy.Replace(',', '.');
-        return decimal.TryParse(copy, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+        if (FieldReader.TryReadAmount(text, out value)) return true;
+        if (FieldReader.TryReadDecimal(text, out _)) OutOfRange(text);
+        return false;
     }
 
     /// <summary>Like <see cref="TryRead"/>; an unreadable amount reads as 0.</summary>
     public static decimal Read(ReadOnlySpan<char> text) => TryRead(text, out var v) ? v : 0m;
+
+    // A number too large to be an amount is said once in the debug log (it is read every frame
+    // while it stays in a field).
+    [ThreadStatic] private static string? _lastoutofrange;
+
+    private static void OutOfRange(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(_lastoutofrange)) return;
+        _lastoutofrange = text.ToString();
+        AppServices.log.Log("amount not read: " + _lastoutofrange + " is beyond " + General(FieldReader.MaxAmount, CultureInfo.InvariantCulture));
+    }
 
     /// <summary>The same value with the opposite sign, as text: "41,71" becomes "-41,71" and back.</summary>
     public static string NegateText(string value) =>

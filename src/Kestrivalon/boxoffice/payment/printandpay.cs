@@ -304,7 +304,7 @@ public partial class printandpay : Behaviour
             row.background.Background = new SolidColorBrush(Colour(pm.col));
             if (pm.fixedvalue > 0)
             {
-                row.fixedvalue = (decimal)pm.fixedvalue;
+                row.fixedvalue = FieldReader.AmountOf(pm.fixedvalue);
                 row.plusbutton.Content = "+" + Money.General(row.fixedvalue);
                 row.plusbutton.IsVisible = true;
             }
@@ -531,6 +531,26 @@ public partial class printandpay : Behaviour
         }
         return list;
     }
+
+    /// <summary>
+    /// A negative amount would count in the methods' total but never reach the payment history:
+    /// the cashier corrects it before anything is sent.
+    /// </summary>
+    private bool RefusedNegative()
+    {
+        var row = _pmrows.FirstOrDefault(p => p.value < 0);
+        if (row is null) return false;
+        dlg.errbox(NegativeAmount(row.title.Text ?? ""));
+        return true;
+    }
+
+    public static string NegativeAmount(string method) =>
+        "Le montant saisi pour « " + method + " » est négatif : un moyen de paiement ne prend qu'un montant positif ou nul.";
+
+    /// <summary>What the cashier is told when tickets did not reach the printer.</summary>
+    public static string NotPrinted(int count, string head) =>
+        head + (count == 1 ? "1 ticket n'a pas été imprimé" : FieldWriter.Int(count) + " tickets n'ont pas été imprimés")
+             + " (imprimante absente ou injoignable)" + notprintedtail;
 
     private void EmptyAmounts()
     {

@@ -26,6 +26,13 @@ public partial class printandpay
     public const string refundrefused = "cloud refund return <0";
     public const string refunderrorprefix = "Erreur lors de la validation du remboursement. onredunderr";
 
+    public const string notprintedafterpay = "Le paiement est enregistré, mais ";
+    public const string notprintedafterreprint = "La réimpression a échoué : ";
+    public const string notprintedtail = " : vérifiez l'imprimante (réglages du menu principal) puis réimprimez depuis l'encaissement.";
+
+    // Tickets of the payment whose printing failed: said once PAY is stored.
+    private int _unprinted;
+
     // The rows of the payment, in row order, kept from the journal entry to PAY's answer.
     private List<ticketref> _paidrows = new();
     private List<PrepaidPlace> _paidplaces = new();
@@ -37,6 +44,8 @@ public partial class printandpay
         if (operationinprogress || !rowsready) return;
         var r = thereserve;
         if (r is null) return;
+        LatchScanned();
+        if (RefusedNegative()) return;
         if (ticketref.On(toemail) && !eticket.ValidateEmail(r.email))
         {
             dlg.errbox(invalidemail);
@@ -127,12 +136,13 @@ public partial class printandpay
         var printed = SlotList.Parse(r.printed);
         emaileticketgenerations.Clear();
         var markscanned = new List<int>();
+        _unprinted = 0;
         foreach (var row in _paidrows)
         {
             if (scannedoption) markscanned.Add(row.slot);
             row.printed = true;
             printed[row.slot] = FieldWriter.Int(TICKETNUM);
-            trprint(row, showname, dt, roomname, roomid, TICKETNUM, row.slot, r.email, showid);
+            if (trprint(row, showname, dt, roomname, roomid, TICKETNUM, row.slot, r.email, showid) == -1) _unprinted++;
             TICKETNUM++;
         }
         if (markscanned.Count > 0) SendScans(r, markscanned, showid);
@@ -171,6 +181,7 @@ public partial class printandpay
         if (ticketref.On(toemail)) sendticketsbyemail(r.id, r.showid, r.email);
         // The operation lasts until the prepaid places are marked.
         if (!marking) End();
+        if (_unprinted > 0) dlg.errbox(NotPrinted(_unprinted, notprintedafterpay));
     }
 
     public void onpayerr(string s)
@@ -227,6 +238,7 @@ public partial class printandpay
         if (operationinprogress || !rowsready) return;
         var r = thereserve;
         if (r is null) return;
+        if (RefusedNegative()) return;
         ClearEntry();
         var methods = MethodAmounts();
         var tpaid = PaymentHistory.WithRefund(r.tpayd, methods, login.loginid, () => now);
@@ -316,6 +328,7 @@ public partial class printandpay
         if (operationinprogress || !rowsready || refundmode) return;
         var r = thereserve;
         if (r is null) return;
+        LatchScanned();
         if (ticketref.On(toemail) && !eticket.ValidateEmail(r.email))
         {
             dlg.errbox(invalidemail);
@@ -324,21 +337,34 @@ public partial class printandpay
         var (showname, dt, roomname, roomid, showid) = ShowTexts(r);
         emaileticketgenerations.Clear();
         var markscanned = new List<int>();
+        var unprinted = 0;
         foreach (var row in _rows)
         {
             if (!row.printed || row.refunded || !ticketref.On(row.selectedafterprint)) continue;
             if (scannedoption) markscanned.Add(row.slot);
-            trprint(row, showname, dt, roomname, roomid, FieldReader.ReadInt(row.ticketserialnumber.Text ?? ""), row.slot, r.email, showid);
+            if (trprint(row, showname, dt, roomname, roomid, FieldReader.ReadInt(row.ticketserialnumber.Text ?? ""), row.slot, r.email, showid) == -1)
+                unprinted++;
         }
         if (ticketref.On(toemail)) sendticketsbyemail(r.id, showid, r.email);
         if (markscanned.Count > 0) SendScans(r, markscanned, showid);
+        if (unprinted > 0)
+        {
+            // The panel stays open on the tickets, ready for another try.
+            dlg.errbox(NotPrinted(unprinted, notprintedafterreprint));
+            return;
+        }
         onclose();
     }
 
     // ---- shared steps ----
 
-    /// <summary>The scanned option is shown and on.</summary>
-    private bool scannedoption => scanned.IsVisible && ticketref.On(scanned);
+    /// <summary>
+    /// The scanned option as it stood when the button was pressed: once the operation starts the
+    /// refresh hides the option, long before the tickets are printed.
+    /// </summary>
+    private bool scannedoption;
+
+    private void LatchScanned() => scannedoption = scanned.IsVisible && ticketref.On(scanned);
 
     /// <summary>The show's name, its date "dd/MM/yyyy HH:mm:ss", its room's name (empty when not loaded), the room id and the show id.</summary>
     private (string showname, string dt, string roomname, int roomid, int showid) ShowTexts(vcloud.v_reserve r)

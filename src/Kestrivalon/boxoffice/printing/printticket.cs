@@ -142,9 +142,10 @@ public class printticket : Behaviour
     }
 
     /// <summary>
-    /// One byte per character: the seven French letters at their code page 437 positions,
-    /// printable ASCII and line ends as they are. Anything else would reach the printer as a
-    /// command byte (U+201D's low byte is GS) or a wrong glyph, so it goes as "?".
+    /// One byte per character: the seven French letters at their code page 437 positions, every
+    /// other character of U+0020-U+007E and U+00A0-U+00FF as the low 8 bits of its code ("É" as
+    /// 0xC9), line ends as they are. A control character, or one above U+00FF whose low byte may be
+    /// a command (U+201D's is GS), would reach the printer as a command, so it goes as "?".
     /// </summary>
     internal static byte[] Mapped(string text)
     {
@@ -163,6 +164,7 @@ public class printticket : Behaviour
                 'ô' => 0x93,
                 '\n' or '\r' => (byte)c,
                 >= ' ' and <= '~' => (byte)c,
+                >= '\u00A0' and <= '\u00FF' => (byte)c,
                 _ => (byte)'?',
             };
         }

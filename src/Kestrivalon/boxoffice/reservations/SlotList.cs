@@ -33,19 +33,54 @@ public sealed class SlotList
     }
 
     /// <summary>Slot i of a list text, empty beyond its end.</summary>
-    public static string SlotOf(string? text, int i)
+    public static string SlotOf(string? text, int i) => TrySlotOf(text, i, out var slot) ? slot : "";
+
+    /// <summary>Slot i of a list text; false beyond its end (an empty text holds no slot).</summary>
+    public static bool TrySlotOf(string? text, int i, out string slot)
     {
-        if (string.IsNullOrEmpty(text) || i < 0) return "";
+        slot = "";
+        if (string.IsNullOrEmpty(text) || i < 0) return false;
+        var cursors = _cursors ??= new Cursor[CursorCount];
+        var k = 0;
         var start = 0;
-        for (var k = 0; k < i; k++)
+        var at = -1;
+        for (var c = 0; c < cursors.Length; c++)
+            if (ReferenceEquals(cursors[c].text, text) && cursors[c].slot <= i && cursors[c].slot >= k)
+            {
+                at = c;
+                k = cursors[c].slot;
+                start = cursors[c].start;
+            }
+        for (; k < i; k++)
         {
             start = text.IndexOf(Separator, start);
-            if (start < 0) return "";
+            if (start < 0) return false;
             start++;
         }
+        if (at < 0)
+        {
+            at = _nextcursor;
+            _nextcursor = (_nextcursor + 1) % CursorCount;
+        }
+        cursors[at] = new Cursor(text, i, start);
         var end = text.IndexOf(Separator, start);
-        return end < 0 ? text[start..] : text[start..end];
+        slot = end < 0 ? text[start..] : text[start..end];
+        return true;
     }
+
+    // Tickets are read slot by slot, slot i of types, printed, refunded and scanned in turn, by
+    // many readers. Each list text read lately keeps where its last slot read began, so reading
+    // slot i + 1 next starts there: a walk over n slots costs n, not n squared. Texts never
+    // change, so a kept position stays right; a few are kept per thread.
+    private const int CursorCount = 8;
+
+    private readonly record struct Cursor(string? text, int slot, int start);
+
+    [ThreadStatic]
+    private static Cursor[]? _cursors;
+
+    [ThreadStatic]
+    private static int _nextcursor;
 
     public int Count => _slots.Count;
 

@@ -26,7 +26,7 @@ public static class TicketLists
 
     /// <summary>Issued (paid): the <c>printed</c> slot exists and differs from "0" (an empty slot counts).</summary>
     public static bool IsPrinted(string? printed, int slot) =>
-        slot >= 0 && slot < SlotList.CountOf(printed) && SlotList.SlotOf(printed, slot) != NotPrinted;
+        SlotList.TrySlotOf(printed, slot, out var s) && s != NotPrinted;
 
     /// <summary>True when any ticket is issued; the editor then cannot save the reservation.</summary>
     public static bool AnyPrinted(string? printed)

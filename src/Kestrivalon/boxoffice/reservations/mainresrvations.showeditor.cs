@@ -293,5 +293,8 @@ public sealed partial class mainresrvations
         cloud.OnSuccess -= onaddjournaltvachangedok;
         cloud.OnSuccess -= cloneshow2ok;
         cloud.OnError -= cloneshow2err;
+        cloud.OnSuccess -= oneditreservesok;
+        cloud.OnError -= oneditreserveserr;
+        dlg.OnDlgResult -= oneditreserveserrclosed;
     }
 }

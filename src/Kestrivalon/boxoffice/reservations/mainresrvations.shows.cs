@@ -8,6 +8,7 @@ namespace Kestrivalon.BoxOffice.Reservations;
 // an existing show.
 public sealed partial class mainresrvations
 {
+    public const string editreserveserrortext = "Les réservations du spectacle n'ont pas pu être chargées, ses propriétés ne peuvent pas être modifiées : ";
     public const string deleteshowtext = "Voulez-vous vraiment supprimer ce spectacle ?";
     public const string lockedbytext = " est en train de modifier les propriétés de ce spectacle. L'accès aux propriétés sera autorisé dés que ces modifications seront terminées.";
     public const string lockedtext = "Les propriétés de ce spectacle esont en cours de modification. L'accès aux propriétés sera autorisé dés que ces modifications seront terminées.";
@@ -53,7 +54,53 @@ public sealed partial class mainresrvations
             return;
         }
         var pos = cloud.getshowposfromid(_lockshowid);
+        if (pos < 0) return;
+        // From a hand-off the show's reservations were never loaded here, and the editor's locks,
+        // its tariff guard and the VAT-change journal all read them.
+        if (pleaseremovesceneafterexitprops != -1) loadreservesthenedit(_lockshowid);
+        else openshowedit(pos);
+    }
+
+    private void loadreservesthenedit(int showid)
+    {
+        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.getreserves(showid, login.loginowner, 0),
+            () =>
+            {
+                cloud.OnSuccess += oneditreservesok;
+                cloud.OnError += oneditreserveserr;
+            },
+            () =>
+            {
+                cloud.OnSuccess -= oneditreservesok;
+                cloud.OnError -= oneditreserveserr;
+            },
+            oneditreserveserr));
+    }
+
+    public void oneditreservesok(string payload)
+    {
+        cloud.OnSuccess -= oneditreservesok;
+        cloud.OnError -= oneditreserveserr;
+        cloud.parsereserves(payload, 0);
+        var pos = cloud.getshowposfromid(_lockshowid);
         if (pos >= 0) openshowedit(pos);
+    }
+
+    /// <summary>Without its reservations the show cannot be edited safely: said, and the screen goes back.</summary>
+    public void oneditreserveserr(string text)
+    {
+        cloud.OnSuccess -= oneditreservesok;
+        cloud.OnError -= oneditreserveserr;
+        AppServices.log.LogError("oneditreserveserr " + text);
+        dlg.OnDlgResult -= oneditreserveserrclosed;
+        dlg.OnDlgResult += oneditreserveserrclosed;
+        dlg.errbox(editreserveserrortext + text);
+    }
+
+    public void oneditreserveserrclosed(int r)
+    {
+        dlg.OnDlgResult -= oneditreserveserrclosed;
+        RemoveSelf();
     }
 
     public void getshowlockerr(string text)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Avalonia.Controls;
 using Avalonia.Media;
+using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Wire.Fields;
 
@@ -50,7 +51,7 @@ public sealed class reserveitemslist
             var f = entries[i].Split(':');
             if (f.Length <= 4) continue;
             var line = itemmodel();
-            line.price = (decimal)FieldReader.ReadDecimal(f[1]);
+            line.price = Money.Read(f[1]);
             line.name.Text = f[0] + " " + f[1] + "€";
             line.type = i;
             line.tickettype = FieldReader.ReadInt(f[2]);

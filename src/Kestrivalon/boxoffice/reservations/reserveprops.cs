@@ -139,6 +139,13 @@ public sealed partial class reserveprops : Behaviour
     {
         // A saving button pressed while saving is not allowed (printed tickets) does nothing.
         if (!canmodify || !view.IsVisible) return;
+        // A text no request can carry is said here, with the form still open on what was typed.
+        if (SendableText.FieldsProblem(("Nom", lastname.Text), ("Prénom", firstname.Text), ("E-mail", email.Text),
+                ("Téléphone", phone.Text), ("Commentaire", comment.Text)) is { } problem)
+        {
+            RL?.dlg?.errbox(problem);
+            return;
+        }
         thereserve.firstname = firstname.Text ?? "";
         thereserve.lastname = lastname.Text ?? "";
         thereserve.types = ril.gettypes();

@@ -4,7 +4,7 @@ using Kestrivalon.Wire;
 namespace Kestrivalon.Core.Backend;
 
 // The two system-command requests of the gateway quota rows: awaited, outside the channels,
-// never failing towards their caller (every failure is a line on the console and "").
+// never failing towards their caller (every failure is a line in the debug log and "").
 public partial class vcloud
 {
     /// <summary>
@@ -20,7 +20,7 @@ public partial class vcloud
         {
             // A "*" in the new quota (typed by hand) would shift the command's arguments.
             lastrefusal = separatorrefusal;
-            Console.WriteLine("asyncpushsyscommand: not sent, " + command.refusedvalue + " holds * or a control character");
+            log.LogError("asyncpushsyscommand: not sent, " + command.refusedvalue + " holds * or a control character");
             return "";
         }
         var text = command.ToString();
@@ -34,7 +34,7 @@ public partial class vcloud
             var body = Encoding.UTF8.GetString(await response.Content.ReadAsByteArrayAsync());
             if (!response.IsSuccessStatusCode)
             {
-                Console.WriteLine(body);
+                log.LogError("asyncpushsyscommand: HTTP " + (int)response.StatusCode + " " + body);
                 return "";
             }
             if (body.Length > 2 && body[0] == '!' && body[^1] == '?')
@@ -46,7 +46,7 @@ public partial class vcloud
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException or UriFormatException)
         {
-            Console.WriteLine("asyncpushsyscommand: " + e.Message);
+            log.LogError("asyncpushsyscommand: " + e.Message);
             return "";
         }
     }
@@ -67,14 +67,14 @@ public partial class vcloud
             var body = Encoding.UTF8.GetString(await response.Content.ReadAsByteArrayAsync());
             if (!response.IsSuccessStatusCode)
             {
-                Console.WriteLine(body);
+                log.LogError("asyncgetsyscmd: HTTP " + (int)response.StatusCode + " " + body);
                 return "";
             }
             return body;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException or UriFormatException)
         {
-            Console.WriteLine("asyncgetsyscmd: " + e.Message);
+            log.LogError("asyncgetsyscmd: " + e.Message);
             return "";
         }
     }
@@ -83,12 +83,12 @@ public partial class vcloud
     {
         if (_client is null)
         {
-            Console.WriteLine(who + ": the client has not started");
+            log.LogError(who + ": the client has not started");
             return null;
         }
         if (!Scrambler.CanCarry(text))
         {
-            Console.WriteLine(who + ": not sent, the text holds a character above U+00FF");
+            log.LogError(who + ": not sent, the text holds a character above U+00FF");
             return null;
         }
         return _client;

@@ -33,6 +33,7 @@ public sealed class MainMenuView : Grid
         ipadrtext = new TextBlock { Name = "ipadrtext", Text = "Adresse IP de l'imprimante" };
         printeripaddressif = new TextBox { Name = "printeripaddressif", MinWidth = 260, PlaceholderText = "192.168.1.50" };
         ipadrif = new StackPanel { Name = "ipadrif", Spacing = 6, Children = { printeripaddressif } };
+        testprintbutton = new Button { Name = "testprintbutton", Content = "Imprimer un test", HorizontalAlignment = HorizontalAlignment.Center };
         closesetup = new Button { Name = "closesetup", Content = "Fermer", HorizontalAlignment = HorizontalAlignment.Center };
         setuppanel = new Border
         {
@@ -55,6 +56,7 @@ public sealed class MainMenuView : Grid
                     printermode,
                     ipadrtext,
                     ipadrif,
+                    testprintbutton,
                     closesetup,
                 },
             },
@@ -106,6 +108,8 @@ public sealed class MainMenuView : Grid
     public ComboBox printermode { get; }
 
     public TextBox printeripaddressif { get; }
+
+    public Button testprintbutton { get; }
 
     public TextBlock ipadrtext { get; }
 

@@ -1,7 +1,11 @@
+using DateTimeFormatInfo = System.Globalization.DateTimeFormatInfo;
+using CultureInfo = System.Globalization.CultureInfo;
 using Avalonia;
 using Avalonia.Controls;
+using Avalonia.Controls.Primitives;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Avalonia.VisualTree;
 using Kestrivalon.Platform;
 
 namespace Kestrivalon.Core.Shell;
@@ -21,14 +25,17 @@ public sealed class dtpicker : Behaviour
     public dtpicker(Func<bool>? isportrait = null)
     {
         _isportrait = isportrait ?? ViewIsPortrait;
-        // The calendar takes its month and day names from the current culture; the week starts
-        // on Monday as in France.
+        // The week starts on Monday as in France.
         cal = new Calendar
         {
             Name = "cal",
             SelectionMode = CalendarSelectionMode.SingleDate,
             FirstDayOfWeek = DayOfWeek.Monday,
         };
+        // The calendar would write its month and day names in the device's culture; the picker is
+        // French whatever the device, so they are written again after each layout (a pass that
+        // changes nothing changes no text).
+        cal.LayoutUpdated += (_, _) => FrenchNames(cal);
         t24 = new TimeSpinner { Name = "t24" };
         arrange = new StackPanel { Name = "arrange", Spacing = 16, Orientation = Orientation.Horizontal, Children = { cal, t24 } };
         var ok = new Button { Name = "dtok", Content = "OK", MinWidth = 110 };
@@ -117,6 +124,36 @@ public sealed class dtpicker : Behaviour
     {
         view.IsVisible = false;
         OnCancel?.Invoke();
+    }
+
+    private static readonly DateTimeFormatInfo french = CultureInfo.GetCultureInfo("fr-FR").DateTimeFormat;
+
+    /// <summary>The header, the day titles and the months of the year view in French.</summary>
+    public static void FrenchNames(Calendar calendar)
+    {
+        var item = calendar.GetVisualDescendants().OfType<CalendarItem>().FirstOrDefault();
+        if (item is null) return;
+        Control? Part(string name) => item.GetVisualDescendants().OfType<Control>().FirstOrDefault(c => c.Name == name);
+        if (Part("PART_HeaderButton") is Button header && calendar.DisplayMode == CalendarMode.Month)
+            Set(header, calendar.DisplayDate.ToString("Y", french));
+        if (Part("PART_MonthView") is Grid month && month.Children.Count >= 7)
+        {
+            for (var i = 0; i < 7; i++)
+            {
+                var name = french.ShortestDayNames[(i + (int)calendar.FirstDayOfWeek) % 7];
+                if (!Equals(month.Children[i].DataContext, name)) month.Children[i].DataContext = name;
+            }
+        }
+        if (Part("PART_YearView") is Grid year && calendar.DisplayMode == CalendarMode.Year)
+        {
+            for (var i = 0; i < year.Children.Count && i < 12; i++)
+                if (year.Children[i] is ContentControl b) Set(b, french.AbbreviatedMonthNames[i]);
+        }
+    }
+
+    private static void Set(ContentControl c, string text)
+    {
+        if (!Equals(c.Content, text)) c.Content = text;
     }
 
     private bool ViewIsPortrait()

@@ -22,12 +22,14 @@ public sealed class LoginView : Grid
         badconnection = Panel("badconnection", "Connexion au serveur impossible. Vérifiez le réseau et réessayez.");
         version = new TextBlock { Name = "version", Foreground = Brushes.Gray, HorizontalAlignment = HorizontalAlignment.Left, VerticalAlignment = VerticalAlignment.Bottom, Margin = new Thickness(12) };
 
+        // Held from the top: what appears below the button (an error panel) never moves it.
         var form = new StackPanel
         {
             Spacing = 14,
             Width = 400,
             HorizontalAlignment = HorizontalAlignment.Center,
-            VerticalAlignment = VerticalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Top,
+            Margin = new Thickness(0, 80, 0, 0),
             Children =
             {
                 new TextBlock { Text = "Connexion", FontSize = 28, HorizontalAlignment = HorizontalAlignment.Center },
@@ -37,8 +39,8 @@ public sealed class LoginView : Grid
                 remembermetoggle,
                 remembernote,
                 loginbutton,
-                badcredential,
-                badconnection,
+                // One slot for both error panels: only one is ever shown.
+                new Panel { Children = { badcredential, badconnection } },
             },
         };
         Children.Add(form);

@@ -124,6 +124,7 @@ public partial class login
         AppServices.log.RegisterSecret(pw);
         // A previous user's id and rights must never outlive a new attempt.
         ResetSignedInState();
+        ShowError(null);
         cloud.OnError += onloginerror;
         cloud.OnSuccess += onloginsuccess;
         ShowWait(true);
@@ -144,7 +145,7 @@ public partial class login
             // Too short to say who signed in: refused like bad credentials, nothing remembered.
             AppServices.log.LogError("onloginsuccess: reply with fewer than nine fields");
             ShowWait(false);
-            badcredential.IsVisible = true;
+            ShowError(badcredential);
             return;
         }
         Remember();
@@ -165,8 +166,7 @@ public partial class login
         AppServices.log.LogError("onloginerror:" + s);
         cloud.OnError -= onloginerror;
         cloud.OnSuccess -= onloginsuccess;
-        if (s == "err") badconnection.IsVisible = true;
-        else badcredential.IsVisible = true;
+        ShowError(s == "err" ? badconnection : badcredential);
         ShowWait(false);
     }
 
@@ -230,9 +230,15 @@ public partial class login
         var both = !string.IsNullOrEmpty(id.Text) && !string.IsNullOrEmpty(password.Text);
         loginbutton.IsVisible = both;
         remembermetoggle.IsVisible = both;
-        badcredential.IsVisible = false;
-        badconnection.IsVisible = false;
+        ShowError(null);
         ShowRememberNote();
+    }
+
+    /// <summary>One error panel at a time: the last attempt's, or none.</summary>
+    private void ShowError(Control? panel)
+    {
+        badcredential.IsVisible = panel == badcredential;
+        badconnection.IsVisible = panel == badconnection;
     }
 
     private void ShowRememberNote() =>

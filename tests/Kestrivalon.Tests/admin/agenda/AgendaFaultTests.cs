@@ -30,7 +30,7 @@ public sealed class AgendaFaultTests
     }
 
     [AvaloniaFact]
-    public void A_write_the_back_end_refuses_closes_the_panel_and_reloads_nothing()
+    public void A_write_the_back_end_refuses_keeps_the_panel_open_says_why_and_reloads_nothing()
     {
         using var h = new AgendaHost();
         h.ToRow(2);
@@ -41,10 +41,30 @@ public sealed class AgendaFaultTests
         h.Click(h.agenda.okbutton);
         h.app.FramesUntil(() => h.Count("UPDATEAGENDA") == 1 && !h.agenda.cloud.Busy(1), what: "the refused write");
         h.app.Frame(3);
-        Assert.False(h.agenda.eventpanel.IsVisible);
-        Assert.False(h.agenda.view.errortext.IsVisible);
+        Assert.True(h.agenda.eventpanel.IsVisible);
+        Assert.Equal("Balance", h.agenda.title.Text);
+        Assert.StartsWith("Erreur pendant la modification de l'événement : le serveur a refusé l'enregistrement (", h.agenda.view.errortext.Text);
+        Assert.True(h.agenda.view.errortext.IsVisible);
         Assert.Equal(1, h.Count("GETAGENDA"));
         Assert.Contains((new DateTime(2025, 3, 12), "17:00", "60m Balance son"), h.Drawn());
+    }
+
+    [AvaloniaFact]
+    public void An_add_that_cannot_reach_the_back_end_keeps_the_panel_open_with_what_was_typed()
+    {
+        using var h = new AgendaHost();
+        h.ToRow(2);
+        h.Click(h.Cell(new DateTime(2025, 3, 13)).view);
+        h.app.Click("addeventbutton");
+        h.Type(h.agenda.title, "Réunion");
+        h.backend.server.SetFault("ADDAGENDA", Kestrivalon.LocalBackend.BackendFault.Unreachable());
+        h.Click(h.agenda.okbutton);
+        h.app.FramesUntil(() => h.Count("ADDAGENDA") == 1 && !h.agenda.cloud.Busy(1), what: "the failed write");
+        h.app.Frame(3);
+        Assert.True(h.agenda.eventpanel.IsVisible);
+        Assert.Equal("Réunion", h.agenda.title.Text);
+        Assert.Equal(Kestrivalon.Core.Backend.SaveFailure.Text("l'ajout de l'événement", "err"), h.agenda.view.errortext.Text);
+        Assert.Equal(1, h.Count("GETAGENDA"));
     }
 
     [AvaloniaFact]
@@ -80,8 +100,8 @@ public sealed class AgendaFaultTests
     {
         { "24", "00", "Répétition", null },
         { "9", "60", "Répétition", null },
-        { "9", "00", "Rendez-vous au cœur", "Le texte ne peut pas contenir le caractère « œ » : remplacez-le avant d'enregistrer." },
-        { "9", "00", "Note * importante", vcloud.separatorrefusal },
+        { "9", "00", "Entrée 10 €", "Le champ « Titre » contient le caractère « € », qui ne peut pas être envoyé." },
+        { "9", "00", "Note * importante", "Le champ « Titre » ne peut pas contenir le caractère * ni de caractère de contrôle." },
     };
 
     [AvaloniaTheory]

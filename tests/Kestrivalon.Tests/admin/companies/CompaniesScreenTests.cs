@@ -188,7 +188,12 @@ public sealed class CompaniesScreenTests
         rig.Settle();
         Assert.Single(rig.Sent("ADDCOMPANY"));
         Assert.Single(rig.Sent("GETCOMPANIES"));
-        Assert.False(rig.Shown("dlgcanvas"));
+        // Said, and the form is back on what was typed.
+        Assert.Equal(SaveFailure.Text("l'ajout de la compagnie", "err"), rig.app.Find<TextBlock>("errdlgtxt").Text);
+        rig.app.Click("errok");
+        Assert.True(rig.Shown("compagnieprop"));
+        Assert.Equal("Beta bis", rig.app.Find<TextBox>("name").Text);
+        rig.app.Click("cancelbutton");
         Assert.Equal(["alpha", "Beta", "Éclair", "zèbre"], Names(rig));
         Assert.Equal("Beta", rig.cloud.v_companies.Single(c => c.id == 1).name);
         // Editing the original shows and would send its own values, not the failed copy's.
@@ -218,7 +223,7 @@ public sealed class CompaniesScreenTests
     }
 
     [AvaloniaFact]
-    public void Back_end_errors_show_nothing_and_the_list_keeps_what_it_showed()
+    public void A_failed_save_says_why_and_the_list_keeps_what_it_showed()
     {
         using var rig = Open();
         var server = rig.host.server;
@@ -230,6 +235,10 @@ public sealed class CompaniesScreenTests
         rig.app.Click("okbutton");
         rig.Settle();
         Assert.Single(rig.Sent("UPDATECOMPANY"));
+        Assert.Equal(SaveFailure.Text("la modification de la compagnie", "*ERR*base indisponible"), rig.app.Find<TextBlock>("errdlgtxt").Text);
+        rig.app.Click("errok");
+        Assert.Equal("Gamma", rig.app.Find<TextBox>("name").Text);
+        rig.app.Click("cancelbutton");
         Assert.Equal(["alpha", "Beta", "Éclair", "zèbre"], Names(rig));
         // The cached record keeps what was typed: the form offers it again.
         rig.ClickOn(Row(rig, "Beta").editbutton);
@@ -264,8 +273,8 @@ public sealed class CompaniesScreenTests
 
     public static TheoryData<string, string> Unsendable => new()
     {
-        { "Cie * 2", vcloud.separatorrefusal },
-        { "Cœur de scène", "« œ »" },
+        { "Cie * 2", "Le champ « Nom » ne peut pas contenir le caractère * ni de caractère de contrôle." },
+        { "Scène \u20AC", "Le champ « Nom » contient le caractère « \u20AC »" },
     };
 
     [AvaloniaTheory]

@@ -263,7 +263,11 @@ public sealed class PlanningScreenTests
         using var rig = new PlanningRig();
         rig.Loaded();
         rig.app.Click("addeventbutton20");
-        foreach (var (typed, said) in new[] { ("Pause * café", vcloud.separatorrefusal), ("Chœur", "Le texte ne peut pas contenir le caractère « œ » : remplacez-le avant d'enregistrer.") })
+        foreach (var (typed, said) in new[]
+        {
+            ("Pause * café", "Le champ « Description » ne peut pas contenir le caractère * ni de caractère de contrôle."),
+            ("Buffet 5 €", "Le champ « Description » contient le caractère « € », qui ne peut pas être envoyé."),
+        })
         {
             rig.mp.desc.Text = typed;
             rig.app.Click("validatebutton");
@@ -283,7 +287,7 @@ public sealed class PlanningScreenTests
     }
 
     [AvaloniaFact]
-    public void A_failed_save_keeps_the_panel_open_with_what_was_typed_and_says_nothing()
+    public void A_failed_save_keeps_the_panel_open_with_what_was_typed_and_says_why()
     {
         using var rig = new PlanningRig();
         rig.Loaded();
@@ -295,9 +299,29 @@ public sealed class PlanningScreenTests
         rig.app.Frame(3);
         Assert.True(rig.mp.calendareventpanel.IsVisible);
         Assert.Equal("Réunion", rig.mp.desc.Text);
-        Assert.False(rig.mp.calendareventerror.IsVisible);
+        Assert.True(rig.mp.calendareventerror.IsVisible);
+        Assert.Equal(SaveFailure.Text("l'ajout de l'événement", "err"), rig.mp.calendareventerror.Text);
         Assert.Equal(0, planninghandoff.pleaserefresh);
         Assert.Equal(1, rig.Sent("GETSHOWS6"));
+    }
+
+    [AvaloniaFact]
+    public void A_refused_update_says_why_and_the_listed_event_keeps_its_text()
+    {
+        using var rig = new PlanningRig();
+        rig.Loaded();
+        rig.server.commands.Register("UPDATECALENDAR", (_, _) => "*ERR*verrou");
+        rig.app.Click("day11");
+        rig.app.Click("messref0");
+        rig.mp.desc.Text = "Répétition générale";
+        rig.app.Click("validatebutton");
+        rig.app.FramesUntil(() => rig.Sent("UPDATECALENDAR") == 1 && rig.mp.cloud.currequest == 0, what: "UPDATECALENDAR answered");
+        rig.app.Frame(3);
+
+        Assert.True(rig.mp.calendareventpanel.IsVisible);
+        Assert.Equal("Répétition générale", rig.mp.desc.Text);
+        Assert.Equal(SaveFailure.Text("la modification de l'événement", "*ERR*verrou"), rig.mp.calendareventerror.Text);
+        Assert.Equal("Répétition Le Bon Mot", rig.mp.cloud.v_calendars[rig.mp.cloud.getcalendarposfromid(1)].desc);
     }
 
     [AvaloniaFact]

@@ -1,4 +1,5 @@
 using Avalonia.Controls;
+using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.Admin.Shows;
 using Kestrivalon.Core.Shell;
@@ -252,5 +253,51 @@ public sealed class ShowEditorTests
         host.app.FramesUntil(() => host.saved is not null, what: "show saved");
         var saved = host.Show(42);
         Assert.Equal(("L'Avare", 2, 5, "Molière, reprise"), (saved.showname, saved.room, saved.company, saved.shortdesc));
+    }
+
+    [AvaloniaFact]
+    public void Changing_a_vat_rate_keeps_the_tariffs_typed_since_the_editor_opened()
+    {
+        using var culture = new CultureScope("fr-FR");
+        using var host = new ShowEditorHost();
+        host.LoadShows();
+        host.Edit();
+        host.WaitLoaded();
+        var e = host.editor;
+        host.Retype(e.pl.rows[0].ifname, "Plein tarif");
+        host.Retype(e.pl.rows[1].ifprice, "11,5");
+        e.pl.rows[1].ddtva.SelectedIndex = 1;
+        host.app.Frame();
+
+        host.Retype(e.tl.rows[1].ifatva, "10");
+        host.app.window.KeyPress(Avalonia.Input.Key.Enter, Avalonia.Input.RawInputModifiers.None, Avalonia.Input.PhysicalKey.Enter, null);
+        host.app.Frame(2);
+
+        Assert.Equal("5.5;10", e.tl.saves);
+        Assert.Equal("Plein tarif:18.5:0:0:0:4278190335;Réduit:11.5:0:1:0:4278255360", e.pl.getuis());
+        Assert.Equal(["5.5", "10"], e.pl.rows[1].ddtva.Items.Cast<string>());
+        host.app.Click("okbutton");
+        host.app.FramesUntil(() => host.saved is not null, what: "show saved");
+        Assert.Contains("Plein tarif:18.5:0:0:0:4278190335;Réduit:11.5:0:1:0:4278255360", Assert.Single(host.Sent("UPDATESHOW4")).text);
+    }
+
+    [AvaloniaFact]
+    public void A_character_no_request_can_carry_is_named_and_the_editor_stays_open()
+    {
+        using var host = new ShowEditorHost();
+        host.LoadShows();
+        host.Edit();
+        host.WaitLoaded();
+        var e = host.editor;
+        host.Retype(e.shortdesc, "Entrée 10 \u20AC");
+        host.app.Click("okbutton");
+        host.app.Frame(3);
+
+        Assert.True(host.dlg.errdlg.IsVisible);
+        Assert.Equal("Le champ « Description courte » contient le caractère « \u20AC », qui ne peut pas être envoyé.", host.dlg.errdlgtxt.Text);
+        Assert.True(e.view.IsVisible);
+        Assert.Equal("Entrée 10 \u20AC", e.shortdesc.Text);
+        Assert.Empty(host.Sent("UPDATESHOW4"));
+        Assert.Empty(host.Sent("UNLOCKSHOW"));
     }
 }

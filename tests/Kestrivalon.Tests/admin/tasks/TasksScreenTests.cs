@@ -4,6 +4,7 @@ using Avalonia.Headless.XUnit;
 using Avalonia.Media;
 using Kestrivalon.Admin.Tasks;
 using Kestrivalon.App;
+using Kestrivalon.Core.Backend;
 using Kestrivalon.LocalBackend;
 using Kestrivalon.Tests.LocalBackend.Venues;
 
@@ -228,7 +229,7 @@ public sealed class TasksScreenTests
         Assert.Single(rig.Sent("ADDTASK"));
         Assert.True(rig.Shown("taskpropertiesgroup"));
         Assert.Equal("Accorder le piano", rig.app.Find<TextBox>("iftasktitle").Text);
-        Assert.False(rig.Shown("dlgcanvas"));
+        Assert.Equal(SaveFailure.Text("l'ajout de la tâche", "err"), rig.app.Find<TextBlock>("errdlgtxt").Text);
         Assert.Single(rig.Sent("GETTASKS"));
         Assert.Equal(5, Controller(rig).rows.Count);
     }
@@ -318,6 +319,32 @@ public sealed class TasksScreenTests
     }
 
     [AvaloniaFact]
+    public void A_failed_edit_keeps_the_editor_open_and_the_listed_task_as_it_was()
+    {
+        using var rig = Open();
+        rig.host.commands.Register("UPDATETASK", (_, _) => "*ERR*base indisponible");
+        var before = rig.cloud.v_tasks.Single(t => t.id == 1).title;
+        rig.ClickOn(Row(rig, 1).editbutton);
+        rig.Retype("iftasktitle", "Titre repris");
+        rig.app.Click("buttonvalidatetask");
+        rig.Settle();
+
+        Assert.Single(rig.Sent("UPDATETASK"));
+        Assert.Equal(SaveFailure.Text("la modification de la tâche", "*ERR*base indisponible"), rig.app.Find<TextBlock>("errdlgtxt").Text);
+        rig.app.Click("errok");
+        Assert.True(rig.Shown("taskpropertiesgroup"));
+        Assert.Equal("Titre repris", rig.app.Find<TextBox>("iftasktitle").Text);
+        Assert.Equal(before, rig.cloud.v_tasks.Single(t => t.id == 1).title);
+
+        // The next try goes once the back-end takes it, and the editor closes then.
+        rig.host.commands.Register("UPDATETASK", (_, _) => "*OKI*");
+        rig.app.Click("buttonvalidatetask");
+        rig.Settle();
+        Assert.Equal(2, rig.Sent("UPDATETASK").Length);
+        Assert.False(rig.Shown("taskpropertiesgroup"));
+    }
+
+    [AvaloniaFact]
     public void A_refused_change_is_silent_and_nothing_reloads()
     {
         using var rig = Open();
@@ -342,7 +369,7 @@ public sealed class TasksScreenTests
         rig.Retype("iftasktitle", "Projecteurs * 3");
         rig.app.Click("buttonvalidatetask");
         Assert.True(rig.Shown("errdlg"));
-        Assert.Equal(Kestrivalon.Core.Backend.vcloud.separatorrefusal, rig.app.Find<TextBlock>("errdlgtxt").Text);
+        Assert.Equal("Le champ « Titre » ne peut pas contenir le caractère * ni de caractère de contrôle.", rig.app.Find<TextBlock>("errdlgtxt").Text);
         rig.app.Click("errok");
         Assert.True(rig.Shown("taskpropertiesgroup"));
         Assert.Equal("Projecteurs * 3", rig.app.Find<TextBox>("iftasktitle").Text);

@@ -104,7 +104,7 @@ public sealed class UserFormTests
     public static TheoryData<string, string, string> BadInputs => new()
     {
         { "firstname", "Jo*", "Le champ « Prénom » ne peut pas contenir le caractère * ni de caractère de contrôle." },
-        { "lastname", "Cœur", "Le champ « Nom » contient le caractère « œ », qui ne peut pas être envoyé." },
+        { "lastname", "Łukasz", "Le champ « Nom » contient le caractère « Ł », qui ne peut pas être envoyé." },
         { "pw", "ab*cd", "Le champ « Mot de passe » ne peut pas contenir le caractère * ni de caractère de contrôle." },
         { "datenaissance", "32/13/1990", userprops.badbirthdate },
         { "datenaissance", "bientôt", userprops.badbirthdate },

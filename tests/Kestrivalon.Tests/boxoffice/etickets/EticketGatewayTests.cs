@@ -192,4 +192,19 @@ public sealed class EticketGatewayTests
             Assert.Equal(0u, copy.id);
         }
     }
+
+    [Fact]
+    public void A_dollar_in_the_buyers_texts_does_not_shift_the_page_fields()
+    {
+        var et = new eticket.etickterecord
+        {
+            id = 42, name = "Du$pont", formule = "A$B", type = "$", nplace = 1, price = 10,
+            creationdate = new DateTime(2026, 11, 30, 9, 15, 0),
+        };
+        var link = eticket.link("https://e.test/p.php", et);
+        var fields = Uri.UnescapeDataString(link["https://e.test/p.php?r=".Length..]).Split('$');
+
+        Assert.Equal(7, fields.Length);
+        Assert.Equal(["1", "Ticket prépayé", "Du pont", "A B ( )", "42", "30-11-2026"], new[] { fields[0], fields[2], fields[3], fields[4], fields[5], fields[6] });
+    }
 }

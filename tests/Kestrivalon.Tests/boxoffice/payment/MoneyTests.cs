@@ -69,9 +69,33 @@ public sealed class MoneyTests
     [InlineData(" -3,25 ", "-3.25")]
     [InlineData("abc", "0")]
     [InlineData("", "0")]
+    [InlineData("1,5e2", "150")]
+    [InlineData("1e9", "1000000000")]
+    // Not amounts: sums of a few would overflow.
+    [InlineData("1e28", "0")]
+    [InlineData("1e30", "0")]
+    [InlineData("-2e9", "0")]
     public void Amounts_read_with_a_comma_or_a_point(string text, string expected)
     {
         using var _ = new CultureScope("fr-FR");
         Assert.Equal(decimal.Parse(expected, CultureInfo.InvariantCulture), Money.Read(text));
+    }
+
+    [Fact]
+    public void A_number_too_large_to_be_an_amount_is_said_once_in_the_debug_log()
+    {
+        var old = Kestrivalon.Platform.AppServices.log;
+        var log = new Kestrivalon.Platform.DebugLog(null, console: false);
+        Kestrivalon.Platform.AppServices.log = log;
+        try
+        {
+            for (var i = 0; i < 3; i++) Assert.False(Money.TryRead("1e30", out _));
+            Assert.Equal(0m, Money.Read("abc"));
+            Assert.Single(log.Recent(), l => l.Contains("amount not read: 1e30", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Kestrivalon.Platform.AppServices.log = old;
+        }
     }
 }

@@ -27,7 +27,7 @@ public sealed class PaymentSequenceTests
         'î' => (byte)0x8C,
         'ô' => (byte)0x93,
         '\n' => (byte)'\n',
-        >= ' ' and <= '~' => (byte)c,
+        >= ' ' and <= '~' or >= '\u00A0' and <= '\u00FF' => (byte)c,
         _ => (byte)'?',
     }).ToArray();
 
@@ -274,10 +274,72 @@ public sealed class PaymentSequenceTests
         Assert.Equal(0, b.printer.accepted);
         Assert.Single(b.Sent("PAY"));
         Assert.Equal("1005;1006;1007", b.reserve.printed);
-        Assert.False(b.dlg.errdlg.IsVisible);
         Assert.Equal(logged, b.app.log.Contains("CLIENT SOCKET exception : "));
         // Each ticket tried a link of its own.
         if (logged) Assert.Equal(3, b.app.log.Recent().Count(l => l.Contains("CLIENT SOCKET exception : ")));
+        // Printing turned off is a choice; a printer that cannot be reached is told to the cashier.
+        Assert.Equal(logged, b.dlg.errdlg.IsVisible);
+        if (logged) Assert.Equal(printandpay.NotPrinted(3, printandpay.notprintedafterpay), b.dlg.errdlgtxt.Text);
+    }
+
+    [AvaloniaFact]
+    public void A_reprint_that_cannot_reach_the_printer_says_so_and_keeps_the_panel_open()
+    {
+        using var b = new PaymentBench();
+        b.app.settings.SetString("printeripaddress", "10.0.0.300");
+        b.Open(2);
+        b.Press(b.Row(1).selectedafterprint);
+        b.Press(b.pap.reprintbutton);
+        b.app.Frame(2);
+
+        Assert.True(b.dlg.errdlg.IsVisible);
+        Assert.Equal(printandpay.NotPrinted(1, printandpay.notprintedafterreprint), b.dlg.errdlgtxt.Text);
+        Assert.True(b.pap.isshown);
+    }
+
+    [AvaloniaFact]
+    public void Paying_with_the_scanned_option_marks_the_tickets_scanned_and_prints_the_banner()
+    {
+        using var b = new PaymentBench();
+        b.Open(1);
+        b.Press(b.pap.view.selallbutton);
+        b.Press(b.Method("Espèces").restebutton);
+        b.Press(b.pap.scanned);
+        b.Press(b.pap.printandpaybutton);
+        b.Settle();
+
+        var dt = ShowDate(b, 1);
+        var first = new PrintedTicket(b.printer.Link(0));
+        Assert.Equal(Head("Plein tarif", "Le Bon Mot", dt, 1005, "1.001", "22,00", scanned: true), first.head);
+        Assert.Equal(["SCAN*1*2*1*2$" + frenchstamp + ";2$" + frenchstamp + ";2$" + frenchstamp + "*1"], b.Sent("SCAN"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData(false, "Carte bancaire", "Espèces", "32", "-10")]
+    [InlineData(true, "Espèces", "Carte bancaire", "5", "-0.5")]
+    public void A_negative_method_amount_is_refused_before_anything_is_sent(bool refund, string negative, string other, string amount, string minus)
+    {
+        using var b = new PaymentBench();
+        b.Open(refund ? 2 : 1, refund);
+        if (refund) b.Press(b.Row(2).selectedafterprint);
+        else
+        {
+            b.Press(b.Row(1).selected);
+        }
+        b.Type(b.Method(other), amount);
+        b.Type(b.Method(negative), minus);
+        // The total matches, so the button is there to press.
+        var button = refund ? b.pap.refundbutton : b.pap.printandpaybutton;
+        Assert.True(button.IsEnabled);
+        b.Press(button);
+        b.app.Frame(3);
+
+        Assert.True(b.dlg.errdlg.IsVisible);
+        Assert.Equal(printandpay.NegativeAmount(negative), b.dlg.errdlgtxt.Text);
+        Assert.Empty(b.Sent("ADDTICKET"));
+        Assert.Empty(b.Sent("ADDJ"));
+        Assert.Empty(b.Sent(refund ? "REFUND" : "PAY"));
+        Assert.Equal(minus, b.Method(negative).amount.Text);
     }
 
     [AvaloniaFact]

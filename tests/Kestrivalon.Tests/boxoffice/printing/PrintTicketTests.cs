@@ -57,11 +57,13 @@ public sealed class PrintTicketTests : IDisposable
         { "à ç è é ê î ô", B(0x85, 0x20, 0x87, 0x20, 0x8A, 0x20, 0x82, 0x20, 0x88, 0x20, 0x8C, 0x20, 0x93) },
         { "Salle 2 : 20h30 €12\n", [.. "Salle 2 : 20h30 ?12\n"u8] },
         { " ~AZaz09", [.. " ~AZaz09"u8] },
-        // Upper-case and other accented letters have no place in the map.
-        { "âëïùûÉÀ", [.. "???????"u8] },
+        // Other Latin-1 characters go as their own code.
+        { "âëïùûÉÀ", B(0xE2, 0xEB, 0xEF, 0xF9, 0xFB, 0xC9, 0xC0) },
+        { "Café-théâtre", B('C', 'a', 'f', 0x82, '-', 't', 'h', 0x82, 0xE2, 't', 'r', 'e') },
+        { "\u00A0°«»ÿ", B(0xA0, 0xB0, 0xAB, 0xBB, 0xFF) },
         // Characters whose low byte is a printer command (GS, ESC, DLE) never reach it as one.
         { "“Le Grand Soir”", [.. "?Le Grand Soir?"u8] },
-        { "a\u001Db\u001Bc\u0010d\u0000e\u007Ff\tg", [.. "a?b?c?d?e?f?g"u8] },
+        { "a\u001Db\u001Bc\u0010d\u0000e\u007Ff\tg\u009Bh\u0080i", [.. "a?b?c?d?e?f?g?h?i"u8] },
         { "Ę\u011D\u0141", [.. "???"u8] },
         { "ligne 1\r\nligne 2\n", [.. "ligne 1\r\nligne 2\n"u8] },
     };

@@ -1,4 +1,5 @@
 using Avalonia.Headless.XUnit;
+using Avalonia.Input.Platform;
 using Kestrivalon.LocalBackend.Venues;
 
 namespace Kestrivalon.Tests.BoxOffice.Reservations;
@@ -175,5 +176,48 @@ public sealed class ReservationEditTests
         rig.app.FramesUntil(() => pap.isshown, what: "payment panel shown");
         pap.onclose();
         rig.app.FramesUntil(() => !pap.isshown && rig.Idle(), what: "payment panel closed");
+    }
+
+    [AvaloniaFact]
+    public async Task Typographic_characters_are_turned_as_typed_or_pasted_and_any_other_is_refused_in_the_form()
+    {
+        using var rig = new ReservationsRig();
+        rig.Choose(40);
+        rig.Press(rig.Row("Durand").editbutton);
+        rig.Type(rig.form.comment, "L\u2019\u00E9t\u00E9 \u2013 \u201Cf\u00EAte\u201D\u2026 \u0153uf");
+        Assert.Equal("L'été - \"fête\"... oeuf", rig.form.comment.Text);
+
+        rig.form.firstname.Focus();
+        rig.form.firstname.SelectAll();
+        await rig.app.window.Clipboard!.SetTextAsync("Jean\u00A0Pierre\u202F");
+        rig.form.firstname.Paste();
+        rig.app.FramesUntil(() => rig.form.firstname.Text != "" && rig.form.firstname.Text != null && !rig.form.firstname.Text.Contains('\u00A0'),
+            what: "pasted");
+        Assert.Equal("Jean Pierre ", rig.form.firstname.Text);
+
+        rig.Type(rig.form.phone, "06 \u20AC");
+        rig.Press(rig.form.okbutton);
+        rig.app.Frame(3);
+        Assert.True(rig.dlg.errdlg.IsVisible);
+        Assert.Equal("Le champ « Téléphone » contient le caractère « \u20AC », qui ne peut pas être envoyé.", rig.dlg.errdlgtxt.Text);
+        Assert.True(rig.form.isshown);
+        Assert.Equal("06 \u20AC", rig.form.phone.Text);
+        Assert.Empty(rig.venue.Requests("UPDATERES"));
+    }
+
+    [AvaloniaFact]
+    public void Prices_too_large_to_be_amounts_read_as_nothing_in_the_list_and_the_editor()
+    {
+        using var rig = new ReservationsRig(setup: v => v.Write(d =>
+        {
+            d.shows.Single(s => s.id == 40).prices = "Plein:1e28:0:0:0:4278190335;Réduit:1e30:0:0:0;Repas:10:1:1:0;Boisson:3:2:1:0";
+            var r = d.reserves.Single(x => x.id == 501);
+            (r.types, r.printed) = ("0;0;0;0;0;0;0;0;1;2", "0;0;0;0;0;0;0;0;0;0");
+        }));
+        rig.Choose(40);
+        rig.Press(rig.Row("Durand").editbutton);
+        Assert.True(rig.form.isshown);
+        Assert.Equal("Contenu: 10€ (10 éléments)", rig.form.totalinfos.Text);
+        Assert.True(rig.app.log.Contains("amount not read: 1e28"));
     }
 }

@@ -84,7 +84,7 @@ public sealed class ReservationRoadTests
         rig.Type(rig.form.lastname, "Le*roy");
         rig.Press(rig.form.okbutton);
         Assert.True(rig.dlg.errdlg.IsVisible);
-        Assert.Equal("Erreur lors de la création de la réservation " + vcloud.separatorrefusal, rig.dlg.errdlgtxt.Text);
+        Assert.Equal("Le champ « Nom » ne peut pas contenir le caractère * ni de caractère de contrôle.", rig.dlg.errdlgtxt.Text);
         Assert.Empty(rig.venue.Requests("ADDRES"));
         rig.app.Click("errok");
         Assert.True(rig.form.isshown);

@@ -168,11 +168,17 @@ public sealed class ShowEditorHostingTests
         OpenEditor(rig, () => added = rig.app.screens.add(ScreenCatalog.reservations));
         Assert.Equal(2, mainresrvations.pleaseremovesceneafterexitprops);
         Assert.Equal(-1, statshandoff.editshowid);
-        // Its reservations are not loaded yet: the editor hears of no paid one.
-        Assert.False(rig.mr.showprops!.oneormorepaydres);
+        // Its reservations were loaded first: the paid one locks what names the seats.
+        var props = rig.mr.showprops!;
+        Assert.True(props.oneormorepaydres);
+        Assert.False(props.addtvaprcbutton.IsVisible);
+        Assert.False(props.showname.IsEnabled);
+        Assert.False(props.roomdd.IsEnabled);
+        Assert.False(props.dt.IsEnabled);
+        Assert.False(props.pl.candelete);
         Assert.Equal(40, rig.mr.selectedshow!.id);
 
-        rig.Press(rig.mr.showprops.cancelbutton);
+        rig.Press(props.cancelbutton);
         rig.app.FramesUntil(() => !added!.isopen, what: "screen removed after cancel");
         Assert.Same(below, rig.app.screens.top);
         Assert.Equal(0, planninghandoff.pleaserefresh);
@@ -200,6 +206,45 @@ public sealed class ShowEditorHostingTests
         Assert.Equal(2, planninghandoff.pleaserefresh);
         Assert.Equal("Reprise", rig.venue.Read(d => d.shows.Single(x => x.id == 42).shortdesc));
         Assert.Equal(0, rig.venue.Read(d => d.shows.Single(x => x.id == 42).lockuserid));
+    }
+
+    [AvaloniaFact]
+    public void On_top_of_the_planning_a_vat_change_on_sold_tickets_goes_through_the_journal()
+    {
+        using var culture = new Kestrivalon.Tests.BoxOffice.Payment.CultureScope("fr-FR");
+        using var rig = new ReservationsRig(open: false, setup: v => v.Write(d =>
+        {
+            var r = d.reserves.Single(x => x.id == 501);
+            (r.types, r.printed, r.tpayd) = ("0", "41", "paid");
+        }));
+        rig.app.Bench();
+        planninghandoff.editshowid = 40;
+        Kestrivalon.Platform.Screen? added = null;
+        OpenEditor(rig, () => added = rig.app.screens.add(ScreenCatalog.reservations));
+        Assert.True(rig.mr.showprops!.oneormorepaydres);
+        rig.mr.showprops.pl.rows[0].ddtva.SelectedIndex = 1;
+        rig.app.FramesUntil(() => rig.mr.showprops.okbutton.IsVisible, what: "OK offered");
+        rig.Press(rig.mr.showprops.okbutton);
+        rig.app.FramesUntil(() => rig.dlg.okcanceldlg.IsVisible, what: "question");
+        rig.app.Click("okcancelok");
+        rig.app.FramesUntil(() => !added!.isopen, what: "screen removed after the save");
+
+        Assert.Equal([mainresrvations.tvaoldreason, mainresrvations.tvanewreason], rig.venue.Read(d => d.journal.Select(e => e.reason).ToList()));
+        Assert.Single(rig.venue.Requests("UPDATESHOW4"));
+    }
+
+    [AvaloniaFact]
+    public void From_the_statistics_a_show_whose_reservations_cannot_be_loaded_is_not_opened()
+    {
+        using var rig = new ReservationsRig(open: false, setup: v => v.Register("GETRESERVES", _ => "*ERR*base occupée"));
+        rig.app.Bench();
+        statshandoff.editshowid = 40;
+        var added = rig.app.screens.add(ScreenCatalog.reservations);
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "error box");
+        Assert.Equal(mainresrvations.editreserveserrortext + "*ERR*base occupée", rig.dlg.errdlgtxt.Text);
+        Assert.False(rig.mr.showprops!.view.IsVisible);
+        rig.app.Click("errok");
+        rig.app.FramesUntil(() => !added.isopen, what: "screen removed");
     }
 
     [AvaloniaFact]

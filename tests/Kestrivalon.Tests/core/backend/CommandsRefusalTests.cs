@@ -5,19 +5,14 @@ namespace Kestrivalon.Tests.Core.Backend;
 public sealed class CommandsRefusalTests : IAsyncLifetime
 {
     private CloudRig _rig = null!;
-    private readonly StringWriter _console = new();
-    private TextWriter _savedconsole = Console.Out;
 
     public async ValueTask InitializeAsync()
     {
         _rig = await CloudRig.StartAsync();
-        _savedconsole = Console.Out;
-        Console.SetOut(_console);
     }
 
     public async ValueTask DisposeAsync()
     {
-        Console.SetOut(_savedconsole);
         await _rig.DisposeAsync();
     }
 
@@ -205,7 +200,7 @@ public sealed class CommandsRefusalTests : IAsyncLifetime
     {
         Assert.Equal("", await cloud.asyncpushsyscommand(1, "WIXSETQUOTA", "12|3", "4*0"));
         Assert.Equal(vcloud.separatorrefusal, cloud.lastrefusal);
-        Assert.Contains("newquotas holds * or a control character", _console.ToString());
+        Assert.Contains(_rig.log.Recent(), l => l.Contains("newquotas holds * or a control character", StringComparison.Ordinal));
         Assert.Empty(_rig.server.requests);
     }
 }

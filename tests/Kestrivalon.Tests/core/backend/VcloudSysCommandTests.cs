@@ -6,21 +6,16 @@ namespace Kestrivalon.Tests.Core.Backend;
 public sealed class VcloudSysCommandTests : IAsyncLifetime
 {
     private CloudRig _rig = null!;
-    private readonly StringWriter _console = new();
-    private TextWriter _saved = Console.Out;
 
     public async ValueTask InitializeAsync()
     {
         _rig = await CloudRig.StartAsync();
         _rig.server.commands.Register("PUSHSYSCOMMAND", (args, _) => "*OKI*" + (40 + args.Count));
         _rig.server.commands.Register("GETSYSCOMMAND", (args, _) => "*OKI*9\u0002" + args[1]);
-        _saved = Console.Out;
-        Console.SetOut(_console);
     }
 
     public async ValueTask DisposeAsync()
     {
-        Console.SetOut(_saved);
         await _rig.DisposeAsync();
     }
 
@@ -51,7 +46,7 @@ public sealed class VcloudSysCommandTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public async Task Every_failure_yields_an_empty_text_and_a_console_line(string failure)
+    public async Task Every_failure_yields_an_empty_text_and_a_debug_log_line(string failure)
     {
         switch (failure)
         {
@@ -77,9 +72,10 @@ public sealed class VcloudSysCommandTests : IAsyncLifetime
         // The fetch's condition is made of a command id only: it cannot hold an unsendable character.
         if (failure is not "plain" and not "http500" and not "unsendable")
             Assert.Equal("", await _rig.cloud.asyncgetsyscmd(7, vcloud.SysCommandFilter.Id(12)));
-        if (failure != "plain") Assert.NotEqual("", _console.ToString().Trim());
+        var lines = _rig.log.Recent().Where(l => l.Contains("asyncpushsyscommand: ") || l.Contains("asyncgetsyscmd: ")).ToList();
+        if (failure != "plain") Assert.NotEmpty(lines);
         // The error body goes out as it came: here the framed push reply.
-        if (failure == "http500") Assert.StartsWith("!", _console.ToString());
+        if (failure == "http500") Assert.Contains("asyncpushsyscommand: HTTP 500 !", lines[0]);
         if (failure is "notstarted" or "unsendable") Assert.Empty(_rig.server.requests);
     }
 }

@@ -12,6 +12,8 @@ public sealed class DecimalInputNormalizerTests
     [AvaloniaFact]
     public async Task A_comma_typed_or_pasted_goes_in_as_a_point_and_existing_commas_turn_once()
     {
+        // As in the application, where every field has the typographic rule too: a paste goes in once.
+        TypographicInput.Register();
         var field = new TextBox { Name = "price", Text = "1,5 et 2,25" };
         var plain = new TextBox { Name = "name" };
         var panel = new StackPanel();

@@ -1,6 +1,8 @@
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
+using Avalonia.VisualTree;
 using Kestrivalon.Core.Shell;
+using Kestrivalon.Tests.BoxOffice.Payment;
 using Kestrivalon.Tests.Support;
 
 namespace Kestrivalon.Tests.Core.Shell;
@@ -118,5 +120,31 @@ public sealed class DialogTests
         app.Capture("dtpicker");
         app.Click("dtok");
         Assert.Equal(DateTime.MinValue, picker.dt);
+    }
+
+    [AvaloniaFact]
+    public void The_picker_names_months_and_days_in_french_on_an_english_device()
+    {
+        using var culture = new CultureScope("en-US");
+        using var app = new TestApp();
+        var screen = app.Bench();
+        var picker = screen.Add(new dtpicker(() => false));
+        ((Panel)screen.view!).Children.Add(picker.view);
+        picker.dt = new DateTime(2026, 12, 27, 20, 30, 0);
+        picker.show();
+        app.Frame();
+        string[] Texts() => picker.cal.GetVisualDescendants().OfType<TextBlock>().Select(t => t.Text ?? "").Where(t => t.Length > 0).ToArray();
+
+        Assert.Contains("décembre 2026", Texts());
+        Assert.Equal(["lu", "ma", "me", "je", "ve", "sa", "di"], Texts().Where(t => t.Length == 2 && char.IsLetter(t[0])).Distinct().ToArray());
+        Assert.DoesNotContain(Texts(), t => t.Contains("December", StringComparison.Ordinal) || t == "Mo");
+
+        // Paging and the year view stay French.
+        app.Click("PART_NextButton");
+        Assert.Contains("janvier 2027", Texts());
+        picker.cal.DisplayMode = CalendarMode.Year;
+        app.Frame();
+        Assert.Contains("févr.", Texts());
+        Assert.DoesNotContain("Feb", Texts());
     }
 }

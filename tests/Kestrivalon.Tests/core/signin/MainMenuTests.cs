@@ -2,7 +2,10 @@ using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.App;
 using Kestrivalon.Core.Backend;
+using Kestrivalon.BoxOffice.Printing;
 using Kestrivalon.Core.Signin;
+using Kestrivalon.Platform;
+using Kestrivalon.Tests.BoxOffice.Printing;
 using Kestrivalon.Tests.Support;
 
 namespace Kestrivalon.Tests.Core.Signin;
@@ -71,6 +74,25 @@ public sealed class MainMenuTests
         Assert.False(app.window.GetVisualDescendantsNamed<TextBox>("printeripaddressif").Any());
         app.Click("closesetup");
         Assert.False(app.window.GetVisualDescendantsNamed<Border>("setuppanel").Any());
+    }
+
+    [AvaloniaFact]
+    public void The_printer_panel_test_print_reaches_the_printer_at_the_typed_address()
+    {
+        using var printer = new LoopbackPrinter();
+        using var app = new TestApp(new BuildSettings(new Dictionary<string, string>
+        {
+            [printticket.portsetting] = printer.port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        }));
+        login.ResetSignedInState();
+        app.screens.load(ScreenCatalog.mainmenu);
+        app.Frame();
+        app.Click("setupbutton");
+        app.Type("printeripaddressif", "127.0.0.1");
+        app.Click("testprintbutton");
+
+        Assert.Equal([.. "Test\n"u8, .. printticket.storedlogo], printer.Link(0));
+        Assert.Equal(1, printer.accepted);
     }
 
     public static TheoryData<string?, string[]?, bool> Checks => new()

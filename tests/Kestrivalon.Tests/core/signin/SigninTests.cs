@@ -1,3 +1,4 @@
+using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
@@ -92,6 +93,30 @@ public sealed class SigninTests
         app.Click("loginbutton");
         app.FramesUntil(() => app.window.GetVisualDescendantsNamed<Border>("badconnection").Any(), what: "no connection");
         Assert.True(app.log.Contains("onloginerror:err"));
+    }
+
+    [AvaloniaFact]
+    public void A_second_failure_replaces_the_first_message_and_the_button_stays_put()
+    {
+        using var host = Venue();
+        using var app = new TestApp(host.build);
+        host.Point();
+        app.Frame();
+        app.Type("id", "caisse@theatre.fr");
+        app.Type("password", "faux");
+        var button = app.Find<Button>("loginbutton");
+        Point? Where() => button.TranslatePoint(new Point(0, 0), app.window);
+        var before = Where();
+        app.Click("loginbutton");
+        app.FramesUntil(() => app.Shown("badcredential"), what: "bad credentials");
+        Assert.Equal(before, Where());
+
+        // Pressed again as it is, against a server that does not answer.
+        vcloud.endpoint = "http://127.0.0.1:1/v_/_vxyz2.php";
+        app.Click("loginbutton");
+        app.FramesUntil(() => app.Shown("badconnection"), what: "no connection");
+        Assert.False(app.Shown("badcredential"));
+        Assert.Equal(before, Where());
     }
 
     [AvaloniaFact]
