@@ -38,9 +38,16 @@ public class ProgramLauncher
                 process.Dispose();
                 exited();
             };
-            if (process.Start()) return true;
-            process.Dispose();
-            return false;
+            var started = false;
+            try
+            {
+                started = process.Start();
+            }
+            finally
+            {
+                if (!started) process.Dispose();
+            }
+            return started;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
