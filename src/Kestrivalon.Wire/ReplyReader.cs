@@ -14,6 +14,9 @@ public static class ReplyReader
     /// <summary>The text of every failure that has no text of its own (no answer, unreadable answer).</summary>
     public const string err = "err";
 
+    /// <summary>The error text of a framed reply one of whose pieces fails its check.</summary>
+    public const string unreadable = "Réponse illisible du serveur";
+
     /// <summary>The reply text before the success test: framed replies unscrambled, plain ones as they came.</summary>
     public enum BodyKind
     {
@@ -21,23 +24,28 @@ public static class ReplyReader
         Framed,
         Plain,
         Neither,
+
+        /// <summary>Framed, but a piece fails its check: what came before it is not the whole reply.</summary>
+        Broken,
     }
 
     /// <summary>Reads a body (null when no answer came) that arrived on a channel (1 to 6).</summary>
     public static ReplyOutcome Read(int channel, bool post, byte[]? body, byte mask)
     {
         var kind = Classify(body, mask, out var a, out var t);
+        // Half a list read as a success would show the rest as gone: the channel reports an error.
+        if (kind == BodyKind.Broken) return new ReplyOutcome(false, unreadable, lost: true);
         if (post || kind is BodyKind.Framed or BodyKind.Plain)
         {
             // Channel 6 wants something after "*OKI*": its payload is the owner list.
             var least = channel == 6 ? oki.Length + 1 : oki.Length;
             return a.Length >= least && a.StartsWith(oki, StringComparison.Ordinal)
                 ? new ReplyOutcome(true, a[oki.Length..])
-                : new ReplyOutcome(false, a);
+                : new ReplyOutcome(false, a, lost: kind is BodyKind.None or BodyKind.Neither);
         }
-        if (kind == BodyKind.None) return new ReplyOutcome(false, err);
+        if (kind == BodyKind.None) return new ReplyOutcome(false, err, lost: true);
         // A GET answered with something unreadable: channel 1 shows it, the others carry on.
-        return channel == 1 ? new ReplyOutcome(false, t) : new ReplyOutcome(true, err);
+        return channel == 1 ? new ReplyOutcome(false, t, lost: true) : new ReplyOutcome(true, err, lost: true);
     }
 
     /// <summary>The body's kind, the reply text A ("err" unless framed or plain) and the decoded body T.</summary>
@@ -50,8 +58,7 @@ public static class ReplyReader
         if (t.Length <= 2) return BodyKind.Neither;
         if (t[0] == '!' && t[^1] == '?')
         {
-            Scrambler.DecryptString2(t[1..^1], out a, mask);
-            return BodyKind.Framed;
+            return Scrambler.DecryptString2(t[1..^1], out a, mask) ? BodyKind.Framed : BodyKind.Broken;
         }
         if (t[0] == '*')
         {

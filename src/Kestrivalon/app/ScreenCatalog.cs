@@ -11,6 +11,7 @@ using Kestrivalon.BoxOffice.Scanning;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
+using Kestrivalon.Stats;
 
 namespace Kestrivalon.App;
 
@@ -31,7 +32,7 @@ public static class ScreenCatalog
         t.Set(planning, "planning", BuildPlanning);
         // Screens 5 and 10 hold nothing of ours: they exist so that the sign-in screen can add them.
         t.Set(signinextra, "signinextra", _ => { });
-        t.Set(statistics, "stats", Empty("Statistiques"));
+        t.Set(statistics, "stats", BuildStatistics);
         t.Set(reports, "reports", BuildReports);
         t.Set(tools, "tools", BuildTools);
         t.Set(scanning, "scan", BuildScanning);
@@ -194,6 +195,17 @@ public static class ScreenCatalog
     }
 
     private static Action<Screen> Empty(string title) => s => s.view = new EmptyScreenView(title, back: true);
+
+    private static void BuildStatistics(Screen s)
+    {
+        var view = new StatsDashboardView();
+        s.view = view;
+        var wait = WaitPanel.Attach(s);
+        s.cloud.waitpanel = wait;
+        var dlg = dlgbox.Attach(s);
+        var ms = s.Add(new mainstats(s.cloud, wait));
+        s.Add(new mainstatsnewv2(view, s.cloud, dlg, ms, AppServices.screens));
+    }
 
     private static void BuildScanning(Screen s)
     {

@@ -8,7 +8,8 @@ public static class AtomicFile
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // The temporary file becomes the file: it is made readable by the user only.
+        using (var fs = PrivateFile.Open(temp, FileMode.Create))
         using (var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false)))
         {
             w.Write(content);

@@ -1,10 +1,15 @@
+using System.Text.RegularExpressions;
+
 namespace Kestrivalon.Platform;
 
 /// <summary>
-/// The debug log: the console, a file in the user's data folder and a bounded in-memory copy
-/// that tests read. Known secrets are masked before a line goes anywhere.
+/// The debug log: the console, a file in the user's data folder (readable by the user only) and
+/// a bounded in-memory copy that tests read. Known secrets are masked before a line goes
+/// anywhere, and so are what may hold a password or a customer's data: a run of the request
+/// scrambler's symbols (an echoed token unscrambles to its command, LOGIN's to the password),
+/// e-mail addresses, and the text literals of an SQL statement or error.
 /// </summary>
-public sealed class DebugLog
+public sealed partial class DebugLog
 {
     private const int keptlines = 4000;
     private readonly object _lock = new();
@@ -21,6 +26,7 @@ public sealed class DebugLog
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+                PrivateFile.Narrow(_path);
             }
             catch (IOException)
             {
@@ -77,7 +83,9 @@ public sealed class DebugLog
             {
                 try
                 {
-                    File.AppendAllText(_path, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}{Environment.NewLine}");
+                    using var file = PrivateFile.Open(_path, FileMode.Append);
+                    using var w = new StreamWriter(file, new System.Text.UTF8Encoding(false));
+                    w.Write($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}{Environment.NewLine}");
                 }
                 catch (IOException)
                 {
@@ -94,6 +102,28 @@ public sealed class DebugLog
         foreach (var s in _secrets)
             if (message.Contains(s, StringComparison.Ordinal))
                 message = message.Replace(s, "***", StringComparison.Ordinal);
+        return Scrub(message);
+    }
+
+    /// <summary>The line without tokens, e-mail addresses or SQL text literals.</summary>
+    internal static string Scrub(string message)
+    {
+        message = Token().Replace(message, "[jeton]");
+        message = Email().Replace(message, "[e-mail]");
+        if (Sql().IsMatch(message)) message = SqlText().Replace(message, "'…'");
         return message;
     }
+
+    // Must change together with the scrambler's alphabet; the shortest token (an empty text) is 10 symbols.
+    [GeneratedRegex("[0-9A-V]{24,}")]
+    private static partial Regex Token();
+
+    [GeneratedRegex(@"[A-Za-z0-9._%+\-]+@[A-Za-z0-9.\-]+\.[A-Za-z]{2,}")]
+    private static partial Regex Email();
+
+    [GeneratedRegex(@"\b(select|insert|update|delete|where|values|sql|duplicate)\b", RegexOptions.IgnoreCase)]
+    private static partial Regex Sql();
+
+    [GeneratedRegex("'(?:[^']|'')*'")]
+    private static partial Regex SqlText();
 }

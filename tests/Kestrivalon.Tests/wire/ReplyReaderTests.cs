@@ -13,6 +13,8 @@ public sealed class ReplyReaderTests
         ? b
         : "1" + Scrambler.Crypt("*OKI*tail", mask, 'A', 'A')[1..];
 
+    private const string U = ReplyReader.unreadable;
+
     // Body (null: no answer), then what channels 1, 2-5 and 6 make of it after a GET, then after a POST.
     // "+x" is a success with payload x, "-x" an error with text x.
     public static TheoryData<string, string?, string, string, string, string> Rules => new()
@@ -21,8 +23,8 @@ public sealed class ReplyReaderTests
         { "framed in pieces", Framed("*OKI*1", "2\u00013"), "+12\u00013", "+12\u00013", "+12\u00013", "+12\u00013" },
         { "framed error", Framed("*NO2 marie"), "-*NO2 marie", "-*NO2 marie", "-*NO2 marie", "-*NO2 marie" },
         { "framed oki alone", Framed("*OKI*"), "+", "+", "-*OKI*", "+" },
-        { "framed second piece fails", "!" + Scrambler.Crypt("*OKI*first", mask) + "$" + broken + "?", "+first", "+first", "+first", "+first" },
-        { "framed first piece fails", "!" + broken + "?", "-", "-", "-", "-" },
+        { "framed second piece fails", "!" + Scrambler.Crypt("*OKI*first", mask) + "$" + broken + "?", "-" + U, "-" + U, "-" + U, "-" + U },
+        { "framed first piece fails", "!" + broken + "?", "-" + U, "-" + U, "-" + U, "-" + U },
         { "framed empty inside", "!?", "-!?", "+err", "+err", "-err" },
         { "plain success", "*OKI*12", "+12", "+12", "+12", "+12" },
         { "plain oki alone", "*OKI*", "+", "+", "-*OKI*", "+" },
@@ -48,6 +50,27 @@ public sealed class ReplyReaderTests
         // POSTs travel on channels 1 and 3.
         Assert.Equal(post, Show(ReplyReader.Read(1, true, bytes, mask)));
         Assert.Equal(post, Show(ReplyReader.Read(3, true, bytes, mask)));
+    }
+
+    [Theory]
+    [InlineData("framed", false)]
+    [InlineData("plain error", false)]
+    [InlineData("broken piece", true)]
+    [InlineData("garbage", true)]
+    [InlineData("none", true)]
+    public void Only_a_reply_that_cannot_be_read_counts_as_lost(string what, bool lost)
+    {
+        var body = what switch
+        {
+            "framed" => Framed("*OKI*1"),
+            "plain error" => "*ERR*refus",
+            "broken piece" => "!" + Scrambler.Crypt("*OKI*a", mask) + "$" + broken + "?",
+            "garbage" => "<html>502</html>",
+            _ => null,
+        };
+        var bytes = body is null ? null : Encoding.UTF8.GetBytes(body);
+        foreach (var post in new[] { false, true })
+            Assert.True(lost == ReplyReader.Read(1, post, bytes, mask).lost, what + (post ? " POST" : " GET"));
     }
 
     [Fact]

@@ -277,6 +277,22 @@ public sealed class mainpeople : Behaviour
     {
         cloud.OnSuccess -= onupdateusersuccess;
         cloud.OnError -= onupdateusererr;
+        if (cloud.replylost && _sent is { } sent)
+        {
+            // The save may be stored: read the users again before saying it failed or adding twice.
+            var known = cloud.v_users.Select(u => u.id).ToHashSet();
+            var creation = _sentnew;
+            cloud.ReadBack(() => cloud.getusers(login.loginowner), (ok, payload) =>
+            {
+                var stored = ok && vcloud.readusers(payload).Any(u =>
+                    (creation ? !known.Contains(u.id) : u.id == sent.id)
+                    && u.firstname == sent.firstname && u.lastname == sent.lastname && u.email == sent.email
+                    && u.phone == sent.phone && u.status == sent.status);
+                if (stored) onupdateusersuccess("");
+                else onupdateusererr(ok ? s : payload);
+            });
+            return;
+        }
         dlg.errbox(updateerrorprefix + s);
         Reopen();
     }

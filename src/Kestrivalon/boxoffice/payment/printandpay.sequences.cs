@@ -25,6 +25,8 @@ public partial class printandpay
     public const string refundjournalerrorprefix = "Erreur lors du remboursement. onaddjournalrefunderr:";
     public const string refundrefused = "cloud refund return <0";
     public const string refunderrorprefix = "Erreur lors de la validation du remboursement. onredunderr";
+    public const string uncheckedprefix =
+        "La réponse du serveur a été perdue et la vérification n'a pas abouti : vérifiez la réservation et le journal de caisse avant de recommencer. ";
 
     public const string notprintedafterpay = "Le paiement est enregistré, mais ";
     public const string notprintedafterreprint = "La réimpression a échoué : ";
@@ -160,6 +162,13 @@ public partial class printandpay
 
     public void onaddjournalerr(string s)
     {
+        if (cloud.replylost)
+        {
+            cloud.OnSuccess -= onaddjournalok;
+            cloud.OnError -= onaddjournalerr;
+            CheckJournal(Entry(CashJournal.paymentreason), found => Decide(found, onaddjournalok, onaddjournalerr, s));
+            return;
+        }
         pendingtransaction = false;
         log.Log("onaddtempjournalerr:" + s);
         cloud.OnSuccess -= onaddjournalok;
@@ -186,6 +195,13 @@ public partial class printandpay
 
     public void onpayerr(string s)
     {
+        if (cloud.replylost)
+        {
+            cloud.OnSuccess -= onpayok;
+            cloud.OnError -= onpayerr;
+            CheckPaid(s);
+            return;
+        }
         log.Log("onpayerr:" + s);
         // The scanned places stay unpaid: the panel can be left, and the editor takes them back.
         payfailed = true;
@@ -224,6 +240,14 @@ public partial class printandpay
 
     public void oncanceltransactionerr(string s)
     {
+        if (cloud.replylost)
+        {
+            cloud.OnSuccess -= oncanceltransactionok;
+            cloud.OnError -= oncanceltransactionerr;
+            var cancel = CashJournal.Cancellation(Entry(CashJournal.paymentreason));
+            CheckJournal(cancel, found => Decide(found, oncanceltransactionok, oncanceltransactionerr, s));
+            return;
+        }
         cloud.OnSuccess -= oncanceltransactionok;
         cloud.OnError -= oncanceltransactionerr;
         End();
@@ -293,6 +317,13 @@ public partial class printandpay
 
     public void onaddjournalrefunderr(string s)
     {
+        if (cloud.replylost)
+        {
+            cloud.OnSuccess -= onaddjournalrefundok;
+            cloud.OnError -= onaddjournalrefunderr;
+            CheckJournal(Entry(CashJournal.refundreason), found => Decide(found, onaddjournalrefundok, onaddjournalrefunderr, s));
+            return;
+        }
         log.Log("onaddtempjournalrefunderr:" + s);
         cloud.OnSuccess -= onaddjournalrefundok;
         cloud.OnError -= onaddjournalrefunderr;
@@ -314,6 +345,16 @@ public partial class printandpay
 
     public void onrefunderr(string s)
     {
+        if (cloud.replylost)
+        {
+            cloud.OnSuccess -= onrefundok;
+            cloud.OnError -= onrefunderr;
+            var r = thereserve!;
+            CheckReserve(r.id, stored => Decide(
+                stored is null ? null : stored.refunded == futurerefunded && stored.tpayd == futuretpaidrefund,
+                onrefundok, onrefunderr, s));
+            return;
+        }
         log.Log("onrefunderr:" + s);
         cloud.OnSuccess -= onrefundok;
         cloud.OnError -= onrefunderr;
@@ -354,6 +395,52 @@ public partial class printandpay
             return;
         }
         onclose();
+    }
+
+    // ---- lost replies ----
+
+    // A PAY whose reply was lost may be stored: the reservation is read again first, and only a
+    // reservation without this payment gets the failure path and its cancellation entry.
+    private void CheckPaid(string s)
+    {
+        var r = thereserve!;
+        CheckReserve(r.id, stored => Decide(
+            stored is null ? null : stored.printed == futureprinted && stored.tpayd == futuretpaid,
+            onpayok, onpayerr, s));
+    }
+
+    /// <summary>
+    /// Reads one reservation back; null to <paramref name="then"/> when the back-end refused the
+    /// read, an empty record (id -1) when it is not there.
+    /// </summary>
+    private void CheckReserve(int id, Action<vcloud.v_reserve?> then)
+    {
+        log.Log("réponse perdue: relecture de la réservation " + id);
+        cloud.ReadBack(() => cloud.getreserves2(vcloud.ReserveFilter.IdIs(id), login.loginowner, noerrormess: 1), (ok, text) =>
+            then(ok ? vcloud.readreserves(text).FirstOrDefault(x => x.id == id) ?? new vcloud.v_reserve() : null));
+    }
+
+    /// <summary>Reads the journal back: whether it holds the entry (same reference, reason and total); null when unreadable.</summary>
+    private void CheckJournal(vcloud.v_journal e, Action<bool?> then)
+    {
+        log.Log("réponse perdue: relecture du journal pour " + e._ref);
+        cloud.ReadBack(() => cloud.gettransactions(login.loginowner, noerrormess: 1), (ok, text) =>
+            then(ok ? vcloud.readjournal(text).Any(j => j._ref == e._ref && j.reason == e.reason && j.ttc == e.ttc) : null));
+    }
+
+    // What the read-back found decides the step: stored goes on as a success, absent as the
+    // failure it was; unknown writes nothing more and says so.
+    private void Decide(bool? stored, Action<string> success, Action<string> failure, string s)
+    {
+        if (!alive) return;
+        if (stored == true) success("");
+        else if (stored == false) failure(s);
+        else
+        {
+            End();
+            log.Log("vérification impossible après une réponse perdue: " + s);
+            dlg.errbox(uncheckedprefix + s);
+        }
     }
 
     // ---- shared steps ----

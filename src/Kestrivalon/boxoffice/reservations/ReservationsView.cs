@@ -46,12 +46,13 @@ public sealed class ReservationsView : Grid
         cloneshowbutton = Button("cloneshowbutton", "Copier");
         clone2showbutton = Button("clone2showbutton", "Copier sur plusieurs dates");
         deleteshowbutton = Button("deleteshowbutton", "Supprimer");
+        loadmessage = new TextBlock { Name = "loadmessage", Foreground = Brushes.DarkRed, VerticalAlignment = VerticalAlignment.Center, IsVisible = false };
         var shows = new StackPanel
         {
             Orientation = Orientation.Horizontal,
             Spacing = 10,
             Margin = new Thickness(8, 0, 8, 6),
-            Children = { showdd, addshowbutton, editshowbutton, cloneshowbutton, clone2showbutton, deleteshowbutton },
+            Children = { showdd, addshowbutton, editshowbutton, cloneshowbutton, clone2showbutton, deleteshowbutton, loadmessage },
         };
         SetRow(shows, 1);
         Children.Add(shows);
@@ -73,6 +74,9 @@ public sealed class ReservationsView : Grid
     public Button cloneshowbutton { get; }
     public Button clone2showbutton { get; }
     public Button deleteshowbutton { get; }
+
+    /// <summary>Says why the reservations are not shown while their load is tried again.</summary>
+    public TextBlock loadmessage { get; }
 
     /// <summary>Holds the reservation list.</summary>
     public Border reservationsobj { get; }

@@ -54,9 +54,10 @@ public static class TicketLists
     public static bool IsScanned(string? scanned, int slot) => SlotList.SlotOf(scanned, slot).Length > 0;
 
     /// <summary>The scan mark of a slot: who scanned the ticket and when (as written); null when not scanned.</summary>
-    public static ScanMark? ScanOf(string? scanned, int slot)
+    public static ScanMark? ScanOf(string? scanned, int slot) => ScanMarkOf(SlotList.SlotOf(scanned, slot));
+
+    private static ScanMark? ScanMarkOf(string s)
     {
-        var s = SlotList.SlotOf(scanned, slot);
         if (s.Length == 0) return null;
         var dollar = s.IndexOf('$');
         var user = dollar < 0 ? s : s[..dollar];
@@ -74,22 +75,28 @@ public static class TicketLists
     {
         var tariffs = ShowTariffs.Parse(show?.prices);
         var rates = ShowTariffs.Rates(show?.tva);
-        var n = SlotList.CountOf(r.types);
+        // Each list split once: reading slot i from the text would walk it again for every ticket.
+        var types = SlotList.Parse(r.types);
+        var printed = SlotList.Parse(r.printed);
+        var refunded = SlotList.Parse(r.refunded);
+        var scanned = SlotList.Parse(r.scanned);
+        var n = types.Count;
         var tickets = new List<TicketSlot>(n);
         for (var i = 0; i < n; i++)
         {
-            var t = ShowTariffs.TariffOf(r.types, i, tariffs);
+            var t = FieldReader.TryReadInt(types[i], out var k) && k >= 0 && k < tariffs.Length ? k : -1;
             var vat = t < 0 ? -1 : tariffs[t].vatindex;
+            var isprinted = i < printed.Count && printed[i] != NotPrinted;
             tickets.Add(new TicketSlot(
                 i,
                 t,
                 t < 0 ? "" : tariffs[t].name,
                 t < 0 ? 0m : tariffs[t].price,
                 vat >= 0 && vat < rates.Length ? rates[vat] : 0m,
-                IsPrinted(r.printed, i),
-                IsPrinted(r.printed, i) ? SlotList.SlotOf(r.printed, i) : "",
-                IsRefunded(r.refunded, i),
-                ScanOf(r.scanned, i)));
+                isprinted,
+                isprinted ? printed[i] : "",
+                refunded[i] == RefundedMark,
+                ScanMarkOf(scanned[i])));
         }
         return tickets;
     }

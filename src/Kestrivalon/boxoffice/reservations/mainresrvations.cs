@@ -193,6 +193,11 @@ public sealed partial class mainresrvations : Behaviour
         if (!refreshinprogress && !panelshown() && !updateingtvaforashow)
         {
             if (currentshowid >= 1 && now >= lasttimegetdirtycount && !_pollinflight) poll();
+            if (_reloadat >= 0 && now >= _reloadat && pleaserefreshreservelist == 0)
+            {
+                _reloadat = -1;
+                pleaserefreshreservelist = 2;
+            }
             if (pleaserefreshreservelist >= 1 && cloud.currequest == 0)
             {
                 refreshreservelist(pleaserefreshreservelist == 2);
@@ -388,6 +393,8 @@ public sealed partial class mainresrvations : Behaviour
         currentshowpos = ddindexs[sel - 1];
         currentshowid = cloud.v_shows[currentshowpos].id;
         lastdirtycountvalue = -1;
+        (_loadfailures, _reloadat, _emptyasked) = (0, -1, false);
+        view.loadmessage.IsVisible = false;
     }
 
     // A filter changed: the dropdown follows at once, and the chosen show stays chosen (without
@@ -468,6 +475,25 @@ public sealed partial class mainresrvations : Behaviour
         }
     }
 
+    public const string loadfailedtext = "Les réservations n'ont pas pu être chargées";
+
+    // Failed loads in a row, for the growing pause before the next try; -1: no try pending.
+    private int _loadfailures;
+    private long _reloadat = -1;
+    private bool _emptyasked;
+
+    /// <summary>The pause before the next try after <paramref name="failures"/> failed loads: 1, 2, 4 ... up to 30 seconds.</summary>
+    public static long reloadpausems(int failures) => Math.Min(30_000L, 1_000L << Math.Min(failures - 1, 5));
+
+    private void LoadAgainLater(string why)
+    {
+        _loadfailures++;
+        var pause = reloadpausems(_loadfailures);
+        _reloadat = now + pause;
+        view.loadmessage.Text = why + " : nouvel essai dans " + FieldWriter.Int((int)(pause / 1000)) + " s.";
+        view.loadmessage.IsVisible = true;
+    }
+
     public void ongetreservesuccess(string payload)
     {
         refreshingreservelist = false;
@@ -476,6 +502,19 @@ public sealed partial class mainresrvations : Behaviour
         // Reservations of a show that is no longer the chosen one are not shown as its own; the
         // new show's first poll answer loads its reservations.
         if (_loadshowid != currentshowid) return;
+        // A show that had reservations answered with none: asked again at once before it is
+        // believed (its last reservation may have gone, or the answer lost its list).
+        if (payload.Length == 0 && !_emptyasked && cloud.v_reserves.Any(r => r.showid == _loadshowid))
+        {
+            _emptyasked = true;
+            AppServices.log.Log("reservations: empty answer for a show that had reservations, asked again");
+            pleaserefreshreservelist = 2;
+            return;
+        }
+        _emptyasked = false;
+        _loadfailures = 0;
+        _reloadat = -1;
+        view.loadmessage.IsVisible = false;
         cloud.parsereserves(payload, 0);
         var show = selectedshow;
         if (show is null) return;
@@ -495,6 +534,9 @@ public sealed partial class mainresrvations : Behaviour
         refreshingreservelist = false;
         cloud.OnError -= ongetreserveerror;
         cloud.OnSuccess -= ongetreservesuccess;
+        if (_loadshowid != currentshowid) return;
+        AppServices.log.LogError("ongetreserveerror (" + text.Length + " caractères)");
+        LoadAgainLater(loadfailedtext);
     }
 
     // ---- buttons ----

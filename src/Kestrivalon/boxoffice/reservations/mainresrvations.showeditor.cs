@@ -136,6 +136,8 @@ public sealed partial class mainresrvations
     private void SendNewShow()
     {
         var show = showprops!.theshow;
+        _sentshow = show;
+        _knownshows = cloud.v_shows.Select(x => x.id).ToHashSet();
         // A text that cannot go is said like an error reply; the editor then reopens on it.
         StartCoroutine(ChannelRetry.Send(cloud, () => cloud.addshow(login.loginid, show, login.loginowner),
             () =>
@@ -178,6 +180,21 @@ public sealed partial class mainresrvations
     {
         cloud.OnSuccess -= addshowok;
         cloud.OnError -= addshowerror;
+        if (cloud.replylost && _sentshow is { } sent)
+        {
+            // Stored or not, only a read tells: the show added again would be there twice.
+            var known = _knownshows;
+            cloud.ReadBack(() => cloud.getshows(login.loginowner, noerrormess: 1), (ok, payload) =>
+            {
+                // ADDSHOW3 writes a "*" of the name as a blank.
+                var name = sent.showname.Replace('*', ' ');
+                var stored = ok ? vcloud.readshows(payload).FirstOrDefault(x => !known.Contains(x.id) && x.showname == name
+                    && x.dt == sent.dt && x.room == sent.room && x.prices == sent.prices) : null;
+                if (stored is not null) addshowok(FieldWriter.Int(stored.id));
+                else addshowerror(ok ? text : payload);
+            });
+            return;
+        }
         AppServices.log.LogError("addshowerror:" + text);
         dlg.OnDlgResult -= onaddokerror;
         dlg.OnDlgResult += onaddokerror;
@@ -201,8 +218,14 @@ public sealed partial class mainresrvations
         SendEditedShow(showprops.theshow);
     }
 
+    // The show last sent by ADDSHOW3 or UPDATESHOW4, and the shows known before an add, for the
+    // read-back of a lost reply.
+    private vcloud.v_show? _sentshow;
+    private HashSet<int> _knownshows = new();
+
     private void SendEditedShow(vcloud.v_show show)
     {
+        _sentshow = show;
         StartCoroutine(ChannelRetry.Send(cloud, () => cloud.updateshow(login.loginowner, login.loginid, show),
             () =>
             {
@@ -234,11 +257,27 @@ public sealed partial class mainresrvations
     {
         cloud.OnSuccess -= editshowok;
         cloud.OnError -= editshowerror;
+        if (cloud.replylost && _sentshow is { } sent)
+        {
+            cloud.ReadBack(() => cloud.getshows(login.loginowner, noerrormess: 1), (ok, payload) =>
+            {
+                var stored = ok && vcloud.readshows(payload).Any(x => x.id == sent.id && SameEdit(x, sent));
+                if (stored) editshowok("");
+                else editshowerror(ok ? text : payload);
+            });
+            return;
+        }
         AppServices.log.LogError("editshowerror:" + text);
         dlg.OnDlgResult -= onokerror;
         dlg.OnDlgResult += onokerror;
         dlg.errbox(editshowerrortext + text);
     }
+
+    // The fields an edit writes and the back-end keeps as sent.
+    private static bool SameEdit(vcloud.v_show a, vcloud.v_show b) =>
+        a.showname == b.showname && a.dt == b.dt && a.room == b.room && a.company == b.company && a.prices == b.prices
+        && a.tva == b.tva && a.capacity == b.capacity && a.peoples == b.peoples && a.shortdesc == b.shortdesc
+        && a.longdesc == b.longdesc && a.infoforticket == b.infoforticket && a.internalid == b.internalid;
 
     /// <summary>The error box of a failed edit closed: the lock check, then the editor on what was typed.</summary>
     public void onokerror(int r)

@@ -102,11 +102,14 @@ public partial class reservelist
     /// <summary>Share of issued tickets: slots of <c>printed</c> other than "0" over all its slots; 0 when empty.</summary>
     public static double getnprinted(string? printed)
     {
-        var n = SlotList.CountOf(printed);
-        if (n == 0) return 0;
-        var issued = 0;
-        for (var i = 0; i < n; i++)
-            if (SlotList.SlotOf(printed, i) != TicketLists.NotPrinted) issued++;
+        if (string.IsNullOrEmpty(printed)) return 0;
+        // One pass over the text: slot by slot from the start would be quadratic in the tickets.
+        int n = 0, issued = 0;
+        foreach (var range in printed.AsSpan().Split(SlotList.Separator))
+        {
+            n++;
+            if (!printed.AsSpan(range.Start.Value, range.End.Value - range.Start.Value).SequenceEqual(TicketLists.NotPrinted)) issued++;
+        }
         return (double)issued / n;
     }
 

@@ -17,6 +17,10 @@ public partial class reservelist
     public const string editerrortext = "Erreur lors de la modification de la réservation ";
     public const string deleteerrortext = "Erreur lors de la suppression de la réservation ";
     public const string deleteconfirmtext = "Voulez-vous vraiment supprimer cette réservation ?";
+    public const string goneelsewheretext = "Cette réservation a été supprimée sur un autre poste : la modification n'est pas enregistrée.";
+    public const string conflicttext = "Cette réservation a été modifiée sur un autre poste pendant votre saisie :";
+    public const string conflictchoicetext =
+        "OK : enregistrer vos valeurs. Annuler : reprendre la saisie avec les valeurs enregistrées sur l'autre poste.";
 
     /// <summary>The reservation editor; while it is shown the screen neither polls nor reloads.</summary>
     public reserveprops? reserveprop;
@@ -30,9 +34,13 @@ public partial class reservelist
     /// <summary>Position in the client's reservations of the reservation last opened for editing; -1 none.</summary>
     public int lasteditedpos = -1;
 
-    // The history of the reservation being edited as it was stored: each save appends one entry
-    // to it, so a retry after a failed save does not append a second one.
-    private string _editorigin = "";
+    // The reservation as it was when the editor opened on it: what the user changed is what
+    // differs from it, and only that is written onto the record read again before saving.
+    private vcloud.v_reserve? _editbase;
+
+    // The merge waiting for the user's choice, and the record last sent by UPDATERES or ADDRES.
+    private ReserveMerge.Result? _pendingmerge;
+    private vcloud.v_reserve? _sent;
 
     // The reservation a delete confirmation is about, by id: a reload may move it meanwhile.
     private int _deleteid = -1;
@@ -75,7 +83,7 @@ public partial class reservelist
         var cached = cloud.v_reserves[pos];
         reserveprop.canmodify = !TicketLists.AnyPrinted(cached.printed);
         lasteditedpos = pos;
-        _editorigin = cached.origin ?? "";
+        _editbase = cached.Clone();
         reserveprop.thereserve = cached.Clone();
         reopenedit();
     }
@@ -104,6 +112,7 @@ public partial class reservelist
         reserveprop.OnOk -= onaddreservesuccess;
         reserveprop.OnCancel -= onaddreservecancel;
         r.origin = UserEmail() + ":" + FieldWriter.FrenchDate(DateTime.Now);
+        _sent = r;
         StartCoroutine(ChannelRetry.Send(cloud, () => cloud.addreserve(login.loginid, r, login.loginowner),
             () =>
             {
@@ -147,9 +156,20 @@ public partial class reservelist
 
     public void addreserveerror(string text)
     {
-        AppServices.log.LogError("addreserveerror:" + text);
         cloud.OnSuccess -= addreserveok;
         cloud.OnError -= addreserveerror;
+        if (cloud.replylost && _sent is { } sent)
+        {
+            // Stored or not, only a read tells: an add sent again would store it twice.
+            cloud.ReadBack(() => cloud.getreserves(sent.showid, login.loginowner, noerrormess: 1), (ok, payload) =>
+            {
+                var stored = ok ? vcloud.readreserves(payload).FirstOrDefault(x => x.origin == sent.origin && x.lastname == sent.lastname) : null;
+                if (stored is not null) addreserveok(FieldWriter.Int(stored.id));
+                else addreserveerror(ok ? text : payload);
+            });
+            return;
+        }
+        AppServices.log.LogError("addreserveerror:" + text);
         if (dlg is null) return;
         dlg.OnDlgResult += onaddokerror;
         dlg.errbox(adderrortext + text);
@@ -175,8 +195,68 @@ public partial class reservelist
         surbookconfirmed = false;
         reserveprop.OnOk -= oneditreservesuccess;
         reserveprop.OnCancel -= oneditreservecancel;
-        r.origin = _editorigin + ";" + UserEmail() + ":" + FieldWriter.FrenchDate(DateTime.Now);
-        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.updatereserve(login.loginid, r, login.loginowner),
+        var edited = r.Clone();
+        var original = _editbase ?? edited;
+        // Another device may have written since the editor opened: the record is read again and
+        // the changes typed here go onto it.
+        cloud.ReadBack(() => cloud.getreserves2(vcloud.ReserveFilter.IdIs(r.id), login.loginowner, noerrormess: 1), (ok, payload) =>
+        {
+            if (!ok)
+            {
+                Refused(editerrortext + payload, oneditokerror);
+                return;
+            }
+            var fresh = vcloud.readreserves(payload).FirstOrDefault(x => x.id == r.id);
+            if (fresh is null)
+            {
+                dlg?.errbox(goneelsewheretext);
+                return;
+            }
+            var merge = ReserveMerge.Merge(original, edited, fresh);
+            _editbase = fresh;
+            if (merge.conflicts.Count == 0)
+            {
+                SendEdit(merge.mine);
+                return;
+            }
+            _pendingmerge = merge;
+            dlg!.OnDlgResult += onmergechoice;
+            dlg.okcancelbox(ConflictText(merge));
+        });
+    }
+
+    /// <summary>The user's answer to a conflict: OK saves the typed values, Annuler reopens the form on the stored ones.</summary>
+    public void onmergechoice(int choice)
+    {
+        if (dlg is not null) dlg.OnDlgResult -= onmergechoice;
+        if (_pendingmerge is not { } merge || reserveprop is null) return;
+        _pendingmerge = null;
+        if (choice == dlgbox.confirmed)
+        {
+            SendEdit(merge.mine);
+            return;
+        }
+        reserveprop.canmodify = !TicketLists.AnyPrinted(merge.theirs.printed);
+        reserveprop.thereserve = merge.theirs.Clone();
+        reopenedit();
+    }
+
+    private static string ConflictText(ReserveMerge.Result merge) =>
+        conflicttext + "\n" + string.Join("\n", merge.conflicts.Select(c =>
+            "- " + c.label + " : « " + c.theirs + " » (votre saisie : « " + c.mine + " »)"))
+        + (merge.conflicts.Any(c => c.label == "billets") && TicketLists.AnyPrinted(merge.theirs.printed)
+            ? "\nDes billets ont été encaissés : les billets enregistrés sont gardés."
+            : "")
+        + "\n" + conflictchoicetext;
+
+    // The history gets one entry per save, after the stored one, so a retry does not add a second.
+    private void SendEdit(vcloud.v_reserve m)
+    {
+        // A failed save reopens the form on what was merged, so a retry is measured against it.
+        if (reserveprop is not null) reserveprop.thereserve = m.Clone();
+        m.origin = OriginHistory.WithEdit(m.origin, UserEmail(), DateTime.Now);
+        _sent = m;
+        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.updatereserve(login.loginid, m, login.loginowner),
             () =>
             {
                 cloud.OnSuccess += editreserveok;
@@ -219,9 +299,19 @@ public partial class reservelist
 
     public void editreserveerror(string text)
     {
-        AppServices.log.LogError("editreserveerror:" + text);
         cloud.OnSuccess -= editreserveok;
         cloud.OnError -= editreserveerror;
+        if (cloud.replylost && _sent is { } sent)
+        {
+            cloud.ReadBack(() => cloud.getreserves2(vcloud.ReserveFilter.IdIs(sent.id), login.loginowner, noerrormess: 1), (ok, payload) =>
+            {
+                var stored = ok ? vcloud.readreserves(payload).FirstOrDefault(x => x.id == sent.id) : null;
+                if (stored is not null && stored.origin == sent.origin) editreserveok(FieldWriter.Int(sent.id));
+                else editreserveerror(ok ? text : payload);
+            });
+            return;
+        }
+        AppServices.log.LogError("editreserveerror:" + text);
         if (dlg is null) return;
         dlg.OnDlgResult += oneditokerror;
         dlg.errbox(editerrortext + text);

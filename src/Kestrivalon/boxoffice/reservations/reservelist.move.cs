@@ -337,24 +337,95 @@ public partial class reservelist
             startmoveupdate();
             return;
         }
+        // The destination show is written whole: under its lock, like the show editor, and from
+        // the record read again once the lock is held, so another user's change is not reverted.
         var tgt = cloud.v_shows[move_tgtpos];
-        move_olddestprices = tgt.prices;
-        tgt.prices = move_newdestprices;
-        cloud.OnSuccess += onmovecreateok;
-        cloud.OnError += onmovecreateerr;
-        if (cloud.updateshow(login.loginowner, login.loginid, tgt) == -1)
-        {
-            cloud.OnSuccess -= onmovecreateok;
-            cloud.OnError -= onmovecreateerr;
-            tgt.prices = move_olddestprices;
-            MoveRefused();
-        }
+        _movelockshowid = tgt.id;
+        cloud.OnSuccess2 += onmovelockok;
+        cloud.OnError2 += onmovelockerr;
+        cloud.lockashow(login.loginid, tgt.id, login.loginowner);
     }
+
+    public const string movelockedtext =
+        "Le spectacle de destination est en cours de modification par un autre utilisateur : la réservation n'a pas été déplacée.";
+    public const string movepriceschangedtext =
+        "Les tarifs du spectacle de destination ont été modifiés sur un autre poste : la réservation n'a pas été déplacée, recommencez le déplacement.";
+
+    // The show whose lock the move holds or asks for; -1 none.
+    private int _movelockshowid = -1;
+
+    private void UnsubscribeMoveLock()
+    {
+        cloud.OnSuccess2 -= onmovelockok;
+        cloud.OnError2 -= onmovelockerr;
+    }
+
+    private void ReleaseMoveLock()
+    {
+        if (_movelockshowid < 0) return;
+        cloud.unlockashow(login.loginid, _movelockshowid, login.loginowner);
+        _movelockshowid = -1;
+    }
+
+    public void onmovelockerr(string s)
+    {
+        UnsubscribeMoveLock();
+        // Not held: nothing to release (an UNLOCKSHOW could free the other user's lock).
+        _movelockshowid = -1;
+        AppServices.log.LogError("move lock:" + s);
+        dlg?.errbox(s.StartsWith("*NO2", StringComparison.Ordinal) ? movelockedtext : "Erreur lors du déplacement de la réservation : " + s);
+        mainresrvations.pleaserefreshreservelist = 1;
+    }
+
+    public void onmovelockok(string s)
+    {
+        UnsubscribeMoveLock();
+        var showid = _movelockshowid;
+        cloud.ReadBack(() => cloud.getshows(login.loginowner, noerrormess: 1), (ok, payload) =>
+        {
+            var pos = cloud.getshowposfromid(showid);
+            var fresh = ok ? vcloud.readshows(payload).FirstOrDefault(x => x.id == showid) : null;
+            if (fresh is null || pos < 0)
+            {
+                ReleaseMoveLock();
+                onmovecreateerr(ok ? "spectacle introuvable" : payload);
+                return;
+            }
+            var cached = cloud.v_shows[pos];
+            if (fresh.prices != cached.prices || fresh.tva != cached.tva)
+            {
+                // The tariff numbers of the move were read from the old list: they would be wrong.
+                ReleaseMoveLock();
+                (cached.prices, cached.tva) = (fresh.prices, fresh.tva);
+                dlg?.errbox(movepriceschangedtext);
+                mainresrvations.pleaserefreshreservelist = 1;
+                return;
+            }
+            move_olddestprices = cached.prices;
+            fresh.prices = move_newdestprices;
+            _movesentshow = fresh;
+            cloud.OnSuccess += onmovecreateok;
+            cloud.OnError += onmovecreateerr;
+            if (cloud.updateshow(login.loginowner, login.loginid, fresh) == -1)
+            {
+                cloud.OnSuccess -= onmovecreateok;
+                cloud.OnError -= onmovecreateerr;
+                ReleaseMoveLock();
+                MoveRefused();
+            }
+        });
+    }
+
+    // The destination show as the move sent it.
+    private vcloud.v_show? _movesentshow;
 
     public void onmovecreateok(string s)
     {
         cloud.OnSuccess -= onmovecreateok;
         cloud.OnError -= onmovecreateerr;
+        ReleaseMoveLock();
+        var pos = cloud.getshowposfromid(move_tgtshowid);
+        if (pos >= 0) cloud.v_shows[pos].prices = move_newdestprices;
         startmoveupdate();
     }
 
@@ -362,6 +433,17 @@ public partial class reservelist
     {
         cloud.OnSuccess -= onmovecreateok;
         cloud.OnError -= onmovecreateerr;
+        if (cloud.replylost && _movesentshow is { } sent)
+        {
+            cloud.ReadBack(() => cloud.getshows(login.loginowner, noerrormess: 1), (ok, payload) =>
+            {
+                var stored = ok && vcloud.readshows(payload).Any(x => x.id == sent.id && x.prices == sent.prices);
+                if (stored) onmovecreateok("");
+                else onmovecreateerr(ok ? s : payload);
+            });
+            return;
+        }
+        ReleaseMoveLock();
         var pos = cloud.getshowposfromid(move_tgtshowid);
         if (pos >= 0) cloud.v_shows[pos].prices = move_olddestprices;
         AppServices.log.LogError("onmovecreateerr:" + s);
@@ -395,6 +477,17 @@ public partial class reservelist
     {
         cloud.OnSuccess -= onmoveupdateok;
         cloud.OnError -= onmoveupdateerr;
+        if (cloud.replylost && movereserve is { } sent)
+        {
+            // Moved or not, only a read tells; the journal entries follow only a stored move.
+            cloud.ReadBack(() => cloud.getreserves2(vcloud.ReserveFilter.IdIs(sent.id), login.loginowner, noerrormess: 1), (ok, payload) =>
+            {
+                var stored = ok ? vcloud.readreserves(payload).FirstOrDefault(x => x.id == sent.id) : null;
+                if (stored is not null && stored.showid == move_tgtshowid && stored.origin == sent.origin) onmoveupdateok("");
+                else onmoveupdateerr(ok ? s : payload);
+            });
+            return;
+        }
         AppServices.log.LogError("onmoveupdateerr:" + s);
         dlg?.errbox("Erreur lors du déplacement de la réservation : " + s);
         mainresrvations.pleaserefreshreservelist = 1;

@@ -102,17 +102,21 @@ public static class ScanMatcher
     {
         var entries = (show?.prices ?? "").Split(';');
         int p = 0, s = 0;
+        // Seat tariffs read once, and each list split once per reservation: every door scan
+        // recounts the whole show.
+        var seat = entries.Select(e => e.Split(':') is { Length: >= 3 } f && f[2] == "0").ToArray();
         foreach (var r in reserves)
         {
-            var n = SlotList.CountOf(r.printed);
-            for (var i = 0; i < n; i++)
+            var printed = SlotList.Parse(r.printed);
+            var types = SlotList.Parse(r.types);
+            var refunded = SlotList.Parse(r.refunded);
+            var scanned = SlotList.Parse(r.scanned);
+            for (var i = 0; i < printed.Count; i++)
             {
-                var t = ReadInt(SlotList.SlotOf(r.types, i));
-                if (t < 0 || t >= entries.Length) continue;
-                var fields = entries[t].Split(':');
-                if (fields.Length < 3 || fields[2] != "0" || TicketLists.IsRefunded(r.refunded, i)) continue;
-                if (SlotList.SlotOf(r.printed, i) != "0") p++;
-                if (SlotList.SlotOf(r.scanned, i).Length > 0) s++;
+                var t = ReadInt(types[i]);
+                if (t < 0 || t >= entries.Length || !seat[t] || refunded[i] == TicketLists.RefundedMark) continue;
+                if (printed[i] != "0") p++;
+                if (scanned[i].Length > 0) s++;
             }
         }
         var percent = p == 0 ? 0f : (float)s / p * 100f;

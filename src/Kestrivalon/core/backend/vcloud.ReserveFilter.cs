@@ -27,6 +27,9 @@ public partial class vcloud
         /// <summary>Every reservation of the owner.</summary>
         public static ReserveFilter All { get; } = new("true");
 
+        /// <summary>"id=" and one reservation's id.</summary>
+        public static ReserveFilter IdIs(int id) => new("id=" + FieldWriter.Int(id));
+
         /// <summary>"showid IN (" and the ids joined by "," and ")"; no id selects nothing.</summary>
         public static ReserveFilter ShowIdIn(IEnumerable<int> showids)
         {

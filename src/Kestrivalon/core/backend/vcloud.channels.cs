@@ -15,6 +15,19 @@ public partial class vcloud
     /// <summary>The last reply text of each channel (index 1 to 6).</summary>
     internal readonly string[] lastreply = ["", "", "", "", "", "", ""];
 
+    /// <summary>
+    /// True while the handlers of a channel-1 reply run when that reply could not be read: the
+    /// back-end may have done what was asked, so a write is read back before it is called failed.
+    /// </summary>
+    public bool replylost { get; private set; }
+
+    // Counts the user's presses of the wait panel's abandon button: every request in flight at
+    // a press ends unanswered.
+    private int _abandoned;
+
+    /// <summary>Ends every request in flight as if no answer came (the wait panel's abandon button).</summary>
+    public void abandonrequest() => _abandoned++;
+
     /// <summary>Channel 1: a GET of uri, or a form POST whose field "datas" holds strdata.</summary>
     public StepTask GetRequest(string uri, string? strdata = null) => StartChannel(1, uri, strdata, true);
 
@@ -93,12 +106,14 @@ public partial class vcloud
             var clock = loop!.clock;
             var limit = post ? posttimeoutms : gettimeoutms;
             var deadline = clock.NowMs + limit;
-            yield return new WaitUntil(() => ex.isdone || clock.NowMs >= deadline);
+            var presses = _abandoned;
+            yield return new WaitUntil(() => ex.isdone || clock.NowMs >= deadline || _abandoned != presses);
             _inflight.Remove(ex);
             if (!ex.isdone)
             {
                 ex.Abort();
-                log.LogWarning($"vcloud: channel {channel} {(post ? "POST" : "GET")} unanswered after {limit / 1000} s");
+                if (_abandoned != presses) log.LogWarning($"vcloud: channel {channel} {(post ? "POST" : "GET")} abandoned by the user");
+                else log.LogWarning($"vcloud: channel {channel} {(post ? "POST" : "GET")} unanswered after {limit / 1000} s");
             }
         }
         else
@@ -119,9 +134,14 @@ public partial class vcloud
             inGR = 0;
         }
         var body = answered?.body;
-        if (channel == 1) body = kvgunzip(answered, body);
-        var outcome = ReplyReader.Read(channel, post, body, scramblermask);
+        var toolarge = false;
+        if (channel == 1) body = kvgunzip(answered, body, maxreplybytes, out toolarge);
+        var outcome = toolarge ? new ReplyOutcome(false, replytoolarge) : ReplyReader.Read(channel, post, body, scramblermask);
         lastreply[channel] = outcome.text;
+        // Only the channel and the size: the body may hold a token or a customer's data.
+        if (outcome.lost && body is not null)
+            log.LogError($"vcloud: channel {channel} reply unreadable ({body.Length} bytes)");
+        if (channel == 1) replylost = outcome.lost;
         try
         {
             var had = Raise(channel, outcome.success, outcome.text);
@@ -130,6 +150,7 @@ public partial class vcloud
         }
         finally
         {
+            if (channel == 1) replylost = false;
             // Channels 3 to 6 stay busy while their handlers run.
             if (channel >= 3) Count(channel, -1);
         }
@@ -139,16 +160,34 @@ public partial class vcloud
     /// The body to read: unpacked when the back-end said "X-KV-Gzip: 1", as it came otherwise
     /// or when unpacking fails (the failure is logged).
     /// </summary>
-    public static byte[]? kvgunzip(HttpExchange? request, byte[]? data)
+    public static byte[]? kvgunzip(HttpExchange? request, byte[]? data) => kvgunzip(request, data, maxreplybytes, out _);
+
+    /// <summary>The error text of a reply that would unpack past the limit.</summary>
+    public const string replytoolarge = "Réponse du serveur trop volumineuse";
+
+    /// <summary>As <see cref="kvgunzip(HttpExchange?, byte[]?)"/>, stopping (null, toolarge) once more than <paramref name="limit"/> bytes came out.</summary>
+    internal static byte[]? kvgunzip(HttpExchange? request, byte[]? data, long limit, out bool toolarge)
     {
+        toolarge = false;
         if (data is null) return null;
         if (request?.Header("X-KV-Gzip") != "1") return data;
         try
         {
             using var input = new MemoryStream(data, writable: false);
             using var gz = new GZipStream(input, CompressionMode.Decompress);
-            using var output = new MemoryStream(data.Length * 4);
-            gz.CopyTo(output);
+            using var output = new MemoryStream((int)Math.Min(limit, Math.Min((long)data.Length * 4, int.MaxValue)));
+            var buffer = new byte[81920];
+            int n;
+            while ((n = gz.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                if (output.Length + n > limit)
+                {
+                    log.LogError($"kvgunzip: reply unpacks to more than {limit >> 20} MB ({data.Length} bytes packed): refused");
+                    toolarge = true;
+                    return null;
+                }
+                output.Write(buffer, 0, n);
+            }
             return output.ToArray();
         }
         catch (Exception e) when (e is InvalidDataException or IOException or NotSupportedException)

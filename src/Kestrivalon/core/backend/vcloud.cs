@@ -11,6 +11,7 @@ public partial class vcloud : Behaviour
     public const string inhousehostkey = "InHouseHost";
     public const string backendpathkey = "BackendPath";
     public const string gettimeoutkey = "GetTimeoutSeconds";
+    public const string maxreplykey = "MaxReplyMegabytes";
 
     /// <summary>Channel POSTs carry whole records and lists; they get ten minutes.</summary>
     public const long posttimeoutms = 600_000;
@@ -27,6 +28,12 @@ public partial class vcloud : Behaviour
     /// </summary>
     internal static long gettimeoutms = 120_000;
 
+    /// <summary>
+    /// The most a channel-1 reply may unpack to. A year of the venue's reservations and journal
+    /// is a few tens of megabytes; a reply past this is refused rather than filling the memory.
+    /// </summary>
+    internal static long maxreplybytes = 256L << 20;
+
     private static BuildSettings _build = new();
 
     static vcloud() => Configure(new BuildSettings());
@@ -41,7 +48,7 @@ public partial class vcloud : Behaviour
         var shipped = new BuildSettings();
         shipped.Merge(Path.Combine(AppContext.BaseDirectory, BuildSettings.filename));
         var merged = new BuildSettings();
-        foreach (var key in new[] { productionhostkey, inhousehostkey, backendpathkey, gettimeoutkey, ProtocolSettings.maskkey })
+        foreach (var key in new[] { productionhostkey, inhousehostkey, backendpathkey, gettimeoutkey, maxreplykey, ProtocolSettings.maskkey })
         {
             if (build.Has(key)) merged.Set(key, build.Get(key));
             else if (shipped.Has(key)) merged.Set(key, shipped.Get(key));
@@ -51,6 +58,7 @@ public partial class vcloud : Behaviour
         else AppServices.log.LogError($"build setting {ProtocolSettings.maskkey} missing or not one byte: the back-end will not read our requests");
         var seconds = merged.GetInt(gettimeoutkey, 120);
         gettimeoutms = Math.Max(1, seconds) * 1000L;
+        maxreplybytes = Math.Max(1, merged.GetInt(maxreplykey, 256)) * (1L << 20);
         endpoint = ProductionEndpoint();
     }
 

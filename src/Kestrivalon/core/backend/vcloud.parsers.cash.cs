@@ -9,26 +9,28 @@ public partial class vcloud
     public int parsejournaux(string r)
     {
         var list = v_journaux = new List<v_journal>();
-        ReadRecords(r, list, JournalFields, static f => new v_journal
-        {
-            id = f.Text(0),
-            timestamp = f.Date(1),
-            md5 = f.Text(2),
-            md5bis = f.Text(3),
-            ht = f.Text(4),
-            ttva = f.Text(5),
-            tva = f.Text(6),
-            ttc = f.Text(7),
-            _ref = f.Text(8),
-            mp = f.Text(9),
-            spectacle = f.Text(10),
-            unic = f.Text(11),
-            reason = f.Text(12),
-            computedmd5 = f.Text(13),
-            computedmd5bis = f.Text(14),
-        });
+        ReadRecords(r, list, JournalFields, BuildJournal);
         return 0;
     }
+
+    private static v_journal BuildJournal(Kestrivalon.Wire.Fields.WireRecord f) => new()
+    {
+        id = f.Text(0),
+        timestamp = f.Date(1),
+        md5 = f.Text(2),
+        md5bis = f.Text(3),
+        ht = f.Text(4),
+        ttva = f.Text(5),
+        tva = f.Text(6),
+        ttc = f.Text(7),
+        _ref = f.Text(8),
+        mp = f.Text(9),
+        spectacle = f.Text(10),
+        unic = f.Text(11),
+        reason = f.Text(12),
+        computedmd5 = f.Text(13),
+        computedmd5bis = f.Text(14),
+    };
 
     public int parsepms(string r)
     {

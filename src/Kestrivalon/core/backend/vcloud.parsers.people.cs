@@ -10,34 +10,44 @@ public partial class vcloud
     public int parseusers(string r)
     {
         var list = v_users = new List<v_user>();
-        ReadRecords(r, list, UserFields, static f => new v_user
-        {
-            id = f.Int(0),
-            firstname = f.Text(1),
-            lastname = f.Text(2),
-            login = f.Text(3),
-            email = f.Text(4),
-            creationdate = f.Date(5),
-            lastlogindate = f.Date(6),
-            status = f.Text(7),
-            companies = f.Text(8),
-            owners = f.Text(9),
-            rooms = f.Text(10),
-            eoudate = f.Date(11),
-            phone = f.Text(12),
-            postaladd = f.Text(13),
-            pw = f.Text(14),
-            titre = f.Text(15),
-            nationalite = f.Text(16),
-            numss = f.Text(17),
-            numcongesspectacle = f.Text(18),
-            // Stored year first, shown day first; the raw value is kept beside it.
-            datenaissance = FieldReader.ReadBirthDate(f[19]),
-            lieunaissance = f.Text(20),
-            fdc = f.Text(19),
-        });
+        ReadRecords(r, list, UserFields, BuildUser);
         return 0;
     }
+
+    /// <summary>Users of a payload, outside the cached list (a read-back must not replace the screen's list).</summary>
+    public static List<v_user> readusers(string payload)
+    {
+        var list = new List<v_user>();
+        ReadRecords(payload, list, UserFields, BuildUser);
+        return list;
+    }
+
+    private static v_user BuildUser(WireRecord f) => new()
+    {
+        id = f.Int(0),
+        firstname = f.Text(1),
+        lastname = f.Text(2),
+        login = f.Text(3),
+        email = f.Text(4),
+        creationdate = f.Date(5),
+        lastlogindate = f.Date(6),
+        status = f.Text(7),
+        companies = f.Text(8),
+        owners = f.Text(9),
+        rooms = f.Text(10),
+        eoudate = f.Date(11),
+        phone = f.Text(12),
+        postaladd = f.Text(13),
+        pw = f.Text(14),
+        titre = f.Text(15),
+        nationalite = f.Text(16),
+        numss = f.Text(17),
+        numcongesspectacle = f.Text(18),
+        // Stored year first, shown day first; the raw value is kept beside it.
+        datenaissance = FieldReader.ReadBirthDate(f[19]),
+        lieunaissance = f.Text(20),
+        fdc = f.Text(19),
+    };
 
     public int parsecompanies(string r)
     {

@@ -32,11 +32,27 @@ public sealed class WaitPanel : Border
             HorizontalAlignment = HorizontalAlignment.Center,
             VerticalAlignment = VerticalAlignment.Center,
         };
-        Child = icon;
+        abandonbutton = new Button
+        {
+            Name = "abandonwait",
+            Content = "Abandonner l'attente",
+            IsVisible = false,
+            HorizontalAlignment = HorizontalAlignment.Center,
+        };
+        Child = new StackPanel
+        {
+            Spacing = 24,
+            HorizontalAlignment = HorizontalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Center,
+            Children = { icon, abandonbutton },
+        };
         spinner = new rotatewaiticon(icon);
     }
 
     public Arc icon { get; }
+
+    /// <summary>Offered once a wait has lasted <see cref="WaitAbandon.offerafterms"/>: ends the request as if no answer came.</summary>
+    public Button abandonbutton { get; }
 
     /// <summary>Turns the icon; it must be added to the frame loop (Attach does so).</summary>
     public rotatewaiticon spinner { get; }
@@ -46,6 +62,7 @@ public sealed class WaitPanel : Border
     {
         var panel = ScreenOverlay.Of(screen).Add(new WaitPanel());
         screen.Add(panel.spinner);
+        screen.Add(new WaitAbandon(panel, screen.cloud));
         return panel;
     }
 }

@@ -20,6 +20,7 @@ public sealed class LoginView : Grid
             Text = "Cet appareil n'a pas de coffre protégé : le mot de passe ne sera pas mémorisé." };
         badcredential = Panel("badcredential", "Identifiant ou mot de passe incorrect.");
         badconnection = Panel("badconnection", "Connexion au serveur impossible. Vérifiez le réseau et réessayez.");
+        badreply = Panel("badreply", "Réponse illisible du serveur. Réessayez dans un instant.");
         version = new TextBlock { Name = "version", Foreground = Brushes.Gray, HorizontalAlignment = HorizontalAlignment.Left, VerticalAlignment = VerticalAlignment.Bottom, Margin = new Thickness(12) };
 
         // Held from the top: what appears below the button (an error panel) never moves it.
@@ -39,8 +40,8 @@ public sealed class LoginView : Grid
                 remembermetoggle,
                 remembernote,
                 loginbutton,
-                // One slot for both error panels: only one is ever shown.
-                new Panel { Children = { badcredential, badconnection } },
+                // One slot for the error panels: only one is ever shown.
+                new Panel { Children = { badcredential, badconnection, badreply } },
             },
         };
         Children.Add(form);
@@ -64,6 +65,9 @@ public sealed class LoginView : Grid
     public Border badcredential { get; }
 
     public Border badconnection { get; }
+
+    /// <summary>The server answered, but with nothing a sign-in can be read from.</summary>
+    public Border badreply { get; }
 
     public TextBlock version { get; }
 

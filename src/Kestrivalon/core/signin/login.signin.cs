@@ -51,6 +51,8 @@ public partial class login
 
     public Border badconnection => _view.badconnection;
 
+    public Border badreply => _view.badreply;
+
     public ComboBox servermodedd => _view.servermodedd;
 
     public override void Start()
@@ -142,10 +144,10 @@ public partial class login
         cloud.OnSuccess -= onloginsuccess;
         if (!applysignin(s, id.Text ?? ""))
         {
-            // Too short to say who signed in: refused like bad credentials, nothing remembered.
+            // Too short to say who signed in: not a refusal of the password, nothing remembered.
             AppServices.log.LogError("onloginsuccess: reply with fewer than nine fields");
             ShowWait(false);
-            ShowError(badcredential);
+            ShowError(badreply);
             return;
         }
         Remember();
@@ -163,10 +165,13 @@ public partial class login
 
     public void onloginerror(string s)
     {
-        AppServices.log.LogError("onloginerror:" + s);
+        var lost = cloud.replylost;
         cloud.OnError -= onloginerror;
         cloud.OnSuccess -= onloginsuccess;
-        ShowError(s == "err" ? badconnection : badcredential);
+        // An unreadable body may be an error page echoing the request, whose token unscrambles
+        // to the password: only its size is logged.
+        AppServices.log.LogError("onloginerror:" + (lost && s != "err" ? "réponse illisible (" + s.Length + " caractères)" : s));
+        ShowError(s == "err" ? badconnection : lost ? badreply : badcredential);
         ShowWait(false);
     }
 
@@ -239,6 +244,7 @@ public partial class login
     {
         badcredential.IsVisible = panel == badcredential;
         badconnection.IsVisible = panel == badconnection;
+        badreply.IsVisible = panel == badreply;
     }
 
     private void ShowRememberNote() =>

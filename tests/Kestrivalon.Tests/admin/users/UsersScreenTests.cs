@@ -136,6 +136,45 @@ public sealed class UsersScreenTests
         Assert.Equal(3, s.Sent("UPDATEUSER2"));
     }
 
+    [AvaloniaTheory]
+    [InlineData("garbage", true)]
+    [InlineData("unreachable", false)]
+    public void An_update_whose_reply_is_lost_is_read_back_before_it_is_called_failed(string kind, bool stored)
+    {
+        using var s = new UsersScreen();
+        s.host.server.SetFault("UPDATEUSER2", kind == "garbage" ? Kestrivalon.LocalBackend.BackendFault.Garbage() : Kestrivalon.LocalBackend.BackendFault.Unreachable());
+        var before = s.Stored(2).phone;
+        s.Click(s.Row("Petit").editbutton);
+        s.Replace(s.form.phone, "0611112222");
+        var loads = s.Sent("GETPEOPLES3");
+        s.Click(s.form.okbutton);
+        s.app.FramesUntil(() => s.ErrorShown() is { Length: > 0 } || s.Sent("GETPEOPLES3") >= loads + 2, what: "read back and settled");
+        s.Answered();
+        Assert.Equal(stored ? "0611112222" : before, s.Stored(2).phone);
+        Assert.Equal(stored, s.ErrorShown() is null or "");
+        Assert.Equal(1, s.Sent("UPDATEUSER2"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("garbage", 1)]
+    [InlineData("unreachable", 0)]
+    public void A_new_account_whose_reply_is_lost_is_read_back_and_never_added_twice(string kind, int added)
+    {
+        using var s = new UsersScreen();
+        s.host.server.SetFault("ADDUSER2", kind == "garbage" ? Kestrivalon.LocalBackend.BackendFault.Garbage() : Kestrivalon.LocalBackend.BackendFault.Unreachable());
+        s.app.Click("addbutton");
+        s.app.Type("firstname", "Inès");
+        s.app.Type("lastname", "Morel");
+        s.app.Type("email", "ines.morel@tanneurs.test");
+        var loads = s.Sent("GETPEOPLES3");
+        s.Click(s.form.okbutton);
+        s.app.FramesUntil(() => s.ErrorShown() is { Length: > 0 } || s.Sent("GETPEOPLES3") >= loads + 2, what: "read back and settled");
+        s.Answered();
+        Assert.Equal(added, s.venue.Read(d => d.users.Count(u => u.lastname == "Morel")));
+        Assert.Equal(added == 0, s.ErrorShown() is { Length: > 0 });
+        Assert.Equal(1, s.Sent("ADDUSER2"));
+    }
+
     [AvaloniaFact]
     public void Rights_edited_in_the_form_keep_the_words_no_toggle_shows()
     {

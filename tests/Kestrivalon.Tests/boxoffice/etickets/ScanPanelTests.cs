@@ -28,6 +28,8 @@ public class ScanPanelTests
                     d.pms.Add(new VenuePaymentMethod { id = 9, owner = ReservationsVenue.owner, title = printandpay.prepaidmethod, col = "FF8800" });
                 });
             });
+            // No receipt printer here: printing is off, so a payment raises no reprint message.
+            app.settings.SetInt("printermode", 1);
             scanetickets.pleaserefreshreserve = 0;
             res.Choose(40);
             res.rl.oneditreserve(res.Row("Durand").pos);

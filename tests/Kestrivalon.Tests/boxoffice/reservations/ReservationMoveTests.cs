@@ -1,5 +1,6 @@
 using System.Globalization;
 using Avalonia.Headless.XUnit;
+using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.LocalBackend.Venues;
 
@@ -121,6 +122,56 @@ public sealed class ReservationMoveTests
         {
             CultureInfo.CurrentCulture = culture;
         }
+    }
+
+    // Another user, on another device, writes Le Cid under its lock while this screen is open.
+    [AvaloniaTheory]
+    [InlineData("holds the lock")]
+    [InlineData("changed the description")]
+    [InlineData("changed the tariffs")]
+    public void The_destination_show_is_written_under_its_lock_from_the_record_read_again(string other)
+    {
+        using var rig = new ReservationsRig(setup: WithPetit);
+        rig.Choose(40);
+        var b = new Kestrivalon.Tests.Support.OtherDevice(rig.venue.server);
+        b.Ok("LOCKSHOW*1*8*41");
+        if (other != "holds the lock")
+        {
+            rig.venue.Write(d =>
+            {
+                var cid = d.shows.Single(s => s.id == 41);
+                if (other == "changed the description") cid.shortdesc = "Corneille";
+                else cid.prices = "Plein:19:0:0:0";
+            });
+            b.Ok("UNLOCKSHOW*1*8*41");
+        }
+        rig.Press(rig.Row("Petit").editbutton);
+        Pick(rig, 41);
+        rig.app.FramesUntil(() => rig.dlg.okcanceldlg.IsVisible, what: "confirmation");
+        rig.app.Click("okcancelok");
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible || (rig.venue.Requests("ADDJ").Count == 2 && rig.Idle()), what: "move ended");
+        var cid = rig.venue.Read(d => d.shows.Single(s => s.id == 41));
+        var petit = rig.venue.Read(d => d.reserves.Single(r => r.id == 503));
+        switch (other)
+        {
+            case "holds the lock":
+                Assert.Equal(reservelist.movelockedtext, rig.dlg.errdlgtxt.Text);
+                Assert.Equal(("Plein:18:0:0:0", 40), (cid.prices, petit.showid));
+                Assert.Equal(8, cid.lockuserid);
+                break;
+            case "changed the description":
+                Assert.False(rig.dlg.errdlg.IsVisible);
+                Assert.Equal(("Corneille", 41), (cid.shortdesc, petit.showid));
+                Assert.StartsWith("Plein:18:0:0:0;Réduit:15.5", cid.prices);
+                Assert.Equal(0, cid.lockuserid);
+                break;
+            default:
+                Assert.Equal(reservelist.movepriceschangedtext, rig.dlg.errdlgtxt.Text);
+                Assert.Equal(("Plein:19:0:0:0", 40), (cid.prices, petit.showid));
+                Assert.Equal(0, cid.lockuserid);
+                break;
+        }
+        Assert.Equal(other == "changed the description" ? 1 : 0, rig.venue.Requests("UPDATESHOW4").Count);
     }
 
     [AvaloniaFact]
@@ -247,6 +298,21 @@ public sealed class ReservationMoveTests
         rig.app.Click("errok");
         rig.WaitReservations("reloaded");
         Assert.DoesNotContain(rig.rl.rows, r => r.lastname.Text == "Durand");
+    }
+
+    [AvaloniaFact]
+    public void A_move_whose_reply_is_lost_is_read_back_and_journaled_once_it_is_found_stored()
+    {
+        using var rig = new ReservationsRig();
+        rig.venue.server.SetFault("UPDATERES", Kestrivalon.LocalBackend.BackendFault.Garbage());
+        rig.Choose(40);
+        rig.Press(rig.Row("Durand").editbutton);
+        Pick(rig, 41);
+        rig.app.Click("okcancelok");
+        rig.app.FramesUntil(() => rig.venue.Requests("ADDJ").Count == 1 && rig.Idle(), what: "move journaled");
+        Assert.False(rig.dlg.errdlg.IsVisible);
+        Assert.Single(rig.venue.Requests("UPDATERES"));
+        Assert.Equal(41, rig.venue.Read(d => d.reserves.Single(r => r.id == 501).showid));
     }
 
     private static string Rx(string s) => System.Text.RegularExpressions.Regex.Escape(s);

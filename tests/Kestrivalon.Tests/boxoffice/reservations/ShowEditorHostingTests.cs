@@ -67,6 +67,25 @@ public sealed class ShowEditorHostingTests
         Assert.Empty(rig.venue.Requests("UPDATESHOW4"));
     }
 
+    [AvaloniaTheory]
+    [InlineData("garbage", true)]
+    [InlineData("unreachable", false)]
+    public void An_edit_whose_reply_is_lost_is_read_back_before_it_is_called_failed(string kind, bool stored)
+    {
+        using var rig = new ReservationsRig();
+        rig.venue.server.SetFault("UPDATESHOW4", kind == "garbage" ? Kestrivalon.LocalBackend.BackendFault.Garbage() : Kestrivalon.LocalBackend.BackendFault.Unreachable());
+        rig.Choose(40);
+        OpenEditor(rig, () => rig.Press(rig.mr.editshowbutton));
+        rig.mr.showprops!.showname.Text = "Nouveau titre";
+        rig.app.Frame();
+        rig.Press(rig.mr.showprops.okbutton);
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible || (rig.venue.Requests("GETSHOWS6").Count >= 3 && !rig.mr.refreshinprogress),
+            what: "read back and settled");
+        Assert.Equal(!stored, rig.dlg.errdlg.IsVisible);
+        Assert.Single(rig.venue.Requests("UPDATESHOW4"));
+        Assert.Equal(stored ? "Nouveau titre" : "L'Avare", rig.venue.Read(d => d.shows.Single(s => s.id == 40).showname));
+    }
+
     [AvaloniaFact]
     public void A_failed_edit_says_why_and_reopens_the_editor_on_what_was_typed()
     {
@@ -81,6 +100,28 @@ public sealed class ShowEditorHostingTests
         OpenEditor(rig, () => rig.app.Click("errok"));
         Assert.Equal("Nouveau titre", rig.mr.showprops.showname.Text);
         Assert.Equal(2, rig.venue.Requests("ISSHOWLOCKED").Count);
+    }
+
+    [AvaloniaFact]
+    public void An_added_show_whose_reply_is_lost_is_found_by_the_read_back_and_not_added_twice()
+    {
+        using var rig = new ReservationsRig();
+        rig.venue.server.SetFault("ADDSHOW3", Kestrivalon.LocalBackend.BackendFault.Garbage());
+        rig.Choose(41);
+        OpenEditor(rig, () => rig.Press(rig.mr.addshowbutton));
+        var props = rig.mr.showprops!;
+        props.showname.Text = "Les Fourberies";
+        props.roomdd.SelectedIndex = 1;
+        props.dt.Text = DateTime.Today.AddDays(20).AddHours(20).ToString("G", System.Globalization.CultureInfo.GetCultureInfo("fr-FR"));
+        props.frais.Text = "0";
+        props.duration.Text = "90";
+        rig.app.FramesUntil(() => props.okbutton.IsVisible, what: "OK offered");
+        rig.Press(props.okbutton);
+        WaitClosed(rig);
+        rig.app.FramesUntil(() => !rig.mr.refreshinprogress && (rig.mr.selectedshow?.showname ?? "") == "Les Fourberies", what: "new show chosen");
+        Assert.False(rig.dlg.errdlg.IsVisible);
+        Assert.Single(rig.venue.Requests("ADDSHOW3"));
+        Assert.Single(rig.venue.Read(d => d.shows.Where(s => s.showname == "Les Fourberies").ToList()));
     }
 
     [AvaloniaFact]

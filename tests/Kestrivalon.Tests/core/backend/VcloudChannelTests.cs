@@ -271,8 +271,8 @@ public sealed class VcloudChannelTests : IAsyncLifetime
         { "garbage", 1, true, "-err" },
         { "okialone", 1, false, "+" },
         { "okialone", 6, false, "-*OKI*" },
-        { "badsecond", 1, false, "+reply" },
-        { "badsecond", 3, true, "+reply" },
+        { "badsecond", 1, false, "-" + ReplyReader.unreadable },
+        { "badsecond", 3, true, "-" + ReplyReader.unreadable },
         { "http500", 1, false, "+reply" },
         { "http500", 2, false, "+reply" },
         { "reset", 1, false, "-err" },
@@ -312,6 +312,9 @@ public sealed class VcloudChannelTests : IAsyncLifetime
         // Only channel 1 reads the gzip header, and a body that is not gzip is then read as it came.
         var gunzipline = _rig.log.Recent().Any(l => l.StartsWith("error: kvgunzip: ", StringComparison.Ordinal));
         Assert.Equal(fault == "falsegzip" && channel == 1, gunzipline);
+        // A reply that could not be read is logged by its size only.
+        var unreadableline = _rig.log.Recent().Any(l => l.Contains("reply unreadable", StringComparison.Ordinal));
+        Assert.Equal(fault is "badsecond" or "garbage", unreadableline);
     }
 
     [Fact]
@@ -355,6 +358,27 @@ public sealed class VcloudChannelTests : IAsyncLifetime
         Assert.Equal("-err", post.last);
         Assert.Equal((0, 0), (cloud.currequest, cloud.inGR));
         Assert.Contains(_rig.log.Recent(), l => l.Contains("channel 4 GET unanswered after 120 s", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_reply_that_unpacks_past_the_limit_is_an_error_and_is_not_unpacked_whole()
+    {
+        vcloud.Configure(new Kestrivalon.Platform.BuildSettings([new(vcloud.maxreplykey, "1")]));
+        vcloud.endpoint = _rig.server.endpoint;
+        try
+        {
+            // 3 MB of one letter packs to a few kilobytes; half a megabyte (framed, 0.8 MB) still goes.
+            _rig.server.commands.Register("BIG", (args, _) => "*OKI*" + new string(args[0][0], int.Parse(args[1])));
+            Assert.Equal("-" + vcloud.replytoolarge, Await(Say(1, "x*3145728", word: "BIG")));
+            Assert.Contains(_rig.log.Recent(), l => l.Contains("kvgunzip: reply unpacks to more than 1 MB", StringComparison.Ordinal));
+            Assert.Equal("+" + new string('y', 500_000), Await(Say(1, "y*500000", word: "BIG")));
+        }
+        finally
+        {
+            vcloud.Configure(new Kestrivalon.Platform.BuildSettings());
+            vcloud.endpoint = _rig.server.endpoint;
+        }
+        Assert.Equal(256L << 20, vcloud.maxreplybytes);
     }
 
     [Fact]

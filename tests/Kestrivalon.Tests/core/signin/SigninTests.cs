@@ -9,6 +9,7 @@ using Kestrivalon.Core.Signin;
 using Kestrivalon.LocalBackend;
 using Kestrivalon.Platform;
 using Kestrivalon.Tests.Support;
+using Microsoft.AspNetCore.Http;
 
 namespace Kestrivalon.Tests.Core.Signin;
 
@@ -128,8 +129,53 @@ public sealed class SigninTests
         host.Point();
         app.Frame();
         SignIn(app, "caisse@theatre.fr", "B0nsoir'é");
-        app.FramesUntil(() => app.Shown("badcredential"), what: "refused");
+        app.FramesUntil(() => app.Shown("badreply"), what: "refused");
+        Assert.False(app.Shown("badcredential"));
         Assert.Equal((-1, null), (login.loginid, login.loginstatus));
+        Assert.Equal(ScreenCatalog.signin, app.screens.current!.number);
+    }
+
+    // A reply nothing can be read from is not a wrong password; an error page that echoes the
+    // request's token (which unscrambles to the password) leaves no trace of it in the log.
+    [AvaloniaTheory]
+    [InlineData("garbage")]
+    [InlineData("oki alone")]
+    [InlineData("echo")]
+    public void An_unreadable_sign_in_reply_says_so_and_logs_no_token(string kind)
+    {
+        using var host = Venue();
+        if (kind == "garbage") host.server.SetFault("LOGIN", Kestrivalon.LocalBackend.BackendFault.Garbage());
+        else if (kind == "oki alone") host.server.SetFault("LOGIN", Kestrivalon.LocalBackend.BackendFault.OkiAlone());
+        else host.server.responder = (r, ctx) => ctx.Response.WriteAsync("<b>Warning</b>: bad request " + r.query);
+        using var app = new TestApp(host.build);
+        host.Point();
+        app.Frame();
+        SignIn(app, "caisse@theatre.fr", "B0nsoir'é");
+        app.FramesUntil(() => app.Shown("badreply"), what: "unreadable reply said");
+        Assert.False(app.Shown("badcredential"));
+        var query = host.server.requests.Single(r => r.word == "LOGIN" || r.text is null).query;
+        var token = Uri.UnescapeDataString(query.Split("r=")[1].Split('&')[0]);
+        Assert.DoesNotContain(app.log.Recent(), l => l.Contains(token[..20], StringComparison.Ordinal));
+        Assert.Equal(-1, login.loginid);
+    }
+
+    [AvaloniaFact]
+    public void A_held_sign_in_can_be_abandoned_from_the_wait_panel_after_a_few_seconds()
+    {
+        using var host = Venue();
+        host.server.Hold("LOGIN");
+        using var app = new TestApp(host.build);
+        host.Point();
+        app.Frame();
+        SignIn(app, "caisse@theatre.fr", "B0nsoir'é");
+        app.FramesUntil(() => host.server.requests.Any(r => r.word == "LOGIN"), what: "sign-in sent");
+        Assert.True(app.Shown("waitpanel"));
+        Assert.False(app.Shown("abandonwait"));
+        app.Frame(1, ms: Kestrivalon.Core.Shell.WaitAbandon.offerafterms);
+        app.Frame();
+        app.Click("abandonwait");
+        app.FramesUntil(() => app.Shown("badconnection"), what: "wait abandoned");
+        Assert.False(app.Shown("waitpanel"));
         Assert.Equal(ScreenCatalog.signin, app.screens.current!.number);
     }
 

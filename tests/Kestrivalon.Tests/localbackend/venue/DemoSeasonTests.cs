@@ -170,6 +170,8 @@ public sealed class DemoSeasonTests
             (d.rooms, d.users, d.companies, d.shows, d.reserves, d.pms) = (demo.rooms, demo.users, demo.companies, demo.shows, demo.reserves, demo.pms);
         }));
         var tonight = demo.shows.Single(s => s.owner == 1 && s.dt.Date == now.Date);
+        // Once the show has begun the screen hides it among the past ones.
+        rig.mr.dontshowdesuet.IsChecked = false;
         rig.Choose(tonight.id);
         var names = demo.reserves.Where(r => r.showid == tonight.id).Select(r => r.lastname).Order().ToList();
         Assert.Equal(names, rig.rl.rows.Select(r => r.lastname.Text ?? "").Order());

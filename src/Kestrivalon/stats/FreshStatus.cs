@@ -1,0 +1,62 @@
+using System.Collections;
+using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Signin;
+using Kestrivalon.Platform;
+
+namespace Kestrivalon.Stats;
+
+/// <summary>
+/// Reads one show's checklist as the back-end holds it now (GETSHOWS6 on channel 1), into a list
+/// of its own: the screen's show list, whose positions the tiles hold, is left alone.
+/// </summary>
+public sealed class FreshStatus
+{
+    private readonly vcloud _cloud;
+    private readonly int _showid;
+    private int _result;
+
+    public FreshStatus(vcloud cloud, int showid)
+    {
+        _cloud = cloud;
+        _showid = showid;
+    }
+
+    /// <summary>The status read; null when the read failed or the show is gone.</summary>
+    public string? status { get; private set; }
+
+    public IEnumerator Read()
+    {
+        while (true)
+        {
+            _cloud.OnSuccess += ok;
+            _cloud.OnError += err;
+            if (_cloud.getshows(login.loginowner, 1) == 0) break;
+            Unsubscribe();
+            yield return null;
+        }
+        while (_result == 0) yield return null;
+    }
+
+    private void ok(string s)
+    {
+        Unsubscribe();
+        var scratch = new vcloud();
+        scratch.parseshows(s);
+        var pos = scratch.getshowposfromid(_showid);
+        status = pos < 0 ? null : scratch.v_shows[pos].status ?? "";
+        _result = 1;
+    }
+
+    private void err(string s)
+    {
+        Unsubscribe();
+        AppServices.log.LogError("checklist read before saving: " + s);
+        _result = -1;
+    }
+
+    private void Unsubscribe()
+    {
+        _cloud.OnSuccess -= ok;
+        _cloud.OnError -= err;
+    }
+}

@@ -1,0 +1,107 @@
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Layout;
+using Avalonia.Media;
+using Kestrivalon.Core.Shell;
+
+namespace Kestrivalon.Stats;
+
+/// <summary>A dashboard tile's controls: 450 wide, name, time and room, figures, type, lights, quotas, buttons.</summary>
+public sealed class ShowTileView : Border
+{
+    public const double width = 450, height = 186;
+    public static readonly IBrush templatebackground = new SolidColorBrush(Color.FromRgb(0x2b, 0x31, 0x3a));
+    public static readonly IBrush templatelight = new SolidColorBrush(Color.FromRgb(0x55, 0x5b, 0x63));
+
+    public ShowTileView()
+    {
+        Name = "showtile";
+        Width = width;
+        Height = height;
+        Margin = new Thickness(0, 0, 0, 0);
+        Padding = new Thickness(8, 6);
+        BorderBrush = Brushes.Black;
+        BorderThickness = new Thickness(1);
+        Background = templatebackground;
+        showname = Label("showname", 17, FontWeight.SemiBold);
+        showname.TextTrimming = TextTrimming.CharacterEllipsis;
+        hour = Label("hour", 15, FontWeight.SemiBold);
+        room = Label("room", 15);
+        typestatus = Label("typestatus", 13);
+        places = Label("places", 13);
+        repas = Label("repas", 13);
+        boissons = Label("boissons", 13);
+        amount = Label("amount", 13);
+        averageamount = Label("averageamount", 13);
+        var lights = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 3 };
+        for (var i = 0; i < statimgs.Length; i++)
+        {
+            statimgs[i] = new Border { Name = "statimg" + i, Width = 20, Height = 14, CornerRadius = new CornerRadius(3), Background = templatelight };
+            // A gap between the lights before the show and those after it.
+            if (i == 8) lights.Children.Add(new Border { Width = 8 });
+            lights.Children.Add(statimgs[i]);
+        }
+        var quotas = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 3 };
+        foreach (var name in quotanames)
+        {
+            var label = Label("quota" + name, 12);
+            var bg = new Border { Padding = new Thickness(3, 1), Background = Brushes.Gray, Child = label };
+            quotalabels.Add(label);
+            quotas.Children.Add(bg);
+        }
+        editstatbutton = Button("editstatbutton", "Suivi");
+        closebutton = Button("closebutton", "Clôturer");
+        openbutton = Button("openbutton", "Ouvrir");
+        quotabutton = Button("quotabutton", "Quotas");
+        Child = new StackPanel
+        {
+            Spacing = 4,
+            Children =
+            {
+                new DockPanel { Children = { Dock(hour, Avalonia.Controls.Dock.Left), Dock(room, Avalonia.Controls.Dock.Right), showname } },
+                new StackPanel { Orientation = Orientation.Horizontal, Spacing = 12, Children = { typestatus, places, repas, boissons } },
+                new StackPanel { Orientation = Orientation.Horizontal, Spacing = 12, Children = { amount, averageamount } },
+                lights,
+                quotas,
+                new StackPanel { Orientation = Orientation.Horizontal, Spacing = 6, Children = { editstatbutton, closebutton, openbutton, quotabutton } },
+            },
+        };
+        hour.Margin = new Thickness(0, 0, 8, 0);
+        room.Margin = new Thickness(8, 0, 0, 0);
+    }
+
+    /// <summary>Quota labels in the order of <c>quotawix</c>, <c>quotawixr</c>, <c>quotabr</c>, <c>quotadibi</c>, <c>quotatof</c>, <c>quotatnet</c>, <c>quotattac</c>.</summary>
+    public static readonly string[] quotanames = ["wix", "wixr", "br", "dibi", "tof", "tnet", "ttac"];
+
+    public TextBlock showname { get; }
+    public TextBlock hour { get; }
+    public TextBlock room { get; }
+    public TextBlock typestatus { get; }
+    public TextBlock places { get; }
+    public TextBlock repas { get; }
+    public TextBlock boissons { get; }
+    public TextBlock amount { get; }
+    public TextBlock averageamount { get; }
+    public Border[] statimgs { get; } = new Border[16];
+    public List<TextBlock> quotalabels { get; } = new();
+    public Button editstatbutton { get; }
+    public Button closebutton { get; }
+    public Button openbutton { get; }
+    public Button quotabutton { get; }
+
+    private static TextBlock Label(string name, double size, FontWeight weight = FontWeight.Normal) =>
+        new() { Name = name, FontSize = size, FontWeight = weight, Foreground = Brushes.White, VerticalAlignment = VerticalAlignment.Center };
+
+    private static Button Button(string name, string text)
+    {
+        var b = Ui.RowButton(name, text);
+        b.IsVisible = false;
+        return b;
+    }
+
+    private static Control Dock(Control c, Dock d)
+    {
+        DockPanel.SetDock(c, d);
+        return c;
+    }
+}

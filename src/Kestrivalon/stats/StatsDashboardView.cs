@@ -1,0 +1,99 @@
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Controls.Primitives;
+using Avalonia.Layout;
+using Avalonia.Media;
+using Kestrivalon.Core.Shell;
+
+namespace Kestrivalon.Stats;
+
+/// <summary>The statistics dashboard's controls, named as the controller knows them.</summary>
+public sealed class StatsDashboardView : ScreenPage
+{
+    public static readonly string[] presets =
+    [
+        "J-8 à J+15", "Cette semaine", "Aujourd'hui et demain", "Période par défaut", "Semaine prochaine",
+        "31 prochains jours", "Période fixe 1", "Période fixe 2",
+    ];
+
+    public static readonly string[] modes = ["Tous les modes", "Mode 1", "Mode 2", "Mode 3", "Mode 4"];
+
+    public static readonly string[] displaymodes = ["Affichage normal", "Dernières réservations en grand"];
+
+    /// <summary>The board under the lines stays dark: the tiles' data colours are made to read on it.</summary>
+    public static readonly IBrush board = new SolidColorBrush(Color.FromRgb(0x1c, 0x20, 0x26));
+
+    public StatsDashboardView() : base("statsscreen")
+    {
+        backbutton = Ui.Back();
+        refreshbutton = Ui.Button("refreshbutton", "Recharger");
+        // Entry 7 is chosen in the layout, so the screen opens on the 8 days before to the 15 after.
+        predefdd = Ui.Choice("predefdd", 210);
+        predefdd.ItemsSource = presets;
+        predefdd.SelectedIndex = 7;
+        ddownerslist = Ui.Choice("ddownerslist", 210);
+        ddownerslist.IsVisible = false;
+        modefilter = Ui.Choice("modefilter", 160);
+        modefilter.ItemsSource = modes;
+        modefilter.SelectedIndex = 0;
+        dddisplaymode = Ui.Choice("dddisplaymode", 260);
+        dddisplaymode.ItemsSource = displaymodes;
+        dddisplaymode.SelectedIndex = 0;
+        showfilter = Ui.Field("showfilter", "Spectacle", 170);
+        roomfilter = Ui.Field("roomfilter", "Salle", 90);
+        startdatefilter = Ui.Field("startdatefilter", null, 175);
+        enddatefilter = Ui.Field("enddatefilter", null, 175);
+        curdt = Ui.Text("curdt", "", HouseStyle.muted);
+        curdt.TextWrapping = TextWrapping.NoWrap;
+        listerror = Ui.Text("listerror", "", HouseStyle.error);
+        listerror.IsVisible = false;
+        listerror.Margin = new Thickness(0, 0, 0, Tokens.Gap);
+        dirtycounttxt = Ui.Text("dirtycounttxt", "", HouseStyle.muted);
+        lastreservesobj = new Border { Name = "lastreservesobj" };
+        lastresabig = new Border { Name = "lastresabig", IsVisible = false };
+        content = new Canvas { Name = "content", HorizontalAlignment = HorizontalAlignment.Stretch };
+        contentscroll = new ScrollViewer
+        {
+            Name = "contentscroll",
+            VerticalScrollBarVisibility = ScrollBarVisibility.Auto,
+            HorizontalScrollBarVisibility = ScrollBarVisibility.Disabled,
+            Content = content,
+        };
+        var bar = new TitleBar("Statistiques", backbutton, refreshbutton, curdt);
+        var filters = new Toolbar("filters",
+            predefdd, ddownerslist, Ui.Text(null, "Du"), startdatefilter, Ui.Text(null, "au"), enddatefilter,
+            modefilter, showfilter, roomfilter, dddisplaymode);
+        filters.Margin = new Thickness(0, 0, 0, Tokens.Gap);
+        var body = new DockPanel { Name = "board" };
+        DockPanel.SetDock(lastresabig, Avalonia.Controls.Dock.Right);
+        DockPanel.SetDock(lastreservesobj, Avalonia.Controls.Dock.Bottom);
+        body.Children.Add(lastresabig);
+        body.Children.Add(lastreservesobj);
+        body.Children.Add(new Border { Background = board, CornerRadius = Tokens.Radius, ClipToBounds = true, Child = contentscroll });
+        Build("dashboard", body, dirtycounttxt, bar, filters, listerror);
+    }
+
+    public Button backbutton { get; }
+    public Button refreshbutton { get; }
+    public ComboBox predefdd { get; }
+    public ComboBox ddownerslist { get; }
+    public ComboBox modefilter { get; }
+    public ComboBox dddisplaymode { get; }
+    public TextBox showfilter { get; }
+    public TextBox roomfilter { get; }
+    public TextBox startdatefilter { get; }
+    public TextBox enddatefilter { get; }
+    public TextBlock curdt { get; }
+
+    /// <summary>Says that the lists cannot be loaded while the dashboard keeps trying.</summary>
+    public TextBlock listerror { get; }
+
+    public TextBlock dirtycounttxt { get; }
+    public Border lastreservesobj { get; }
+    public Border lastresabig { get; }
+
+    /// <summary>The day lines, 200 apart.</summary>
+    public Canvas content { get; }
+
+    public ScrollViewer contentscroll { get; }
+}

@@ -1,0 +1,213 @@
+using System.Globalization;
+using Avalonia.Controls;
+using Avalonia.Input;
+using Avalonia.Interactivity;
+using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
+using Kestrivalon.Core.Signin;
+using Kestrivalon.Platform;
+
+namespace Kestrivalon.Stats;
+
+/// <summary>
+/// The statistics dashboard: the current owner's shows of a period as one line per day and one
+/// tile per show. Its frame step schedules three step-wise tasks: the list (lists, then lines and
+/// tiles), the figures once the list is loaded, and the change poll every 5 seconds once both are.
+/// </summary>
+public sealed partial class mainstatsnewv2 : Behaviour
+{
+    public const int mainmenu = 1;
+    public const long giveupms = 60_000, pollspacingms = 5_000, displayreloadms = 60_000;
+    public const double lineheight = 200;
+    public const string dateformat = "dd/MM/yyyy HH:mm:ss";
+    public const string displayuserkey = "StatsDisplayUser";
+    public const string fixedperiodkey = "StatsFixedPeriod";
+
+    private static readonly string[] allowners = ["SCANALLOWNERS"];
+    private static readonly string[] allrights = ["ALL"];
+    public static readonly CultureInfo french = CultureInfo.GetCultureInfo("fr-FR");
+
+    private readonly StatsDashboardView _view;
+    private readonly ScreenManager? _screens;
+    private bool _fillingowners;
+
+    public mainstatsnewv2(StatsDashboardView view, vcloud cloud, dlgbox dlg, mainstats ms, ScreenManager? screens)
+    {
+        _view = view;
+        this.cloud = cloud;
+        this.dlg = dlg;
+        this.ms = ms;
+        _screens = screens;
+        view.backbutton.Click += (_, _) => onback();
+        view.refreshbutton.Click += (_, _) => plesedorefresh();
+        view.predefdd.SelectionChanged += (_, _) => onpredef();
+        view.ddownerslist.SelectionChanged += (_, _) => { if (!_fillingowners) onddownerchange(); };
+        view.modefilter.SelectionChanged += (_, _) => onmodechange();
+        view.dddisplaymode.SelectionChanged += (_, _) => displaymodechange();
+        // Arrow keys are read as held keys from the window, whatever has the focus (or nothing).
+        view.AttachedToVisualTree += (_, _) => Listen(TopLevel.GetTopLevel(view));
+        view.DetachedFromVisualTree += (_, _) => Listen(null);
+        Listen(TopLevel.GetTopLevel(view));
+        var build = AppServices.build;
+        displayuser = build.GetInt(displayuserkey, -1);
+        fixedperiod1 = FixedPeriod(build, 1, new DateTime(2025, 7, 4), new DateTime(2025, 7, 27, 23, 59, 59));
+        fixedperiod2 = FixedPeriod(build, 2, new DateTime(2026, 7, 3), new DateTime(2026, 7, 26, 23, 59, 59));
+    }
+
+    public vcloud cloud { get; }
+    public dlgbox dlg { get; }
+    public mainstats ms { get; }
+    public StatsDashboardView view => _view;
+
+    /// <summary>The user whose dashboard reloads itself every minute (-1 none).</summary>
+    public int displayuser { get; set; }
+
+    public (DateTime start, DateTime end) fixedperiod1 { get; set; }
+    public (DateTime start, DateTime end) fixedperiod2 { get; set; }
+
+    /// <summary>Makes a new day line; the screen's layout may replace it.</summary>
+    public Func<onelineref> linemodel { get; set; } = () => new onelineref();
+
+    /// <summary>Makes a new tile; the screen's layout may replace it.</summary>
+    public Func<oneshowitemref> showitemmodel { get; set; } = () => new oneshowitemref();
+
+    /// <summary>Game-controller button 1 held; this device has no game controller unless one is given.</summary>
+    public Func<bool> readokbutton { get; set; } = static () => false;
+
+    /// <summary>The chime the figures ask for when a new reservation came in.</summary>
+    public static readonly SoundClip AS = SoundClip.Tones("ding", 0.5f, new SoundClip.Note(1318.5, 110), new SoundClip.Note(1760, 280));
+
+    public int showliststat, resaliststat, scanstat;
+    public int inrefresh, inrefresh2, inscan;
+    public long lastrefreshtime, lastrefreshtime2, lastscantime;
+    public long lastscantimelaunched;
+    public long lastservicerefresh;
+    public int godirtycount;
+    public int odirtycount;
+    public int dirtycount;
+    public int getusersok, getcompaniesok, getroomsok, getshowok;
+    public int saveowner;
+    public bool up, down;
+    public bool okbutton, lokbutton;
+    public bool pleaseding;
+
+    /// <summary>The day lines of the last list, in screen order.</summary>
+    public List<onelineref> lines { get; } = new();
+
+    /// <summary>Every tile, line after line, tile after tile.</summary>
+    public IEnumerable<oneshowitemref> tiles => lines.SelectMany(l => l.tiles);
+
+    private long now => loop?.clock.NowMs ?? 0;
+
+    private bool _up, _down;
+
+    private TopLevel? _keys;
+
+    private void Listen(TopLevel? top)
+    {
+        if (_keys == top) return;
+        if (_keys is not null)
+        {
+            _keys.RemoveHandler(InputElement.KeyDownEvent, OnKeyDown);
+            _keys.RemoveHandler(InputElement.KeyUpEvent, OnKeyUp);
+        }
+        _keys = top;
+        _up = _down = false;
+        top?.AddHandler(InputElement.KeyDownEvent, OnKeyDown, RoutingStrategies.Tunnel, handledEventsToo: true);
+        top?.AddHandler(InputElement.KeyUpEvent, OnKeyUp, RoutingStrategies.Tunnel, handledEventsToo: true);
+    }
+
+    private void OnKeyDown(object? sender, KeyEventArgs e) => Key(e.Key, true);
+
+    private void OnKeyUp(object? sender, KeyEventArgs e) => Key(e.Key, false);
+
+    private void Key(Key key, bool held)
+    {
+        if (key == Avalonia.Input.Key.Up) _up = held;
+        else if (key == Avalonia.Input.Key.Down) _down = held;
+    }
+
+    private static (DateTime, DateTime) FixedPeriod(BuildSettings b, int n, DateTime start, DateTime end)
+    {
+        static DateTime Read(string text, DateTime fallback) =>
+            DateTime.TryParseExact(text, dateformat, french, DateTimeStyles.None, out var d) ? d : fallback;
+        return (Read(b.Get(fixedperiodkey + n + "Start"), start), Read(b.Get(fixedperiodkey + n + "End"), end));
+    }
+
+    public override void Start()
+    {
+        lastservicerefresh = now;
+        saveowner = login.loginowner;
+        if (vcloud.checkstatus(login.loginstatus, allowners) && vcloud.v_owners.Count > 0)
+        {
+            _fillingowners = true;
+            _view.ddownerslist.ItemsSource = null;
+            _view.ddownerslist.Items.Clear();
+            foreach (var o in vcloud.v_owners) _view.ddownerslist.Items.Add(o.name);
+            _view.ddownerslist.SelectedIndex = vcloud.v_owners.FindLastIndex(o => o.id == login.loginowner);
+            _fillingowners = false;
+            _view.ddownerslist.IsVisible = true;
+        }
+        lastscantimelaunched = now;
+        AppServices.keepawake.Enable();
+        var today = StatsTime.Now.Date;
+        _view.startdatefilter.Text = today.AddDays(-8).ToString(dateformat, french);
+        _view.enddatefilter.Text = today.AddDays(16).AddSeconds(-1).ToString(dateformat, french);
+        _view.predefdd.SelectedIndex = 7;
+        statshandoff.pleaserefresh = false;
+    }
+
+    /// <summary>Applies the chosen preset's dates and asks for a reload; an entry outside 0 to 7 does nothing.</summary>
+    public void onpredef()
+    {
+        var period = DashboardPeriods.Of(_view.predefdd.SelectedIndex, StatsTime.Now, fixedperiod1, fixedperiod2);
+        if (period is not { } p) return;
+        _view.startdatefilter.Text = p.start.ToString(dateformat, french);
+        _view.enddatefilter.Text = p.end.ToString(dateformat, french);
+        statshandoff.pleaserefresh = true;
+    }
+
+    /// <summary>Works for the chosen owner from now on (the owner's name stays) and asks for a reload.</summary>
+    public void onddownerchange()
+    {
+        var k = _view.ddownerslist.SelectedIndex;
+        if (k < 0 || k >= vcloud.v_owners.Count) return;
+        login.loginowner = vcloud.v_owners[k].id;
+        statshandoff.pleaserefresh = true;
+    }
+
+    public void onmodechange() => statshandoff.pleaserefresh = true;
+
+    public void displaymodechange()
+    {
+        var m = _view.dddisplaymode.SelectedIndex;
+        if (m == 1) _view.lastresabig.IsVisible = true;
+        else if (m == 0) _view.lastresabig.IsVisible = false;
+        statshandoff.pleaserefresh = true;
+    }
+
+    /// <summary>Runs the list and then the figures again from the next frame; the poll is left as it is.</summary>
+    public void dorefresh()
+    {
+        showliststat = 0;
+        resaliststat = 0;
+    }
+
+    public void plesedorefresh() => statshandoff.pleaserefresh = true;
+
+    public void onback()
+    {
+        login.loginowner = saveowner;
+        _screens?.load(mainmenu);
+    }
+
+    // Leaving by any road (the menu, a sign-out, another screen loaded) gives the owner back.
+    public override void OnDrop()
+    {
+        login.loginowner = saveowner;
+        Listen(null);
+        GiveUpList();
+        GiveUpPoll();
+        RemoveLines();
+    }
+}

@@ -1,0 +1,323 @@
+using System.Collections;
+using System.Globalization;
+using Avalonia.Controls;
+using Avalonia.Media;
+using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Signin;
+using Kestrivalon.Platform;
+using Kestrivalon.Wire.Fields;
+
+namespace Kestrivalon.Stats;
+
+// The list task: the owner's counter, then users, companies, rooms and shows on channel 1, then
+// the day lines and tiles of the period.
+public sealed partial class mainstatsnewv2
+{
+    public const double tilewidth = ShowTileView.width;
+    public const long firstretryms = 1_000, maxretryms = 30_000;
+
+    private static readonly RgbaColour futuredate = new(0f, 0.5f, 0.5f, 0.5f);
+    private static readonly RgbaColour futuretile = new(0f, 0.3f, 0.3f, 0.5f);
+    private static readonly RgbaColour closedtile = new(0f, 0.2f, 0.2f, 0.2f);
+    private static readonly RgbaColour grey = new(0.5f, 0.5f, 0.5f, 1f);
+    private static readonly RgbaColour white = new(1f, 1f, 1f, 1f);
+    private static readonly RgbaColour cyan = new(0f, 1f, 1f, 1f);
+
+    private StepTask? _listtask, _figurestask, _polltask;
+
+    /// <summary>Failed list loads in a row, and the tick count before which the next one waits.</summary>
+    public int listfailures;
+    public long listretryat;
+
+    /// <summary>Creates, without starting, a list task.</summary>
+    public IEnumerator refresh()
+    {
+        if (inrefresh == 1) yield break;
+        inrefresh = 1;
+        lastrefreshtime = now;
+        odirtycount = -2;
+        _listcounter = CounterPair();
+        yield return Send(3, _listcounter.Value.ok, _listcounter.Value.err, () => cloud.getownerdirtycount(login.loginowner));
+        while (odirtycount == -2) yield return null;
+        if (odirtycount >= 0) godirtycount = odirtycount;
+
+        var start = ReadDate(_view.startdatefilter.Text, DateTime.MinValue);
+        var end = ReadDate(_view.enddatefilter.Text, DateTime.MaxValue);
+        RemoveLines();
+
+        getusersok = 0;
+        yield return Send(1, onguok, onguerr, () => cloud.getusers(login.loginowner));
+        while (getusersok == 0) yield return null;
+        if (getusersok == -1)
+        {
+            ListFailed("Erreur à la récupération de la liste des utilisateurs");
+            yield break;
+        }
+        getcompaniesok = 0;
+        yield return Send(1, ongcok, ongcerr, () => cloud.getcompanies(login.loginowner));
+        while (getcompaniesok == 0) yield return null;
+        if (getcompaniesok == -1)
+        {
+            ListFailed("Erreur à la récupération de la liste des compagnies");
+            yield break;
+        }
+        getroomsok = 0;
+        yield return Send(1, ongrook, ongroerr, () => cloud.getrooms(login.loginowner, 1));
+        while (getroomsok == 0) yield return null;
+        if (getroomsok == -1)
+        {
+            ListFailed("Erreur à la récupération de la liste des salles");
+            yield break;
+        }
+        getshowok = 0;
+        yield return Send(1, ongsok, ongserr, () => cloud.getshows(login.loginowner, 1));
+        while (getshowok == 0) yield return null;
+        if (getshowok == -1)
+        {
+            ListFailed("Erreur à la récupération de la liste des spectacles");
+            yield break;
+        }
+
+        buildlines(start, end);
+        _view.content.Height = lineheight * lines.Count;
+        listfailures = 0;
+        _view.listerror.IsVisible = false;
+        inrefresh = 0;
+        showliststat = 2;
+    }
+
+    /// <summary>
+    /// Sends a request once a frame until its channel takes it. The pair is subscribed only for
+    /// the request that went out: subscribed while refused, it would take another request's reply.
+    /// </summary>
+    private IEnumerator Send(int channel, vcloud._OnSuccess ok, vcloud._OnError err, Func<int> send)
+    {
+        while (true)
+        {
+            Subscribe(channel, ok, err, true);
+            if (send() == 0) yield break;
+            Subscribe(channel, ok, err, false);
+            yield return null;
+        }
+    }
+
+    private void Subscribe(int channel, vcloud._OnSuccess ok, vcloud._OnError err, bool on)
+    {
+        switch (channel, on)
+        {
+            case (1, true): cloud.OnSuccess += ok; cloud.OnError += err; break;
+            case (1, false): cloud.OnSuccess -= ok; cloud.OnError -= err; break;
+            case (3, true): cloud.OnSuccess3 += ok; cloud.OnError3 += err; break;
+            default: cloud.OnSuccess3 -= ok; cloud.OnError3 -= err; break;
+        }
+    }
+
+    private static DateTime ReadDate(string? text, DateTime fallback) =>
+        !string.IsNullOrWhiteSpace(text) && DateTime.TryParse(text, french, DateTimeStyles.AllowWhiteSpaces, out var d) ? d : fallback;
+
+    private void ListFailed(string message)
+    {
+        inrefresh = 0;
+        showliststat = -1;
+        AppServices.log.LogError(message);
+        listfailures++;
+        var pause = Math.Min(maxretryms, firstretryms << Math.Min(listfailures - 1, 5));
+        listretryat = now + pause;
+        _view.listerror.Text = message + " : nouvel essai dans " + (pause / 1000).ToString(CultureInfo.InvariantCulture) + " s.";
+        _view.listerror.IsVisible = true;
+    }
+
+    /// <summary>Stops a list task given up, and its handlers with it: a late reply must not write into the next task.</summary>
+    private void GiveUpList()
+    {
+        _listtask?.Stop();
+        _listtask = null;
+        inrefresh = 0;
+        if (_listcounter is { } c) Subscribe(3, c.ok, c.err, false);
+        Subscribe(1, onguok, onguerr, false);
+        Subscribe(1, ongcok, ongcerr, false);
+        Subscribe(1, ongrook, ongroerr, false);
+        Subscribe(1, ongsok, ongserr, false);
+    }
+
+    public void onguok(string s)
+    {
+        Subscribe(1, onguok, onguerr, false);
+        cloud.parseusers(s);
+        getusersok = 1;
+    }
+
+    public void onguerr(string s)
+    {
+        Subscribe(1, onguok, onguerr, false);
+        getusersok = -1;
+        AppServices.log.LogError("onguerr " + s);
+    }
+
+    public void ongcok(string s)
+    {
+        Subscribe(1, ongcok, ongcerr, false);
+        cloud.parsecompanies(s);
+        getcompaniesok = 1;
+    }
+
+    public void ongcerr(string s)
+    {
+        Subscribe(1, ongcok, ongcerr, false);
+        getcompaniesok = -1;
+        AppServices.log.LogError("ongcerr " + s);
+    }
+
+    public void ongrook(string s)
+    {
+        Subscribe(1, ongrook, ongroerr, false);
+        cloud.parserooms(s);
+        getroomsok = 1;
+    }
+
+    public void ongroerr(string s)
+    {
+        Subscribe(1, ongrook, ongroerr, false);
+        getroomsok = -1;
+        AppServices.log.LogError("ongroerr " + s);
+    }
+
+    public void ongsok(string s)
+    {
+        Subscribe(1, ongsok, ongserr, false);
+        cloud.parseshows(s);
+        cloud.sortshowbydate();
+        getshowok = 1;
+    }
+
+    public void ongserr(string s)
+    {
+        Subscribe(1, ongsok, ongserr, false);
+        getshowok = -1;
+        AppServices.log.LogError("ongserr " + s);
+    }
+
+    private void RemoveLines()
+    {
+        try
+        {
+            _view.content.Children.Clear();
+        }
+        catch (InvalidOperationException e)
+        {
+            AppServices.log.Log("day lines: " + e.Message);
+        }
+        lines.Clear();
+    }
+
+    /// <summary>Width the tiles of a line can use: the container's width less the date column.</summary>
+    private double visiblewidth
+    {
+        get
+        {
+            var w = _view.contentscroll.Bounds.Width;
+            if (w <= 0) w = referencewidth;
+            return Math.Max(0, w - DayLineView.datewidth);
+        }
+    }
+
+    // Before the first layout the screen's reference width stands in.
+    private const double referencewidth = 1280;
+
+    /// <summary>One day line per calendar day of the listed shows, one tile per listed show, in list order.</summary>
+    public void buildlines(DateTime start, DateTime end)
+    {
+        var mode = _view.modefilter.SelectedIndex;
+        var name = _view.showfilter.Text ?? "";
+        var roomtext = _view.roomfilter.Text ?? "";
+        var listed = new List<int>();
+        for (var i = 0; i < cloud.v_shows.Count; i++)
+        {
+            var s = cloud.v_shows[i];
+            if (mode > 0 && s.mode != mode) continue;
+            if (s.dt < start || s.dt > end) continue;
+            if (name.Length > 0 && !s.showname.Contains(name, StringComparison.OrdinalIgnoreCase)) continue;
+            // A show whose room is not loaded has no short name: no room filter matches it.
+            if (roomtext.Length > 0)
+            {
+                var rp = cloud.getroomposfromid(s.room);
+                if (rp < 0 || !cloud.v_rooms[rp].shortname.Contains(roomtext, StringComparison.OrdinalIgnoreCase)) continue;
+            }
+            listed.Add(i);
+        }
+        var clock = StatsTime.Now;
+        var t = now;
+        var width = visiblewidth;
+        var editor = ms.haseditor;
+        var canclose = vcloud.checkstatus(login.loginstatus, allrights);
+        onelineref? line = null;
+        for (var k = 0; k < listed.Count; k++)
+        {
+            var pos = listed[k];
+            var s = cloud.v_shows[pos];
+            if (line is null || line.day != s.dt.Date)
+            {
+                var n = listed.Skip(k).TakeWhile(p => cloud.v_shows[p].dt.Date == s.dt.Date).Count();
+                line = NewLine(s.dt, n, clock, t, width);
+            }
+            var tile = showitemmodel();
+            line.content.Children.Add(tile.view);
+            line.tiles.Add(tile);
+            filltile(tile, pos, s, clock, canclose, editor);
+        }
+    }
+
+    private onelineref NewLine(DateTime dt, int n, DateTime clock, long t, double width)
+    {
+        var line = linemodel();
+        line.day = dt.Date;
+        line.posy = -lineheight * lines.Count;
+        Canvas.SetTop(line.view, lineheight * lines.Count);
+        line.view.Width = width + DayLineView.datewidth;
+        line.view.IsVisible = true;
+        line.date.Text = dt.ToString("ddd d MMM", french);
+        if (dt >= clock) line.view.datebackground.Background = Tint.Brush(futuredate);
+        line.content.Width = tilewidth * n;
+        line.maxscrollx = (float)Math.Max(0, tilewidth * n - width);
+        line.lastmanuscrolltime = t;
+        _view.content.Children.Add(line.view);
+        lines.Add(line);
+        return line;
+    }
+
+    private void filltile(oneshowitemref tile, int pos, vcloud.v_show s, DateTime clock, bool canclose, bool editor)
+    {
+        var past = s.dt < clock;
+        var closed = s.closed != DateTime.MinValue;
+        if (!past) tile.view.Background = Tint.Brush(futuretile);
+        else if (closed) tile.view.Background = Tint.Brush(closedtile);
+        tile.view.IsVisible = true;
+        tile.pos = pos;
+        tile.showname.Text = s.showname;
+        processquotaui("W", tile.quotawix, s.quotawix ?? "");
+        processquotaui("WR", tile.quotawixr, s.quotawixr ?? "");
+        processquotaui("BR", tile.quotabr, s.quotabr ?? "");
+        processquotaui("FB", tile.quotadibi, s.quotadibi ?? "");
+        processquotaui("TO", tile.quotatof, s.quotatof ?? "");
+        processquotaui("TA", tile.quotattac, s.quotattac ?? "");
+        processquotaui("TN", tile.quotatnet, s.quotatnet ?? "");
+        tile.room.Text = cloud.getshortroomname(s.room);
+        tile.hour.Text = s.dt.ToString("H:mm", french);
+        tile.showid = s.id;
+        tile.dirtycount = s.dirtycount;
+        tile.ms = ms;
+        tile.msn = this;
+        tile.closeable = canclose && past && !closed;
+        var status = s.status ?? "";
+        var (type, colour) = status.Length == 0 ? ("non défini", grey) : status.Contains("cachet", StringComparison.Ordinal) ? ("prod", white) : ("co-réa", cyan);
+        tile.typestatus.Text = type;
+        tile.typestatus.Foreground = Tint.Brush(colour);
+        var lights = TileLights.Read(status, s.peoples, s.dt, clock);
+        for (var i = 0; i < tile.statimgs.Length; i++)
+        {
+            tile.statimgs[i].IsVisible = lights is not null;
+            if (lights?[i] is { } c) tile.statimgs[i].Background = Tint.Brush(c);
+        }
+        tile.showbuttons(editor);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Collections;
+using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Signin;
+using Kestrivalon.Platform;
+using Kestrivalon.Wire.Fields;
+
+namespace Kestrivalon.Stats;
+
+// The change poll: the owner's counter, whose rise reloads the whole dashboard. The quotas and
+// the shown shows' counters (which restart the figures) come after it, in pollshows().
+public sealed partial class mainstatsnewv2
+{
+    /// <summary>Creates, without starting, a poll task.</summary>
+    public IEnumerator scan()
+    {
+        if (inscan == 1) yield break;
+        lastscantime = now;
+        inscan = 1;
+        odirtycount = -2;
+        _pollcounter = CounterPair();
+        yield return Send(3, _pollcounter.Value.ok, _pollcounter.Value.err, () => cloud.getownerdirtycount(login.loginowner));
+        while (odirtycount == -2) yield return null;
+        if (odirtycount > godirtycount)
+        {
+            AppServices.log.Log("ask refreshing...");
+            godirtycount = odirtycount;
+            scanstat = 2;
+            statshandoff.pleaserefresh = true;
+            inscan = 0;
+            yield break;
+        }
+        yield return pollshows();
+        scanstat = 2;
+        inscan = 0;
+    }
+
+    /// <summary>The poll's quotas and show counters; until they are built there is nothing more to ask.</summary>
+    private IEnumerator pollshows()
+    {
+        yield break;
+    }
+
+    private (vcloud._OnSuccess ok, vcloud._OnError err)? _listcounter, _pollcounter;
+
+    /// <summary>
+    /// A pair of owner-counter handlers for one request. The list task and the poll each have
+    /// their own, so giving one up removes its pair and never the other task's.
+    /// </summary>
+    private (vcloud._OnSuccess ok, vcloud._OnError err) CounterPair()
+    {
+        vcloud._OnSuccess? ok = null;
+        vcloud._OnError? err = null;
+        ok = s =>
+        {
+            Subscribe(3, ok!, err!, false);
+            ongetodok(s);
+        };
+        err = s =>
+        {
+            Subscribe(3, ok!, err!, false);
+            ongetoderr(s);
+        };
+        return (ok, err);
+    }
+
+    /// <summary>The owner reply: the counter, then the gateway jobs' last access times (its pair unsubscribes first).</summary>
+    public void ongetodok(string s)
+    {
+        var f = s.Split('*');
+        odirtycount = FieldReader.TryReadInt(f[0], out var c) ? c : -1;
+        gatewaymonitor(f);
+    }
+
+    /// <summary>Reads fields 1 to 12 of the owner reply into the gateway monitor.</summary>
+    partial void gatewaymonitor(string[] fields);
+
+    public void ongetoderr(string s)
+    {
+        odirtycount = -1;
+        AppServices.log.LogError("ongetoderr " + s);
+    }
+
+    private void GiveUpPoll()
+    {
+        _polltask?.Stop();
+        _polltask = null;
+        inscan = 0;
+        if (_pollcounter is { } c) Subscribe(3, c.ok, c.err, false);
+    }
+}

@@ -1,0 +1,74 @@
+using Avalonia;
+using Avalonia.Controls;
+
+namespace Kestrivalon.Stats;
+
+/// <summary>
+/// One day line of the dashboard: the day's date and figures and its tiles, which scroll sideways
+/// by themselves when they do not fit, pausing 5 seconds after the line is built or scrolled by hand.
+/// </summary>
+public sealed class onelineref
+{
+    public const long selfscrollpausems = 5000;
+    public const float selfscrollstep = 0.5f;
+
+    public onelineref() => view = new DayLineView();
+
+    public DayLineView view { get; }
+
+    public TextBlock date => view.date;
+    public TextBlock dayamount => view.dayamount;
+    public TextBlock dayplaces => view.dayplaces;
+    public TextBlock dayrepas => view.dayrepas;
+    public TextBlock dayboisson => view.dayboisson;
+
+    /// <summary>The tiles' container.</summary>
+    public StackPanel content => view.content;
+
+    /// <summary>The tiles of this line, in screen order.</summary>
+    public List<oneshowitemref> tiles { get; } = new();
+
+    /// <summary>The calendar day of the line's shows.</summary>
+    public DateTime day;
+
+    /// <summary>Vertical position under the dashboard's container: 0, -200, -400...</summary>
+    public double posy;
+
+    public float maxscrollx;
+    public float scrollx;
+    public float lastscrollx;
+    public bool scrollxsens;
+    public long lastmanuscrolltime;
+
+    /// <summary>The tile container's horizontal position: minus the scroller's offset.</summary>
+    public float containerx
+    {
+        get => (float)-view.scroller.Offset.X;
+        set => view.scroller.Offset = new Vector(Math.Max(0, -value), 0);
+    }
+
+    /// <summary>One self-scroll step; a move by hand of more than 10 units restarts the pause from there.</summary>
+    public void selfscroll(long now)
+    {
+        var x = containerx;
+        if (Math.Abs(x - lastscrollx) > 10)
+        {
+            lastmanuscrolltime = now;
+            lastscrollx = x;
+            scrollx = -x;
+        }
+        if (maxscrollx <= 0 || now - lastmanuscrolltime <= selfscrollpausems) return;
+        lastscrollx = containerx;
+        if (scrollxsens)
+        {
+            if (scrollx < maxscrollx) scrollx += selfscrollstep;
+            else scrollxsens = false;
+        }
+        else
+        {
+            if (scrollx > 0) scrollx -= selfscrollstep;
+            else scrollxsens = true;
+        }
+        containerx = -scrollx;
+    }
+}

@@ -1,0 +1,164 @@
+using Avalonia.Headless.XUnit;
+using Kestrivalon.BoxOffice.Reservations;
+using Kestrivalon.LocalBackend;
+using Kestrivalon.LocalBackend.Venues;
+using Kestrivalon.Tests.Support;
+
+namespace Kestrivalon.Tests.BoxOffice.Reservations;
+
+// Saving a reservation while another device writes to it, and when the save's reply is lost.
+public sealed class ReservationSaveTests
+{
+    private const string paid = "2001;2002;2003;2004;2005;2006";
+    private const string history = "132$1$2024-03-02 18:00:00$8$";
+
+    private static VenueReserve Durand(ReservationsRig rig) => rig.venue.Read(d => d.reserves.Single(r => r.id == 501).Copy());
+
+    // Device B corrects the phone with a whole record, as every device writes, then takes a payment.
+    private static void OtherDeviceCorrectsThePhoneAndPays(ReservationsRig rig, string phone, bool pay = true)
+    {
+        var b = new OtherDevice(rig.venue.server);
+        var r = Durand(rig);
+        var record = string.Join('\u0001', "40", r.firstname, r.lastname, phone, r.email, r.date.ToString("yyyy-MM-dd HH:mm:ss"),
+            r.location, r.types, r.printed, r.tpayd, r.comment, r.origin, r.refunded ?? "");
+        b.Ok("UPDATERES*1*501*8*" + record);
+        if (pay) b.Ok("PAY*1*8*501*" + history + "*" + paid + "*40");
+    }
+
+    private static void Edit(ReservationsRig rig, Action<reserveprops> type)
+    {
+        rig.Choose(40);
+        rig.Press(rig.Row("Durand").editbutton);
+        type(rig.form);
+    }
+
+    [AvaloniaFact]
+    public void A_save_from_an_older_copy_keeps_what_another_device_wrote_meanwhile()
+    {
+        using var rig = new ReservationsRig();
+        Edit(rig, f => rig.Type(f.lastname, "Durant"));
+        OtherDeviceCorrectsThePhoneAndPays(rig, "0699");
+        rig.Press(rig.form.okbutton);
+        rig.app.FramesUntil(() => rig.venue.Requests("UPDATERES").Count == 2 && rig.Idle(), what: "saved and reloaded");
+
+        var stored = Durand(rig);
+        Assert.Equal(("Durant", "0699", paid, history), (stored.lastname, stored.phone, stored.printed, stored.tpayd));
+        Assert.False(rig.dlg.isopen);
+    }
+
+    [AvaloniaTheory]
+    [InlineData(true, "0688")]
+    [InlineData(false, "0699")]
+    public void A_field_changed_on_both_devices_is_shown_and_the_user_chooses(bool keepmine, string expected)
+    {
+        using var rig = new ReservationsRig();
+        Edit(rig, f => rig.Type(f.phone, "0688"));
+        OtherDeviceCorrectsThePhoneAndPays(rig, "0699", pay: false);
+        rig.Press(rig.form.okbutton);
+        rig.app.FramesUntil(() => rig.dlg.okcanceldlg.IsVisible, what: "conflict shown");
+        Assert.Contains("téléphone : « 0699 » (votre saisie : « 0688 »)", rig.dlg.okcanceldlgtxt.Text);
+
+        rig.app.Click(keepmine ? "okcancelok" : "okcancelcancel");
+        if (keepmine)
+        {
+            rig.app.FramesUntil(() => rig.venue.Requests("UPDATERES").Count == 2 && rig.Idle(), what: "saved");
+        }
+        else
+        {
+            Assert.True(rig.form.isshown);
+            Assert.Equal("0699", rig.form.phone.Text);
+            Assert.Single(rig.venue.Requests("UPDATERES"));
+        }
+        Assert.Equal(expected, Durand(rig).phone);
+    }
+
+    [AvaloniaFact]
+    public void Tickets_typed_over_tickets_paid_elsewhere_are_not_saved()
+    {
+        using var rig = new ReservationsRig();
+        Edit(rig, f =>
+        {
+            rig.Type(f.lastname, "Durant");
+            rig.Press(rig.Lines[0].decbutton);
+        });
+        OtherDeviceCorrectsThePhoneAndPays(rig, "0601");
+        rig.Press(rig.form.okbutton);
+        rig.app.FramesUntil(() => rig.dlg.okcanceldlg.IsVisible, what: "conflict shown");
+        Assert.Contains("billets", rig.dlg.okcanceldlgtxt.Text);
+        rig.app.Click("okcancelok");
+        rig.app.FramesUntil(() => rig.venue.Requests("UPDATERES").Count == 2 && rig.Idle(), what: "saved");
+        var stored = Durand(rig);
+        Assert.Equal(("Durant", "0;0;0;0;0;0", paid), (stored.lastname, stored.types, stored.printed));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("garbage")]
+    [InlineData("reset")]
+    public void An_update_stored_behind_a_lost_reply_is_not_reported_as_failed(string kind)
+    {
+        using var rig = new ReservationsRig();
+        rig.venue.server.SetFault("UPDATERES", kind == "reset" ? BackendFault.Reset() : BackendFault.Garbage());
+        Edit(rig, f => rig.Type(f.lastname, "Durant"));
+        rig.Press(rig.form.okbutton);
+        rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname.Text == "Durant") && rig.Idle(), what: "list shows the save");
+        Assert.False(rig.dlg.isopen);
+        Assert.Single(rig.venue.Requests("UPDATERES"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("garbage", 1)]
+    [InlineData("unreachable", 0)]
+    public void An_add_whose_reply_is_lost_is_read_back_and_never_stored_twice(string kind, int stored)
+    {
+        using var rig = new ReservationsRig();
+        rig.venue.server.SetFault("ADDRES", kind == "garbage" ? BackendFault.Garbage() : BackendFault.Unreachable());
+        rig.Choose(40);
+        rig.Press(rig.rl.addbutton);
+        rig.Type(rig.form.lastname, "Leroy");
+        rig.Press(rig.Lines[1].incbutton);
+        rig.Press(rig.form.okbutton);
+        int Leroys() => rig.venue.Read(d => d.reserves.Count(r => r.lastname == "Leroy"));
+
+        if (stored == 1)
+        {
+            rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname.Text == "Leroy") && rig.Idle(), what: "list shows the add");
+            Assert.False(rig.dlg.isopen);
+        }
+        else
+        {
+            rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "error box");
+            Assert.StartsWith(reservelist.adderrortext, rig.dlg.errdlgtxt.Text);
+            Assert.Equal(0, Leroys());
+            // The retry, now answered, stores it once.
+            rig.venue.server.ClearFaults();
+            rig.app.Click("errok");
+            Assert.Equal("Leroy", rig.form.lastname.Text);
+            rig.Press(rig.form.okbutton);
+            rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname.Text == "Leroy") && rig.Idle(), what: "list shows the add");
+        }
+        Assert.Equal(1, Leroys());
+    }
+
+    [AvaloniaFact]
+    public void A_save_held_too_long_can_be_abandoned_and_is_read_back_before_it_is_called_failed()
+    {
+        using var rig = new ReservationsRig();
+        rig.venue.server.Hold("UPDATERES");
+        Edit(rig, f => rig.Type(f.lastname, "Durant"));
+        rig.Press(rig.form.okbutton);
+        rig.app.FramesUntil(() => rig.venue.Requests("UPDATERES").Count == 1, what: "save sent");
+        rig.app.Frame(3);
+        Assert.False(rig.app.Shown("abandonwait"));
+        rig.app.Frame(1, ms: Kestrivalon.Core.Shell.WaitAbandon.offerafterms);
+        rig.app.Frame();
+        Assert.True(rig.app.Shown("abandonwait"));
+
+        var reads = rig.venue.Requests("GETRESERVES2").Count;
+        rig.app.Click("abandonwait");
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "failure said after the read-back");
+        Assert.Equal(reads + 1, rig.venue.Requests("GETRESERVES2").Count);
+        Assert.StartsWith(reservelist.editerrortext, rig.dlg.errdlgtxt.Text);
+        Assert.Equal("Durand", Durand(rig).lastname);
+        Assert.False(rig.app.Shown("abandonwait"));
+    }
+}
