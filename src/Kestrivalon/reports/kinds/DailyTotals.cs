@@ -47,12 +47,13 @@ public sealed class DailyTotals : ReportKind
         var where = vcloud.ReserveFilter.DateBetween(startcountdate, endbound);
         if (host.showfiltertext.Length > 0 || host.roomfiltertext.Length > 0)
         {
+            var seen = new HashSet<int>();
             for (var i = 0; i < cloud.v_shows.Count; i++)
             {
                 var show = cloud.v_shows[i];
                 if (host.showfiltertext.Length > 0 && !ReportRun.holds(show.showname, host.showfiltertext)) continue;
                 if (host.roomfiltertext.Length > 0 && !ReportRun.holds(cloud.getshortroomname(show.room), host.roomfiltertext)) continue;
-                if (run.showidss.Contains(show.id)) continue;
+                if (!seen.Add(show.id)) continue;
                 run.showidss.Add(show.id);
                 run.showposs.Add(i);
             }

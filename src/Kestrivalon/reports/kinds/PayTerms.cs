@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Wire.Fields;
@@ -12,7 +13,7 @@ public sealed class PayTerms : StaffKind
     protected override void person(ReportRun run, int n, vcloud.v_user user, List<vcloud.v_show> shows)
     {
         var rsb = run.rsb;
-        rsb.Append("\n\n<color=black>").Append(n).Append(' ').Append(fullname(user)).Append("</color>");
+        rsb.Append("\n\n<color=black>").Append(n.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(fullname(user)).Append("</color>");
         foreach (var show in shows)
         {
             foreach (var e in team(show))
