@@ -16,11 +16,11 @@ public sealed class PayTerms : StaffKind
         rsb.Append("\n\n<color=black>").Append(n.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(fullname(user)).Append("</color>");
         foreach (var show in shows)
         {
-            foreach (var e in team(show))
+            foreach (var (id, e) in team(show))
             {
-                if (e.userid != user.id) continue;
+                if (id != user.id) continue;
                 rsb.Append("\n<color=blue>").Append(RichText.Escape(show.showname)).Append(' ').Append(FieldWriter.FrenchDate(show.dt)).Append("</color>");
-                if (e.readmode is not { } m) continue;
+                if (mode(e) is not { } m) continue;
                 var line = modeline(m, RichText.Escape(e.value));
                 if (line.Length > 0) rsb.Append("\n<color=purple>").Append(line).Append("</color>");
             }

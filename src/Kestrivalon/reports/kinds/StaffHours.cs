@@ -49,25 +49,25 @@ public class StaffHours : StaffKind
         DateTime? lastactor = null, lastother = null;
         foreach (var show in shows)
         {
-            foreach (var e in team(show))
+            foreach (var (id, e) in team(show))
             {
-                if (e.userid != user.id) continue;
+                if (id != user.id) continue;
                 var room = cloud.getroomposfromid(show.room);
                 rsb.Append('\n').Append(RichText.Escape(paded(show.showname, 30)))
                     .Append(' ').Append(RichText.Escape(paded(show.internalid, 20)))
                     .Append(' ').Append(RichText.Escape(paded(room < 0 ? "" : cloud.v_rooms[room].name, 20)))
                     .Append(' ').Append(paded(FieldWriter.FrenchDate(show.dt), 30));
-                var m = e.readmode ?? 0;
+                var m = mode(e) ?? 0;
                 if (paid(m) is { } pay)
                 {
                     var h = pay.hours;
                     if (onceaday(m))
                     {
-                        ref var last = ref e.actor ? ref lastactor : ref lastother;
+                        ref var last = ref roletype(e) == contrat.actor ? ref lastactor : ref lastother;
                         if (last == show.dt.Date) h = 0m;
                         else last = show.dt.Date;
                     }
-                    var c = contrats[contrat.getorcreatecontrat(contrats, user.id, e.actor ? contrat.actor : contrat.crew)];
+                    var c = contrats[contrat.getorcreatecontrat(contrats, user.id, roletype(e))];
                     c.showids.Add(show.id);
                     c.heurespershows.Add(h);
                     c.totalcachets += pay.fees;

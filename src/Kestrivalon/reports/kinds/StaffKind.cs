@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
+using Kestrivalon.Stats;
 using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.Reports;
@@ -22,24 +23,18 @@ public abstract class StaffKind : ReportKind
     /// <summary>The contracts built by the run's hours table, in the order of the persons.</summary>
     public readonly List<contrat> contrats = new();
 
-    /// <summary>One team entry of a show: its fields, when it has the five.</summary>
-    public readonly record struct TeamEntry(int userid, string mode, string value, string role)
+    /// <summary>The team entries of the show whose user id reads, with that id.</summary>
+    public static IEnumerable<(int userid, TeamEntry entry)> team(vcloud.v_show show)
     {
-        public bool actor => role == actorrole;
-
-        public int? readmode => FieldReader.TryReadInt(mode, out var m) ? m : null;
+        foreach (var e in TeamEntry.Read(show.peoples))
+            if (FieldReader.TryReadInt(e.userid, out var id)) yield return (id, e);
     }
 
-    public static IEnumerable<TeamEntry> team(vcloud.v_show show)
-    {
-        if (string.IsNullOrEmpty(show.peoples)) yield break;
-        foreach (var e in show.peoples.Split(';'))
-        {
-            var f = e.Split(':');
-            if (f.Length < 5 || !FieldReader.TryReadInt(f[0], out var id)) continue;
-            yield return new TeamEntry(id, f[1], f[2], f[3]);
-        }
-    }
+    /// <summary>The entry's pay mode; null when it does not read.</summary>
+    public static int? mode(TeamEntry e) => FieldReader.TryReadInt(e.paymode, out var m) ? m : null;
+
+    /// <summary>The contract type of the entry's role group.</summary>
+    public static int roletype(TeamEntry e) => e.role == actorrole ? contrat.actor : contrat.crew;
 
     public override IEnumerator write(ReportRun run)
     {
@@ -48,11 +43,11 @@ public abstract class StaffKind : ReportKind
         var peopleids = new List<int>();
         foreach (var show in shows)
         {
-            foreach (var e in team(show))
+            foreach (var (id, e) in team(show))
             {
-                if (e.readmode is not { } m || m is < 0 or > 10 or 3) continue;
-                if (cloud.getuserposfromid(e.userid) < 0 || peopleids.Contains(e.userid)) continue;
-                peopleids.Add(e.userid);
+                if (mode(e) is not { } m || m is < 0 or > 10 or 3) continue;
+                if (cloud.getuserposfromid(id) < 0 || peopleids.Contains(id)) continue;
+                peopleids.Add(id);
             }
         }
         for (var n = 1; n <= peopleids.Count; n++)
