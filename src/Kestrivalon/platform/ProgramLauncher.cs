@@ -13,9 +13,10 @@ public class ProgramLauncher
 
     /// <summary>
     /// Starts the program; <paramref name="exited"/>, when given, is called on a worker thread
-    /// once the program has ended. False when it could not be started (nothing is called then).
+    /// with the program's exit code once it has ended. False when it could not be started
+    /// (nothing is called then).
     /// </summary>
-    public virtual bool Start(string fullpath, IEnumerable<string> arguments, Action? exited)
+    public virtual bool Start(string fullpath, IEnumerable<string> arguments, Action<int>? exited)
     {
         if (!Path.IsPathFullyQualified(fullpath) || !File.Exists(fullpath))
         {
@@ -35,8 +36,9 @@ public class ProgramLauncher
             var process = new Process { StartInfo = psi, EnableRaisingEvents = true };
             process.Exited += (_, _) =>
             {
+                var code = process.ExitCode;
                 process.Dispose();
-                exited();
+                exited(code);
             };
             var started = false;
             try

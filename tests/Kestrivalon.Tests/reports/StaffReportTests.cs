@@ -183,6 +183,21 @@ public sealed class StaffReportTests
         Assert.Equal("- Soit un total de 180,75 euros.", lea.TOTALCACHETETMONTANT);
     }
 
+    [AvaloniaFact]
+    public void A_program_that_fails_is_said_in_the_log_and_its_files_still_go()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var program = new StandIn(exitcode: 3);
+        using var rig = Rig(1);
+        rig.Run();
+        program.Use(rig);
+        rig.Kind(9);
+        rig.Run();
+        var calls = program.Calls(3);
+        program.Gone(calls.SelectMany(c => new[] { c.args[0], c.args[2] }));
+        Assert.True(SpinWait.SpinUntil(() => rig.app.log.Recent().Count(l => l.Contains("s'est arrêté sur le code 3")) == 3, TimeSpan.FromSeconds(20)));
+    }
+
     [AvaloniaTheory]
     [InlineData("absent.sh", false)]
     [InlineData("notrunnable.sh", true)]
@@ -222,15 +237,16 @@ public sealed class StaffReportTests
           if [ -f "$a" ]; then cp "$a" "$dir/file$i"; stat -c %a "$a" > "$dir/mode$i"; fi
         done
         touch "$dir/done"
+        exit {0}
 
         """;
 
         public TempFolder folder { get; } = new();
 
-        public StandIn()
+        public StandIn(int exitcode = 0)
         {
             var path = folder.File("pdf.sh");
-            File.WriteAllText(path, script.Replace("\r", ""));
+            File.WriteAllText(path, script.Replace("\r", "").Replace("{0}", exitcode.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             File.WriteAllText(folder.File("contratcomedien.txt"), "");
             File.WriteAllText(folder.File("contratregisseur.txt"), "");

@@ -65,7 +65,11 @@ public sealed class HoursAndContracts : StaffHours
             return;
         }
         // The files go once the program has ended: it has read them by then.
-        if (AppServices.programs.Start(program, [written[0], template, written[1]], () => PrivateTempFile.Delete(written))) return;
+        if (AppServices.programs.Start(program, [written[0], template, written[1]], code =>
+            {
+                PrivateTempFile.Delete(written);
+                if (code != 0) AppServices.log.LogError("contrat : le programme des contrats s'est arrêté sur le code " + code.ToString(CultureInfo.InvariantCulture));
+            })) return;
         PrivateTempFile.Delete(written);
         run.rsb.Append("\n<color=red>Le programme des contrats n'a pas pu être lancé : ").Append(RichText.Escape(program)).Append("</color>");
     }
