@@ -1,6 +1,9 @@
 using Avalonia;
 using Avalonia.Controls;
+using Avalonia.Controls.Primitives;
+using Avalonia.Controls.Templates;
 using Avalonia.Layout;
+using Avalonia.Styling;
 
 namespace Kestrivalon.Core.Shell;
 
@@ -48,6 +51,33 @@ public static class ListRow
         return (new Panel { Name = "contentrc", VerticalAlignment = VerticalAlignment.Top, Children = { items } }, items);
     }
 
+    /// <summary>
+    /// The scrolled body of a list that can grow long: Avalonia's virtualising panel realises
+    /// containers for the visible rows only and recycles them; each container keeps the row
+    /// control <paramref name="row"/> built for it, which shows the record put in its <c>DataContext</c>.
+    /// </summary>
+    public static VirtualList Virtual(string name, Func<Control> row)
+    {
+        var list = new VirtualList(row)
+        {
+            Name = name,
+            SelectionMode = SelectionMode.Single,
+            Background = Tokens.Surface,
+            ItemsPanel = new FuncTemplate<Panel?>(() => new VirtualizingStackPanel()),
+        };
+        ScrollViewer.SetHorizontalScrollBarVisibility(list, ScrollBarVisibility.Disabled);
+        list.Styles.Add(new Style(x => x.OfType<ListBoxItem>())
+        {
+            Setters =
+            {
+                new Setter(TemplatedControl.PaddingProperty, new Thickness(0)),
+                new Setter(Layoutable.MinHeightProperty, 0.0),
+                new Setter(ContentControl.HorizontalContentAlignmentProperty, HorizontalAlignment.Stretch),
+            },
+        });
+        return list;
+    }
+
     /// <summary>A row's buttons, at the right of their cell.</summary>
     public static StackPanel Buttons(params Control[] buttons)
     {
@@ -64,5 +94,76 @@ public static class ListRow
         p.Name = name;
         p.Height = height;
         return p;
+    }
+}
+
+/// <summary>
+/// A list box whose containers each hold one row control for good: recycling a container moves it
+/// to another record without building its row again.
+/// </summary>
+public sealed class VirtualList : ListBox
+{
+    private Func<Control> _row;
+    // Recycled containers are reused only under the key they were made with.
+    private object _kind = new();
+
+    public VirtualList(Func<Control> row) => _row = row;
+
+    protected override Type StyleKeyOverride => typeof(ListBox);
+
+    /// <summary>Row controls built since the list was made or <see cref="Rebuild"/> last ran.</summary>
+    public int rowsbuilt { get; private set; }
+
+    /// <summary>Drops every row control (another density, another kind of row) and builds new ones from <paramref name="row"/>.</summary>
+    public void Rebuild(Func<Control> row)
+    {
+        _row = row;
+        _kind = new object();
+        var items = ItemsSource;
+        ItemsSource = null;
+        ItemsSource = items;
+    }
+
+    protected override Control CreateContainerForItemOverride(object? item, int index, object? recycleKey)
+    {
+        rowsbuilt++;
+        return new RowItem(_row());
+    }
+
+    protected override bool NeedsContainerOverride(object? item, int index, out object? recycleKey)
+    {
+        recycleKey = _kind;
+        return true;
+    }
+
+    protected override void PrepareContainerForItemOverride(Control container, object? item, int index)
+    {
+        base.PrepareContainerForItemOverride(container, item, index);
+        if (container is RowItem r) r.Hold(item);
+    }
+
+    protected override void ClearContainerForItemOverride(Control container)
+    {
+        base.ClearContainerForItemOverride(container);
+        if (container is RowItem r) r.Hold(null);
+    }
+
+    private sealed class RowItem : ListBoxItem
+    {
+        private readonly Control _row;
+
+        public RowItem(Control row)
+        {
+            _row = row;
+            Content = row;
+        }
+
+        protected override Type StyleKeyOverride => typeof(ListBoxItem);
+
+        public void Hold(object? item)
+        {
+            if (!ReferenceEquals(Content, _row)) Content = _row;
+            _row.DataContext = item;
+        }
     }
 }
