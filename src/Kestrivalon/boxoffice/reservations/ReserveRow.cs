@@ -10,7 +10,7 @@ namespace Kestrivalon.BoxOffice.Reservations;
 /// </summary>
 public sealed class ReserveRow
 {
-    internal ReserveRow(vcloud.v_reserve source, int pos, bool duplicate, string markup, IReadOnlyList<uint> nbs, int meals,
+    internal ReserveRow(vcloud.v_reserve source, int pos, bool duplicate, string markup, ShowTicketCounts.ReserveTally tally, int meals,
         double printed, double scanned, double refunded, (bool pay, bool edit, bool delete, bool refund) buttons)
     {
         this.source = source.Clone();
@@ -18,7 +18,10 @@ public sealed class ReserveRow
         this.duplicate = duplicate;
         this.markup = markup;
         placetext = RichText.Strip(markup);
-        this.nbs = nbs;
+        var french = System.Globalization.CultureInfo.GetCultureInfo("fr-FR").CompareInfo;
+        const System.Globalization.CompareOptions ignorecase = System.Globalization.CompareOptions.IgnoreCase;
+        sortkeys = [french.GetSortKey(source.firstname ?? "", ignorecase), french.GetSortKey(source.lastname ?? "", ignorecase), french.GetSortKey(placetext, ignorecase)];
+        this.tally = tally;
         this.meals = meals;
         printedfill = printed;
         scannedfill = scanned;
@@ -29,10 +32,10 @@ public sealed class ReserveRow
     // A copy of the reservation as it was when the record was made: what a reload compares.
     internal readonly vcloud.v_reserve source;
 
-    /// <summary>Seats, meals ... counted by capacity category, for the statistics.</summary>
-    internal readonly IReadOnlyList<uint> nbs;
+    /// <summary>What the reservation adds to the statistics.</summary>
+    internal readonly ShowTicketCounts.ReserveTally tally;
 
-    /// <summary>Meals at the reservation's table, 0 without one.</summary>
+    /// <summary>Meals at the reservation's table; -1: no table counted.</summary>
     internal readonly int meals;
 
     public int reserveid => source.id;
@@ -52,6 +55,9 @@ public sealed class ReserveRow
 
     /// <summary>The place text without its styles: what search and sort read.</summary>
     public readonly string placetext;
+
+    /// <summary>The first name, last name and place text as French case-blind sort keys, by sort key number.</summary>
+    internal readonly System.Globalization.SortKey[] sortkeys;
 
     public readonly double printedfill;
     public readonly double scannedfill;

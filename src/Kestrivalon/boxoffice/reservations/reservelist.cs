@@ -31,7 +31,6 @@ public partial class reservelist : Behaviour
     /// <summary>Rows are compact at this pixel density or less.</summary>
     public const double compactdpi = 96;
 
-    private static readonly CompareInfo french = CultureInfo.GetCultureInfo("fr-FR").CompareInfo;
 
     public reservelist(vcloud cloud)
     {
@@ -123,7 +122,7 @@ public partial class reservelist : Behaviour
         if (record is null) return null;
         view.rowslist.ScrollIntoView(record);
         view.rowslist.UpdateLayout();
-        return (view.rowslist.ContainerFromItem(record) as ContentControl)?.Content is Control { Tag: itemrefs row } ? row : null;
+        return (view.rowslist.ContainerFromItem(record) as Decorator)?.Child is Control { Tag: itemrefs row } ? row : null;
     }
 
     /// <summary>The statistics block as last written (rich text).</summary>
@@ -195,16 +194,18 @@ public partial class reservelist : Behaviour
             if (_byid.TryGetValue(r.id, out var old) && old.Shows(r, idx, duplicate))
             {
                 record = old;
-                counts.Add(old.nbs, r.printed, r.refunded, r.scanned);
+                counts.Add(old.tally);
             }
             else
             {
                 var nbs = new List<uint>();
                 var placestr = toplacestr(cloud, showid, r.types, ref nbs, new List<decimal>(), new List<decimal>(), new List<uint>(),
                     r.printed, r.refunded, false, false, false, false);
-                var (i, j, k) = counts.Add(nbs, r.printed, r.refunded, r.scanned);
+                var tally = counts.Tally(nbs, r.printed, r.refunded, r.scanned);
+                counts.Add(tally);
+                var (i, j, k) = (tally.i, tally.j, tally.k);
                 var refunded = getnrefunded(r.printed, r.refunded, out var n);
-                record = new ReserveRow(r, idx, duplicate, PlaceText(r, placestr, i, j, n, k), nbs, TableMeals(r, nbs),
+                record = new ReserveRow(r, idx, duplicate, PlaceText(r, placestr, i, j, n, k), tally, TableMeals(r, nbs),
                     getnprinted(r.printed), getnscanned(r.printed, r.scanned), refunded,
                     (canpay, canedit, canedit && i == 0 && !TicketLists.AnyTicketNumber(r.printed), canrefund && i >= 1));
             }
@@ -262,7 +263,10 @@ public partial class reservelist : Behaviour
     public void sortreserves()
     {
         var current = rows;
-        var sorted = current.OrderBy(r => r, Comparer<ReserveRow>.Create(Compare)).ToList();
+        // The order of Compare, with each record's match worked out once.
+        var text = search.Text;
+        var sorted = current.OrderBy(r => !string.IsNullOrEmpty(text) && Matches(r, text) ? 0 : 1)
+            .ThenBy(r => r, Comparer<ReserveRow>.Create(CompareKeys)).ToList();
         if (sorted.SequenceEqual(current)) return;
         Show(sorted);
     }
@@ -295,14 +299,12 @@ public partial class reservelist : Behaviour
             var m2 = Matches(irs2, text);
             if (m1 != m2) return m1 ? -1 : 1;
         }
-        return isorton switch
-        {
-            0 => french.Compare(irs1.firstname, irs2.firstname, CompareOptions.IgnoreCase),
-            1 => french.Compare(irs1.lastname, irs2.lastname, CompareOptions.IgnoreCase),
-            2 => french.Compare(irs1.placetext, irs2.placetext, CompareOptions.IgnoreCase),
-            _ => 0,
-        };
+        return CompareKeys(irs1, irs2);
     }
+
+    // The records' sort keys compare as the French culture ignoring case would, without its cost per comparison.
+    private int CompareKeys(ReserveRow irs1, ReserveRow irs2) =>
+        isorton is >= 0 and <= 2 ? SortKey.Compare(irs1.sortkeys[isorton], irs2.sortkeys[isorton]) : 0;
 
     public void onaddreserve(int dontinitialize) => AddRequested?.Invoke(dontinitialize);
 

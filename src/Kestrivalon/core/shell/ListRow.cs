@@ -3,7 +3,7 @@ using Avalonia.Controls;
 using Avalonia.Controls.Primitives;
 using Avalonia.Controls.Templates;
 using Avalonia.Layout;
-using Avalonia.Styling;
+using Avalonia.Media;
 
 namespace Kestrivalon.Core.Shell;
 
@@ -66,15 +66,6 @@ public static class ListRow
             ItemsPanel = new FuncTemplate<Panel?>(() => new VirtualizingStackPanel()),
         };
         ScrollViewer.SetHorizontalScrollBarVisibility(list, ScrollBarVisibility.Disabled);
-        list.Styles.Add(new Style(x => x.OfType<ListBoxItem>())
-        {
-            Setters =
-            {
-                new Setter(TemplatedControl.PaddingProperty, new Thickness(0)),
-                new Setter(Layoutable.MinHeightProperty, 0.0),
-                new Setter(ContentControl.HorizontalContentAlignmentProperty, HorizontalAlignment.Stretch),
-            },
-        });
         return list;
     }
 
@@ -148,22 +139,26 @@ public sealed class VirtualList : ListBox
         if (container is RowItem r) r.Hold(null);
     }
 
-    private sealed class RowItem : ListBoxItem
+    // A container that is not a content control: the list never takes its row away, so
+    // recycling it costs no new styling of the row. A bar at its left marks the selection.
+    private sealed class RowItem : Border
     {
-        private readonly Control _row;
+        private static readonly IBrush unselected = Brushes.Transparent;
 
         public RowItem(Control row)
         {
-            _row = row;
-            Content = row;
+            Child = row;
+            BorderThickness = new Thickness(4, 0, 0, 0);
+            BorderBrush = unselected;
         }
 
-        protected override Type StyleKeyOverride => typeof(ListBoxItem);
+        public void Hold(object? item) => Child!.DataContext = item;
 
-        public void Hold(object? item)
+        protected override void OnPropertyChanged(AvaloniaPropertyChangedEventArgs change)
         {
-            if (!ReferenceEquals(Content, _row)) Content = _row;
-            _row.DataContext = item;
+            base.OnPropertyChanged(change);
+            if (change.Property == SelectingItemsControl.IsSelectedProperty)
+                BorderBrush = change.GetNewValue<bool>() ? Tokens.Accent : unselected;
         }
     }
 }
