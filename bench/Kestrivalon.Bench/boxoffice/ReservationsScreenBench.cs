@@ -100,12 +100,14 @@ public static class ReservationsScreenBench
                 });
                 venue.Touch(BusyVenue.owner, BusyVenue.bigshow);
             }, () => mr().RL.rows.Any(r => r.reserveid == changed && r.placetext.Contains("imprimés", StringComparison.Ordinal)));
+            // What a frame costs with nothing to do: the headless render of the whole window.
+            var idle = Enumerable.Range(0, 30).Select(_ => Frame()).Order().ElementAt(15);
             GC.Collect();
             GC.WaitForPendingFinalizers();
             var mb = Process.GetCurrentProcess().WorkingSet64 / 1024.0 / 1024.0;
             results.Add(string.Create(CultureInfo.InvariantCulture,
                 $"{reservations,5} | choose: first rows {choose.first,7:F1} ms after reply, {choose.total,7:F1} ms from the click, p99 {P99(choose.after),6:F1} ms, longest {choose.after.Max(),6:F1} ms, frame time {choose.after.Sum(),7:F1} ms" +
-                $" | reload: change shown {change.first,6:F1} ms after reply, p99 {P99(change.after),6:F1} ms, longest {change.after.Max(),6:F1} ms, frame time {change.after.Sum(),6:F1} ms | {mb,5:F0} MB"));
+                $" | reload: change shown {change.first,6:F1} ms after reply, p99 {P99(change.after),6:F1} ms, longest {change.after.Max(),6:F1} ms, frame time {change.after.Sum(),6:F1} ms over {change.after.Count} frames | idle frame {idle,4:F1} ms | {mb,5:F0} MB"));
         }
         foreach (var line in results) Console.WriteLine(line);
         window.Close();
