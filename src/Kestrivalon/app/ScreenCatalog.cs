@@ -204,7 +204,8 @@ public static class ScreenCatalog
         s.cloud.waitpanel = wait;
         var dlg = dlgbox.Attach(s);
         var ms = s.Add(new mainstats(s.cloud, wait));
-        s.Add(new mainstatsnewv2(view, s.cloud, dlg, ms, AppServices.screens));
+        var msn = s.Add(new mainstatsnewv2(view, s.cloud, dlg, ms, AppServices.screens));
+        ScreenOverlay.Of(s).AddBelow(msn.quotacanvas);
     }
 
     private static void BuildScanning(Screen s)

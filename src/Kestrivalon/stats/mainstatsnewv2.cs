@@ -208,6 +208,7 @@ public sealed partial class mainstatsnewv2 : Behaviour
         Listen(null);
         GiveUpList();
         GiveUpPoll();
+        CloseQuotaRows();
         RemoveLines();
     }
 }

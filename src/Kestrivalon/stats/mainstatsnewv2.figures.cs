@@ -1,19 +1,386 @@
 using System.Collections;
+using System.Globalization;
+using System.Text;
+using Avalonia.Controls;
+using Kestrivalon.BoxOffice.Payment;
+using Kestrivalon.BoxOffice.Reservations;
+using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Messaging;
+using Kestrivalon.Core.Signin;
+using Kestrivalon.Platform;
+using Kestrivalon.Wire.Fields;
+using ScottPlot;
 
 namespace Kestrivalon.Stats;
 
-// The figures task. Until the sales figures are built it ends at once with nothing to fill, so
-// the scheduler goes on to the poll; the figures fill the tiles, day lines and totals here.
+// The figures task: one load of the tiles' reservations, then the tiles, day lines, totals,
+// windows, chart and newest reservations; fill alerts by SMS; the display user's sold places.
 public sealed partial class mainstatsnewv2
 {
+    public const int alertowner = 1;
+    public const string loaderrortext = "Réservations non chargées : les chiffres affichés sont ceux de la dernière lecture";
+    public const string thisweeklegend = "Cette semaine", weekbeforelegend = "Semaine précédente";
+
+    private static readonly string[] alertrights = ["ALL", "STATS"];
+    private static readonly TimeSpan alertlateness = TimeSpan.FromMinutes(10);
+
+    public int getresok;
+    public int setshowsoldresult;
+
+    /// <summary>Bound of <see cref="lastreserves"/>: it keeps at most one less.</summary>
+    public readonly int nlasterserve = 50;
+
+    /// <summary>The newest reservations seen during the visit, latest first (copies).</summary>
+    public List<vcloud.v_reserve> lastreserves { get; } = new();
+
+    /// <summary>The figures of the last run that loaded its reservations.</summary>
+    public SalesFigures? figures { get; private set; }
+
+    // Alerts whose SMS are on their way, and the SMS that went, so a retry skips them.
+    private readonly HashSet<(int showid, string level)> _alertsgoing = new();
+    private readonly HashSet<(int showid, string level, string phone)> _alertssent = new();
+
+    private DashboardFiguresView figuresview => _figuresview ??= new DashboardFiguresView(_view.lastreservesobj, _view.lastresabig);
+    private DashboardFiguresView? _figuresview;
+
+    public refstatline totals => figuresview.totals;
+    public TextBlock maininfos => figuresview.maininfos;
+    public TextBlock bigbigtotaltxt => figuresview.bigbigtotaltxt;
+    public ScottPlot.Avalonia.AvaPlot lc => figuresview.lc;
+    public StackPanel lastrcontent => figuresview.lastrcontent;
+    public StackPanel lastrcontentbig => figuresview.lastrcontentbig;
+    public TextBlock figuresloaderror => figuresview.loaderror;
+
+    /// <summary>Fill alerts whose SMS are still on their way.</summary>
+    public int alertsgoing => _alertsgoing.Count;
+
     /// <summary>Creates, without starting, a figures task.</summary>
     public IEnumerator refresh2()
     {
         if (inrefresh2 == 1) yield break;
         inrefresh2 = 1;
         lastrefreshtime2 = now;
+        var tilelist = tiles.ToList();
+        if (tilelist.Count == 0)
+        {
+            inrefresh2 = 0;
+            resaliststat = 2;
+            yield break;
+        }
+        var windows = new SalesWindows(StatsTime.Now);
+        getresok = 0;
+        var filter = vcloud.ReserveFilter.ShowIdAnyOf(tilelist.Select(t => t.showid));
+        yield return Send(1, ongrok, ongrerr, () => cloud.getreserves2(filter, login.loginowner, 1));
+        while (getresok == 0) yield return null;
+
+        var soldtexts = new List<string>();
+        var soldids = new List<int>();
+        if (getresok == -1)
+        {
+            AppServices.log.LogError("Erreur à la récupération de la liste des réservations");
+            figuresview.loaderror.Text = loaderrortext;
+            figuresview.loaderror.IsVisible = true;
+        }
+        else
+        {
+            figuresview.loaderror.IsVisible = false;
+            // A season's reservations take frames to count: counted apart, written in one frame.
+            var ids = tilelist.Select(t => t.showid).ToList();
+            var counting = Task.Run(() => SalesFigures.Count(cloud, ids, windows));
+            while (!counting.IsCompleted) yield return null;
+            var f = counting.Result;
+            for (var k = 0; k < tilelist.Count; k++)
+            {
+                var sold = filltile(tilelist[k], f.shows[k]);
+                if (login.loginid == displayuser)
+                {
+                    soldtexts.Add(sold);
+                    soldids.Add(tilelist[k].showid);
+                }
+            }
+            filldaylines();
+            filltotals(f, tilelist.Count);
+            drawchart(f.totals.days, windows.today);
+            figures = f;
+        }
+        filllastreserves();
         resaliststat = 2;
+
+        // A failed load has nothing to report: an empty report would wipe the sold places.
+        if (getresok == 1)
+        {
+            setshowsoldresult = 0;
+            yield return Send(3, onsetsoldok, onsetsolderror, () => cloud.setshowssold(soldtexts, soldids, login.loginowner));
+            while (setshowsoldresult == 0) yield return null;
+        }
         inrefresh2 = 0;
+    }
+
+    public void ongrok(string s)
+    {
+        Subscribe(1, ongrok, ongrerr, false);
+        cloud.parsereserves(s, 0);
+        foreach (var r in cloud.v_reserves) r.date = getreservedate(r);
+        getresok = 1;
+    }
+
+    public void ongrerr(string s)
+    {
+        AppServices.log.LogError("ongrerr: " + s);
+        Subscribe(1, ongrok, ongrerr, false);
+        getresok = -1;
+    }
+
+    public void onsetsoldok(string s)
+    {
+        Subscribe(3, onsetsoldok, onsetsolderror, false);
+        setshowsoldresult = 1;
+    }
+
+    public void onsetsolderror(string s)
+    {
+        Subscribe(3, onsetsoldok, onsetsolderror, false);
+        AppServices.log.LogError("onsetsolderror : " + s);
+        setshowsoldresult = -1;
+    }
+
+    public static DateTime getreservedate(vcloud.v_reserve r) => SaleDate.getreservedate(r);
+
+    /// <summary>Writes a tile's figures, raises its fill alerts and returns its sold text.</summary>
+    private string filltile(oneshowitemref tile, SalesFigures.Show s)
+    {
+        foreach (var r in s.reserves) addreservetolast(r.Clone());
+        var sold = new StringBuilder();
+        var shown = s.shown;
+        TextBlock[] labels = [tile.places, tile.repas, tile.boissons];
+        for (var i = 0; i < shown; i++)
+        {
+            var count = s.counts[i];
+            var p = s.rate(i);
+            var pair = FieldWriter.Int((int)count) + ";" + FieldWriter.Int(s.capacity(i));
+            if (shown == 1 && i == 0)
+            {
+                sold.Append(pair);
+                Rate(tile.places, count, p);
+                processwarnings(i, s.showid, p);
+            }
+            if (s.entries.Length >= 2)
+            {
+                processwarnings(i, s.showid, p);
+                if (i <= 2)
+                {
+                    if (sold.Length > 0) sold.Append(';');
+                    sold.Append(pair);
+                    Rate(labels[i], count, p);
+                }
+            }
+        }
+        var seats = s.count(0);
+        tile.amount.Text = Euros(s.amount);
+        tile.averageamount.Text = Euros(Average(s.amount, seats));
+        tile.damount = (double)s.amount;
+        tile.nplaces = (int)seats;
+        tile.nrepas = s.entries.Length >= 2 ? (int)s.count(1) : 0;
+        tile.nboissons = s.entries.Length >= 3 ? (int)s.count(2) : 0;
+        return sold.ToString();
+    }
+
+    private static void Rate(TextBlock label, uint count, int p)
+    {
+        label.Text = FieldWriter.Int((int)count) + (p >= 1 ? " (" + FieldWriter.Int(p) + "%)" : "");
+        label.Foreground = Tint.Brush(prccolor(p));
+    }
+
+    private void filldaylines()
+    {
+        foreach (var line in lines)
+        {
+            var amount = line.tiles.Sum(t => (decimal)t.damount);
+            var seats = line.tiles.Sum(t => t.nplaces);
+            line.dayamount.Text = Euros(amount);
+            line.dayplaces.Text = FieldWriter.Int(seats) + " : " + Money.Text2(Average(amount, seats)) + "€ : "
+                + Money.Text2(Average(amount, line.tiles.Count)) + "€";
+            line.dayrepas.Text = FieldWriter.Int(line.tiles.Sum(t => t.nrepas));
+            line.dayboisson.Text = FieldWriter.Int(line.tiles.Sum(t => t.nboissons));
+        }
+    }
+
+    private void filltotals(SalesFigures f, int ntiles)
+    {
+        var t = f.totals;
+        totals.shownresa.Text = string.Join("\n", f.categorytotals.Where(c => c != 0).Select(c => c.ToString(CultureInfo.InvariantCulture)));
+        totals.shownprinted.Text = t.printedcount.ToString(CultureInfo.InvariantCulture);
+        totals.showamount.Text = Money.Text2(t.amount);
+        totals.showamountprinted.Text = Money.Text2(t.printedamount);
+        totals.shownresalast24h.Text = WindowText(t.last24h);
+        totals.shownresalast7d.Text = WindowText(t.last7d);
+        totals.shownresatoday.Text = WindowText(t.today);
+        totals.shownresayesterday.Text = WindowText(t.yesterday);
+        maininfos.Text = totals.shownresatoday.Text;
+        bigbigtotaltxt.Text = Euros(t.amount) + " : " + t.printedcount.ToString(CultureInfo.InvariantCulture) + " : "
+            + Euros(Average(t.amount, t.printedcount)) + " : " + FieldWriter.Int(ntiles) + " : " + Euros(Average(t.amount, ntiles));
+    }
+
+    private static string WindowText(SalesFigures.Window w) =>
+        w.count.ToString(CultureInfo.InvariantCulture) + "\n" + Money.Text2(w.amount);
+
+    private static string Euros(decimal amount) => Money.Text2(amount) + "€";
+
+    // An average over nothing (no seat, no tile, nothing printed) is 0, not a division fault.
+    private static decimal Average(decimal amount, decimal over) => over == 0 ? 0m : amount / over;
+
+    /// <summary>Days 0 to 6 in "this week", 7 to 13 in the week before; x is 0 for today's weekday, down to -6.</summary>
+    private void drawchart(decimal[] days, DateTime today)
+    {
+        var xs = new[] { new List<double>(), new List<double>() };
+        var ys = new[] { new List<double>(), new List<double>() };
+        for (var k = 0; k < SalesWindows.days; k++)
+        {
+            var set = 1 - k / 7;
+            xs[set].Add(7 * (k / 7) - k);
+            ys[set].Add((double)days[k]);
+        }
+        var plot = lc.Plot;
+        plot.Clear();
+        var before = plot.Add.Scatter(xs[0].ToArray(), ys[0].ToArray());
+        before.LegendText = weekbeforelegend;
+        var thisweek = plot.Add.Scatter(xs[1].ToArray(), ys[1].ToArray());
+        thisweek.LegendText = thisweeklegend;
+        var ticks = new ScottPlot.TickGenerators.NumericManual();
+        for (var x = -6; x <= 0; x++) ticks.AddMajor(x, today.AddDays(x).ToString("ddd d", french));
+        plot.Axes.Bottom.TickGenerator = ticks;
+        plot.YLabel("€");
+        plot.ShowLegend(Alignment.UpperLeft);
+        plot.Axes.AutoScale();
+        lc.Refresh();
+    }
+
+    /// <summary>Inserts a copy by date, latest first, keeping fewer than <see cref="nlasterserve"/>; a change asks for the chime.</summary>
+    public void addreservetolast(vcloud.v_reserve newr)
+    {
+        if (lastreserves.Exists(r => r.id == newr.id)) return;
+        var at = lastreserves.FindIndex(r => r.date < newr.date);
+        if (at < 0) at = lastreserves.Count;
+        lastreserves.Insert(at, newr);
+        var changed = true;
+        while (lastreserves.Count >= nlasterserve)
+        {
+            if (lastreserves.Count - 1 == at) changed = false;
+            lastreserves.RemoveAt(lastreserves.Count - 1);
+        }
+        if (changed) pleaseding = true;
+    }
+
+    private void filllastreserves()
+    {
+        Fill(lastrcontent, "lastr");
+        Fill(lastrcontentbig, "lastrbig");
+
+        void Fill(StackPanel list, string name)
+        {
+            list.Children.Clear();
+            for (var k = 0; k < lastreserves.Count; k++)
+            {
+                var line = Kestrivalon.Core.Shell.Ui.Text(name + k, getreservetxtinfos(lastreserves[k]));
+                line.TextWrapping = Avalonia.Media.TextWrapping.NoWrap;
+                line.TextTrimming = Avalonia.Media.TextTrimming.CharacterEllipsis;
+                list.Children.Add(line);
+            }
+        }
+    }
+
+    /// <summary>Date, tickets, amount, the show and the origin of a reservation, on one line.</summary>
+    public string getreservetxtinfos(vcloud.v_reserve r)
+    {
+        var nbs = new List<uint>();
+        var ams = new List<decimal>();
+        var places = reservelist.toplacestr(cloud, r.showid, r.types, ref nbs, ams, new List<decimal>(), new List<uint>(),
+            r.printed, r.refunded, onlyprinted: false, ignorerefunded: false, onlyrefunded: false, onlyplace: false);
+        var text = new StringBuilder()
+            .Append(r.date.ToString(dateformat, french)).Append(':').Append(places).Append(' ')
+            .Append(Money.Text2(ams.Sum())).Append("€ ");
+        var pos = cloud.getshowposfromid(r.showid);
+        if (pos >= 0) text.Append(getshowinfos(cloud.v_shows[pos])).Append(' ');
+        return text.Append(r.origin).ToString();
+    }
+
+    public string getshowinfos(vcloud.v_show s)
+    {
+        var room = cloud.getroomposfromid(s.room) >= 0 ? cloud.getshortroomname(s.room) : "???";
+        return s.showname + " " + room + " " + s.dt.ToString(dateformat, french);
+    }
+
+    /// <summary>The colour of a fill rate in percent.</summary>
+    public static RgbaColour prccolor(int prc) => prc switch
+    {
+        < 20 => new RgbaColour(0.8f, 0.8f, 0.8f, 1f),
+        < 50 => new RgbaColour(0f, 1f, 0f, 1f),
+        < 90 => new RgbaColour(1f, 1f, 0f, 1f),
+        < 100 => new RgbaColour(1f, 0.3f, 0.3f, 1f),
+        _ => new RgbaColour(1f, 0.5f, 0.5f, 1f),
+    };
+
+    /// <summary>
+    /// The fill alert of a show: at 90 % the first level, above 100 % the overbooking level, each
+    /// raised once. The staff with "ALL" or "STATS" and a phone get an SMS while the show is to
+    /// come (owner 1 only); the level is stored once every SMS went, so a failed one is sent again
+    /// at the next run, to those who did not get it.
+    /// </summary>
+    public void processwarnings(int type, int showid, float prc)
+    {
+        _ = type;
+        if (prc < 90) return;
+        var pos = cloud.getshowposfromid(showid);
+        if (pos < 0) return;
+        var show = cloud.v_shows[pos];
+        var level = Level(show);
+        string text, newlevel;
+        if (prc > 100)
+        {
+            if (level == 2) return;
+            (text, newlevel) = ("Alerte surbook ", "2");
+        }
+        else
+        {
+            if (level > 0) return;
+            (text, newlevel) = ("Alerte remplissage >=90% ", "1");
+        }
+        if (!_alertsgoing.Add((showid, newlevel))) return;
+        var message = text + show.showname + " " + show.dt.ToString(dateformat, french);
+        var phones = new List<string>();
+        if (show.dt + alertlateness >= StatsTime.Now && login.loginowner == alertowner)
+            foreach (var u in cloud.v_users)
+                if (vcloud.checkstatus(u.status, alertrights) && u.phone.Length > 0 && !_alertssent.Contains((showid, newlevel, u.phone)))
+                    phones.Add(u.phone);
+        var pending = phones.Count;
+        var failed = false;
+        if (pending == 0)
+        {
+            StoreLevel(showid, newlevel);
+            return;
+        }
+        foreach (var phone in phones)
+        {
+            StartCoroutine(smssender.sendSms(message, phone, smssender.sendernumber, true, ok =>
+            {
+                if (ok) _alertssent.Add((showid, newlevel, phone));
+                else failed = true;
+                if (--pending > 0) return;
+                if (!failed) StoreLevel(showid, newlevel);
+                else _alertsgoing.Remove((showid, newlevel));
+            }));
+        }
+    }
+
+    private static int Level(vcloud.v_show show) => FieldReader.TryReadInt(show.warnings, out var l) ? l : 0;
+
+    // The cache may have been reloaded while the SMS went: the show is found again by its id.
+    private void StoreLevel(int showid, string level)
+    {
+        _alertsgoing.Remove((showid, level));
+        var pos = cloud.getshowposfromid(showid);
+        if (pos >= 0 && Level(cloud.v_shows[pos]) < int.Parse(level, CultureInfo.InvariantCulture)) cloud.v_shows[pos].warnings = level;
+        cloud.setshowwarnings(showid, login.loginowner, level);
     }
 
     private void GiveUpFigures()
@@ -21,5 +388,7 @@ public sealed partial class mainstatsnewv2
         _figurestask?.Stop();
         _figurestask = null;
         inrefresh2 = 0;
+        Subscribe(1, ongrok, ongrerr, false);
+        Subscribe(3, onsetsoldok, onsetsolderror, false);
     }
 }

@@ -41,8 +41,11 @@ public static class smssender
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    /// <summary>A step-wise task: the caller starts it with StartCoroutine on its own screen object.</summary>
-    public static IEnumerator sendSms(string msg, string num, string sender, bool logonly)
+    /// <summary>
+    /// A step-wise task: the caller starts it with StartCoroutine on its own screen object.
+    /// <paramref name="done"/>, when given, learns at the end whether the API took the job.
+    /// </summary>
+    public static IEnumerator sendSms(string msg, string num, string sender, bool logonly, Action<bool>? done = null)
     {
         var build = AppServices.build;
         var log = AppServices.log;
@@ -71,14 +74,20 @@ public static class smssender
         if (ex is null)
         {
             Fail(logonly, "ConnectionError", starterror);
+            done?.Invoke(false);
             yield break;
         }
 
         yield return new WaitUntil(() => ex.isdone);
 
-        if (!ex.failed && ex.status < 400) yield break;
+        if (!ex.failed && ex.status < 400)
+        {
+            done?.Invoke(true);
+            yield break;
+        }
         var kind = FailureKind(ex);
         Fail(logonly, kind, ex.failed ? ex.error ?? kind : $"HTTP {ex.status}");
+        done?.Invoke(false);
     }
 
     /// <summary>The SHA-1 of the text's UTF-8 bytes, 40 lower-case hexadecimal digits.</summary>
