@@ -44,14 +44,19 @@ public static class ReservationsScreenBench
         login.loginemail = BusyVenue.staffemail;
 
         var frames = new List<double>();
+        // Of the longest frame so far: the frame loop's work, the dispatcher's jobs (layout), the render.
+        var worst = (tick: 0.0, jobs: 0.0, render: 0.0);
         double Frame()
         {
             var sw = Stopwatch.StartNew();
             clock.Advance(16);
             loop.Tick();
+            var tick = sw.Elapsed.TotalMilliseconds;
             Dispatcher.UIThread.RunJobs();
+            var jobs = sw.Elapsed.TotalMilliseconds;
             AvaloniaHeadlessPlatform.ForceRenderTimerTick();
             var ms = sw.Elapsed.TotalMilliseconds;
+            if (ms > worst.tick + worst.jobs + worst.render) worst = (tick, jobs - tick, ms - jobs);
             frames.Add(ms);
             return ms;
         }
@@ -86,8 +91,11 @@ public static class ReservationsScreenBench
             Until(() => Idle() && mr().RL.rows.Count > 0 && mr().RL.showid == small, "small show");
             for (var i = 0; i < 30; i++) Frame();
 
+            worst = (0, 0, 0);
             var choose = Time(() => mr().showdd.SelectedIndex = big,
                 () => mr().RL.rows.Count == reservations && mr().RL.view.rowslist.GetRealizedContainers().Any());
+            var chooseworst = worst;
+            worst = (0, 0, 0);
             // Another device prints the tickets of a reservation that had none, from the middle of the list.
             var changed = venue.Read(d => d.reserves.Where(x => x.showid == BusyVenue.bigshow && x.printed.Split(';').All(t => t == "0"))
                 .Skip(run).ElementAt(reservations / 4).id);
@@ -100,6 +108,7 @@ public static class ReservationsScreenBench
                 });
                 venue.Touch(BusyVenue.owner, BusyVenue.bigshow);
             }, () => mr().RL.rows.Any(r => r.reserveid == changed && r.placetext.Contains("imprimés", StringComparison.Ordinal)));
+            var reloadworst = worst;
             // What a frame costs with nothing to do: the headless render of the whole window.
             var idle = Enumerable.Range(0, 30).Select(_ => Frame()).Order().ElementAt(15);
             GC.Collect();
@@ -107,7 +116,8 @@ public static class ReservationsScreenBench
             var mb = Process.GetCurrentProcess().WorkingSet64 / 1024.0 / 1024.0;
             results.Add(string.Create(CultureInfo.InvariantCulture,
                 $"{reservations,5} | choose: first rows {choose.first,7:F1} ms after reply, {choose.total,7:F1} ms from the click, p99 {P99(choose.after),6:F1} ms, longest {choose.after.Max(),6:F1} ms, frame time {choose.after.Sum(),7:F1} ms" +
-                $" | reload: change shown {change.first,6:F1} ms after reply, p99 {P99(change.after),6:F1} ms, longest {change.after.Max(),6:F1} ms, frame time {change.after.Sum(),6:F1} ms over {change.after.Count} frames | idle frame {idle,4:F1} ms | {mb,5:F0} MB"));
+                $" | reload: change shown {change.first,6:F1} ms after reply, p99 {P99(change.after),6:F1} ms, longest {change.after.Max(),6:F1} ms, frame time {change.after.Sum(),6:F1} ms over {change.after.Count} frames | idle frame {idle,4:F1} ms | {mb,5:F0} MB" +
+                $" | longest frames (loop/layout/render): choose {chooseworst.tick:F0}/{chooseworst.jobs:F0}/{chooseworst.render:F0} ms, reload {reloadworst.tick:F0}/{reloadworst.jobs:F0}/{reloadworst.render:F0} ms"));
         }
         foreach (var line in results) Console.WriteLine(line);
         window.Close();
