@@ -2,17 +2,19 @@ using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Avalonia.VisualTree;
 using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.BoxOffice.Reservations;
 
 /// <summary>
 /// The layout of the reservation list: add button, search field and duplicate warning; the three
-/// sort headers; the scrolled rows; the statistics block. Its controller is <see cref="reservelist"/>.
+/// sort headers; the scrolled rows (virtualised: <paramref name="makerow"/> builds a row control,
+/// recycled from record to record); the statistics block. Its controller is <see cref="reservelist"/>.
 /// </summary>
 public sealed class ReserveListView : Grid
 {
-    public ReserveListView()
+    public ReserveListView(Func<Control> makerow)
     {
         Name = "reservelist";
         Background = Tokens.Surface;
@@ -34,9 +36,8 @@ public sealed class ReserveListView : Grid
         (sortnpl, nplarrow) = Header("sortnpl", "Places");
         Add(ListRow.Headers("headers", "130,150,40,*", sortfirstname, sortlastname, new Panel(), sortnpl), 1);
 
-        (contentrc, itemsparent) = ListRow.Body();
-        scroll = new ScrollViewer { Name = "reservescroll", Content = contentrc, HorizontalScrollBarVisibility = Avalonia.Controls.Primitives.ScrollBarVisibility.Disabled };
-        Add(scroll, 2);
+        rowslist = ListRow.Virtual("reservescroll", makerow);
+        Add(rowslist, 2);
 
         stats = new RichTextLabel { Name = "stats", Margin = new Thickness(6), TextWrapping = TextWrapping.Wrap, FontSize = Tokens.SmallSize };
         Add(stats, 3);
@@ -60,11 +61,10 @@ public sealed class ReserveListView : Grid
 
     public TextBlock nplarrow { get; }
 
-    public StackPanel itemsparent { get; }
+    public VirtualList rowslist { get; }
 
-    public Panel contentrc { get; }
-
-    public ScrollViewer scroll { get; }
+    /// <summary>The list's scroller, once its template is applied.</summary>
+    public ScrollViewer? scroll => rowslist.GetVisualDescendants().OfType<ScrollViewer>().FirstOrDefault();
 
     public RichTextLabel stats { get; }
 

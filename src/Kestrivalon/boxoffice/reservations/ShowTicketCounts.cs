@@ -60,30 +60,54 @@ public sealed class ShowTicketCounts
     /// </summary>
     public (int i, int j, int k) Add(IReadOnlyList<uint> nbs, string? printedtext, string? refundedtext, string? scannedtext)
     {
+        var tally = Tally(nbs, printedtext, refundedtext, scannedtext);
+        Add(tally);
+        return (tally.i, tally.j, tally.k);
+    }
+
+    /// <summary>What one reservation adds to the counters, worked out once and added again by later rebuilds.</summary>
+    public sealed record ReserveTally(int[] reserved, int[] printed, int[] refunded, int[] scanned, int i, int j, int k);
+
+    /// <summary>The counts of one reservation (see <see cref="Add(IReadOnlyList{uint}, string?, string?, string?)"/>), not yet added.</summary>
+    public ReserveTally Tally(IReadOnlyList<uint> nbs, string? printedtext, string? refundedtext, string? scannedtext)
+    {
         var pr = SlotList.Parse(printedtext);
         var rf = SlotList.Parse(refundedtext);
         var sc = SlotList.Parse(scannedtext);
+        var t = new ReserveTally(new int[categorycount], new int[categorycount], new int[categorycount], new int[categorycount], 0, 0, 0);
         int i = 0, j = 0, k = 0, h = 0;
         for (var c = 0; c < nbs.Count && c < categorycount; c++)
         {
-            reserved[c] += (int)nbs[c];
+            t.reserved[c] += (int)nbs[c];
             for (var q = 0u; q < nbs[c]; q++, h++)
             {
                 j++;
                 if (h < pr.Count && pr[h] != TicketLists.NotPrinted)
                 {
                     i++;
-                    printed[c]++;
+                    t.printed[c]++;
                 }
-                if (rf[h].Length > 0) refunded[c]++;
+                if (rf[h].Length > 0) t.refunded[c]++;
                 if (sc[h].Length > 0)
                 {
                     k++;
-                    scanned[c]++;
+                    t.scanned[c]++;
                 }
             }
         }
-        return (i, j, k);
+        return t with { i = i, j = j, k = k };
+    }
+
+    /// <summary>Adds a reservation's counts; a tally made for another capacity text is not addable.</summary>
+    public void Add(ReserveTally t)
+    {
+        for (var c = 0; c < categorycount && c < t.reserved.Length; c++)
+        {
+            reserved[c] += t.reserved[c];
+            printed[c] += t.printed[c];
+            refunded[c] += t.refunded[c];
+            scanned[c] += t.scanned[c];
+        }
     }
 
     /// <summary>One table for <paramref name="meals"/> meals, its size rounded up to an even number.</summary>

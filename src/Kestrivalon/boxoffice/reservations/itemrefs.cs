@@ -7,9 +7,9 @@ using Kestrivalon.Core.Shell;
 namespace Kestrivalon.BoxOffice.Reservations;
 
 /// <summary>
-/// One row of the reservation list: the customer's names, the place text, three share bars and the
-/// row's buttons, which hand the row's position to the list. The list fills it; the row itself
-/// does nothing on its own.
+/// One row control of the reservation list: the customer's names, the place text, three share bars
+/// and the row's buttons, which hand the row's position to the list. The list's virtualising panel
+/// recycles it: it shows whichever <see cref="ReserveRow"/> is put in its <c>DataContext</c>.
 /// </summary>
 public sealed class itemrefs
 {
@@ -49,10 +49,45 @@ public sealed class itemrefs
         grid.Height = height;
         grid.Background = Tokens.Surface;
         grid.Tag = this;
+        grid.DataContextChanged += (_, _) => Show(grid.DataContext as ReserveRow);
         root = grid;
     }
 
-    /// <summary>The row's control under the list's <c>itemsparent</c>; its <c>Tag</c> is this row.</summary>
+    private static readonly IBrush duplicatebrush = new SolidColorBrush(Color.FromArgb(255, 255, 0, 0));
+
+    /// <summary>The record shown, null while the control waits in the recycling pool.</summary>
+    public ReserveRow? record { get; private set; }
+
+    /// <summary>Puts the record's texts, bars and buttons in the row's controls.</summary>
+    public void Show(ReserveRow? r)
+    {
+        record = r;
+        if (r is null) return;
+        firstname.Text = r.firstname;
+        lastname.Text = r.lastname;
+        if (r.duplicate)
+        {
+            firstname.Foreground = duplicatebrush;
+            lastname.Foreground = duplicatebrush;
+        }
+        else
+        {
+            firstname.ClearValue(TextBlock.ForegroundProperty);
+            lastname.ClearValue(TextBlock.ForegroundProperty);
+        }
+        refundedindicator.fillamount = r.refundedfill;
+        refundedindicator.IsVisible = r.refundedfill > 0;
+        scannedindicator.fillamount = r.scannedfill;
+        scannedindicator.IsVisible = r.scannedfill > 0;
+        printedindicator.fillamount = r.printedfill;
+        place.Markup = r.markup;
+        printandpaybutton.IsVisible = r.canpay;
+        editbutton.IsVisible = r.canedit;
+        deletebutton.IsVisible = r.candelete;
+        refundbutton.IsVisible = r.canrefund;
+    }
+
+    /// <summary>The row's control in the list; its <c>Tag</c> is this row.</summary>
     public Control root { get; }
 
     public bool compact { get; }
@@ -70,10 +105,10 @@ public sealed class itemrefs
     public Button printandpaybutton;
 
     /// <summary>Id of the reservation shown.</summary>
-    public int reserveid = -1;
+    public int reserveid => record?.reserveid ?? -1;
 
     /// <summary>Position of the reservation in the client's cached reservations.</summary>
-    public int pos = -1;
+    public int pos => record?.pos ?? -1;
 
     /// <summary>The place text as shown, without its styles: what search and sort read.</summary>
     public string placetext => place.PlainText;

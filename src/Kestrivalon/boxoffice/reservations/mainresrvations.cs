@@ -176,6 +176,7 @@ public sealed partial class mainresrvations : Behaviour
 
     public override void Update()
     {
+        ApplyParsedReserves();
         changetvaandvalidate();
         if (_removewhenclosed && showpropsobj?.IsVisible != true)
         {
@@ -515,7 +516,28 @@ public sealed partial class mainresrvations : Behaviour
         _loadfailures = 0;
         _reloadat = -1;
         view.loadmessage.IsVisible = false;
-        cloud.parsereserves(payload, 0);
+        // Parsed on the thread pool; a later frame shows it in one step. Still loading until then.
+        refreshingreservelist = true;
+        _parsing = (_loadshowid, Task.Run(() => vcloud.readreserves(payload)));
+    }
+
+    // The reservations reply being parsed and its show; a newer reply replaces it.
+    private (int showid, Task<List<vcloud.v_reserve>> list)? _parsing;
+
+    // Shows the parsed reservations once they are ready, on the frame.
+    private void ApplyParsedReserves()
+    {
+        if (_parsing is not { } parsing || !parsing.list.IsCompleted) return;
+        _parsing = null;
+        refreshingreservelist = false;
+        if (parsing.showid != currentshowid) return;
+        if (!parsing.list.IsCompletedSuccessfully)
+        {
+            AppServices.log.LogError("reservations: unreadable answer " + parsing.list.Exception?.GetBaseException().Message);
+            LoadAgainLater(loadfailedtext);
+            return;
+        }
+        cloud.v_reserves = parsing.list.Result;
         var show = selectedshow;
         if (show is null) return;
         RL.showid = show.id;

@@ -31,15 +31,13 @@ public partial class reservelist : Behaviour
     /// <summary>Rows are compact at this pixel density or less.</summary>
     public const double compactdpi = 96;
 
-    private static readonly CompareInfo french = CultureInfo.GetCultureInfo("fr-FR").CompareInfo;
-    private static readonly IBrush duplicatebrush = new SolidColorBrush(Color.FromArgb(255, 255, 0, 0));
 
     public reservelist(vcloud cloud)
     {
         this.cloud = cloud;
-        view = new ReserveListView();
-        itemsparent = view.itemsparent;
-        contentrc = view.contentrc;
+        view = new ReserveListView(MakeRow);
+        _rows = new RowSet<ReserveRow>(r => r.reserveid);
+        view.rowslist.ItemsSource = _rows;
         search = view.search;
         addbutton = view.addbutton;
         stats = view.stats;
@@ -61,8 +59,6 @@ public partial class reservelist : Behaviour
     /// <summary>The screen's back-end client: its reservations are the rows, its shows and rooms give prices and capacities.</summary>
     public vcloud cloud;
 
-    public StackPanel itemsparent;
-
     /// <summary>Row model at a density above 96 dpi.</summary>
     public Func<reservelist, itemrefs> itemmodel;
 
@@ -72,7 +68,6 @@ public partial class reservelist : Behaviour
     /// <summary>The screen's pixel density; the window's scaling times 96 unless a host sets it.</summary>
     public Func<double> screendpi;
 
-    public Panel contentrc;
     public TextBox search;
     public Button addbutton;
     public RichTextLabel stats;
@@ -105,8 +100,30 @@ public partial class reservelist : Behaviour
     /// <summary>Open the payment panel: the show's and the reservation's positions, and pay or refund.</summary>
     public event PaymentRequest? PaymentRequested;
 
-    /// <summary>The rows in their shown order.</summary>
-    public IReadOnlyList<itemrefs> rows => itemsparent.Children.Select(c => c.Tag).OfType<itemrefs>().ToList();
+    /// <summary>The rows in their shown order (a copy).</summary>
+    public IReadOnlyList<ReserveRow> rows => _rows.ToList();
+
+    // The shown records; the virtualising list realises controls for the visible ones only.
+    private readonly RowSet<ReserveRow> _rows;
+
+    // Records by reservation id, reused by the next rebuild while their reservation is unchanged;
+    // made for this show, capacity, prices, rights and density.
+    private Dictionary<int, ReserveRow> _byid = new();
+    private (int, string, string?, string?, bool)? _context;
+    private bool _compact;
+
+    /// <summary>
+    /// The row control of a reservation, scrolled into view so that the list realises it; null when
+    /// the reservation is not listed.
+    /// </summary>
+    public itemrefs? ShowRow(int reserveid)
+    {
+        var record = _rows.FirstOrDefault(r => r.reserveid == reserveid);
+        if (record is null) return null;
+        view.rowslist.ScrollIntoView(record);
+        view.rowslist.UpdateLayout();
+        return (view.rowslist.ContainerFromItem(record) as Decorator)?.Child is Control { Tag: itemrefs row } ? row : null;
+    }
 
     /// <summary>The statistics block as last written (rich text).</summary>
     public string statstext => stats.Markup ?? "";
@@ -131,7 +148,12 @@ public partial class reservelist : Behaviour
         PaymentRequested = null;
     }
 
-    /// <summary>Rebuilds the rows, the duplicate warning and the statistics block from the client's reservations.</summary>
+    /// <summary>
+    /// Rebuilds the rows, the duplicate warning and the statistics block from the client's
+    /// reservations. Every reservation is counted again; only the rows of reservations that
+    /// changed, came or went are made again. Rows already shown keep their places and new ones
+    /// follow in the client's order until the sort two frames later; the selection stays.
+    /// </summary>
     public void publishteserves()
     {
         var capacity = getcapacity(cloud, showid);
@@ -139,54 +161,69 @@ public partial class reservelist : Behaviour
         if (capacity.Length == 0) return;
 
         var counts = new ShowTicketCounts(capacity);
-        for (var c = itemsparent.Children.Count - 1; c >= 0; c--) itemsparent.Children.RemoveAt(c);
-        duplicatereservationtxt.IsVisible = false;
-
         var compact = screendpi() <= compactdpi;
-        var duplicates = DuplicateKeys(cloud.v_reserves);
         var status = login.loginstatus;
+        var show = cloud.v_shows.FirstOrDefault(s => s.id == showid);
+        var context = (showid, capacity, show?.prices, status, compact);
+        if (_context != context)
+        {
+            _context = context;
+            _byid = new Dictionary<int, ReserveRow>();
+        }
+        if (compact != _compact)
+        {
+            // Row controls of the other density are dropped with their template.
+            _compact = compact;
+            view.rowslist.Rebuild(MakeRow);
+        }
+
+        var duplicates = DuplicateKeys(cloud.v_reserves);
         var canpay = vcloud.checkstatus(status, payrights);
         var canedit = vcloud.checkstatus(status, editrights);
         var canrefund = vcloud.checkstatus(status, refundrights);
+        var made = new Dictionary<int, ReserveRow>(cloud.v_reserves.Count);
+        var inorder = new List<ReserveRow>(cloud.v_reserves.Count);
+        var anyduplicate = false;
 
         for (var idx = 0; idx < cloud.v_reserves.Count; idx++)
         {
             var r = cloud.v_reserves[idx];
             var duplicate = !string.IsNullOrEmpty(r.origin) && duplicates.Contains((r.types, r.origin));
-            if (duplicate) duplicatereservationtxt.IsVisible = true;
-
-            var row = (compact ? itemmodelsmall : itemmodel)(this);
-            itemsparent.Children.Add(row.root);
-            row.pos = idx;
-            row.firstname.Text = r.firstname;
-            row.lastname.Text = r.lastname;
-            if (duplicate)
+            anyduplicate |= duplicate;
+            ReserveRow record;
+            if (_byid.TryGetValue(r.id, out var old) && old.Shows(r, idx, duplicate))
             {
-                row.firstname.Foreground = duplicatebrush;
-                row.lastname.Foreground = duplicatebrush;
+                record = old;
+                counts.Add(old.tally);
             }
-
-            row.refundedindicator.fillamount = getnrefunded(r.printed, r.refunded, out var n);
-            row.refundedindicator.IsVisible = row.refundedindicator.fillamount > 0;
-            row.scannedindicator.fillamount = getnscanned(r.printed, r.scanned);
-            row.scannedindicator.IsVisible = row.scannedindicator.fillamount > 0;
-            row.printedindicator.fillamount = getnprinted(r.printed);
-
-            var nbs = new List<uint>();
-            var placestr = toplacestr(cloud, showid, r.types, ref nbs, new List<decimal>(), new List<decimal>(), new List<uint>(),
-                r.printed, r.refunded, false, false, false, false);
-            var (i, j, k) = counts.Add(nbs, r.printed, r.refunded, r.scanned);
-            row.place.Markup = PlaceText(r, placestr, i, j, n, k);
-            CountTable(counts, r, nbs);
-
-            row.reserveid = r.id;
-            row.printandpaybutton.IsVisible = canpay;
-            row.editbutton.IsVisible = canedit;
-            row.deletebutton.IsVisible = canedit && i == 0 && !TicketLists.AnyTicketNumber(r.printed);
-            row.refundbutton.IsVisible = canrefund && i >= 1;
+            else
+            {
+                var nbs = new List<uint>();
+                var placestr = toplacestr(cloud, showid, r.types, ref nbs, new List<decimal>(), new List<decimal>(), new List<uint>(),
+                    r.printed, r.refunded, false, false, false, false);
+                var tally = counts.Tally(nbs, r.printed, r.refunded, r.scanned);
+                counts.Add(tally);
+                var (i, j, k) = (tally.i, tally.j, tally.k);
+                var refunded = getnrefunded(r.printed, r.refunded, out var n);
+                record = new ReserveRow(r, idx, duplicate, PlaceText(r, placestr, i, j, n, k), tally, TableMeals(r, nbs),
+                    getnprinted(r.printed), getnscanned(r.printed, r.scanned), refunded,
+                    (canpay, canedit, canedit && i == 0 && !TicketLists.AnyTicketNumber(r.printed), canrefund && i >= 1));
+            }
+            if (record.meals >= 0) counts.AddTable(record.meals);
+            made[r.id] = record;
+            inorder.Add(record);
         }
+        _byid = made;
 
-        contentrc.Height = cloud.v_reserves.Count * (compact ? itemrefs.compactrowheight : itemrefs.rowheight);
+        var target = new List<ReserveRow>(inorder.Count);
+        var placed = new HashSet<ReserveRow>(ReferenceEqualityComparer.Instance);
+        foreach (var shown in _rows)
+            if (made.TryGetValue(shown.reserveid, out var record) && placed.Add(record)) target.Add(record);
+        foreach (var record in inorder)
+            if (placed.Add(record)) target.Add(record);
+        Show(target);
+
+        duplicatereservationtxt.IsVisible = anyduplicate;
         // Sorted two frames later, once the new rows have been laid out.
         pleasesortreseves = 2;
         stats.Markup = counts.Text();
@@ -226,18 +263,34 @@ public partial class reservelist : Behaviour
     public void sortreserves()
     {
         var current = rows;
-        var sorted = current.OrderBy(r => r, Comparer<itemrefs>.Create(Compare)).ToList();
+        // The order of Compare, with each record's match worked out once.
+        var text = search.Text;
+        var sorted = current.OrderBy(r => !string.IsNullOrEmpty(text) && Matches(r, text) ? 0 : 1)
+            .ThenBy(r => r, Comparer<ReserveRow>.Create(CompareKeys)).ToList();
         if (sorted.SequenceEqual(current)) return;
-        itemsparent.Children.Clear();
-        foreach (var row in sorted) itemsparent.Children.Add(row.root);
+        Show(sorted);
     }
+
+    // Puts the records in the list in one step; the selection and the scroll position stay.
+    private void Show(List<ReserveRow> target)
+    {
+        var list = view.rowslist;
+        var selected = (list.SelectedItem as ReserveRow)?.reserveid;
+        var offset = view.scroll?.Offset;
+        _rows.Apply(target);
+        if (_rows.lastchanges == -1 && offset is { } o && view.scroll is { } sv) sv.Offset = o;
+        if (selected is { } id && !ReferenceEquals(list.SelectedItem, _byid.GetValueOrDefault(id)))
+            list.SelectedItem = _byid.GetValueOrDefault(id);
+    }
+
+    private Control MakeRow() => (_compact ? itemmodelsmall : itemmodel)(this).root;
 
     /// <summary>
     /// Row order: with a search text, rows whose first name, last name or place text contain it
     /// (ignoring case) come first; otherwise, and within each group, by the sort key, ignoring case
     /// in the French culture.
     /// </summary>
-    public int Compare(itemrefs irs1, itemrefs irs2)
+    public int Compare(ReserveRow irs1, ReserveRow irs2)
     {
         var text = search.Text;
         if (!string.IsNullOrEmpty(text))
@@ -246,14 +299,12 @@ public partial class reservelist : Behaviour
             var m2 = Matches(irs2, text);
             if (m1 != m2) return m1 ? -1 : 1;
         }
-        return isorton switch
-        {
-            0 => french.Compare(irs1.firstname.Text, irs2.firstname.Text, CompareOptions.IgnoreCase),
-            1 => french.Compare(irs1.lastname.Text, irs2.lastname.Text, CompareOptions.IgnoreCase),
-            2 => french.Compare(irs1.placetext, irs2.placetext, CompareOptions.IgnoreCase),
-            _ => 0,
-        };
+        return CompareKeys(irs1, irs2);
     }
+
+    // The records' sort keys compare as the French culture ignoring case would, without its cost per comparison.
+    private int CompareKeys(ReserveRow irs1, ReserveRow irs2) =>
+        isorton is >= 0 and <= 2 ? SortKey.Compare(irs1.sortkeys[isorton], irs2.sortkeys[isorton]) : 0;
 
     public void onaddreserve(int dontinitialize) => AddRequested?.Invoke(dontinitialize);
 
@@ -277,9 +328,9 @@ public partial class reservelist : Behaviour
         sortreserves();
     }
 
-    private static bool Matches(itemrefs row, string text) =>
-        (row.firstname.Text?.Contains(text, StringComparison.OrdinalIgnoreCase) ?? false)
-        || (row.lastname.Text?.Contains(text, StringComparison.OrdinalIgnoreCase) ?? false)
+    private static bool Matches(ReserveRow row, string text) =>
+        row.firstname.Contains(text, StringComparison.OrdinalIgnoreCase)
+        || row.lastname.Contains(text, StringComparison.OrdinalIgnoreCase)
         || row.placetext.Contains(text, StringComparison.OrdinalIgnoreCase);
 
     // The (types, origin) pairs held by more than one reservation with a history.
@@ -295,10 +346,10 @@ public partial class reservelist : Behaviour
         return twice;
     }
 
-    // Meals (category 1) of the reservation that were not refunded sit at one table.
-    private void CountTable(ShowTicketCounts counts, vcloud.v_reserve r, List<uint> nbs)
+    // Meals (category 1) of the reservation that were not refunded sit at one table; -1: no table counted.
+    private int TableMeals(vcloud.v_reserve r, List<uint> nbs)
     {
-        if (nbs.Count < 2 || nbs[1] == 0) return;
+        if (nbs.Count < 2 || nbs[1] == 0) return -1;
         var meals = (int)nbs[1];
         if (r.refunded is not null && r.refunded.Contains(TicketLists.RefundedMark))
         {
@@ -307,6 +358,6 @@ public partial class reservelist : Behaviour
                 r.printed, r.refunded, false, true, false, false);
             meals = kept.Count >= 2 ? (int)kept[1] : 0;
         }
-        counts.AddTable(meals);
+        return meals;
     }
 }

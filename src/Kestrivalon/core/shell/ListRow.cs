@@ -1,6 +1,9 @@
 using Avalonia;
 using Avalonia.Controls;
+using Avalonia.Controls.Primitives;
+using Avalonia.Controls.Templates;
 using Avalonia.Layout;
+using Avalonia.Media;
 
 namespace Kestrivalon.Core.Shell;
 
@@ -48,6 +51,24 @@ public static class ListRow
         return (new Panel { Name = "contentrc", VerticalAlignment = VerticalAlignment.Top, Children = { items } }, items);
     }
 
+    /// <summary>
+    /// The scrolled body of a list that can grow long: Avalonia's virtualising panel realises
+    /// containers for the visible rows only and recycles them; each container keeps the row
+    /// control <paramref name="row"/> built for it, which shows the record put in its <c>DataContext</c>.
+    /// </summary>
+    public static VirtualList Virtual(string name, Func<Control> row)
+    {
+        var list = new VirtualList(row)
+        {
+            Name = name,
+            SelectionMode = SelectionMode.Single,
+            Background = Tokens.Surface,
+            ItemsPanel = new FuncTemplate<Panel?>(() => new VirtualizingStackPanel()),
+        };
+        ScrollViewer.SetHorizontalScrollBarVisibility(list, ScrollBarVisibility.Disabled);
+        return list;
+    }
+
     /// <summary>A row's buttons, at the right of their cell.</summary>
     public static StackPanel Buttons(params Control[] buttons)
     {
@@ -64,5 +85,80 @@ public static class ListRow
         p.Name = name;
         p.Height = height;
         return p;
+    }
+}
+
+/// <summary>
+/// A list box whose containers each hold one row control for good: recycling a container moves it
+/// to another record without building its row again.
+/// </summary>
+public sealed class VirtualList : ListBox
+{
+    private Func<Control> _row;
+    // Recycled containers are reused only under the key they were made with.
+    private object _kind = new();
+
+    public VirtualList(Func<Control> row) => _row = row;
+
+    protected override Type StyleKeyOverride => typeof(ListBox);
+
+    /// <summary>Row controls built since the list was made or <see cref="Rebuild"/> last ran.</summary>
+    public int rowsbuilt { get; private set; }
+
+    /// <summary>Drops every row control (another density, another kind of row) and builds new ones from <paramref name="row"/>.</summary>
+    public void Rebuild(Func<Control> row)
+    {
+        _row = row;
+        _kind = new object();
+        var items = ItemsSource;
+        ItemsSource = null;
+        ItemsSource = items;
+    }
+
+    protected override Control CreateContainerForItemOverride(object? item, int index, object? recycleKey)
+    {
+        rowsbuilt++;
+        return new RowItem(_row());
+    }
+
+    protected override bool NeedsContainerOverride(object? item, int index, out object? recycleKey)
+    {
+        recycleKey = _kind;
+        return true;
+    }
+
+    protected override void PrepareContainerForItemOverride(Control container, object? item, int index)
+    {
+        base.PrepareContainerForItemOverride(container, item, index);
+        if (container is RowItem r) r.Hold(item);
+    }
+
+    protected override void ClearContainerForItemOverride(Control container)
+    {
+        base.ClearContainerForItemOverride(container);
+        if (container is RowItem r) r.Hold(null);
+    }
+
+    // A container that is not a content control: the list never takes its row away, so
+    // recycling it costs no new styling of the row. A bar at its left marks the selection.
+    private sealed class RowItem : Border
+    {
+        private static readonly IBrush unselected = Brushes.Transparent;
+
+        public RowItem(Control row)
+        {
+            Child = row;
+            BorderThickness = new Thickness(4, 0, 0, 0);
+            BorderBrush = unselected;
+        }
+
+        public void Hold(object? item) => Child!.DataContext = item;
+
+        protected override void OnPropertyChanged(AvaloniaPropertyChangedEventArgs change)
+        {
+            base.OnPropertyChanged(change);
+            if (change.Property == SelectingItemsControl.IsSelectedProperty)
+                BorderBrush = change.GetNewValue<bool>() ? Tokens.Accent : unselected;
+        }
     }
 }

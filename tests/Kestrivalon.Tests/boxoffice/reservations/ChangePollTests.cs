@@ -37,7 +37,7 @@ public sealed class ChangePollTests
         Assert.True(rig.venue.Requests("GETSHOWDIRTYCOUNT").Count - pollsatadd <= 2, "seen within two polls");
         Assert.Equal(reloads + 1, rig.venue.Requests("GETRESERVES").Count);
         Assert.False(waitshown, "a reload caused by another device is silent");
-        Assert.Contains(rig.rl.rows, r => r.lastname.Text == "Garnier");
+        Assert.Contains(rig.rl.rows, r => r.lastname == "Garnier");
     }
 
     [AvaloniaFact]

@@ -75,7 +75,7 @@ public sealed class ReservationEditTests
         rig.venue.Restore();
         rig.Press(rig.form.okbutton);
         rig.app.FramesUntil(() => rig.venue.Requests("UPDATERES").Count == 2 && rig.Idle(), what: "retry sent");
-        rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname.Text == "Dupont"), what: "list reloaded");
+        rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname == "Dupont"), what: "list reloaded");
         var origin = rig.venue.Read(d => d.reserves.Single(r => r.id == 501).origin);
         Assert.Equal(2, origin.Split(';').Length);
         Assert.Equal("0;0;0;0;0", rig.venue.Read(d => d.reserves.Single(r => r.id == 501).types));
@@ -119,7 +119,7 @@ public sealed class ReservationEditTests
         rig.app.Click("okcancelok");
         rig.app.FramesUntil(() => rig.rl.rows.Count == 1 && rig.Idle(), what: "list without Bernard");
         Assert.Equal("DELETERES*1*510*7*40", Assert.Single(rig.venue.Requests("DELETERES")).text);
-        Assert.Equal(["Durand"], rig.rl.rows.Select(r => r.lastname.Text));
+        Assert.Equal(["Durand"], rig.rl.rows.Select(r => r.lastname));
 
         // An error is said with the back-end's text.
         rig.venue.Register("DELETERES", _ => "*ERR*interdit");

@@ -112,10 +112,10 @@ public sealed class ReservationMoveTests
             Assert.Equal("déplacement réservation : entrée depuis " + avare, incoming.reason);
 
             // After the reload the reservation has left L'Avare and is listed with Le Cid's.
-            Assert.DoesNotContain(rig.rl.rows, r => r.lastname.Text == "Petit");
-            Assert.Contains(rig.rl.rows, r => r.lastname.Text == "Durand");
+            Assert.DoesNotContain(rig.rl.rows, r => r.lastname == "Petit");
+            Assert.Contains(rig.rl.rows, r => r.lastname == "Durand");
             rig.Choose(41);
-            Assert.Equal(["Martin", "Petit"], rig.rl.rows.Select(r => r.lastname.Text ?? "").Order());
+            Assert.Equal(["Martin", "Petit"], rig.rl.rows.Select(r => r.lastname).Order());
             Assert.StartsWith("2 Place", rig.Row("Petit").placetext);
         }
         finally
@@ -201,7 +201,7 @@ public sealed class ReservationMoveTests
                 (e.ht, e.ttva, e.tva, e.ttc, e.mp, e._ref));
             Assert.Equal("déplacement réservation non encaissée de " + avare + " vers " + cid, e.reason);
             Assert.EndsWith(";id rés:501", e.spectacle);
-            Assert.DoesNotContain(rig.rl.rows, r => r.lastname.Text == "Durand");
+            Assert.DoesNotContain(rig.rl.rows, r => r.lastname == "Durand");
             Assert.False(rig.dlg.errdlg.IsVisible);
         }
         finally
@@ -283,7 +283,7 @@ public sealed class ReservationMoveTests
         rig.WaitReservations("reloaded");
         Assert.Empty(rig.venue.Requests("ADDJ"));
         Assert.Equal(40, rig.venue.Read(d => d.reserves.Single(r => r.id == 501).showid));
-        Assert.Contains(rig.rl.rows, r => r.lastname.Text == "Durand");
+        Assert.Contains(rig.rl.rows, r => r.lastname == "Durand");
 
         // The update goes through but the journal refuses: the move stands, with the warning.
         rig.venue.Restore();
@@ -297,7 +297,7 @@ public sealed class ReservationMoveTests
         Assert.Equal(41, rig.venue.Read(d => d.reserves.Single(r => r.id == 501).showid));
         rig.app.Click("errok");
         rig.WaitReservations("reloaded");
-        Assert.DoesNotContain(rig.rl.rows, r => r.lastname.Text == "Durand");
+        Assert.DoesNotContain(rig.rl.rows, r => r.lastname == "Durand");
     }
 
     [AvaloniaFact]

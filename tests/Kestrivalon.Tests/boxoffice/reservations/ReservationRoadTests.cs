@@ -14,7 +14,7 @@ public sealed class ReservationRoadTests
     {
         using var rig = new ReservationsRig();
         rig.Choose(40);
-        Assert.Equal(["Durand"], rig.rl.rows.Select(r => r.lastname.Text));
+        Assert.Equal(["Durand"], rig.rl.rows.Select(r => r.lastname));
         // The first load after choosing the show came with the wait panel.
         Assert.Single(rig.venue.Requests("GETRESERVES"));
 

@@ -100,7 +100,7 @@ public sealed class ReservationSaveTests
         rig.venue.server.SetFault("UPDATERES", kind == "reset" ? BackendFault.Reset() : BackendFault.Garbage());
         Edit(rig, f => rig.Type(f.lastname, "Durant"));
         rig.Press(rig.form.okbutton);
-        rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname.Text == "Durant") && rig.Idle(), what: "list shows the save");
+        rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname == "Durant") && rig.Idle(), what: "list shows the save");
         Assert.False(rig.dlg.isopen);
         Assert.Single(rig.venue.Requests("UPDATERES"));
     }
@@ -121,7 +121,7 @@ public sealed class ReservationSaveTests
 
         if (stored == 1)
         {
-            rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname.Text == "Leroy") && rig.Idle(), what: "list shows the add");
+            rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname == "Leroy") && rig.Idle(), what: "list shows the add");
             Assert.False(rig.dlg.isopen);
         }
         else
@@ -134,7 +134,7 @@ public sealed class ReservationSaveTests
             rig.app.Click("errok");
             Assert.Equal("Leroy", rig.form.lastname.Text);
             rig.Press(rig.form.okbutton);
-            rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname.Text == "Leroy") && rig.Idle(), what: "list shows the add");
+            rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname == "Leroy") && rig.Idle(), what: "list shows the add");
         }
         Assert.Equal(1, Leroys());
     }

@@ -81,7 +81,9 @@ public sealed class ReservationsRig : IDisposable
         }
     }
 
-    public itemrefs Row(string lastname) => rl.rows.Single(r => r.lastname.Text == lastname);
+    /// <summary>The realised row of a listed reservation: rows have controls only once scrolled into view.</summary>
+    public itemrefs Row(string lastname) =>
+        rl.ShowRow(rl.rows.Single(r => r.lastname == lastname).reserveid) ?? throw new InvalidOperationException(lastname + " has no row control");
 
     public IReadOnlyList<reseveitemref> Lines => form.ril.lines;
 

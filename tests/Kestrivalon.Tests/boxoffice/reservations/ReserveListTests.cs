@@ -62,7 +62,8 @@ public sealed class ReserveListTests
         return (app, list);
     }
 
-    private static itemrefs Row(reservelist list, int id) => list.rows.Single(r => r.reserveid == id);
+    // Rows have controls only once scrolled into view.
+    private static itemrefs Row(reservelist list, int id) => list.ShowRow(id) ?? throw new InvalidOperationException(id + " has no row control");
 
     private static void Press(TestApp app, Control target)
     {
@@ -120,7 +121,7 @@ public sealed class ReserveListTests
                 "\nScannés : 1/8 Place <color=#005500>(12%)</color>",
                 list.statstext);
             Assert.StartsWith("Réservés: 6/10 Place (60%), 4/4 Repas (100%), 1 Boisson\nImprimés", list.stats.PlainText);
-            Assert.Equal(8 * itemrefs.rowheight, list.contentrc.Height);
+            Assert.Equal(8 * itemrefs.rowheight, list.view.rowslist.GetRealizedContainers().Sum(c => c.Bounds.Height));
         }
         finally
         {
@@ -206,7 +207,7 @@ public sealed class ReserveListTests
         try
         {
             list.publishteserves();
-            string[] Firstnames() => list.rows.Select(r => r.firstname.Text!).ToArray();
+            string[] Firstnames() => list.rows.Select(r => r.firstname).ToArray();
             Assert.Equal(["Marie", "paul", "Anne", "Anne", "Zoé", "Eva", "Luc", "Jean"], Firstnames());
             app.Frame();
             Assert.Equal("Marie", Firstnames()[0]);
@@ -218,17 +219,17 @@ public sealed class ReserveListTests
             Assert.Equal(1, list.isorton);
             Assert.Equal([false, true, false],
                 new[] { list.view.firstnamearrow, list.view.lastnamearrow, list.view.nplarrow }.Select(a => a.IsVisible));
-            Assert.Equal(["Bernard", "Durand", "Leroy", "Leroy", "Martin", "Petit", "Petit", "Zeller"], list.rows.Select(r => r.lastname.Text!));
+            Assert.Equal(["Bernard", "Durand", "Leroy", "Leroy", "Martin", "Petit", "Petit", "Zeller"], list.rows.Select(r => r.lastname));
 
             // A lower-case search matches "Repas" in two place texts; the matches come first, each group by last name.
             app.Type("search", "rep");
-            Assert.Equal(["Durand", "Martin", "Bernard", "Leroy", "Leroy", "Petit", "Petit", "Zeller"], list.rows.Select(r => r.lastname.Text!));
+            Assert.Equal(["Durand", "Martin", "Bernard", "Leroy", "Leroy", "Petit", "Petit", "Zeller"], list.rows.Select(r => r.lastname));
             Assert.Equal(8, list.rows.Count);
 
             Press(app, list.view.sortnpl);
             Assert.Equal(2, list.isorton);
             // By place text: "2 Place..." before "Table..." among the matches; then the row without a count text.
-            Assert.Equal(["Durand", "Martin", "Zeller"], list.rows.Take(3).Select(r => r.lastname.Text!));
+            Assert.Equal(["Durand", "Martin", "Zeller"], list.rows.Take(3).Select(r => r.lastname));
         }
         finally
         {
@@ -245,9 +246,9 @@ public sealed class ReserveListTests
         {
             list.publishteserves();
             app.Frame(3);
-            Assert.All(list.rows, r => Assert.True(r.compact));
-            Assert.Equal(itemrefs.compactrowheight, list.rows[0].root.Bounds.Height);
-            Assert.Equal(8 * itemrefs.compactrowheight, list.contentrc.Height);
+            Assert.All(list.rows, r => Assert.True(Row(list, r.reserveid).compact));
+            Assert.Equal(itemrefs.compactrowheight, Row(list, list.rows[0].reserveid).root.Bounds.Height);
+            Assert.Equal(8 * itemrefs.compactrowheight, list.view.rowslist.GetRealizedContainers().Sum(c => c.Bounds.Height));
             app.Capture("reservelist-compact");
 
             var before = list.rows;
@@ -259,6 +260,57 @@ public sealed class ReserveListTests
             list.publishteserves();
             Assert.Equal(before, list.rows);
             Assert.Equal(text, list.statstext);
+        }
+        finally
+        {
+            login.ResetSignedInState();
+        }
+    }
+
+    [AvaloniaFact]
+    public void A_long_list_realises_the_visible_rows_and_a_reload_touches_only_what_changed()
+    {
+        var (app, list) = Open("ALL");
+        using var _ = app;
+        try
+        {
+            var made = 0;
+            var model = list.itemmodel;
+            list.itemmodel = rl => { made++; return model(rl); };
+            var cloud = app.screens.current!.cloud;
+            for (var i = 0; i < 400; i++)
+                cloud.v_reserves.Add(new vcloud.v_reserve { id = 1000 + i, showid = 40, firstname = "P" + i, lastname = $"Client{i:000}", types = "0", printed = "0" });
+            list.publishteserves();
+            app.Frame(3);
+            Assert.Equal(408, list.rows.Count);
+            Assert.InRange(made, 1, 40);
+
+            // Scrolled down, one row selected; another device changes one reservation and adds one.
+            var scroll = list.view.scroll!;
+            scroll.Offset = new Vector(0, 150 * itemrefs.rowheight);
+            app.Frame();
+            var chosen = list.rows[160];
+            list.view.rowslist.SelectedItem = chosen;
+            var before = list.rows;
+            made = 0;
+            var changed = cloud.v_reserves.FindIndex(r => r.id == 1155);
+            cloud.v_reserves[changed] = cloud.v_reserves[changed].Clone();
+            cloud.v_reserves[changed].printed = "4711";
+            cloud.v_reserves.Add(new vcloud.v_reserve { id = 2000, showid = 40, firstname = "Nouveau", lastname = "Client999", types = "0", printed = "0" });
+            list.publishteserves();
+            app.Frame(3);
+
+            Assert.Equal(0, made);
+            Assert.Equal(150 * itemrefs.rowheight, scroll.Offset.Y);
+            Assert.Same(chosen, list.view.rowslist.SelectedItem);
+            var after = list.rows;
+            Assert.Equal(409, after.Count);
+            Assert.Equal([1155, 2000], after.Except(before).Select(r => r.reserveid).Order());
+            Assert.Contains("(1/1 imprimés)", Row(list, 1155).placetext);
+            // The sort and the search work on the records: still no row control made.
+            app.Type("search", "Client399");
+            Assert.Equal(1399, list.rows[0].reserveid);
+            Assert.True(made < 40, made + " row controls made");
         }
         finally
         {

@@ -40,7 +40,7 @@ public sealed class ReserveLoadRetryTests
         rig.app.FramesUntil(() => rig.rl.view.IsVisible && rig.Idle(), what: "list shown");
         Assert.Equal(3, rig.venue.Requests("GETRESERVES").Count);
         Assert.False(message.IsVisible);
-        Assert.Contains(rig.rl.rows, r => r.lastname.Text == "Durand");
+        Assert.Contains(rig.rl.rows, r => r.lastname == "Durand");
     }
 
     // The back-end scrambles a "€" in one reservation's comment into a piece that fails its
@@ -79,6 +79,6 @@ public sealed class ReserveLoadRetryTests
         });
         rig.venue.venue.Touch(ReservationsVenue.owner, 40);
         rig.app.FramesUntil(() => rig.venue.Requests("GETRESERVES").Count == loads + 2 && rig.Idle(), what: "asked again");
-        Assert.Contains(rig.rl.rows, r => r.lastname.Text == "Durand");
+        Assert.Contains(rig.rl.rows, r => r.lastname == "Durand");
     }
 }

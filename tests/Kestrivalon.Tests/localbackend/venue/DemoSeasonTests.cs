@@ -174,8 +174,8 @@ public sealed class DemoSeasonTests
         rig.mr.dontshowdesuet.IsChecked = false;
         rig.Choose(tonight.id);
         var names = demo.reserves.Where(r => r.showid == tonight.id).Select(r => r.lastname).Order().ToList();
-        Assert.Equal(names, rig.rl.rows.Select(r => r.lastname.Text ?? "").Order());
-        Assert.Contains(rig.rl.rows, r => r.refundedindicator.IsVisible);
+        Assert.Equal(names, rig.rl.rows.Select(r => r.lastname).Order());
+        Assert.Contains(rig.rl.rows, r => r.refundedfill > 0);
         rig.app.Capture("demo-tonight");
     }
 }
