@@ -205,6 +205,18 @@ public static class ScreenCatalog
         var dlg = dlgbox.Attach(s);
         var ms = s.Add(new mainstats(s.cloud, wait));
         s.Add(new mainstatsnewv2(view, s.cloud, dlg, ms, AppServices.screens));
+        AttachList(view, ms);
+    }
+
+    // The list lies over the dashboard, under the dialog and the wait panel; both run, the button
+    // of the dashboard's title bar shows the list and the list's own button shows the dashboard again.
+    private static void AttachList(StatsDashboardView view, mainstats ms)
+    {
+        var list = new StatsListView();
+        list.Cover(view.Children[0]);
+        view.Children.Insert(1, list);
+        ms.AttachList(list, AppServices.screens);
+        view.titlebar.tools.Children.Add(Ui.Button("listbutton", "Liste", click: () => list.IsVisible = true));
     }
 
     private static void BuildScanning(Screen s)

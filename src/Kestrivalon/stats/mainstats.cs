@@ -12,7 +12,7 @@ namespace Kestrivalon.Stats;
 /// The open show is kept by id: a reload of the show list between a click and its save moves
 /// positions, and the write must still reach the show whose checklist was opened.
 /// </summary>
-public class mainstats : Behaviour
+public partial class mainstats : Behaviour
 {
     /// <summary>Position in <c>cloud.v_shows</c> of the show whose checklist is open (-1 none).</summary>
     public static int cureditstat = -1;
@@ -177,5 +177,6 @@ public class mainstats : Behaviour
     {
         cloud.OnError4 -= onsetstatuserror;
         cloud.OnSuccess4 -= onsetstatusok;
+        DropList();
     }
 }
