@@ -13,7 +13,7 @@ namespace Kestrivalon.Stats;
 /// </summary>
 public sealed class DashboardFiguresView
 {
-    public const double chartwidth = 460, chartheight = 210, smalllistwidth = 420;
+    public const double chartwidth = 460, chartheight = 210, summarywidth = 260, biglistwidth = 580;
 
     public DashboardFiguresView(Border lastreservesobj, Border lastresabig)
     {
@@ -27,22 +27,27 @@ public sealed class DashboardFiguresView
         lastrcontent = new StackPanel { Name = "lastrcontent" };
         lastrcontentbig = new StackPanel { Name = "lastrcontentbig" };
 
-        var figures = Ui.Stack(refstatline.Headers("totalsheaders"), totals.view, loaderror,
-            Ui.Row(Ui.Text(null, "Aujourd'hui :", HouseStyle.muted), maininfos),
-            Ui.Row(Ui.Text(null, "Total :", HouseStyle.muted), bigbigtotaltxt));
+        // The totals row takes the whole width; under it today's line and the grand total, the
+        // chart and the newest reservations side by side.
+        var summary = Ui.Stack(
+            Ui.Text(null, "Aujourd'hui", HouseStyle.muted), maininfos,
+            Ui.Text(null, "Total : montant, imprimés, moyenne, spectacles, moyenne", HouseStyle.muted), bigbigtotaltxt);
         var small = Scroll("lastrscroll", lastrcontent);
-        small.Width = smalllistwidth;
         small.Height = chartheight;
-        var panel = new DockPanel { Name = "figurespanel", Margin = new Thickness(0, Tokens.Gap, 0, 0) };
-        DockPanel.SetDock(small, Dock.Right);
-        DockPanel.SetDock(lc, Dock.Right);
-        panel.Children.Add(small);
-        panel.Children.Add(lc);
-        panel.Children.Add(figures);
+        var under = new DockPanel { Name = "figuresunder" };
+        DockPanel.SetDock(summary, Dock.Left);
+        DockPanel.SetDock(lc, Dock.Left);
+        summary.Width = summarywidth;
+        under.Children.Add(summary);
+        under.Children.Add(lc);
+        under.Children.Add(small);
+        var panel = Ui.Stack(refstatline.Headers("totalsheaders"), totals.view, loaderror, under);
+        panel.Name = "figurespanel";
+        panel.Margin = new Thickness(0, Tokens.Gap, 0, 0);
         lastreservesobj.Child = panel;
 
         var big = Scroll("lastrscrollbig", lastrcontentbig);
-        big.Width = smalllistwidth + 160;
+        big.Width = biglistwidth;
         lastresabig.Child = Ui.Stack(Ui.Text(null, "Dernières réservations", HouseStyle.heading), big);
     }
 

@@ -132,14 +132,21 @@ public sealed class SalesFigures
         if (capacity.Length == 0) return s;
         s.entries = capacity.Split(';');
         s.counts = new uint[s.entries.Length];
-        var begun = printedoncebegun && cloud.v_shows[cloud.getshowposfromid(showid)].dt < w.now;
+        var show = cloud.v_shows[cloud.getshowposfromid(showid)];
+        var begun = printedoncebegun && show.dt < w.now;
+        // The ticket count looks the show and its room up for every reservation, by a walk of
+        // the lists: a client holding this show and its room alone keeps that walk short.
+        var own = new vcloud();
+        own.v_shows.Add(show);
+        var room = cloud.getroomposfromid(show.room);
+        if (room >= 0) own.v_rooms.Add(cloud.v_rooms[room]);
         foreach (var r in reserves)
         {
             s.reserves.Add(r);
             var nbs = new List<uint>();
             var ams = new List<decimal>();
             var pams = new List<decimal>();
-            reservelist.toplacestr(cloud, showid, r.types, ref nbs, ams, pams, new List<uint>(), r.printed, r.refunded,
+            reservelist.toplacestr(own, showid, r.types, ref nbs, ams, pams, new List<uint>(), r.printed, r.refunded,
                 onlyprinted: begun, ignorerefunded: true, onlyrefunded: false, onlyplace: false);
             var printed = SlotList.Parse(r.printed);
             var day = w.Day(r.date);

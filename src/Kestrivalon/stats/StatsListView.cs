@@ -60,19 +60,19 @@ public sealed class StatsListView : Border
         lastrscroll = new ScrollViewer
         {
             Name = "listlastrscroll",
-            Width = DashboardFiguresView.smalllistwidth,
             Height = DashboardFiguresView.chartheight,
             HorizontalScrollBarVisibility = ScrollBarVisibility.Disabled,
             Content = lastrcontent,
         };
+        // As on the dashboard: the totals row over today's line, the chart and the newest reservations.
+        var today = Ui.Stack(Ui.Text(null, "Aujourd'hui", HouseStyle.muted), maininfos);
+        today.Width = DashboardFiguresView.summarywidth;
         var figures = new DockPanel { Name = "listfigures" };
-        DockPanel.SetDock(lastrscroll, Dock.Right);
-        DockPanel.SetDock(lc, Dock.Right);
-        figures.Children.Add(lastrscroll);
-        figures.Children.Add(lc);
-        var today = Ui.Row(Ui.Text(null, "Aujourd'hui :", HouseStyle.muted), maininfos);
-        today.VerticalAlignment = VerticalAlignment.Top;
+        DockPanel.SetDock(today, Dock.Left);
+        DockPanel.SetDock(lc, Dock.Left);
         figures.Children.Add(today);
+        figures.Children.Add(lc);
+        figures.Children.Add(lastrscroll);
         lastreservesobj = Ui.Stack(totals.view, figures);
         lastreservesobj.Name = "listlastreservesobj";
         lastreservesobj.Margin = new Thickness(0, Tokens.Gap, 0, 0);

@@ -201,6 +201,7 @@ public sealed class DashboardFiguresTests
             // Three categories of which only the seats sold: the seat pair goes twice.
             d.shows.Add(new VenueShow { id = 62, owner = 1, showname = "Tartuffe", room = 2, dt = d0.AddHours(21), capacity = "Place:40;Repas:40;Boisson:40", prices = prices });
             d.reserves.Add(Resa(8, 62, d0.AddHours(8), "0;1;0", "0;0;0"));
+            d.shows.Add(new VenueShow { id = 63, owner = 1, showname = "Phèdre", room = 2, dt = d0.AddHours(22), prices = prices });
         }, displayuser: 7);
         var msn = rig.msn;
         string Sold(int id) => rig.venue.Read(d => d.shows.Single(s => s.id == id).soldplaces);
@@ -208,6 +209,9 @@ public sealed class DashboardFiguresTests
         Assert.StartsWith("2;30;0;20;1;50;", Sold(61));
         Assert.StartsWith("3;40;3;40;", Sold(62));
         Assert.Equal("3 (7%)", rig.Tile(62).places.Text);
+        // Nothing sold: no seat to average over.
+        Assert.Equal(("0", "0,00€", "0,00€"), (rig.Tile(63).places.Text, rig.Tile(63).amount.Text, rig.Tile(63).averageamount.Text));
+        Assert.StartsWith("0;100;", Sold(63));
         var sent = rig.Requests("SETSHOWSSOLDPLACES");
 
         rig.host.server.SetFault("GETRESERVES2", BackendFault.Garbage());
