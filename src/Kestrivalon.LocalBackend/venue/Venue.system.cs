@@ -72,9 +72,10 @@ public sealed partial class Venue
 
     // Stands in for the gateway's quota job: it takes the command after syscmdack and finishes
     // it after syscmdresult, writing the new quota into the entry whose track and room match.
+    // A stopped quota job leaves its commands as they are.
     private void RunGatewayJob(VenueSysCommand c)
     {
-        if (c.dt is not { } created) return;
+        if (c.dt is not { } created || QuotaJobStopped(c)) return;
         if (c.dtack is null && now - created >= syscmdack) c.dtack = created + syscmdack;
         if (c.dtresult is not null || now - created < syscmdresult) return;
         c.dtresult = created + syscmdresult;
@@ -86,7 +87,7 @@ public sealed partial class Venue
         {
             var before = _quotaof[c.type](show);
             var after = SetQuota(before, track, room, c.newquotas, ref written);
-            if (after != before) SetQuotaText(show, c.type, after);
+            if (after != before) SetQuotaText(show, c.type, Restamped(after, created + syscmdresult));
         }
         c.result = written > 0 ? "quota written (" + FieldWriter.Int(written) + ")" : "erreur : piste inconnue";
     }

@@ -29,6 +29,9 @@ public sealed class VenueOwner
     /// </summary>
     public bool gatewaysalive = true;
 
+    /// <summary>Jobs stopped by a test: each keeps its last report in <see cref="gatewaytimes"/>.</summary>
+    public bool[] stoppedjobs = new bool[12];
+
     /// <summary>GETOWNERS record: 8 fields.</summary>
     public void Write(PayloadWriter w, DateTime now)
     {
@@ -38,5 +41,5 @@ public sealed class VenueOwner
 
     /// <summary>The time of gateway job k (0-11).</summary>
     public DateTime Gateway(int k, DateTime now) =>
-        gatewaysalive ? now : k < gatewaytimes.Length ? gatewaytimes[k] : DateTime.MinValue;
+        gatewaysalive && !(k < stoppedjobs.Length && stoppedjobs[k]) ? now : k < gatewaytimes.Length ? gatewaytimes[k] : DateTime.MinValue;
 }

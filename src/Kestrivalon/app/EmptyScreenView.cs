@@ -1,5 +1,6 @@
 using Avalonia.Controls;
 using Avalonia.Layout;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Platform;
 
 namespace Kestrivalon.App;
@@ -10,11 +11,11 @@ public sealed class EmptyScreenView : Grid
     public EmptyScreenView(string title, bool back)
     {
         var panel = new StackPanel { Spacing = 16, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center };
-        panel.Children.Add(new TextBlock { Name = "title", Text = title, FontSize = 28 });
+        panel.Children.Add(Ui.Title(title, "title"));
         if (back)
         {
-            var button = new Button { Name = "backbutton", Content = "Retour", HorizontalAlignment = HorizontalAlignment.Center };
-            button.Click += (_, _) => AppServices.screens?.load(ScreenCatalog.mainmenu);
+            var button = Ui.Back(click: () => AppServices.screens?.load(ScreenCatalog.mainmenu));
+            button.HorizontalAlignment = HorizontalAlignment.Center;
             panel.Children.Add(button);
         }
         Children.Add(panel);

@@ -1,3 +1,4 @@
+using Avalonia;
 using Avalonia.Controls;
 
 namespace Kestrivalon.App;
@@ -8,12 +9,20 @@ public sealed class MainWindow : Window
     public MainWindow()
     {
         Title = Platform.AppInfo.productname;
-        Width = 1280;
-        Height = 800;
+        var screen = Screens.Primary;
+        var (size, maximised) = WindowFit.For(screen?.WorkingArea, screen?.Scaling ?? 1, reference);
+        Width = size.Width;
+        Height = size.Height;
         MinWidth = 480;
         MinHeight = 360;
+        WindowStartupLocation = WindowStartupLocation.CenterScreen;
+        // A screen smaller than the reference (a 1366x768 laptop, a 1024x600 tablet) gets all of its working area.
+        if (maximised) WindowState = WindowState.Maximized;
         Content = host;
     }
+
+    /// <summary>The size the window opens at where the screen has room for it.</summary>
+    public static readonly Size reference = new(1280, 800);
 
     public Panel host { get; } = new Grid { Name = "screenhost" };
 }

@@ -204,12 +204,13 @@ public static class ScreenCatalog
         s.cloud.waitpanel = wait;
         var dlg = dlgbox.Attach(s);
         var ms = s.Add(new mainstats(s.cloud, wait));
-        s.Add(new mainstatsnewv2(view, s.cloud, dlg, ms, AppServices.screens));
+        var msn = s.Add(new mainstatsnewv2(view, s.cloud, dlg, ms, AppServices.screens));
+        ScreenOverlay.Of(s).AddBelow(msn.quotacanvas);
         AttachList(view, ms);
     }
 
-    // The list lies over the dashboard, under the dialog and the wait panel; both run, the button
-    // of the dashboard's title bar shows the list and the list's own button shows the dashboard again.
+    // The list lies over the dashboard, under the dialog and the wait panel; the dashboard's title
+    // bar shows it and the list's own button shows the dashboard again, which runs under it.
     private static void AttachList(StatsDashboardView view, mainstats ms)
     {
         var list = new StatsListView();

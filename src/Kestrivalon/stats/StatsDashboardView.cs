@@ -49,6 +49,8 @@ public sealed class StatsDashboardView : ScreenPage
         listerror.IsVisible = false;
         listerror.Margin = new Thickness(0, 0, 0, Tokens.Gap);
         dirtycounttxt = Ui.Text("dirtycounttxt", "", HouseStyle.muted);
+        gatewaysstats = new RichTextLabel { Name = "gatewaysstats", TextWrapping = TextWrapping.NoWrap };
+        quotastats = new RichTextLabel { Name = "quotastats", TextWrapping = TextWrapping.NoWrap };
         lastreservesobj = new Border { Name = "lastreservesobj" };
         lastresabig = new Border { Name = "lastresabig", IsVisible = false };
         content = new Canvas { Name = "content", HorizontalAlignment = HorizontalAlignment.Stretch };
@@ -70,7 +72,7 @@ public sealed class StatsDashboardView : ScreenPage
         body.Children.Add(lastresabig);
         body.Children.Add(lastreservesobj);
         body.Children.Add(new Border { Background = board, CornerRadius = Tokens.Radius, ClipToBounds = true, Child = contentscroll });
-        Build("dashboard", body, dirtycounttxt, bar, filters, listerror);
+        Build("dashboard", body, new StackPanel { Children = { gatewaysstats, quotastats, dirtycounttxt } }, bar, filters, listerror);
     }
 
     public TitleBar titlebar { get; }
@@ -91,6 +93,11 @@ public sealed class StatsDashboardView : ScreenPage
     public TextBlock listerror { get; }
 
     public TextBlock dirtycounttxt { get; }
+
+    /// <summary>The outside gateways' sales jobs and quota jobs, green while they report.</summary>
+    public RichTextLabel gatewaysstats { get; }
+
+    public RichTextLabel quotastats { get; }
     public Border lastreservesobj { get; }
     public Border lastresabig { get; }
 

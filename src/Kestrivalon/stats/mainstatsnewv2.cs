@@ -209,6 +209,7 @@ public sealed partial class mainstatsnewv2 : Behaviour
         Listen(null);
         GiveUpList();
         GiveUpPoll();
+        CloseQuotaRows();
         RemoveLines();
     }
 }

@@ -288,6 +288,7 @@ public sealed partial class mainstatsnewv2
         tile.dirtycount = s.dirtycount;
         tile.ms = ms;
         tile.msn = this;
+        tile.quotaaction = clickonquotas;
         tile.closeable = canclose && past && !closed;
         var status = s.status ?? "";
         var (type, colour) = status.Length == 0 ? ("non défini", grey) : status.Contains("cachet", StringComparison.Ordinal) ? ("prod", white) : ("co-réa", cyan);

@@ -6,8 +6,8 @@ using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.Stats;
 
-// The change poll: the owner's counter, whose rise reloads the whole dashboard. The quotas and
-// the shown shows' counters (which restart the figures) come after it, in pollshows().
+// The change poll: the owner's counter, whose change reloads the whole dashboard. The quotas and
+// the shown shows' counters (which restart the figures) come after it (mainstatsnewv2.scan.cs).
 public sealed partial class mainstatsnewv2
 {
     /// <summary>Creates, without starting, a poll task.</summary>
@@ -20,7 +20,8 @@ public sealed partial class mainstatsnewv2
         _pollcounter = CounterPair();
         yield return Send(3, _pollcounter.Value.ok, _pollcounter.Value.err, () => cloud.getownerdirtycount(login.loginowner));
         while (odirtycount == -2) yield return null;
-        if (odirtycount > godirtycount)
+        // Any change counts, a fall too: the server's counter may have been reset.
+        if (odirtycount >= 0 && odirtycount != godirtycount)
         {
             AppServices.log.Log("ask refreshing...");
             godirtycount = odirtycount;
@@ -32,12 +33,6 @@ public sealed partial class mainstatsnewv2
         yield return pollshows();
         scanstat = 2;
         inscan = 0;
-    }
-
-    /// <summary>The poll's quotas and show counters; until they are built there is nothing more to ask.</summary>
-    private IEnumerator pollshows()
-    {
-        yield break;
     }
 
     private (vcloud._OnSuccess ok, vcloud._OnError err)? _listcounter, _pollcounter;
@@ -86,5 +81,7 @@ public sealed partial class mainstatsnewv2
         _polltask = null;
         inscan = 0;
         if (_pollcounter is { } c) Subscribe(3, c.ok, c.err, false);
+        Subscribe(3, ongetqok, ongetqerr, false);
+        Subscribe(3, ongetdok, ongetderr, false);
     }
 }

@@ -39,6 +39,7 @@ public sealed partial class mainstatsnewv2
             lastservicerefresh = t;
             statshandoff.pleaserefresh = true;
         }
+        UpdateQuotaRows(t);
         ScheduleList(t);
         if (showliststat == 2) ScheduleFigures(t);
         if (t >= lastscantimelaunched + pollspacingms && showliststat == 2 && resaliststat == 2) SchedulePoll(t);
@@ -72,6 +73,8 @@ public sealed partial class mainstatsnewv2
 
     private void StartList()
     {
+        // The reload asks for the owner's counter itself: a poll still waiting on channel 3 goes.
+        GiveUpPoll();
         showliststat = 1;
         _listtask = StartCoroutine(refresh());
     }

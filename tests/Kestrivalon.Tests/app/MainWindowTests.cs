@@ -36,4 +36,20 @@ public sealed class MainWindowTests
         app.Frame();
         Assert.Equal(ScreenCatalog.mainmenu, app.screens.current!.number);
     }
+
+    [Theory]
+    [InlineData(0, 0, 1920, 1040, 1.0, 1280, 800, false)] // room to spare: the reference size
+    [InlineData(0, 0, 1366, 728, 1.0, 1280, 728, true)] // a 768-pixel laptop under its task bar
+    [InlineData(0, 0, 1024, 600, 1.0, 1024, 600, true)]
+    [InlineData(0, 0, 2560, 1400, 2.0, 1280, 700, true)] // a high-density screen counts in its units
+    [InlineData(0, 0, 1280, 800, 1.0, 1280, 800, false)] // exactly the reference
+    public void The_window_opens_at_the_reference_size_or_maximised_on_a_smaller_screen(int x, int y, int w, int h, double scaling, double width, double height, bool maximised)
+    {
+        var (size, max) = WindowFit.For(new Avalonia.PixelRect(x, y, w, h), scaling, MainWindow.reference);
+        Assert.Equal((width, height, maximised), (size.Width, size.Height, max));
+    }
+
+    [Fact]
+    public void Without_a_known_screen_the_window_keeps_the_reference_size() =>
+        Assert.Equal((MainWindow.reference, false), WindowFit.For(null, 1, MainWindow.reference));
 }

@@ -189,11 +189,12 @@ public sealed class StatsListTests
         Assert.Empty(rig.ms.rows);
         Assert.True(rig.app.Find<TextBlock>("listempty").IsVisible);
         Assert.Equal(StatsListView.emptytext, rig.ms.totals.shownresa.Text);
-        var shows = rig.Requests("GETSHOWSDIRTYCOUNT");
-        var owner = rig.Requests("GETOWNERDIRTYCOUNT2");
+        // The poll asks for the owner's counter and, with no row, for no show's (the dashboard under it asks for its own).
+        var polled = rig.ms.lastscantimelaunched;
+        rig.ms.dirtycount = 7;
         rig.Run(mainstats.listpollspacingms + 100);
-        Assert.True(rig.Requests("GETOWNERDIRTYCOUNT2") > owner);
-        Assert.Equal(shows, rig.Requests("GETSHOWSDIRTYCOUNT"));
+        Assert.True(rig.ms.lastscantimelaunched > polled);
+        Assert.Equal((2, 7), (rig.ms.scanstat, rig.ms.dirtycount));
     }
 
     [AvaloniaFact]

@@ -1,5 +1,6 @@
 using Avalonia;
 using Avalonia.Controls;
+using Avalonia.Controls.Documents;
 using Avalonia.Controls.Presenters;
 using Avalonia.Controls.Primitives;
 using Avalonia.Input;
@@ -29,13 +30,17 @@ public static class LayoutCheck
             else if (Covering(b, window, seen) is { } over)
                 faults.Add($"{Label(b)} is under {Label(over)}");
         }
-        foreach (var t in window.GetVisualDescendants().OfType<TextBlock>().Where(t => t.IsEffectivelyVisible && !string.IsNullOrEmpty(t.Text)))
+        foreach (var t in window.GetVisualDescendants().OfType<TextBlock>().Where(t => t.IsEffectivelyVisible))
         {
-            if (Visible(t, window) is null) continue;
+            // Rich text has its runs, each maybe of its own size, and no plain text.
+            var runs = t.Inlines?.OfType<Run>().Where(r => !string.IsNullOrWhiteSpace(r.Text)).ToList() ?? [];
+            var text = string.IsNullOrEmpty(t.Text) ? string.Concat(runs.Select(r => r.Text)) : t.Text;
+            if (string.IsNullOrWhiteSpace(text) || Visible(t, window) is null) continue;
             var m = t.TransformToVisual(window);
             if (m is null) continue;
-            var px = t.FontSize * Math.Abs(m.Value.M22);
-            if (px < minpixels - 0.01) faults.Add($"text \"{Short(t.Text!)}\" ({t.Name}) is drawn at {px:0.#} px");
+            var size = runs.Count > 0 && string.IsNullOrEmpty(t.Text) ? runs.Min(r => r.FontSize) : t.FontSize;
+            var px = size * Math.Abs(m.Value.M22);
+            if (px < minpixels - 0.01) faults.Add($"text \"{Short(text)}\" ({t.Name}) is drawn at {px:0.#} px");
         }
         return faults;
     }
@@ -60,18 +65,24 @@ public static class LayoutCheck
         return r;
     }
 
-    // A control that takes the pointer over the middle of the button and is neither the button,
-    // inside it, nor a cover laid over the whole screen on purpose (a dialog's or the wait panel's).
+    // The control that takes the pointer over the middle of the button, when it is neither the
+    // button nor inside it. A button under a panel that has a background (a form, a dialog's or the
+    // wait panel's cover) is hidden on purpose, not covered by mistake.
     private static Control? Covering(Button b, TopLevel window, Rect seen)
     {
-        var hit = window.InputHitTest(seen.Center) as Visual;
-        for (var v = hit; v is not null; v = v.GetVisualParent())
+        var ancestors = b.GetVisualAncestors().ToHashSet();
+        Control? over = null;
+        for (var v = window.InputHitTest(seen.Center) as Visual; v is not null; v = v.GetVisualParent())
         {
             if (v == b) return null;
-            if (v is Button or TextBox or ComboBox or ToggleButton or Slider) return (Control)v;
-            if (v is Control c && c.Bounds.Width >= window.ClientSize.Width - 1 && c.Bounds.Height >= window.ClientSize.Height - 1) return null;
+            if (ancestors.Contains(v)) return over;
+            if (over is null)
+            {
+                if (v is Button or TextBox or ComboBox or ToggleButton or Slider) over = (Control)v;
+            }
+            else if (v is Panel { Background: not null } or Border { Background: not null } or TemplatedControl { Background: not null }) return null;
         }
-        return null;
+        return over;
     }
 
     private static string Label(Control c) => $"{c.GetType().Name} {c.Name ?? "?"} \"{Short((c as ContentControl)?.Content?.ToString() ?? "")}\"";

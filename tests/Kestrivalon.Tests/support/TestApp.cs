@@ -119,11 +119,49 @@ public sealed class TestApp : IDisposable
         Frame();
     }
 
-    /// <summary>Saves what the window shows under artifacts/screens/ (not committed).</summary>
+    /// <summary>The window sizes every capture is also taken at: the smallest supported screen and a large one.</summary>
+    public static readonly (int width, int height)[] capturesizes = [(1024, 600), (1920, 1080)];
+
+    /// <summary>
+    /// Saves what the window shows under artifacts/screens/ (not committed), at the window's size
+    /// and at each of <see cref="capturesizes"/>, and fails when, at any of them, a button lies
+    /// outside the window or under another control, or text is drawn too small to read. The
+    /// window gets its size back afterwards; no frame is run for the other sizes.
+    /// </summary>
     public string Capture(string name)
     {
         Frame();
-        var frame = window.CaptureRenderedFrame() ?? throw new InvalidOperationException("nothing rendered");
+        var path = Save(name);
+        var faults = new List<string>();
+        Check("", faults);
+        var (w, h) = (window.Width, window.Height);
+        foreach (var (cw, ch) in capturesizes)
+        {
+            Resize(cw, ch);
+            Save($"{name}-{cw}x{ch}");
+            Check($"{cw}x{ch}: ", faults);
+        }
+        Resize(w, h);
+        if (faults.Count > 0) Assert.Fail($"{name}:\n" + string.Join("\n", faults));
+        return path;
+    }
+
+    private void Check(string prefix, List<string> faults) =>
+        faults.AddRange(LayoutCheck.Faults(window, Kestrivalon.Core.Shell.Tokens.MinLegiblePixels).Select(f => prefix + f));
+
+    private void Resize(double width, double height)
+    {
+        window.Width = width;
+        window.Height = height;
+        Dispatcher.UIThread.RunJobs();
+        window.UpdateLayout();
+        AvaloniaHeadlessPlatform.ForceRenderTimerTick();
+    }
+
+    private string Save(string name)
+    {
+        // Undisposed frames crash Skia at random later on (a native fault, not an exception).
+        using var frame = window.CaptureRenderedFrame() ?? throw new InvalidOperationException("nothing rendered");
         var dir = Path.Combine(RepoRoot(), "artifacts", "screens");
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, name + ".png");

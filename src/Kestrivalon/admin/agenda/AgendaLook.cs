@@ -32,7 +32,7 @@ public static class AgendaLook
         headerTextSize = 16,
         headerTextWidth = 150,
         weekHeight = 26,
-        weekTextSize = 12,
+        weekTextSize = (int)Kestrivalon.Core.Shell.Tokens.SmallSize,
         dayTextAnchor = TextAnchor.MiddleCenter,
         daySelectedBackground = selectedday,
         dayToDayBackground = today,

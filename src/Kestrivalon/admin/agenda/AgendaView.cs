@@ -1,7 +1,7 @@
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
-using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Agenda;
 
@@ -15,7 +15,7 @@ public sealed class AgendaView : Grid
     {
         Name = "agenda";
         RowDefinitions = new RowDefinitions("Auto,*");
-        Background = Brushes.White;
+        Background = Tokens.Surface;
 
         calendar = new CalendarSchedulerUI("calendar")
         {
@@ -27,24 +27,19 @@ public sealed class AgendaView : Grid
             dayCellTemplate = AgendaLook.Cell,
             scheduleItemTemplate = AgendaLook.Item,
         };
-        calendar.daysControl.spacebetweenitem = 18;
+        // An item's text is 0.72 of its row: 20 keeps it legible on a small screen.
+        calendar.daysControl.spacebetweenitem = 20;
         calendar.root.Margin = new Thickness(8, 0, 8, 8);
         SetRow(calendar.root, 1);
 
-        backbutton = new Button { Name = "backbutton", Content = "Retour" };
+        backbutton = Ui.Back();
         filterdd = new MultiSelectDropdown("filterdd", "Aucune salle") { IsVisible = false };
-        addeventbutton = new Button { Name = "addeventbutton", Content = "Ajouter un événement" };
-        var bar = new StackPanel
-        {
-            Orientation = Orientation.Horizontal,
-            Spacing = 12,
-            Margin = new Thickness(8),
-            ZIndex = 10,
-            Children = { backbutton, new TextBlock { Text = "Salles", VerticalAlignment = VerticalAlignment.Top, Margin = new Thickness(12, 6, 0, 0) }, filterdd, addeventbutton },
-        };
-        backbutton.VerticalAlignment = VerticalAlignment.Top;
-        addeventbutton.VerticalAlignment = VerticalAlignment.Top;
-        filterdd.VerticalAlignment = VerticalAlignment.Top;
+        addeventbutton = Ui.Button("addeventbutton", "Ajouter un événement", HouseStyle.primary);
+        // Top-aligned: the room list opens downwards over the calendar.
+        var rooms = Ui.Text(null, "Salles");
+        rooms.Margin = new Thickness(Tokens.Gap, 6, 0, 0);
+        var bar = new TitleBar("Agenda", backbutton, rooms, filterdd, addeventbutton) { Margin = new Thickness(Tokens.Gap), ZIndex = 10 };
+        foreach (var c in new Control[] { backbutton, rooms, filterdd, addeventbutton, bar.title }) c.VerticalAlignment = VerticalAlignment.Top;
 
         dddate = new CalendarDropdown("dddate") { theme = AgendaLook.Popup(), language = CalendarSchedulerLanguage.French() };
         repeatuntil = new CalendarDropdown("repeatuntil") { theme = AgendaLook.Popup(), language = CalendarSchedulerLanguage.French() };
@@ -52,69 +47,38 @@ public sealed class AgendaView : Grid
         minute = Field("minute", 56);
         duration = Field("duration", 90);
         title = Field("title", 320);
-        content = Field("content", 320);
-        content.AcceptsReturn = true;
-        content.TextWrapping = TextWrapping.Wrap;
-        content.Height = 80;
+        content = Ui.Area("content", 80);
+        content.Width = 320;
+        content.HorizontalAlignment = HorizontalAlignment.Left;
         setroomdd = new ComboBox { Name = "setroomdd", MinWidth = 180, PlaceholderText = "Aucune salle" };
-        weeklyrepeat = new CheckBox { Name = "weeklyrepeat", Content = "Chaque semaine" };
-        repeatuntillabel = Label("Jusqu'au");
-        errortext = new TextBlock { Name = "errortext", Foreground = Brushes.DarkRed, TextWrapping = TextWrapping.Wrap, MaxWidth = 420, IsVisible = false };
-        okbutton = new Button { Name = "okbutton", Content = "OK", MinWidth = 90 };
-        deletebutton = new Button { Name = "deletebutton", Content = "Supprimer", MinWidth = 90 };
-        cancelbutton = new Button { Name = "cancelbutton", Content = "Annuler", MinWidth = 90 };
+        weeklyrepeat = Ui.Check("weeklyrepeat", "Chaque semaine");
+        repeatuntillabel = Ui.Text(null, "Jusqu'au");
+        errortext = Ui.Text("errortext", "", HouseStyle.error);
+        errortext.MaxWidth = 420;
+        errortext.IsVisible = false;
+        deletebutton = Ui.Button("deletebutton", "Supprimer", HouseStyle.danger);
+        var actions = new ActionBar(leading: deletebutton);
+        okbutton = actions.ok;
+        cancelbutton = actions.cancel;
 
-        var form = new Grid
-        {
-            ColumnDefinitions = new ColumnDefinitions("Auto,*"),
-            RowDefinitions = new RowDefinitions("Auto,Auto,Auto,Auto,Auto,Auto,Auto,Auto,Auto,Auto,Auto"),
-            RowSpacing = 8,
-            ColumnSpacing = 12,
-        };
-        Put(form, new TextBlock { Text = "Événement", FontSize = 20 }, 0, 0, span: 2);
-        Put(form, Label("Date"), 1, 0);
-        Put(form, dddate.view, 1, 1);
-        Put(form, Label("Heure"), 2, 0);
-        Put(form, new StackPanel
-        {
-            Orientation = Orientation.Horizontal,
-            Spacing = 4,
-            Children = { hour, new TextBlock { Text = ":", VerticalAlignment = VerticalAlignment.Center }, minute },
-        }, 2, 1);
-        Put(form, Label("Durée (minutes)"), 3, 0);
-        Put(form, duration, 3, 1);
-        Put(form, Label("Titre"), 4, 0);
-        Put(form, title, 4, 1);
-        Put(form, Label("Notes"), 5, 0);
-        Put(form, content, 5, 1);
-        Put(form, Label("Salle"), 6, 0);
-        Put(form, setroomdd, 6, 1);
-        Put(form, weeklyrepeat, 7, 1);
-        Put(form, repeatuntillabel, 8, 0);
-        Put(form, repeatuntil.view, 8, 1);
-        Put(form, errortext, 9, 0, span: 2);
-        Put(form, new StackPanel
-        {
-            Orientation = Orientation.Horizontal,
-            Spacing = 12,
-            HorizontalAlignment = HorizontalAlignment.Right,
-            Children = { deletebutton, cancelbutton, okbutton },
-        }, 10, 0, span: 2);
+        var form = new FieldGrid(null, double.NaN)
+            .Span(Ui.Title("Événement"))
+            .Row("Date", dddate.view)
+            .Row("Heure", Ui.Row(hour, Ui.Text(null, ":"), minute))
+            .Row("Durée (minutes)", duration)
+            .Row("Titre", title)
+            .Row("Notes", content)
+            .Row("Salle", setroomdd)
+            .Row("", weeklyrepeat)
+            .Row(repeatuntillabel, repeatuntil.view)
+            .Span(errortext)
+            .Span(actions);
 
-        eventpanel = new Border
-        {
-            Name = "eventpanel",
-            IsVisible = false,
-            ZIndex = 50,
-            Background = Brushes.White,
-            BorderBrush = Brushes.Gray,
-            BorderThickness = new Thickness(1),
-            CornerRadius = new CornerRadius(8),
-            Padding = new Thickness(20),
-            HorizontalAlignment = HorizontalAlignment.Center,
-            VerticalAlignment = VerticalAlignment.Center,
-            Child = form,
-        };
+        eventpanel = Ui.Card("eventpanel", form);
+        eventpanel.IsVisible = false;
+        eventpanel.ZIndex = 50;
+        eventpanel.BorderBrush = Tokens.Line;
+        eventpanel.BorderThickness = new Thickness(1);
         SetRowSpan(eventpanel, 2);
 
         Children.Add(calendar.root);
@@ -161,15 +125,11 @@ public sealed class AgendaView : Grid
 
     public Button cancelbutton { get; }
 
-    private static TextBox Field(string name, double width) => new() { Name = name, Width = width, HorizontalAlignment = HorizontalAlignment.Left };
-
-    private static TextBlock Label(string text) => new() { Text = text, VerticalAlignment = VerticalAlignment.Center };
-
-    private static void Put(Grid grid, Control c, int row, int column, int span = 1)
+    private static TextBox Field(string name, double width)
     {
-        SetRow(c, row);
-        SetColumn(c, column);
-        if (span > 1) SetColumnSpan(c, span);
-        grid.Children.Add(c);
+        var f = Ui.Field(name);
+        f.Width = width;
+        f.HorizontalAlignment = HorizontalAlignment.Left;
+        return f;
     }
 }

@@ -10,7 +10,7 @@ public sealed class CalendarSchedulerDay
     public CalendarSchedulerDay()
     {
         cellBackground = new Border { Name = "cellBackground" };
-        cellText = new TextBlock { Name = "cellText", FontSize = 12, Margin = new Thickness(4, 2), TextTrimming = TextTrimming.CharacterEllipsis };
+        cellText = new TextBlock { Name = "cellText", FontSize = Kestrivalon.Core.Shell.Tokens.SmallSize, Margin = new Thickness(4, 2), TextTrimming = TextTrimming.CharacterEllipsis };
         itemHost = new Canvas { Name = "cellItems" };
         view = new Grid { Background = Brushes.Transparent, Children = { cellBackground, cellText, itemHost } };
         PointerClick.Attach(view, OnClick);

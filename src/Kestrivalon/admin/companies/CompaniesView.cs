@@ -27,12 +27,10 @@ public sealed class CompaniesView : ScreenPage
         sortresponsable = Mark("sortresponsable");
         sortnamebutton = Ui.SortHeader("sortnamebutton", "Nom", sortname);
         sortresponsablebutton = Ui.SortHeader("sortresponsablebutton", "Responsable", sortresponsable);
-        var contact = Ui.Header(null, "Contact");
-        contact.Margin = new Thickness(Tokens.Gap, 0);
+        var contact = ListRow.ColumnHeader("Contact");
         var header = ListRow.Headers("headers", columns, sortnamebutton, sortresponsablebutton, contact);
 
-        itemsparent = new StackPanel { Name = "itemsparent" };
-        contentrc = new Panel { Name = "contentrc", VerticalAlignment = VerticalAlignment.Top, Children = { itemsparent } };
+        (contentrc, itemsparent) = ListRow.Body();
         compagnies = Build("compagnies", FormShell.Scroll("companiesscroll", contentrc), null, bar, header);
     }
 

@@ -18,32 +18,32 @@ public sealed class PlanningView : Grid
     public PlanningView()
     {
         Name = "planningview";
-        Background = new SolidColorBrush(Color.FromRgb(0xee, 0xee, 0xee));
+        Background = Tokens.Page;
 
-        backbutton = new Button { Name = "backbutton", Content = "Retour", VerticalAlignment = VerticalAlignment.Center };
-        prevybutton = BarButton("prevybutton", "Année préc.");
-        prevmbutton = BarButton("prevmbutton", "Mois préc.");
-        nextmbutton = BarButton("nextmbutton", "Mois suiv.");
-        nextybutton = BarButton("nextybutton", "Année suiv.");
-        monthtxt = new TextBlock { Name = "monthtxt", FontSize = 24, FontWeight = FontWeight.SemiBold, MinWidth = 140, TextAlignment = TextAlignment.Right, VerticalAlignment = VerticalAlignment.Center };
-        yeartxt = new TextBlock { Name = "yeartxt", FontSize = 24, MinWidth = 70, VerticalAlignment = VerticalAlignment.Center };
-        var bar = new DockPanel { Margin = new Thickness(8, 6) };
-        DockPanel.SetDock(backbutton, Dock.Left);
-        bar.Children.Add(backbutton);
-        bar.Children.Add(new StackPanel
-        {
-            Orientation = Orientation.Horizontal,
-            Spacing = 10,
-            HorizontalAlignment = HorizontalAlignment.Center,
-            Children = { prevybutton, prevmbutton, monthtxt, yeartxt, nextmbutton, nextybutton },
-        });
+        backbutton = Ui.Back();
+        prevybutton = Ui.Button("prevybutton", "Année préc.");
+        prevmbutton = Ui.Button("prevmbutton", "Mois préc.");
+        nextmbutton = Ui.Button("nextmbutton", "Mois suiv.");
+        nextybutton = Ui.Button("nextybutton", "Année suiv.");
+        monthtxt = Ui.Title("", "monthtxt");
+        monthtxt.MinWidth = 140;
+        monthtxt.TextAlignment = TextAlignment.Right;
+        yeartxt = Ui.Title("", "yeartxt");
+        yeartxt.MinWidth = 70;
+        var bar = new TitleBar("Planning", backbutton, prevybutton, prevmbutton, monthtxt, yeartxt, nextmbutton, nextybutton) { Margin = new Thickness(Tokens.Gap, 6) };
 
         var header = new UniformGrid { Name = "weekdays", Columns = 7, Rows = 1 };
         foreach (var d in weekdays)
-            header.Children.Add(new TextBlock { Text = d, FontWeight = FontWeight.SemiBold, TextAlignment = TextAlignment.Center, Margin = new Thickness(0, 2) });
+        {
+            var day = Ui.Header(null, d);
+            day.TextAlignment = TextAlignment.Center;
+            day.Margin = new Thickness(0, 2);
+            header.Children.Add(day);
+        }
 
         parent = new StackPanel { Name = "parent" };
-        curdaytxt = new TextBlock { Name = "curdaytxt", FontSize = 18, FontWeight = FontWeight.SemiBold, Margin = new Thickness(4, 10, 4, 4) };
+        curdaytxt = Ui.Text("curdaytxt", "", HouseStyle.heading);
+        curdaytxt.Margin = new Thickness(4, 10, 4, 4);
         messparent = new StackPanel { Name = "messparent", Spacing = 4, Margin = new Thickness(4, 0, 4, 12) };
         arrange = new StackPanel { Name = "arrange", Orientation = Orientation.Vertical, Margin = new Thickness(6, 0), Children = { header, parent, curdaytxt, messparent } };
         scroll = new ScrollViewer { Name = "planningscroll", Content = arrange, HorizontalScrollBarVisibility = ScrollBarVisibility.Disabled };
@@ -55,63 +55,49 @@ public sealed class PlanningView : Grid
         Children.Add(page);
 
         // Copy panel: a show of the list copied onto the chosen day.
-        addshowtitle = new TextBlock { Name = "addshowtitle", FontSize = 18, FontWeight = FontWeight.SemiBold };
-        shownamefilter = new TextBox { Name = "shownamefilter", Width = 460, PlaceholderText = "Filtrer sur le nom du spectacle" };
+        addshowtitle = Ui.Text("addshowtitle", "", HouseStyle.heading);
+        shownamefilter = Ui.Field("shownamefilter", "Filtrer sur le nom du spectacle");
+        shownamefilter.Width = 460;
         showlist = new ComboBox { Name = "showlist", Width = 460, PlaceholderText = "Aucun spectacle" };
-        addshowok = new Button { Name = "addshowok", HorizontalContentAlignment = HorizontalAlignment.Center, Content = "Copier", MinWidth = 110 };
-        addshowcancel = new Button { Name = "addshowcancel", HorizontalContentAlignment = HorizontalAlignment.Center, Content = "Annuler", MinWidth = 110 };
-        addshow = Panel("addshow", new StackPanel
-        {
-            Spacing = 12,
-            Children =
-            {
-                addshowtitle,
-                shownamefilter,
-                showlist,
-                new StackPanel { Orientation = Orientation.Horizontal, Spacing = 16, HorizontalAlignment = HorizontalAlignment.Center, Children = { addshowok, addshowcancel } },
-            },
-        });
+        var copy = new ActionBar("addshowok", "addshowcancel", "Copier");
+        addshowok = copy.ok;
+        addshowcancel = copy.cancel;
+        addshow = Panel("addshow", Ui.Stack(addshowtitle, shownamefilter, showlist, copy));
         Children.Add(addshow);
 
         // Event panel: a dated note with a duration, or a whole day.
-        desc = new TextBox { Name = "desc", Width = 420, PlaceholderText = "Description" };
-        dateandtimetext = new TextBlock { Name = "dateandtimetext", Text = "Date et heure" };
-        datetext = new TextBlock { Name = "datetext", Text = "Date" };
-        datetime = new TextBox { Name = "datetime", Width = 300 };
-        datetimebutton = new Button { Name = "datetimebutton", Content = "Calendrier", VerticalAlignment = VerticalAlignment.Center };
-        alldaylong = new CheckBox { Name = "alldaylong", Content = "Journée entière" };
-        durationtext = new TextBlock { Name = "durationtext", Text = "Durée (minutes)" };
-        duration = new TextBox { Name = "duration", Width = 120, HorizontalAlignment = HorizontalAlignment.Left };
+        desc = Ui.Field("desc", "Description");
+        desc.Width = 420;
+        dateandtimetext = Ui.Text("dateandtimetext", "Date et heure");
+        datetext = Ui.Text("datetext", "Date");
+        datetime = Ui.Field("datetime");
+        datetime.Width = 300;
+        datetimebutton = Ui.Button("datetimebutton", "Calendrier");
+        alldaylong = Ui.Check("alldaylong", "Journée entière");
+        durationtext = Ui.Text("durationtext", "Durée (minutes)");
+        duration = Ui.Field("duration");
+        duration.Width = 120;
+        duration.HorizontalAlignment = HorizontalAlignment.Left;
         durationif = new StackPanel { Name = "durationif", Children = { duration } };
-        calendareventerror = new TextBlock { Name = "calendareventerror", Foreground = Brushes.Firebrick, TextWrapping = TextWrapping.Wrap, MaxWidth = 420, IsVisible = false };
-        validatebutton = new Button { Name = "validatebutton", HorizontalContentAlignment = HorizontalAlignment.Center, Content = "OK", MinWidth = 110 };
-        removecalandareventbutton = new Button { Name = "removecalandareventbutton", HorizontalContentAlignment = HorizontalAlignment.Center, Content = "Supprimer", MinWidth = 110 };
-        cancelcalendareventbutton = new Button { Name = "cancelcalendareventbutton", HorizontalContentAlignment = HorizontalAlignment.Center, Content = "Annuler", MinWidth = 110 };
-        calendareventpanel = Panel("calendareventpanel", new StackPanel
-        {
-            Spacing = 8,
-            Children =
-            {
-                new TextBlock { Text = "Événement du planning", FontSize = 18, FontWeight = FontWeight.SemiBold },
-                new TextBlock { Text = "Description" },
-                desc,
-                dateandtimetext,
-                datetext,
-                new StackPanel { Orientation = Orientation.Horizontal, Spacing = 8, Children = { datetime, datetimebutton } },
-                alldaylong,
-                durationtext,
-                durationif,
-                calendareventerror,
-                new StackPanel
-                {
-                    Orientation = Orientation.Horizontal,
-                    Spacing = 16,
-                    Margin = new Thickness(0, 8, 0, 0),
-                    HorizontalAlignment = HorizontalAlignment.Center,
-                    Children = { validatebutton, removecalandareventbutton, cancelcalendareventbutton },
-                },
-            },
-        });
+        calendareventerror = Ui.Text("calendareventerror", "", HouseStyle.error);
+        calendareventerror.MaxWidth = 420;
+        calendareventerror.IsVisible = false;
+        removecalandareventbutton = Ui.Button("removecalandareventbutton", "Supprimer", HouseStyle.danger);
+        var actions = new ActionBar("validatebutton", "cancelcalendareventbutton", leading: removecalandareventbutton);
+        validatebutton = actions.ok;
+        cancelcalendareventbutton = actions.cancel;
+        calendareventpanel = Panel("calendareventpanel", Ui.Stack(
+            Ui.Text(null, "Événement du planning", HouseStyle.heading),
+            Ui.Text(null, "Description"),
+            desc,
+            dateandtimetext,
+            datetext,
+            Ui.Row(datetime, datetimebutton),
+            alldaylong,
+            durationtext,
+            durationif,
+            calendareventerror,
+            actions));
         Children.Add(calendareventpanel);
     }
 
@@ -186,28 +172,23 @@ public sealed class PlanningView : Grid
     /// <summary>A week row of the grid: seven cells side by side.</summary>
     public static UniformGrid MakeRow(int index) => new() { Name = "row" + index, Columns = 7, Rows = 1 };
 
-    private static Button BarButton(string name, string text) => new() { Name = name, Content = text, VerticalAlignment = VerticalAlignment.Center };
-
-    private static Border Panel(string name, Control content) => new()
+    private static Border Panel(string name, Control content)
     {
-        Name = name,
-        IsVisible = false,
-        ZIndex = 50,
-        Background = Brushes.White,
-        BorderBrush = Brushes.Gray,
-        BorderThickness = new Thickness(1),
-        CornerRadius = new CornerRadius(8),
-        Padding = new Thickness(24),
-        HorizontalAlignment = HorizontalAlignment.Center,
-        VerticalAlignment = VerticalAlignment.Center,
-        BoxShadow = BoxShadows.Parse("0 4 16 0 #60000000"),
-        Child = content,
-    };
+        var card = Ui.Card(name, content);
+        card.IsVisible = false;
+        card.ZIndex = 50;
+        card.BorderBrush = Tokens.Line;
+        card.BorderThickness = new Thickness(1);
+        card.BoxShadow = BoxShadows.Parse("0 4 16 0 #60000000");
+        return card;
+    }
 
     /// <summary>What a rich-text label of the planning shows by default.</summary>
     public static RichTextLabel Label(string name, double size, IBrush foreground) => new()
     {
         Name = name,
+        // The day detail's member names come with a small size tag: kept legible on a small screen.
+        MinRunSize = Tokens.SmallSize,
         FontSize = size,
         Foreground = foreground,
         TextWrapping = TextWrapping.NoWrap,

@@ -13,7 +13,8 @@ public sealed class messref
     public messref(theplaning plan)
     {
         this.plan = plan;
-        messtxt = PlanningView.Label("messtxt", 14, Brushes.Black);
+        // One step above body text: the planning's landscape canvas is wider than a screen's, so it is drawn smaller.
+        messtxt = PlanningView.Label("messtxt", Tokens.BodySize + 1, Tokens.Text);
         messtxt.TextWrapping = TextWrapping.Wrap;
         messtxt.TextTrimming = TextTrimming.None;
         entry = new Button

@@ -33,7 +33,7 @@ public sealed class refday
     {
         this.plan = plan;
         daynum = new TextBlock { Name = "daynum", FontWeight = FontWeight.Bold, Foreground = Brushes.White, VerticalAlignment = VerticalAlignment.Center };
-        infos = PlanningView.Label("infos", 11, Brushes.White);
+        infos = PlanningView.Label("infos", Tokens.SmallSize, Brushes.White);
         infos.IsVisible = false;
         flag1 = Marker("flag1", "VP", Color.FromRgb(0x7C, 0x00, 0xFA));
         flag2 = Marker("flag2", "VR", Color.FromRgb(0xFF, 0x00, 0xB4));
@@ -44,7 +44,7 @@ public sealed class refday
         addbutton.Click += (_, _) => obnadd();
         addeventbutton.Click += (_, _) => onaddevent();
 
-        var top = new DockPanel { LastChildFill = false, Height = 22 };
+        var top = new DockPanel { LastChildFill = false, Height = 26 };
         DockPanel.SetDock(daynum, Dock.Left);
         DockPanel.SetDock(flag1, Dock.Left);
         DockPanel.SetDock(flag2, Dock.Left);
@@ -131,7 +131,7 @@ public sealed class refday
         CornerRadius = new CornerRadius(3),
         Margin = new Thickness(4, 3, 0, 3),
         Padding = new Thickness(3, 0),
-        Child = new TextBlock { Text = text, FontSize = 10, Foreground = Brushes.White, VerticalAlignment = VerticalAlignment.Center },
+        Child = new TextBlock { Text = text, FontSize = Tokens.SmallSize, Foreground = Contrast.TextOn(color), VerticalAlignment = VerticalAlignment.Center },
     };
 
     private static Button SmallButton(string name, string text) => new()
@@ -142,9 +142,9 @@ public sealed class refday
         // Opaque, so that the buttons read on the dark cells as on the light ones.
         Background = buttonbackground,
         Foreground = Brushes.Black,
-        FontSize = 10,
+        FontSize = Tokens.SmallSize,
         Padding = new Thickness(4, 0),
-        Height = 20,
+        Height = 24,
         MinHeight = 0,
         Margin = new Thickness(2, 0, 0, 0),
         VerticalAlignment = VerticalAlignment.Center,

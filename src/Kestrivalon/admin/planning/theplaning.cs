@@ -3,6 +3,7 @@ using System.Text;
 using Avalonia.Controls;
 using Avalonia.Controls.Primitives;
 using Avalonia.Layout;
+using Avalonia.Media;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
@@ -363,6 +364,7 @@ public sealed class theplaning : Behaviour
             cell.addbutton.IsVisible = true;
             cell.addeventbutton.IsVisible = true;
             cell.cell.Background = infos.Length > 0 ? refday.withentries : refday.withoutentries;
+            cell.infos.Surface = ((ISolidColorBrush)cell.cell.Background).Color;
         }
         cell.cell.IsVisible = true;
     }

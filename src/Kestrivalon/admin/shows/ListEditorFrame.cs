@@ -1,7 +1,7 @@
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
-using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Shows;
 
@@ -12,19 +12,15 @@ internal sealed class ListEditorFrame
     {
         items = new StackPanel { Name = prefix + "items" };
         content = new Panel { Name = prefix + "content", VerticalAlignment = VerticalAlignment.Top, Children = { items } };
-        add = new Button { Name = prefix + "add", Content = addtext, Focusable = false };
-        var top = new StackPanel
-        {
-            Orientation = Orientation.Horizontal,
-            Spacing = 12,
-            Children = { new TextBlock { Text = title, FontWeight = FontWeight.Bold, VerticalAlignment = VerticalAlignment.Center }, add },
-        };
+        add = Ui.RowButton(prefix + "add", addtext);
+        var top = Ui.Row(Ui.Text(null, title, HouseStyle.heading), add);
         DockPanel.SetDock(top, Dock.Top);
         view = new DockPanel { Name = viewname };
         view.Children.Add(top);
         if (withmessage)
         {
-            message = new TextBlock { Name = prefix + "message", Foreground = Brushes.DarkRed, TextWrapping = TextWrapping.Wrap, IsVisible = false };
+            message = Ui.Text(prefix + "message", "", HouseStyle.error);
+            message.IsVisible = false;
             DockPanel.SetDock(message, Dock.Bottom);
             view.Children.Add(message);
         }

@@ -1,5 +1,6 @@
 using Avalonia.Controls;
 using Avalonia.Layout;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Shows;
 
@@ -13,16 +14,8 @@ public sealed class catandcapitemref
         ifcapacity = new TextBox { Name = "ifcapacity", Width = 80, VerticalAlignment = VerticalAlignment.Center };
         ListEntries.KeepSeparatorsOut(ifname);
         ListEntries.KeepSeparatorsOut(ifcapacity);
-        deletebutton = new Button { Name = "deletebutton", Content = "Supprimer", Focusable = false, VerticalAlignment = VerticalAlignment.Center };
-        deletebutton.Click += (_, _) => ondelete();
-        view = new StackPanel
-        {
-            Name = "catrow",
-            Orientation = Orientation.Horizontal,
-            Spacing = 6,
-            Height = priceslist.rowheight,
-            Children = { ifname, ifcapacity, deletebutton },
-        };
+        deletebutton = Ui.RowButton("deletebutton", "Supprimer", ondelete, danger: true);
+        view = ListRow.Fields("catrow", priceslist.rowheight, ifname, ifcapacity, deletebutton);
         view.Tag = this;
     }
 

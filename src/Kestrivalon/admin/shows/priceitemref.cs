@@ -4,6 +4,7 @@ using Avalonia.Controls;
 using Avalonia.Layout;
 using Avalonia.Media;
 using Kestrivalon.Wire.Fields;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Shows;
 
@@ -40,17 +41,9 @@ public sealed class priceitemref
         swatch = new Border { Name = "swatch", Width = 28, Height = 22, BorderBrush = Brushes.Gray, BorderThickness = new Thickness(1) };
         color = new Button { Name = "color", Content = swatch, Padding = new Thickness(2), Focusable = false, VerticalAlignment = VerticalAlignment.Center };
         color.Click += (_, _) => onsetcolor();
-        // Not focusable: pressing it must not end an edit in a field of another row first.
-        deletebutton = new Button { Name = "deletebutton", Content = "Supprimer", Focusable = false, VerticalAlignment = VerticalAlignment.Center };
-        deletebutton.Click += (_, _) => ondelete();
-        view = new StackPanel
-        {
-            Name = "pricerow",
-            Orientation = Orientation.Horizontal,
-            Spacing = 6,
-            Height = priceslist.rowheight,
-            Children = { ifname, ifprice, ddtype, ddtva, ifcapacity, color, deletebutton },
-        };
+        // A row button is not focusable: pressing it must not end an edit in a field of another row first.
+        deletebutton = Ui.RowButton("deletebutton", "Supprimer", ondelete, danger: true);
+        view = ListRow.Fields("pricerow", priceslist.rowheight, ifname, ifprice, ddtype, ddtva, ifcapacity, color, deletebutton);
         view.Tag = this;
         SetColour(grey);
     }

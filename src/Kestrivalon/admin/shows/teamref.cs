@@ -2,6 +2,7 @@ using System.Globalization;
 using Avalonia.Controls;
 using Avalonia.Controls.Templates;
 using Avalonia.Layout;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Shows;
 
@@ -59,16 +60,8 @@ public sealed class teamref
         ddfunction.SelectionChanged += (_, _) => onchange();
         tgok = new ToggleSwitch { Name = "tgok", OnContent = "Confirmé", OffContent = "Non confirmé", VerticalAlignment = VerticalAlignment.Center };
         tgok.IsCheckedChanged += (_, _) => onchange();
-        deletebutton = new Button { Name = "deletebutton", Content = "Supprimer", Focusable = false, VerticalAlignment = VerticalAlignment.Center };
-        deletebutton.Click += (_, _) => ondelete();
-        view = new StackPanel
-        {
-            Name = "teamrow",
-            Orientation = Orientation.Horizontal,
-            Spacing = 6,
-            Height = teamlist.rowheight,
-            Children = { ddpeople, ddmode, ifvalue, ddfunction, tgok, deletebutton },
-        };
+        deletebutton = Ui.RowButton("deletebutton", "Supprimer", ondelete, danger: true);
+        view = ListRow.Fields("teamrow", teamlist.rowheight, ddpeople, ddmode, ifvalue, ddfunction, tgok, deletebutton);
         view.Tag = this;
     }
 

@@ -1,6 +1,7 @@
 using Avalonia.Controls;
 using Avalonia.Input;
 using Avalonia.Layout;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Shows;
 
@@ -20,16 +21,8 @@ public sealed class tvaitemref
             e.Handled = true;
             onvalchange();
         };
-        deletebutton = new Button { Name = "deletebutton", Content = "Supprimer", Focusable = false, VerticalAlignment = VerticalAlignment.Center };
-        deletebutton.Click += (_, _) => ondelete();
-        view = new StackPanel
-        {
-            Name = "tvarow",
-            Orientation = Orientation.Horizontal,
-            Spacing = 6,
-            Height = priceslist.rowheight,
-            Children = { ifatva, new TextBlock { Text = "%", VerticalAlignment = VerticalAlignment.Center }, deletebutton },
-        };
+        deletebutton = Ui.RowButton("deletebutton", "Supprimer", ondelete, danger: true);
+        view = ListRow.Fields("tvarow", priceslist.rowheight, ifatva, Ui.Text(null, "%"), deletebutton);
         view.Tag = this;
     }
 

@@ -1,7 +1,7 @@
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
-using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Tasks;
 
@@ -9,98 +9,64 @@ namespace Kestrivalon.Admin.Tasks;
 /// The tasks screen's layout: the title bar, the filter bar (creator, worker, statuses), the
 /// scrolled rows and the task editor over a cover. Its controller is <see cref="maintasks"/>.
 /// </summary>
-public sealed class TasksView : Grid
+public sealed class TasksView : ScreenPage
 {
-    public TasksView()
+    public TasksView() : base("tasksview")
     {
-        Name = "tasksview";
-        Background = Brushes.White;
+        addbutton = Ui.Button("addbutton", "Nouvelle tâche", HouseStyle.primary);
+        backbutton = Ui.Back();
+        var bar = new TitleBar("Tâches", backbutton, addbutton);
 
-        addbutton = new Button { Name = "addbutton", Content = "Nouvelle tâche", VerticalAlignment = VerticalAlignment.Center };
-        backbutton = new Button { Name = "backbutton", Content = "Retour", VerticalAlignment = VerticalAlignment.Center };
-        var title = new TextBlock { Text = "Tâches", FontSize = 26, VerticalAlignment = VerticalAlignment.Center };
-        var bar = new DockPanel { Margin = new Thickness(0, 0, 0, 12) };
-        DockPanel.SetDock(backbutton, Dock.Right);
-        bar.Children.Add(backbutton);
-        bar.Children.Add(new StackPanel { Orientation = Orientation.Horizontal, Spacing = 24, Children = { title, addbutton } });
-
-        ddcreatedbyfilter = new ComboBox { Name = "ddcreatedbyfilter", MinWidth = 200 };
-        ddprocessedbyfilter = new ComboBox { Name = "ddprocessedbyfilter", MinWidth = 200 };
+        ddcreatedbyfilter = new ComboBox { Name = "ddcreatedbyfilter", MinWidth = 200, VerticalAlignment = VerticalAlignment.Center };
+        ddprocessedbyfilter = new ComboBox { Name = "ddprocessedbyfilter", MinWidth = 200, VerticalAlignment = VerticalAlignment.Center };
         notstartedtoggle = Toggle("notstartedtoggle", "Non démarrées");
         runningtoggle = Toggle("runningtoggle", "En cours");
         donetoggle = Toggle("donetoggle", "Terminées");
-        var filters = new StackPanel
+        var filters = new Toolbar("filterbar",
+            Ui.Text(null, "Créées par"), ddcreatedbyfilter,
+            Ui.Text(null, "Traitées par"), ddprocessedbyfilter,
+            notstartedtoggle, runningtoggle, donetoggle)
         {
-            Name = "filterbar",
-            Orientation = Orientation.Horizontal,
-            Spacing = 12,
-            Margin = new Thickness(0, 0, 0, 12),
-            Children =
-            {
-                Caption("Créées par"), ddcreatedbyfilter,
-                Caption("Traitées par"), ddprocessedbyfilter,
-                notstartedtoggle, runningtoggle, donetoggle,
-            },
+            Margin = new Thickness(0, 0, 0, Tokens.Wide),
         };
 
         taskparent = new Panel { Name = "taskparent", VerticalAlignment = VerticalAlignment.Top };
-        var scroll = new ScrollViewer { Name = "tasksscroll", Content = taskparent };
-
-        var main = new DockPanel { Name = "tasks", Margin = new Thickness(24) };
-        DockPanel.SetDock(bar, Dock.Top);
-        DockPanel.SetDock(filters, Dock.Top);
-        main.Children.Add(bar);
-        main.Children.Add(filters);
-        main.Children.Add(scroll);
+        Build("tasks", FormShell.Scroll("tasksscroll", taskparent), null, bar, filters);
 
         disableallexcepttaskproperties = new Border
         {
             Name = "disableallexcepttaskproperties",
             IsVisible = false,
             ZIndex = 50,
-            Background = new SolidColorBrush(Color.FromArgb(0x80, 0, 0, 0)),
+            Background = Tokens.Cover,
         };
 
-        iftasktitle = new TextBox { Name = "iftasktitle", Width = 480 };
-        iftaskdesc = new TextBox { Name = "iftaskdesc", Width = 480, Height = 120, AcceptsReturn = true, TextWrapping = TextWrapping.Wrap };
+        iftasktitle = Ui.Field("iftasktitle");
+        iftasktitle.Width = 480;
+        iftaskdesc = Ui.Area("iftaskdesc", 120);
+        iftaskdesc.Width = 480;
         ddworker = new ComboBox { Name = "ddworker", MinWidth = 240 };
-        buttonvalidatetask = new Button { Name = "buttonvalidatetask", Content = "OK", MinWidth = 110, HorizontalContentAlignment = HorizontalAlignment.Center };
-        buttondeletetask = new Button { Name = "buttondeletetask", Content = "Supprimer", MinWidth = 110, HorizontalContentAlignment = HorizontalAlignment.Center };
-        buttoncanceltask = new Button { Name = "buttoncanceltask", Content = "Annuler", MinWidth = 110, HorizontalContentAlignment = HorizontalAlignment.Center };
-        // Buttons that come and go sit at the ends, so Cancel never moves.
-        var buttons = new Grid { ColumnDefinitions = new ColumnDefinitions("Auto,*,Auto,16,Auto") };
-        Grid.SetColumn(buttoncanceltask, 2);
-        Grid.SetColumn(buttonvalidatetask, 4);
-        buttons.Children.Add(buttondeletetask);
-        buttons.Children.Add(buttoncanceltask);
-        buttons.Children.Add(buttonvalidatetask);
-        taskpropertiesgroup = new Border
+        buttondeletetask = Ui.Button("buttondeletetask", "Supprimer", HouseStyle.danger);
+        var buttons = new ActionBar("buttonvalidatetask", "buttoncanceltask", leading: buttondeletetask);
+        buttonvalidatetask = buttons.ok;
+        buttoncanceltask = buttons.cancel;
+        taskpropertiesgroup = Ui.Card("taskpropertiesgroup", new StackPanel
         {
-            Name = "taskpropertiesgroup",
-            IsVisible = false,
-            ZIndex = 60,
-            Background = Brushes.White,
-            CornerRadius = new CornerRadius(8),
-            Padding = new Thickness(24),
-            HorizontalAlignment = HorizontalAlignment.Center,
-            VerticalAlignment = VerticalAlignment.Center,
-            Child = new StackPanel
+            Name = "taskfields",
+            Spacing = Tokens.Gap,
+            Children =
             {
-                Name = "taskfields",
-                Spacing = 8,
-                Children =
-                {
-                    new TextBlock { Text = "Tâche", FontSize = 22 },
-                    Caption("Titre"), iftasktitle,
-                    Caption("Description"), iftaskdesc,
-                    Caption("Traitée par"), ddworker,
-                    new Border { Height = 8 },
-                    buttons,
-                },
+                Ui.Title("Tâche"),
+                Ui.Text(null, "Titre"), iftasktitle,
+                Ui.Text(null, "Description"), iftaskdesc,
+                Ui.Text(null, "Traitée par"), ddworker,
+                new Border { Height = Tokens.Gap },
+                buttons,
             },
-        };
+        });
+        taskpropertiesgroup.IsVisible = false;
+        taskpropertiesgroup.ZIndex = 60;
 
-        Children.Add(main);
         Children.Add(disableallexcepttaskproperties);
         Children.Add(taskpropertiesgroup);
     }
@@ -137,8 +103,6 @@ public sealed class TasksView : Grid
     public Button buttondeletetask { get; }
 
     public Button buttoncanceltask { get; }
-
-    private static TextBlock Caption(string text) => new() { Text = text, VerticalAlignment = VerticalAlignment.Center };
 
     private static CheckBox Toggle(string name, string text) => new()
     {

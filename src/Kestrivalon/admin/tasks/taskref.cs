@@ -2,6 +2,7 @@ using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Tasks;
 
@@ -14,27 +15,23 @@ public sealed class taskref
     public taskref(maintasks mt)
     {
         this.mt = mt;
-        title = new TextBlock { Name = "title", FontWeight = FontWeight.Bold, FontSize = 16, TextTrimming = TextTrimming.CharacterEllipsis };
-        desc = new TextBlock { Name = "desc", TextWrapping = TextWrapping.Wrap, MaxHeight = 60, TextTrimming = TextTrimming.CharacterEllipsis };
-        infos = new TextBlock { Name = "infos", FontSize = 12, Foreground = Brushes.DimGray };
-        status = new ComboBox { Name = "status", Width = 170, VerticalAlignment = VerticalAlignment.Center };
+        title = Ui.Cell("title", HouseStyle.heading);
+        title.Margin = new Thickness(0);
+        desc = Ui.Text("desc");
+        desc.MaxHeight = 60;
+        desc.TextTrimming = TextTrimming.CharacterEllipsis;
+        infos = Ui.Text("infos", "", HouseStyle.muted);
+        status = Ui.Choice("status", 170);
         foreach (var label in statuslabels) status.Items.Add(label);
-        editbutton = new Button { Name = "editbutton", Content = "Modifier", Focusable = false, VerticalAlignment = VerticalAlignment.Center };
+        editbutton = Ui.RowButton("editbutton", "Modifier", oneditbutton);
         status.SelectionChanged += (_, _) => onstatuschange();
-        editbutton.Click += (_, _) => oneditbutton();
 
-        var texts = new StackPanel { Spacing = 2, Children = { title, desc } };
-        var grid = new Grid { ColumnDefinitions = new ColumnDefinitions("*,300,Auto,Auto"), Margin = new Thickness(12, 6) };
-        Grid.SetColumn(infos, 1);
-        Grid.SetColumn(status, 2);
-        Grid.SetColumn(editbutton, 3);
+        var texts = new StackPanel { Spacing = 2, VerticalAlignment = VerticalAlignment.Center, Children = { title, desc } };
         infos.Margin = new Thickness(12, 0);
         editbutton.Margin = new Thickness(12, 0, 0, 0);
-        grid.Children.Add(texts);
-        grid.Children.Add(infos);
-        grid.Children.Add(status);
-        grid.Children.Add(editbutton);
-        bkg = new Border { Name = "bkg", CornerRadius = new CornerRadius(6), Margin = new Thickness(0, 4), Child = grid };
+        var grid = Ui.Columns("*,300,Auto,Auto", texts, infos, status, editbutton);
+        grid.Margin = new Thickness(12, 6);
+        bkg = new Border { Name = "bkg", CornerRadius = Tokens.Radius, Margin = new Thickness(0, 4), Child = grid };
         view = new Panel { Name = "taskrow", Height = maintasks.rowheight, VerticalAlignment = VerticalAlignment.Top, IsVisible = false, Children = { bkg } };
     }
 

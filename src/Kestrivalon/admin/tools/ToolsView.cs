@@ -2,13 +2,14 @@ using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Tools;
 
 /// <summary>The tools screen's layout: the check to run, start and stop, and the result text below.</summary>
-public sealed class ToolsView : Grid
+public sealed class ToolsView : ScreenPage
 {
-    public ToolsView()
+    public ToolsView() : base("toolsview")
     {
         type = new ComboBox
         {
@@ -16,45 +17,24 @@ public sealed class ToolsView : Grid
             MinWidth = 300,
             Items = { "Journal des transactions", "Doublons de réservations", "Références aux tarifs", "Doublons de spectacles" },
             SelectedIndex = 0,
+            VerticalAlignment = VerticalAlignment.Center,
         };
-        doitbutton = new Button { Name = "doitbutton", Content = "Lancer la vérification", MinWidth = 200, HorizontalContentAlignment = HorizontalAlignment.Center };
-        stopbutton = new Button { Name = "stopbutton", Content = "Arrêter", MinWidth = 200, IsVisible = false, HorizontalContentAlignment = HorizontalAlignment.Center };
-        backbutton = new Button { Name = "backbutton", Content = "Retour" };
-        results = new ResultText { Name = "results", TextWrapping = TextWrapping.Wrap, FontFamily = new FontFamily("monospace"), Margin = new Thickness(8) };
+        doitbutton = Ui.Button("doitbutton", "Lancer la vérification", HouseStyle.primary);
+        stopbutton = Ui.Button("stopbutton", "Arrêter", HouseStyle.danger);
+        doitbutton.MinWidth = stopbutton.MinWidth = 200;
+        stopbutton.IsVisible = false;
+        backbutton = Ui.Back();
+        results = new ResultText { Name = "results", TextWrapping = TextWrapping.Wrap, FontFamily = new FontFamily("monospace"), Margin = new Thickness(Tokens.Gap) };
         scroller = new ScrollViewer { Name = "resultsscroll", Content = results, HorizontalScrollBarVisibility = Avalonia.Controls.Primitives.ScrollBarVisibility.Disabled };
-
-        RowDefinitions = new RowDefinitions("Auto,*");
-        Margin = new Thickness(16);
-        var bar = new DockPanel { LastChildFill = false, Margin = new Thickness(0, 0, 0, 12) };
-        var left = new StackPanel
-        {
-            Orientation = Orientation.Horizontal,
-            Spacing = 12,
-            Children =
-            {
-                new TextBlock { Text = "Outils", FontSize = 26, VerticalAlignment = VerticalAlignment.Center },
-                type,
-                doitbutton,
-                stopbutton,
-            },
-        };
-        DockPanel.SetDock(left, Dock.Left);
-        DockPanel.SetDock(backbutton, Dock.Right);
-        bar.Children.Add(left);
-        bar.Children.Add(backbutton);
         var frame = new Border
         {
-            BorderBrush = Brushes.Gray,
+            BorderBrush = Tokens.Line,
             BorderThickness = new Thickness(1),
-            CornerRadius = new CornerRadius(4),
-            Background = Brushes.White,
-            // Clear of the zoom buttons in the bottom corner.
-            Margin = new Thickness(0, 0, 0, 40),
+            CornerRadius = Tokens.Radius,
+            Background = Tokens.Surface,
             Child = scroller,
         };
-        SetRow(frame, 1);
-        Children.Add(bar);
-        Children.Add(frame);
+        Build(null, frame, null, new TitleBar("Outils", backbutton, type, doitbutton, stopbutton));
     }
 
     public ComboBox type { get; }

@@ -25,12 +25,10 @@ public sealed class MainPeopleView : ScreenPage
         sortlastname = new Image { Name = "sortlastname", Width = 12, Height = 12 };
         sortfirstnamebutton = Ui.SortHeader("sortfirstnamebutton", "Prénom", sortfirstname);
         sortlastnamebutton = Ui.SortHeader("sortlastnamebutton", "Nom", sortlastname);
-        var infosheader = Ui.Header(null, "E-mail, téléphone, droits");
-        infosheader.Margin = new Thickness(Tokens.Gap, 0);
+        var infosheader = ListRow.ColumnHeader("E-mail, téléphone, droits");
         var headers = ListRow.Headers("headers", columns, sortfirstnamebutton, sortlastnamebutton, infosheader);
 
-        itemsparent = new StackPanel { Name = "itemsparent" };
-        contentrc = new Panel { Name = "contentrc", VerticalAlignment = VerticalAlignment.Top, Children = { itemsparent } };
+        (contentrc, itemsparent) = ListRow.Body();
         users = Build("users", FormShell.Scroll("userscroll", contentrc), null, bar, headers);
     }
 

@@ -1,7 +1,7 @@
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
-using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.BoxOffice.Etickets;
 
@@ -9,33 +9,22 @@ namespace Kestrivalon.BoxOffice.Etickets;
 /// The prepaid e-ticket register's layout: the title bar with the filter, the scrolled rows, and
 /// the edit form laid over the list. Its controller is <see cref="eticket"/>.
 /// </summary>
-public sealed class EticketsView : Grid
+public sealed class EticketsView : ScreenPage
 {
     public const string rowcolumns = "110,220,*,260,230";
 
-    public EticketsView()
+    public EticketsView() : base("eticketsview")
     {
-        Name = "eticketsview";
-        Background = Brushes.White;
-
-        addbutton = new Button { Name = "addbutton", Content = "Nouvel eTicket", VerticalAlignment = VerticalAlignment.Center };
-        backbutton = new Button { Name = "backbutton", Content = "Retour", VerticalAlignment = VerticalAlignment.Center };
-        filter = new TextBox { Name = "filter", Width = 360, PlaceholderText = "Rechercher (<payé> <non payé> <envoyé> <non envoyé> <annulé>)", VerticalAlignment = VerticalAlignment.Center };
-        var title = new TextBlock { Text = "eTickets prépayés", FontSize = 26, VerticalAlignment = VerticalAlignment.Center };
-        var bar = new DockPanel { Margin = new Thickness(0, 0, 0, 12) };
-        DockPanel.SetDock(backbutton, Dock.Right);
-        bar.Children.Add(backbutton);
-        bar.Children.Add(new StackPanel { Orientation = Orientation.Horizontal, Spacing = 24, Children = { title, addbutton, filter } });
+        addbutton = Ui.Button("addbutton", "Nouvel e-billet", HouseStyle.primary);
+        backbutton = Ui.Back();
+        filter = Ui.Field("filter", "Rechercher (<payé> <non payé> <envoyé> <non envoyé> <annulé>)");
+        filter.Width = 460;
+        var bar = new TitleBar("E-billets prépayés", backbutton, addbutton, filter);
 
         parent = new StackPanel { Name = "parent", VerticalAlignment = VerticalAlignment.Top };
-        var scroll = new ScrollViewer { Name = "eticketsscroll", Content = parent };
-        list = new DockPanel { Name = "eticketslist", Margin = new Thickness(24) };
-        DockPanel.SetDock(bar, Dock.Top);
-        list.Children.Add(bar);
-        list.Children.Add(scroll);
-        Children.Add(list);
+        list = Build("eticketslist", FormShell.Scroll("eticketsscroll", parent), null, bar);
 
-        formtitle = new TextBlock { Name = "title", FontSize = 22, Margin = new Thickness(0, 0, 0, 10) };
+        formtitle = Ui.Title("", "title");
         name = Field("name");
         email = Field("email");
         formule = Field("formule");
@@ -48,45 +37,17 @@ public sealed class EticketsView : Grid
         datepayment = Field("datepayment");
         datecreation = Field("datecreation");
         dateenvoi = Field("dateenvoi");
-        var fields = new Grid { ColumnDefinitions = new ColumnDefinitions("200,*"), RowSpacing = 4 };
-        var labelled = new (string, TextBox)[]
-        {
-            ("Nom", name), ("Email", email), ("Formule", formule), ("Type", type), ("Nombre de places", nbplaces),
-            ("Prix unitaire", prixunitaire), ("Prix total", prixtotal), ("Référence paiement", refpayment),
-            ("Date paiement", datepayment), ("Date création", datecreation), ("Date envoi", dateenvoi),
-        };
-        for (var i = 0; i < labelled.Length; i++)
-        {
-            fields.RowDefinitions.Add(new RowDefinition(GridLength.Auto));
-            var l = new TextBlock { Text = labelled[i].Item1, VerticalAlignment = VerticalAlignment.Center };
-            Grid.SetRow(l, i);
-            Grid.SetRow(labelled[i].Item2, i);
-            Grid.SetColumn(labelled[i].Item2, 1);
-            fields.Children.Add(l);
-            fields.Children.Add(labelled[i].Item2);
-        }
+        var fields = new FieldGrid(null, 200)
+            .Row("Nom", name).Row("E-mail", email).Row("Formule", formule).Row("Type", type).Row("Nombre de places", nbplaces)
+            .Row("Prix unitaire", prixunitaire).Row("Prix total", prixtotal).Row("Référence paiement", refpayment)
+            .Row("Date paiement", datepayment).Row("Date création", datecreation).Row("Date envoi", dateenvoi);
 
         subeticketparent = new StackPanel { Name = "subeticketparent", VerticalAlignment = VerticalAlignment.Top };
         statuslist = new ScrollViewer { Name = "statuslist", Content = subeticketparent, MaxHeight = 240, Margin = new Thickness(0, 10) };
-        okbutton = new Button { Name = "okbutton", Content = "OK" };
-        back2button = new Button { Name = "back2button", Content = "Annuler" };
-        var buttons = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 12, HorizontalAlignment = HorizontalAlignment.Right, Children = { back2button, okbutton } };
-        var form = new DockPanel { Width = 760 };
-        DockPanel.SetDock(formtitle, Dock.Top);
-        DockPanel.SetDock(fields, Dock.Top);
-        DockPanel.SetDock(buttons, Dock.Bottom);
-        form.Children.Add(formtitle);
-        form.Children.Add(fields);
-        form.Children.Add(buttons);
-        form.Children.Add(statuslist);
-        eticketprop = new Border
-        {
-            Name = "eticketprop",
-            IsVisible = false,
-            Background = Brushes.White,
-            Padding = new Thickness(24),
-            Child = new ScrollViewer { Content = form },
-        };
+        var actions = new ActionBar("okbutton", "back2button");
+        okbutton = actions.ok;
+        back2button = actions.cancel;
+        eticketprop = FormShell.Sheet("eticketprop", FormShell.Form(formtitle, Ui.Stack(fields, statuslist), actions, 760));
         Children.Add(eticketprop);
     }
 
@@ -113,5 +74,5 @@ public sealed class EticketsView : Grid
     public Button okbutton { get; }
     public Button back2button { get; }
 
-    private static TextBox Field(string name) => new() { Name = name, MinWidth = 300 };
+    private static TextBox Field(string name) => Ui.Field(name, minwidth: 300);
 }

@@ -12,42 +12,17 @@ public sealed class eticketslistref
     public eticketslistref(eticket et)
     {
         this.et = et;
-        id = Label("id");
-        client = Label("client");
-        infos = Label("infos");
-        infos.Foreground = Brushes.DimGray;
+        id = Ui.Cell("id");
+        client = Ui.Cell("client");
+        infos = Ui.Cell("infos", HouseStyle.muted);
         infos.TextWrapping = TextWrapping.Wrap;
-        etats = new RichTextLabel { Name = "etats", VerticalAlignment = VerticalAlignment.Center, Margin = new Thickness(8, 0), TextWrapping = TextWrapping.Wrap };
-        editbutton = RowButton("editbutton", "Modifier", onedit);
-        paidbutton = RowButton("paidbutton", "Payé", onmarkaspaid);
-        sendbutton = RowButton("sendbutton", "Envoyer", onsend);
-        var buttons = new StackPanel
-        {
-            Orientation = Orientation.Horizontal,
-            Spacing = 6,
-            HorizontalAlignment = HorizontalAlignment.Right,
-            VerticalAlignment = VerticalAlignment.Center,
-            Children = { editbutton, paidbutton, sendbutton },
-        };
-        var grid = new Grid { ColumnDefinitions = new ColumnDefinitions(EticketsView.rowcolumns) };
-        Grid.SetColumn(client, 1);
-        Grid.SetColumn(infos, 2);
-        Grid.SetColumn(etats, 3);
-        Grid.SetColumn(buttons, 4);
-        grid.Children.Add(id);
-        grid.Children.Add(client);
-        grid.Children.Add(infos);
-        grid.Children.Add(etats);
-        grid.Children.Add(buttons);
-        view = new Border
-        {
-            Name = "eticketrow",
-            MinHeight = eticket.rowheight,
-            IsVisible = false,
-            BorderBrush = Brushes.Gainsboro,
-            BorderThickness = new Thickness(0, 0, 0, 1),
-            Child = grid,
-        };
+        etats = new RichTextLabel { Name = "etats", VerticalAlignment = VerticalAlignment.Center, Margin = new Thickness(Tokens.Gap, 0), TextWrapping = TextWrapping.Wrap };
+        editbutton = Ui.RowButton("editbutton", "Modifier", onedit);
+        paidbutton = Ui.RowButton("paidbutton", "Payé", onmarkaspaid);
+        sendbutton = Ui.RowButton("sendbutton", "Envoyer", onsend);
+        view = ListRow.Build("eticketrow", EticketsView.rowcolumns, double.NaN, id, client, infos, etats, ListRow.Buttons(editbutton, paidbutton, sendbutton));
+        view.MinHeight = eticket.rowheight;
+        view.IsVisible = false;
     }
 
     public eticket et { get; }
@@ -77,19 +52,4 @@ public sealed class eticketslistref
 
     // Places become used only through the scan panel.
     public void onsubusedchanged(int rang, bool stat) { }
-
-    private static TextBlock Label(string name) => new()
-    {
-        Name = name,
-        VerticalAlignment = VerticalAlignment.Center,
-        TextTrimming = TextTrimming.CharacterEllipsis,
-        Margin = new Thickness(8, 0),
-    };
-
-    private static Button RowButton(string name, string text, Action click)
-    {
-        var b = new Button { Name = name, Content = text, Focusable = false, Padding = new Thickness(10, 3) };
-        b.Click += (_, _) => click();
-        return b;
-    }
 }

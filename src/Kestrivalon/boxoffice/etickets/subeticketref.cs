@@ -2,6 +2,7 @@ using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.BoxOffice.Etickets;
 
@@ -17,7 +18,7 @@ public sealed class subeticketref
 
     public subeticketref()
     {
-        infos = new TextBlock { Name = "placeinfos", VerticalAlignment = VerticalAlignment.Center, Margin = new Thickness(8, 0) };
+        infos = Ui.Cell("placeinfos");
         canceled = new CheckBox { Name = "canceled", Content = "Annulé", Margin = new Thickness(8, 0) };
         used = new CheckBox { Name = "used", Content = "Utilisé", Margin = new Thickness(8, 0) };
         canceled.IsCheckedChanged += (_, _) =>
@@ -33,13 +34,7 @@ public sealed class subeticketref
             used.IsChecked = _isused;
             _drawing = false;
         };
-        var grid = new Grid { ColumnDefinitions = new ColumnDefinitions("*,Auto,Auto") };
-        Grid.SetColumn(canceled, 1);
-        Grid.SetColumn(used, 2);
-        grid.Children.Add(infos);
-        grid.Children.Add(canceled);
-        grid.Children.Add(used);
-        bkg = new Border { Name = "placeline", Height = eticket.rowheight, Background = laidout, IsVisible = false, Child = grid };
+        bkg = new Border { Name = "placeline", Height = eticket.rowheight, Background = laidout, IsVisible = false, Child = Ui.Columns("*,Auto,Auto", infos, canceled, used) };
     }
 
     public TextBlock infos { get; }

@@ -2,6 +2,7 @@ using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.BoxOffice.Payment;
 
@@ -10,54 +11,46 @@ namespace Kestrivalon.BoxOffice.Payment;
 /// methods and totals on the right, the payment history, the options and the buttons at the
 /// bottom, on a canvas of its own. Its controller is <see cref="printandpay"/>; it starts hidden.
 /// </summary>
-public sealed class PrintAndPayView : Border
+public sealed class PrintAndPayView : OverlayForm
 {
     public static readonly Vector reference = new(1280, 800);
 
-    public PrintAndPayView()
+    public PrintAndPayView() : base("printandpay", "printandpaycanvas")
     {
-        Name = "printandpay";
-        IsVisible = false;
-        Background = Brushes.White;
+        backbutton = Ui.Back();
+        title = Ui.Title("Encaissement", "title");
+        titlerefund = Ui.Title("Remboursement", "titlerefund");
+        titlerefund.Foreground = Tokens.Danger;
+        subtitle = Ui.Text("subtitle", "", HouseStyle.heading);
+        comment = Ui.Text("comment", "", HouseStyle.error);
+        comment.FontWeight = FontWeight.Bold;
+        var header = Ui.Stack(new Toolbar(null, backbutton, title, titlerefund, subtitle), comment);
 
-        title = Heading("title", "Encaissement");
-        titlerefund = Heading("titlerefund", "Remboursement");
-        titlerefund.Foreground = Brushes.DarkRed;
-        subtitle = new TextBlock { Name = "subtitle", FontSize = 20, VerticalAlignment = VerticalAlignment.Center };
-        comment = new TextBlock { Name = "comment", FontSize = 15, Foreground = Brushes.Red, FontWeight = FontWeight.Bold, TextWrapping = TextWrapping.Wrap };
-        var header = new StackPanel
-        {
-            Spacing = 4,
-            Children =
-            {
-                new StackPanel { Orientation = Orientation.Horizontal, Spacing = 20, Children = { title, titlerefund, subtitle } },
-                comment,
-            },
-        };
-
-        selallbutton = Action("selallbutton", "Tout sélectionner");
-        selnotbutton = Action("selnotbutton", "Ne rien sélectionner");
+        selallbutton = Ui.Button("selallbutton", "Tout sélectionner");
+        selnotbutton = Ui.Button("selnotbutton", "Ne rien sélectionner");
         parent = new Panel { Name = "parent", VerticalAlignment = VerticalAlignment.Top };
         var tickets = new DockPanel { LastChildFill = true };
-        var selection = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 8, Margin = new Thickness(0, 0, 0, 6), Children = { selallbutton, selnotbutton } };
+        var selection = new Toolbar(null, selallbutton, selnotbutton) { Margin = new Thickness(0, 0, 0, 6) };
         DockPanel.SetDock(selection, Dock.Top);
         tickets.Children.Add(selection);
         tickets.Children.Add(new ScrollViewer { Name = "ticketscroll", Content = parent });
 
         parentpm = new Panel { Name = "parentpm", VerticalAlignment = VerticalAlignment.Top };
-        tobepaydtext = new TextBlock { Name = "tobepaydtext", FontSize = 16, VerticalAlignment = VerticalAlignment.Center };
+        tobepaydtext = Ui.Text("tobepaydtext");
         tobepaid = Amount("tobepaid");
-        toberefundtext = new TextBlock { Name = "toberefundtext", FontSize = 16, VerticalAlignment = VerticalAlignment.Center };
+        toberefundtext = Ui.Text("toberefundtext");
         toberefund = Amount("toberefund");
-        txttobepayd = new StackPanel { Name = "txttobepayd", Orientation = Orientation.Horizontal, Spacing = 8, Children = { tobepaydtext, tobepaid } };
-        txttoberefund = new StackPanel { Name = "txttoberefund", Orientation = Orientation.Horizontal, Spacing = 8, Children = { toberefundtext, toberefund } };
+        txttobepayd = Ui.Row(tobepaydtext, tobepaid);
+        txttobepayd.Name = "txttobepayd";
+        txttoberefund = Ui.Row(toberefundtext, toberefund);
+        txttoberefund.Name = "txttoberefund";
         alreadypaid = Figure("alreadypaid");
         totalpmif = Figure("totalpmif");
         resteif = Figure("resteif");
-        var figures = new Grid { ColumnDefinitions = new ColumnDefinitions("Auto,*"), RowDefinitions = new RowDefinitions("Auto,Auto,Auto"), ColumnSpacing = 10 };
-        AddFigure(figures, 0, "Déjà payé :", alreadypaid);
-        AddFigure(figures, 1, "Total des moyens de paiement :", totalpmif);
-        AddFigure(figures, 2, "Reste :", resteif);
+        var figures = new FieldGrid(null, double.NaN)
+            .Row("Déjà payé :", alreadypaid)
+            .Row("Total des moyens de paiement :", totalpmif)
+            .Row("Reste :", resteif);
         var totals = new StackPanel { Spacing = 6, Margin = new Thickness(0, 8, 0, 0), Children = { txttobepayd, txttoberefund, figures } };
         var methods = new DockPanel { LastChildFill = true };
         DockPanel.SetDock(totals, Dock.Bottom);
@@ -70,49 +63,26 @@ public sealed class PrintAndPayView : Border
         middle.Children.Add(tickets);
         middle.Children.Add(methods);
 
-        paymenthistorictxt = new TextBlock { Name = "paymenthistorictxt", FontSize = 13, TextWrapping = TextWrapping.Wrap };
+        paymenthistorictxt = Ui.Text("paymenthistorictxt");
+        paymenthistorictxt.FontSize = Tokens.SmallSize;
         var history = new ScrollViewer { Name = "historyscroll", MaxHeight = 110, Content = paymenthistorictxt, Margin = new Thickness(0, 8) };
 
-        scanned = new CheckBox { Name = "scanned", Content = "Marquer les billets comme scannés", IsVisible = false };
-        toemail = new CheckBox { Name = "toemail", Content = "Envoyer les billets par e-mail" };
-        backbutton = Action("backbutton", "Retour");
-        editresa = Action("editresa", "Modifier la réservation");
-        reprintbutton = Action("reprintbutton", "Réimprimer");
+        scanned = Ui.Check("scanned", "Marquer les billets comme scannés");
+        scanned.IsVisible = false;
+        toemail = Ui.Check("toemail", "Envoyer les billets par e-mail");
+        editresa = Ui.Button("editresa", "Modifier la réservation");
+        reprintbutton = Ui.Button("reprintbutton", "Réimprimer");
         reprintbutton.IsVisible = false;
-        printandpaybutton = Action("printandpaybutton", "Encaisser et imprimer");
-        printandpaybutton.FontWeight = FontWeight.Bold;
-        refundbutton = Action("refundbutton", "Rembourser");
-        refundbutton.FontWeight = FontWeight.Bold;
-        var options = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 20, VerticalAlignment = VerticalAlignment.Center, Children = { scanned, toemail } };
-        var buttons = new StackPanel
-        {
-            Orientation = Orientation.Horizontal,
-            Spacing = 12,
-            HorizontalAlignment = HorizontalAlignment.Right,
-            Children = { backbutton, editresa, reprintbutton, printandpaybutton, refundbutton },
-        };
-        var bottom = new Grid { ColumnDefinitions = new ColumnDefinitions("*,Auto") };
-        Grid.SetColumn(buttons, 1);
-        bottom.Children.Add(options);
-        bottom.Children.Add(buttons);
+        printandpaybutton = Ui.Button("printandpaybutton", "Encaisser et imprimer", HouseStyle.primary);
+        refundbutton = Ui.Button("refundbutton", "Rembourser", HouseStyle.danger);
+        var options = new Toolbar(null, scanned, toemail);
+        var buttons = new Toolbar(null, editresa, reprintbutton, printandpaybutton, refundbutton) { HorizontalAlignment = HorizontalAlignment.Right };
+        var bottom = Ui.Columns("*,Auto", options, buttons);
 
-        // The bottom stays clear of the zoom buttons drawn over the screen's corner.
-        var page = new DockPanel { Margin = new Thickness(24, 24, 24, 64), LastChildFill = true };
-        DockPanel.SetDock(header, Dock.Top);
-        DockPanel.SetDock(bottom, Dock.Bottom);
-        DockPanel.SetDock(history, Dock.Bottom);
         header.Margin = new Thickness(0, 0, 0, 12);
-        page.Children.Add(header);
-        page.Children.Add(bottom);
-        page.Children.Add(history);
-        page.Children.Add(middle);
-
-        canvas = new LayoutTransformControl { Name = "printandpaycanvas", Child = page };
-        Child = canvas;
+        DockPanel.SetDock(history, Dock.Bottom);
+        canvas.Child = new FormShell(null, new DockPanel { Children = { history, middle } }, bottom, header);
     }
-
-    /// <summary>The panel's own canvas, scaled by the screen's zoom.</summary>
-    public LayoutTransformControl canvas { get; }
 
     public TextBlock title { get; }
 
@@ -167,25 +137,14 @@ public sealed class PrintAndPayView : Border
 
     public Button refundbutton { get; }
 
-    private static TextBlock Heading(string name, string text) =>
-        new() { Name = name, Text = text, FontSize = 26, FontWeight = FontWeight.Bold, VerticalAlignment = VerticalAlignment.Center };
-
-    private static Button Action(string name, string text) =>
-        new() { Name = name, Content = text, MinWidth = 110, HorizontalContentAlignment = HorizontalAlignment.Center };
-
     private static TextBox Amount(string name) =>
-        new() { Name = name, IsReadOnly = true, Width = 120, FontSize = 16, HorizontalContentAlignment = HorizontalAlignment.Right, Focusable = false };
+        new() { Name = name, IsReadOnly = true, Width = 120, HorizontalContentAlignment = HorizontalAlignment.Right, Focusable = false };
 
-    private static TextBlock Figure(string name) =>
-        new() { Name = name, FontSize = 16, FontWeight = FontWeight.SemiBold, HorizontalAlignment = HorizontalAlignment.Right };
-
-    private static void AddFigure(Grid grid, int row, string label, TextBlock figure)
+    private static TextBlock Figure(string name)
     {
-        var text = new TextBlock { Text = label, FontSize = 15 };
-        Grid.SetRow(text, row);
-        Grid.SetRow(figure, row);
-        Grid.SetColumn(figure, 1);
-        grid.Children.Add(text);
-        grid.Children.Add(figure);
+        var t = Ui.Text(name);
+        t.FontWeight = FontWeight.SemiBold;
+        t.HorizontalAlignment = HorizontalAlignment.Right;
+        return t;
     }
 }

@@ -17,30 +17,31 @@ public sealed class paymethodref
     public paymethodref(printandpay pap)
     {
         this.pap = pap;
-        title = new TextBlock { Name = "title", FontSize = 17, FontWeight = FontWeight.SemiBold, Foreground = Brushes.White, VerticalAlignment = VerticalAlignment.Center };
+        title = Ui.Text("title", "", HouseStyle.heading);
         amount = new TextBox { Name = "amount", Width = 120, FontSize = 17, VerticalAlignment = VerticalAlignment.Center, HorizontalContentAlignment = HorizontalAlignment.Right };
         DecimalInputNormalizer.Attach(amount);
-        eurotxt = new TextBlock { Name = "eurotxt", Text = "€", FontSize = 17, Foreground = Brushes.White, VerticalAlignment = VerticalAlignment.Center };
+        eurotxt = Ui.Text("eurotxt", "€", HouseStyle.heading);
         plusbutton = Button("plusbutton", "+", onadd);
         plusbutton.IsVisible = false;
         zerobutton = Button("zerobutton", "0", on0);
         restebutton = Button("restebutton", "Reste", onall);
 
-        var fields = new StackPanel
-        {
-            Orientation = Orientation.Horizontal,
-            Spacing = 8,
-            VerticalAlignment = VerticalAlignment.Center,
-            Children = { amount, eurotxt, plusbutton, zerobutton, restebutton },
-        };
+        var fields = Ui.Row(amount, eurotxt, plusbutton, zerobutton, restebutton);
         var grid = new Grid { RowDefinitions = new RowDefinitions("Auto,*"), Margin = new Thickness(10, 6) };
         Grid.SetRow(fields, 1);
         grid.Children.Add(title);
         grid.Children.Add(fields);
-        background = new Border { Name = "pmrow", Height = height - 8, CornerRadius = new CornerRadius(6), Child = grid, Tag = this };
+        background = new Border { Name = "pmrow", Height = height - 8, CornerRadius = Tokens.Radius, Child = grid, Tag = this };
     }
 
     public Border background { get; }
+
+    /// <summary>Lays the method on its colour, its texts in black or white, whichever reads.</summary>
+    public void SetColour(Color colour)
+    {
+        background.Background = new SolidColorBrush(colour);
+        title.Foreground = eurotxt.Foreground = Contrast.TextOn(colour);
+    }
 
     public Control root => background;
 
@@ -74,8 +75,8 @@ public sealed class paymethodref
 
     private static Button Button(string name, string text, Action click)
     {
-        var b = new Button { Name = name, Content = text, MinWidth = 44, HorizontalContentAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center };
-        b.Click += (_, _) => click();
+        var b = Ui.Button(name, text, HouseStyle.secondary, click);
+        b.MinWidth = 44;
         return b;
     }
 }

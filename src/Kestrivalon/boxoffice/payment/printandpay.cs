@@ -301,7 +301,7 @@ public partial class printandpay : Behaviour
             row.pos = k;
             row.ypos = k;
             row.title.Text = pm.title;
-            row.background.Background = new SolidColorBrush(Colour(pm.col));
+            row.SetColour(Colour(pm.col));
             if (pm.fixedvalue > 0)
             {
                 row.fixedvalue = FieldReader.AmountOf(pm.fixedvalue);

@@ -3,6 +3,7 @@ using Avalonia.Controls;
 using Avalonia.Controls.Primitives;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.BoxOffice.Payment;
 
@@ -22,27 +23,24 @@ public sealed class ticketref
 
     public ticketref()
     {
-        num = new TextBlock { Name = "num", FontSize = 18, FontWeight = FontWeight.Bold, VerticalAlignment = VerticalAlignment.Center };
-        infos = new TextBlock { Name = "infos", FontSize = 15, VerticalAlignment = VerticalAlignment.Center, TextTrimming = TextTrimming.CharacterEllipsis };
+        num = Ui.Cell("num", HouseStyle.heading);
+        infos = Ui.Cell("infos");
         printedtxt = Marker("printedtxt", "Imprimé", Brushes.DarkBlue);
         refundedtxt = Marker("refundedtxt", "Remboursé", Brushes.DarkRed);
         scannedtxt = Marker("scannedtxt", "Scanné", Brushes.DarkGreen);
-        ticketserialnumber = new TextBlock { Name = "ticketserialnumber", FontSize = 15, VerticalAlignment = VerticalAlignment.Center };
-        selected = new CheckBox { Name = "selected", Content = "Encaisser", VerticalAlignment = VerticalAlignment.Center };
-        selectedafterprint = new CheckBox { Name = "selectedafterprint", Content = "Choisir", VerticalAlignment = VerticalAlignment.Center, IsVisible = false };
+        ticketserialnumber = Ui.Cell("ticketserialnumber");
+        selected = Ui.Check("selected", "Encaisser");
+        selectedafterprint = Ui.Check("selectedafterprint", "Choisir");
+        selectedafterprint.IsVisible = false;
 
         var markers = new StackPanel { Spacing = 1, VerticalAlignment = VerticalAlignment.Center, Children = { printedtxt, refundedtxt, scannedtxt } };
-        var grid = new Grid { ColumnDefinitions = new ColumnDefinitions("40,*,90,80,Auto"), Margin = new Thickness(8, 0) };
-        Put(grid, num, 0);
-        Put(grid, infos, 1);
-        Put(grid, markers, 2);
-        Put(grid, ticketserialnumber, 3);
-        Put(grid, new StackPanel { Orientation = Orientation.Horizontal, Spacing = 8, Children = { selected, selectedafterprint } }, 4);
+        var grid = Ui.Columns("40,*,90,80,Auto", num, infos, markers, ticketserialnumber, Ui.Row(selected, selectedafterprint));
+        grid.Margin = new Thickness(Tokens.Gap, 0);
         background = new Border
         {
             Name = "ticketrow",
             Height = height - 4,
-            CornerRadius = new CornerRadius(4),
+            CornerRadius = Tokens.Radius,
             Background = _fill,
             Child = grid,
             Tag = this,
@@ -88,11 +86,5 @@ public sealed class ticketref
     }
 
     private static TextBlock Marker(string name, string text, IBrush colour) =>
-        new() { Name = name, Text = text, FontSize = 12, FontWeight = FontWeight.SemiBold, Foreground = colour, IsVisible = false };
-
-    private static void Put(Grid grid, Control child, int column)
-    {
-        Grid.SetColumn(child, column);
-        grid.Children.Add(child);
-    }
+        new() { Name = name, Text = text, FontSize = Tokens.SmallSize, FontWeight = FontWeight.SemiBold, Foreground = colour, IsVisible = false };
 }

@@ -2,6 +2,7 @@ using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.BoxOffice.Reservations;
 
@@ -16,38 +17,16 @@ public sealed class DatesSelectionView : Border
     {
         Name = "datesselection";
         IsVisible = false;
-        Background = new SolidColorBrush(Color.FromArgb(0x99, 0, 0, 0));
+        Background = Tokens.Cover;
         DPS = new Calendar
         {
             Name = "DPS",
             SelectionMode = CalendarSelectionMode.MultipleRange,
         };
-        okbutton = new Button { Name = "clone2okbutton", Content = "OK", Width = 110 };
-        cancelbutton = new Button { Name = "clone2cancelbutton", Content = "Annuler", Width = 110 };
-        Child = new Border
-        {
-            Background = Brushes.White,
-            CornerRadius = new CornerRadius(6),
-            Padding = new Thickness(16),
-            HorizontalAlignment = HorizontalAlignment.Center,
-            VerticalAlignment = VerticalAlignment.Center,
-            Child = new StackPanel
-            {
-                Spacing = 10,
-                Children =
-                {
-                    new TextBlock { Text = "Copier le spectacle sur les dates choisies", FontWeight = FontWeight.SemiBold },
-                    DPS,
-                    new StackPanel
-                    {
-                        Orientation = Orientation.Horizontal,
-                        Spacing = 10,
-                        HorizontalAlignment = HorizontalAlignment.Right,
-                        Children = { cancelbutton, okbutton },
-                    },
-                },
-            },
-        };
+        var actions = new ActionBar("clone2okbutton", "clone2cancelbutton");
+        okbutton = actions.ok;
+        cancelbutton = actions.cancel;
+        Child = Ui.Card(null, Ui.Stack(Ui.Text(null, "Copier le spectacle sur les dates choisies", HouseStyle.heading), DPS, actions));
     }
 
     public Calendar DPS { get; }

@@ -1,7 +1,7 @@
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
-using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.BoxOffice.Reservations;
 
@@ -15,13 +15,15 @@ public sealed class ReservationsView : Grid
     public ReservationsView()
     {
         Name = "reservationsscreen";
-        Background = new SolidColorBrush(Color.FromRgb(0xF2, 0xF4, 0xF7));
+        Background = Tokens.Page;
         RowDefinitions = new RowDefinitions("Auto,Auto,*");
 
-        homebutton = Button("homebutton", "Accueil");
+        homebutton = Ui.Back("homebutton");
         predefshowname = new ComboBox { Name = "predefshowname", Width = 260, VerticalAlignment = VerticalAlignment.Center };
-        filtre = new TextBox { Name = "filtre", Width = 220, PlaceholderText = "Filtre nom", VerticalAlignment = VerticalAlignment.Center };
-        filtreroom = new TextBox { Name = "filtreroom", Width = 120, PlaceholderText = "Filtre salle", VerticalAlignment = VerticalAlignment.Center };
+        filtre = Ui.Field("filtre", "Filtre nom");
+        filtre.Width = 220;
+        filtreroom = Ui.Field("filtreroom", "Filtre salle");
+        filtreroom.Width = 120;
         dontshowdesuet = new ToggleSwitch
         {
             Name = "dontshowdesuet",
@@ -30,34 +32,26 @@ public sealed class ReservationsView : Grid
             IsChecked = true,
             VerticalAlignment = VerticalAlignment.Center,
         };
-        var filters = new StackPanel
-        {
-            Orientation = Orientation.Horizontal,
-            Spacing = 10,
-            Margin = new Thickness(8, 6),
-            Children = { homebutton, predefshowname, filtre, filtreroom, dontshowdesuet },
-        };
+        var filters = new TitleBar("Réservations", homebutton, predefshowname, filtre, filtreroom, dontshowdesuet) { Margin = new Thickness(Tokens.Gap, Tokens.Gap, Tokens.Gap, Tokens.Gap) };
         SetRow(filters, 0);
         Children.Add(filters);
 
         showdd = new ComboBox { Name = "showdd", Width = 560, VerticalAlignment = VerticalAlignment.Center, MaxDropDownHeight = 500 };
-        addshowbutton = Button("addshowbutton", "Nouveau spectacle");
-        editshowbutton = Button("editshowbutton", "Modifier");
-        cloneshowbutton = Button("cloneshowbutton", "Copier");
-        clone2showbutton = Button("clone2showbutton", "Copier sur plusieurs dates");
-        deleteshowbutton = Button("deleteshowbutton", "Supprimer");
-        loadmessage = new TextBlock { Name = "loadmessage", Foreground = Brushes.DarkRed, VerticalAlignment = VerticalAlignment.Center, IsVisible = false };
-        var shows = new StackPanel
+        addshowbutton = Ui.Button("addshowbutton", "Nouveau spectacle", HouseStyle.primary);
+        editshowbutton = Ui.Button("editshowbutton", "Modifier");
+        cloneshowbutton = Ui.Button("cloneshowbutton", "Copier");
+        clone2showbutton = Ui.Button("clone2showbutton", "Copier sur plusieurs dates");
+        deleteshowbutton = Ui.Button("deleteshowbutton", "Supprimer", HouseStyle.danger);
+        loadmessage = Ui.Text("loadmessage", "", HouseStyle.error);
+        loadmessage.IsVisible = false;
+        var shows = new Toolbar("showtools", showdd, addshowbutton, editshowbutton, cloneshowbutton, clone2showbutton, deleteshowbutton, loadmessage)
         {
-            Orientation = Orientation.Horizontal,
-            Spacing = 10,
-            Margin = new Thickness(8, 0, 8, 6),
-            Children = { showdd, addshowbutton, editshowbutton, cloneshowbutton, clone2showbutton, deleteshowbutton, loadmessage },
+            Margin = new Thickness(Tokens.Gap, 0, Tokens.Gap, Tokens.Gap),
         };
         SetRow(shows, 1);
         Children.Add(shows);
 
-        reservationsobj = new Border { Name = "reservationsobj", Margin = new Thickness(8, 0, 8, 8) };
+        reservationsobj = new Border { Name = "reservationsobj", Margin = new Thickness(Tokens.Gap, 0, Tokens.Gap, Tokens.Gap) };
         content = new Panel { Name = "content", Children = { reservationsobj } };
         SetRow(content, 2);
         Children.Add(content);
@@ -90,11 +84,4 @@ public sealed class ReservationsView : Grid
         SetRowSpan(panel, 3);
         Children.Add(panel);
     }
-
-    private static Button Button(string name, string text) => new()
-    {
-        Name = name,
-        Content = text,
-        VerticalAlignment = VerticalAlignment.Center,
-    };
 }

@@ -15,48 +15,30 @@ public sealed class ReserveListView : Grid
     public ReserveListView()
     {
         Name = "reservelist";
-        Background = Brushes.White;
+        Background = Tokens.Surface;
         RowDefinitions = new RowDefinitions("Auto,Auto,*,Auto");
 
         // Hidden until the list has checked the user's rights.
-        addbutton = new Button { Name = "addbutton", Content = "Nouvelle réservation", VerticalAlignment = VerticalAlignment.Center, IsVisible = false };
-        search = new TextBox { Name = "search", Width = 240, PlaceholderText = "Rechercher", VerticalAlignment = VerticalAlignment.Center };
-        duplicatereservationtxt = new TextBlock
-        {
-            Name = "duplicatereservationtxt",
-            Text = "Attention : réservations en double possibles (noms en rouge)",
-            Foreground = Brushes.Red,
-            FontWeight = FontWeight.Bold,
-            VerticalAlignment = VerticalAlignment.Center,
-            IsVisible = false,
-        };
-        var top = new StackPanel
-        {
-            Orientation = Orientation.Horizontal,
-            Spacing = 12,
-            Margin = new Thickness(4),
-            Children = { addbutton, search, duplicatereservationtxt },
-        };
+        addbutton = Ui.Button("addbutton", "Nouvelle réservation", HouseStyle.primary);
+        addbutton.IsVisible = false;
+        search = Ui.Field("search", "Rechercher");
+        search.Width = 240;
+        duplicatereservationtxt = Ui.Text("duplicatereservationtxt", "Attention : réservations en double possibles (noms en rouge)", HouseStyle.error);
+        duplicatereservationtxt.FontWeight = FontWeight.Bold;
+        duplicatereservationtxt.IsVisible = false;
+        var top = new Toolbar(null, addbutton, search, duplicatereservationtxt) { Margin = new Thickness(4) };
         Add(top, 0);
 
         (sortfirstname, firstnamearrow) = Header("sortfirstname", "Prénom");
         (sortlastname, lastnamearrow) = Header("sortlastname", "Nom");
         (sortnpl, nplarrow) = Header("sortnpl", "Places");
-        var headers = new Grid { ColumnDefinitions = new ColumnDefinitions("130,150,40,*"), Margin = new Thickness(0, 2) };
-        Grid.SetColumn(sortfirstname, 0);
-        Grid.SetColumn(sortlastname, 1);
-        Grid.SetColumn(sortnpl, 3);
-        headers.Children.Add(sortfirstname);
-        headers.Children.Add(sortlastname);
-        headers.Children.Add(sortnpl);
-        Add(headers, 1);
+        Add(ListRow.Headers("headers", "130,150,40,*", sortfirstname, sortlastname, new Panel(), sortnpl), 1);
 
-        itemsparent = new StackPanel { Name = "itemsparent", Spacing = 0 };
-        contentrc = new Panel { Name = "contentrc", VerticalAlignment = VerticalAlignment.Top, Children = { itemsparent } };
+        (contentrc, itemsparent) = ListRow.Body();
         scroll = new ScrollViewer { Name = "reservescroll", Content = contentrc, HorizontalScrollBarVisibility = Avalonia.Controls.Primitives.ScrollBarVisibility.Disabled };
         Add(scroll, 2);
 
-        stats = new RichTextLabel { Name = "stats", Margin = new Thickness(6), TextWrapping = TextWrapping.Wrap, FontSize = 14 };
+        stats = new RichTextLabel { Name = "stats", Margin = new Thickness(6), TextWrapping = TextWrapping.Wrap, FontSize = Tokens.SmallSize };
         Add(stats, 3);
     }
 
@@ -102,19 +84,7 @@ public sealed class ReserveListView : Grid
 
     private static (Button, TextBlock) Header(string name, string text)
     {
-        var arrow = new TextBlock { Name = name + "arrow", Text = "▲", FontSize = 10, VerticalAlignment = VerticalAlignment.Center, IsVisible = false };
-        var button = new Button
-        {
-            Name = name,
-            Background = Brushes.Transparent,
-            Padding = new Thickness(4, 2),
-            Content = new StackPanel
-            {
-                Orientation = Orientation.Horizontal,
-                Spacing = 4,
-                Children = { new TextBlock { Text = text, FontWeight = FontWeight.Bold }, arrow },
-            },
-        };
-        return (button, arrow);
+        var arrow = new TextBlock { Name = name + "arrow", Text = "▲", FontSize = Tokens.SmallSize, VerticalAlignment = VerticalAlignment.Center, IsVisible = false };
+        return (Ui.SortHeader(name, text, arrow), arrow);
     }
 }

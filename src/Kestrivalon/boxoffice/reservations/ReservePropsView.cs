@@ -2,6 +2,7 @@ using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.BoxOffice.Reservations;
 
@@ -19,17 +20,12 @@ public sealed class ReservePropsView : Grid
         IsVisible = false;
         ZIndex = 50;
         // The cover takes the clicks meant for the list under the form: one reservation at a time.
-        Background = new SolidColorBrush(Color.FromArgb(0x60, 0, 0, 0));
-        form = new Border
-        {
-            Name = "reserveform",
-            Background = Brushes.White,
-            BorderBrush = Brushes.SteelBlue,
-            BorderThickness = new Thickness(2),
-            CornerRadius = new CornerRadius(6),
-            Padding = new Thickness(16),
-            Margin = new Thickness(40, 16),
-        };
+        Background = Tokens.Cover;
+        form = Ui.Card("reserveform", new Panel());
+        form.HorizontalAlignment = HorizontalAlignment.Stretch;
+        form.VerticalAlignment = VerticalAlignment.Stretch;
+        form.Padding = new Thickness(Tokens.Wide);
+        form.Margin = new Thickness(40, 16);
         Children.Add(form);
 
         lastname = Field("lastname");
@@ -60,20 +56,7 @@ public sealed class ReservePropsView : Grid
         showdd = new ComboBox { Name = "moveshowdd", HorizontalAlignment = HorizontalAlignment.Stretch, IsEnabled = false };
 
         container = new StackPanel { Name = "container", Spacing = 2 };
-        masklist = new Border
-        {
-            Name = "masklist",
-            IsVisible = false,
-            Background = new SolidColorBrush(Color.FromArgb(0xB0, 0xEE, 0xEE, 0xEE)),
-            Child = new TextBlock
-            {
-                Text = "Des billets sont imprimés : les tarifs ne peuvent plus être modifiés.",
-                FontWeight = FontWeight.Bold,
-                HorizontalAlignment = HorizontalAlignment.Center,
-                VerticalAlignment = VerticalAlignment.Center,
-                TextWrapping = TextWrapping.Wrap,
-            },
-        };
+        masklist = OverlayForm.Cover("masklist", "Des billets sont imprimés : les tarifs ne peuvent plus être modifiés.");
         var lines = new Panel
         {
             Children =
@@ -83,25 +66,20 @@ public sealed class ReservePropsView : Grid
             },
         };
 
-        totalinfos = new TextBlock { Name = "totalinfos", FontSize = 16, FontWeight = FontWeight.SemiBold, Margin = new Thickness(0, 6) };
+        totalinfos = Ui.Text("totalinfos", "", HouseStyle.heading);
+        totalinfos.Margin = new Thickness(0, 6);
 
-        okbutton = Action("okbutton", "OK");
-        printbutton = Action("printbutton", "OK et encaisser");
-        cancelbutton = Action("cancelbutton", "Annuler");
-        scaneticketsbutton = Action("scaneticketsbutton", "Scanner des e-billets prépayés");
-        var buttons = new StackPanel
-        {
-            Orientation = Orientation.Horizontal,
-            Spacing = 10,
-            HorizontalAlignment = HorizontalAlignment.Right,
-            Children = { scaneticketsbutton, cancelbutton, printbutton, okbutton },
-        };
+        scaneticketsbutton = Ui.Button("scaneticketsbutton", "Scanner des e-billets prépayés");
+        printbutton = Ui.Button("printbutton", "OK et encaisser", HouseStyle.primary);
+        var buttons = new ActionBar(leading: scaneticketsbutton).BeforeOk(printbutton);
+        okbutton = buttons.ok;
+        cancelbutton = buttons.cancel;
 
         var layout = new Grid { RowDefinitions = new RowDefinitions("Auto,Auto,Auto,Auto,*,Auto,Auto") };
         Row(layout, fields, 0);
         Row(layout, new StackPanel { Children = { Caption("Commentaire"), comment } }, 1);
         Row(layout, showdd, 2);
-        Row(layout, new TextBlock { Text = "Tarifs", FontWeight = FontWeight.Bold, Margin = new Thickness(0, 8, 0, 2) }, 3);
+        Row(layout, Ui.Text(null, "Tarifs", HouseStyle.heading), 3);
         Row(layout, lines, 4);
         Row(layout, totalinfos, 5);
         Row(layout, buttons, 6);
@@ -131,11 +109,14 @@ public sealed class ReservePropsView : Grid
     public Control rtphone { get; }
     public Control rtphonetxt { get; }
 
-    private static TextBox Field(string name) => new() { Name = name, MinWidth = 120 };
+    private static TextBox Field(string name) => Ui.Field(name, minwidth: 120);
 
-    private static TextBlock Caption(string text) => new() { Text = text, FontSize = 12, Foreground = Brushes.DimGray, Margin = new Thickness(0, 4, 0, 1) };
-
-    private static Button Action(string name, string text) => new() { Name = name, Content = text, MinWidth = 90, HorizontalContentAlignment = HorizontalAlignment.Center };
+    private static TextBlock Caption(string text)
+    {
+        var t = Ui.Text(null, text, HouseStyle.muted);
+        t.Margin = new Thickness(0, 4, 0, 1);
+        return t;
+    }
 
     // Left-column cells end 10 units before the middle; right-column cells start at it.
     private static Control Cell(Grid grid, Control c, int row, int column, bool left)

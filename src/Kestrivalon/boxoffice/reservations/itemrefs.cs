@@ -14,17 +14,20 @@ namespace Kestrivalon.BoxOffice.Reservations;
 public sealed class itemrefs
 {
     public const double rowheight = 40;
-    public const double compactrowheight = 20;
+    /// <summary>Low enough to show more rows on a small screen, high enough for the smallest legible text.</summary>
+    public const double compactrowheight = 28;
 
     public itemrefs(reservelist rl, bool compact)
     {
         this.rl = rl;
         this.compact = compact;
-        var font = compact ? 11.0 : 14.0;
+        var font = compact ? Tokens.SmallSize : Tokens.BodySize;
         var height = compact ? compactrowheight : rowheight;
 
-        firstname = new TextBlock { Name = "firstname", FontSize = font, VerticalAlignment = VerticalAlignment.Center, TextTrimming = TextTrimming.CharacterEllipsis };
-        lastname = new TextBlock { Name = "lastname", FontSize = font, FontWeight = FontWeight.SemiBold, VerticalAlignment = VerticalAlignment.Center, TextTrimming = TextTrimming.CharacterEllipsis };
+        firstname = Ui.Cell("firstname");
+        lastname = Ui.Cell("lastname");
+        firstname.FontSize = lastname.FontSize = font;
+        lastname.FontWeight = FontWeight.SemiBold;
         place = new RichTextLabel { Name = "place", FontSize = font, VerticalAlignment = VerticalAlignment.Center, TextTrimming = TextTrimming.CharacterEllipsis };
         printedindicator = Indicator("printedindicator", Brushes.SeaGreen, compact);
         scannedindicator = Indicator("scannedindicator", Brushes.RoyalBlue, compact);
@@ -40,26 +43,12 @@ public sealed class itemrefs
             VerticalAlignment = VerticalAlignment.Center,
             Children = { printedindicator, scannedindicator, refundedindicator },
         };
-        var buttons = new StackPanel
-        {
-            Orientation = Orientation.Horizontal,
-            Spacing = 4,
-            VerticalAlignment = VerticalAlignment.Center,
-            Children = { editbutton, printandpaybutton, refundbutton, deletebutton },
-        };
-        var grid = new Grid
-        {
-            Name = "reserverow",
-            Height = height,
-            ColumnDefinitions = new ColumnDefinitions("130,150,40,*,Auto"),
-            Background = Brushes.White,
-            Tag = this,
-        };
-        Place(grid, firstname, 0);
-        Place(grid, lastname, 1);
-        Place(grid, bars, 2);
-        Place(grid, place, 3);
-        Place(grid, buttons, 4);
+        place.Margin = bars.Margin = new Thickness(4, 0);
+        var grid = Ui.Columns("130,150,40,*,Auto", firstname, lastname, bars, place, ListRow.Buttons(editbutton, printandpaybutton, refundbutton, deletebutton));
+        grid.Name = "reserverow";
+        grid.Height = height;
+        grid.Background = Tokens.Surface;
+        grid.Tag = this;
         root = grid;
     }
 
@@ -97,13 +86,6 @@ public sealed class itemrefs
 
     public void onrefund() => rl.onrefundreserve(pos);
 
-    private static void Place(Grid grid, Control child, int column)
-    {
-        Grid.SetColumn(child, column);
-        child.Margin = new Thickness(4, 0);
-        grid.Children.Add(child);
-    }
-
     private static FillIndicator Indicator(string name, IBrush fill, bool compact) => new()
     {
         Name = name,
@@ -114,18 +96,15 @@ public sealed class itemrefs
 
     private static Button RowButton(string name, string text, bool compact, Action click)
     {
-        var b = new Button
+        var b = Ui.RowButton(name, text, click, danger: name == "deletebutton");
+        b.MinHeight = 0;
+        b.Height = compact ? compactrowheight - 2 : rowheight - 8;
+        b.VerticalContentAlignment = VerticalAlignment.Center;
+        if (compact)
         {
-            Name = name,
-            Content = text,
-            FontSize = compact ? 10 : 13,
-            MinHeight = 0,
-            Height = compact ? compactrowheight - 2 : rowheight - 8,
-            Padding = compact ? new Thickness(4, 0) : new Thickness(8, 2),
-            VerticalAlignment = VerticalAlignment.Center,
-            VerticalContentAlignment = VerticalAlignment.Center,
-        };
-        b.Click += (_, _) => click();
+            b.FontSize = Tokens.SmallSize;
+            b.Padding = new Thickness(6, 0);
+        }
         return b;
     }
 }

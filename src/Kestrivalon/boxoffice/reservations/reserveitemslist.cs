@@ -52,10 +52,11 @@ public sealed class reserveitemslist
             if (f.Length <= 4) continue;
             var line = itemmodel();
             line.price = Money.Read(f[1]);
-            line.name.Text = f[0] + " " + f[1] + "€";
+            // The price as the screen writes amounts, not as the wire does ("4,5€", not "4.5€").
+            line.name.Text = f[0] + " " + Money.General(line.price) + "€";
             line.type = i;
             line.tickettype = FieldReader.ReadInt(f[2]);
-            if (f.Length > 5) line.background.Background = new SolidColorBrush(Colour(f[5]));
+            if (f.Length > 5) line.SetColour(Colour(f[5]));
             line.setcount(0);
             parentitem.Children.Add(line.background);
         }

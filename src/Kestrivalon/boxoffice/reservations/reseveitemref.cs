@@ -4,6 +4,7 @@ using Avalonia.Controls;
 using Avalonia.Layout;
 using Avalonia.Media;
 using Kestrivalon.BoxOffice.Payment;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.BoxOffice.Reservations;
 
@@ -20,7 +21,7 @@ public sealed class reseveitemref
 
     public reseveitemref()
     {
-        name = new TextBlock { Name = "name", FontSize = 15, VerticalAlignment = VerticalAlignment.Center, TextTrimming = TextTrimming.CharacterEllipsis };
+        name = Ui.Cell("name");
         ifnumber = new TextBox
         {
             Name = "ifnumber",
@@ -29,29 +30,24 @@ public sealed class reseveitemref
             HorizontalContentAlignment = HorizontalAlignment.Center,
             VerticalAlignment = VerticalAlignment.Center,
         };
-        total = new TextBlock { Name = "total", FontSize = 15, Width = 80, TextAlignment = TextAlignment.Right, VerticalAlignment = VerticalAlignment.Center };
-        decbutton = new Button { Name = "decbutton", Content = "−", Width = 36, HorizontalContentAlignment = HorizontalAlignment.Center, Focusable = false };
-        incbutton = new Button { Name = "incbutton", Content = "+", Width = 36, HorizontalContentAlignment = HorizontalAlignment.Center, Focusable = false };
-        decbutton.Click += (_, _) => ondec();
-        incbutton.Click += (_, _) => oninc();
+        total = Ui.Cell("total");
+        total.Width = 80;
+        total.TextAlignment = TextAlignment.Right;
+        decbutton = Ui.RowButton("decbutton", "−", ondec);
+        incbutton = Ui.RowButton("incbutton", "+", oninc);
+        decbutton.Width = incbutton.Width = 36;
         // Every keystroke: the total follows what is typed, and 99 or more is cut at once.
         ifnumber.TextChanged += (_, _) => onnumberchange();
 
-        var grid = new Grid
-        {
-            ColumnDefinitions = new ColumnDefinitions("*,Auto,Auto,Auto,Auto"),
-            Margin = new Thickness(6, 0),
-        };
-        Place(grid, name, 0);
-        Place(grid, decbutton, 1);
-        Place(grid, ifnumber, 2);
-        Place(grid, incbutton, 3);
-        Place(grid, total, 4);
+        foreach (var c in new Control[] { decbutton, ifnumber, incbutton }) c.Margin = new Thickness(3, 0);
+        var grid = Ui.Columns("*,Auto,Auto,Auto,Auto", name, decbutton, ifnumber, incbutton, total);
+        grid.Margin = new Thickness(6, 0);
         background = new Border
         {
             Name = "tarifline",
             Height = rowheight,
             Background = Brushes.Transparent,
+            CornerRadius = Tokens.Radius,
             Child = grid,
             Tag = this,
         };
@@ -134,11 +130,10 @@ public sealed class reseveitemref
     public static uint ReadCount(string? text) =>
         uint.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
 
-    private static void Place(Grid grid, Control child, int column)
+    /// <summary>Lays the line on its tariff's colour, its texts in black or white, whichever reads.</summary>
+    public void SetColour(Color colour)
     {
-        Grid.SetColumn(child, column);
-        child.Margin = new Thickness(3, 0);
-        child.VerticalAlignment = VerticalAlignment.Center;
-        grid.Children.Add(child);
+        background.Background = new SolidColorBrush(colour);
+        name.Foreground = total.Foreground = Contrast.TextOn(colour);
     }
 }

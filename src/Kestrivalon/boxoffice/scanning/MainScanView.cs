@@ -1,43 +1,29 @@
-using Avalonia;
 using Avalonia.Controls;
-using Avalonia.Layout;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.BoxOffice.Scanning;
 
 /// <summary>The door scanning screen's controls, named as the controller knows them.</summary>
-public sealed class MainScanView : Grid
+public sealed class MainScanView : ScreenPage
 {
-    public MainScanView()
+    public MainScanView() : base("scanscreen")
     {
-        Name = "scanscreen";
-        backbutton = new Button { Name = "backbutton", Content = "Retour" };
+        backbutton = Ui.Back();
         ddownerslist = new ComboBox { Name = "ddownerslist", Width = 220, IsVisible = false };
         showdd = new ComboBox { Name = "showdd", Width = 520 };
-        useexternalscanner = new CheckBox { Name = "useexternalscanner", Content = "Scanner externe" };
-        torch = new CheckBox { Name = "torch", Content = "Torche" };
+        useexternalscanner = Ui.Check("useexternalscanner", "Scanner externe");
+        torch = Ui.Check("torch", "Torche");
         fromextrenalscranncer = new TextBox { Name = "fromextrenalscranncer", AcceptsReturn = true, Height = 120, Width = 420 };
         fromscannerlist = new Border { Name = "fromscannerlist", Child = fromextrenalscranncer, IsVisible = false };
-        manualcode = new TextBox { Name = "manualcode", Width = 320, PlaceholderText = "Code" };
-        manualbutton = new Button { Name = "manualbutton", Content = "Valider" };
-        lastscanokdetail = new TextBlock { Name = "lastscanokdetail", FontSize = 18, TextWrapping = Avalonia.Media.TextWrapping.Wrap };
-        stats = new TextBlock { Name = "stats", FontSize = 18 };
-        currtime = new TextBlock { Name = "currtime" };
-        debug3 = new TextBlock { Name = "debug3", FontSize = 10 };
-        Children.Add(new StackPanel
-        {
-            Margin = new Thickness(12),
-            Spacing = 8,
-            Children =
-            {
-                new StackPanel { Orientation = Orientation.Horizontal, Spacing = 8, Children = { backbutton, ddownerslist, showdd } },
-                new StackPanel { Orientation = Orientation.Horizontal, Spacing = 8, Children = { useexternalscanner, torch, currtime } },
-                fromscannerlist,
-                new StackPanel { Orientation = Orientation.Horizontal, Spacing = 8, Children = { manualcode, manualbutton } },
-                stats,
-                lastscanokdetail,
-                debug3,
-            },
-        });
+        manualcode = Ui.Field("manualcode", "Code");
+        manualcode.Width = 320;
+        manualbutton = Ui.Button("manualbutton", "Valider", HouseStyle.primary);
+        lastscanokdetail = Ui.Text("lastscanokdetail", "", HouseStyle.heading);
+        stats = Ui.Text("stats", "", HouseStyle.heading);
+        currtime = Ui.Text("currtime");
+        debug3 = Ui.Text("debug3", "", HouseStyle.muted);
+        var bar = new TitleBar("Contrôle des entrées", backbutton, ddownerslist, showdd);
+        Build(null, Ui.Stack(new Toolbar(null, useexternalscanner, torch, currtime), fromscannerlist, new Toolbar(null, manualcode, manualbutton), stats, lastscanokdetail, debug3), null, bar);
     }
 
     public Button backbutton { get; }

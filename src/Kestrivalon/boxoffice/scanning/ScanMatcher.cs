@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;
 
@@ -90,7 +91,8 @@ public static class ScanMatcher
         var tariffs = ShowTariffs.Parse(show?.prices);
         var t = ShowTariffs.TariffOf(r.types, rang, tariffs);
         var found = t >= 0 && tariffs[t].fieldcount > 5;
-        if (found) detail += tariffs[t].name + " " + tariffs[t].pricetext + "€";
+        // The price as the screen writes amounts, whatever separator the stored text has.
+        if (found) detail += tariffs[t].name + " " + Money.General(Money.Read(tariffs[t].pricetext)) + "€";
         var sound = OriginHistory.IsSubscriptionSeat(r.origin, rang) ? ScanSound.okcarteoff
             : found && tariffs[t].name.Contains("enfant", StringComparison.OrdinalIgnoreCase) ? ScanSound.okenfant
             : ScanSound.yes;

@@ -26,17 +26,18 @@ public class requestwebcamaccess : Behaviour
         yield return new WaitUntil(() => answer.isdone);
         if (!answer.granted)
         {
-            debug3.Text = "no webcams found";
+            // The label is read by the staff: French; the log keeps its own words.
+            debug3.Text = "Aucune caméra trouvée";
             log.Log("no webcams found" + (answer.reason is null ? "" : " (" + answer.reason + ")"));
             yield break;
         }
-        debug3.Text = "webcam found";
+        debug3.Text = "Caméra trouvée";
         log.Log("webcam found");
         devices = answer.devices;
         foreach (var d in devices)
         {
             var front = d.isfrontfacing ? "True" : "False";
-            debug3.Text += "name:" + d.name + " front:" + front;
+            debug3.Text += " — " + d.name + (d.isfrontfacing ? " (avant)" : " (arrière)");
             log.Log("devices[cameraIndex].name: " + d.name + " " + front);
         }
     }

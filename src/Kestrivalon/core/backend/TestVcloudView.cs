@@ -1,6 +1,7 @@
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Core.Backend;
 
@@ -13,8 +14,8 @@ public sealed class TestVcloudView : StackPanel
         Orientation = Orientation.Horizontal;
         Spacing = 8;
         Margin = new Thickness(8);
-        writebutton = new Button { Name = "testwriteglobal", Content = "Test écriture serveur" };
-        readbutton = new Button { Name = "testreadglobal", Content = "Test lecture serveur" };
+        writebutton = Ui.Button("testwriteglobal", "Test écriture serveur");
+        readbutton = Ui.Button("testreadglobal", "Test lecture serveur");
         Children.Add(writebutton);
         Children.Add(readbutton);
     }

@@ -29,6 +29,18 @@ public sealed class ActionBar : Grid
         VerticalAlignment = VerticalAlignment.Bottom;
     }
 
+    /// <summary>Puts another way to confirm (e.g. "OK et encaisser") between Annuler and OK.</summary>
+    public ActionBar BeforeOk(Button button)
+    {
+        var column = ColumnDefinitions.Count - 1;
+        ColumnDefinitions.Insert(column, new ColumnDefinition(GridLength.Auto));
+        SetColumn(ok, column + 1);
+        SetColumn(button, column);
+        button.MinWidth = Tokens.ActionWidth;
+        Children.Add(button);
+        return this;
+    }
+
     public Button ok { get; }
 
     public Button cancel { get; }

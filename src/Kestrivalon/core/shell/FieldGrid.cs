@@ -11,21 +11,25 @@ public sealed class FieldGrid : Grid
 {
     private readonly Dictionary<Control, TextBlock> _labels = new();
 
+    /// <summary>Label column labelwidth wide (NaN: as wide as the widest label), field column fieldwidth (NaN: the rest).</summary>
     public FieldGrid(string? name = null, double labelwidth = 200, double fieldwidth = double.NaN)
     {
         Name = name;
         RowSpacing = Tokens.Gap;
         ColumnSpacing = Tokens.Wide;
-        ColumnDefinitions.Add(new ColumnDefinition(labelwidth, GridUnitType.Pixel));
+        // NaN: the label column is as wide as its widest label.
+        ColumnDefinitions.Add(double.IsNaN(labelwidth) ? new ColumnDefinition(GridLength.Auto) : new ColumnDefinition(labelwidth, GridUnitType.Pixel));
         ColumnDefinitions.Add(double.IsNaN(fieldwidth) ? new ColumnDefinition(1, GridUnitType.Star) : new ColumnDefinition(fieldwidth, GridUnitType.Pixel));
     }
 
     /// <summary>Adds a row: the label on the left, the field on the right.</summary>
-    public FieldGrid Row(string label, Control field)
+    public FieldGrid Row(string label, Control field) => Row(Ui.Text(null, label), field);
+
+    /// <summary>Adds a row whose label the caller keeps (to hide it with its field).</summary>
+    public FieldGrid Row(TextBlock text, Control field)
     {
         var row = RowDefinitions.Count;
         RowDefinitions.Add(new RowDefinition(GridLength.Auto));
-        var text = Ui.Text(null, label);
         text.VerticalAlignment = VerticalAlignment.Center;
         SetRow(text, row);
         SetRow(field, row);

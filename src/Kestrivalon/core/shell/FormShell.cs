@@ -30,6 +30,29 @@ public sealed class FormShell : DockPanel
 
     public Control body { get; }
 
+    /// <summary>
+    /// A form: the title at the top, the body in the middle (scrolled unless the body scrolls its
+    /// own parts), the action bar at the bottom; it stands centred, no wider than maxwidth.
+    /// </summary>
+    public static FormShell Form(TextBlock title, Control body, ActionBar actions, double maxwidth = double.PositiveInfinity, bool scroll = true)
+    {
+        title.Margin = new Avalonia.Thickness(0, 0, 0, Tokens.Wide);
+        return new FormShell(null, scroll ? Scroll(null, body) : body, actions, title)
+        {
+            MaxWidth = maxwidth,
+            HorizontalAlignment = Avalonia.Layout.HorizontalAlignment.Stretch,
+        };
+    }
+
+    /// <summary>A panel laid over the rest of its view (a form over a list): hidden until shown, on the surface colour.</summary>
+    public static Border Sheet(string name, Control content) => new()
+    {
+        Name = name,
+        IsVisible = false,
+        Background = Tokens.Surface,
+        Child = content,
+    };
+
     /// <summary>A scrolled body: content taller than the window scrolls rather than being cut.</summary>
     public static ScrollViewer Scroll(string? name, Control content) => new() { Name = name, Content = content };
 }

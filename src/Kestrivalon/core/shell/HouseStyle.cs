@@ -1,6 +1,8 @@
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Controls.Presenters;
+using Avalonia.Controls.Templates;
+using Avalonia.Data;
 using Avalonia.Controls.Primitives;
 using Avalonia.Input;
 using Avalonia.Layout;
@@ -59,6 +61,8 @@ public static class HouseStyle
             Set(x => x.OfType<Button>().Class(primary), (TemplatedControl.PaddingProperty, Tokens.ButtonPadding)),
             Set(x => x.OfType<Button>().Class(secondary), (TemplatedControl.PaddingProperty, Tokens.ButtonPadding)),
             Set(x => x.OfType<Button>().Class(danger), (TemplatedControl.PaddingProperty, Tokens.ButtonPadding)),
+            // Fluent draws the calendar's day names at 12: too small on a small screen.
+            Set(x => x.OfType<CalendarItem>(), (CalendarItem.DayTitleTemplateProperty, new FuncTemplate<Control>(DayTitle))),
             Set(x => x.OfType<Button>().Class(row), (TemplatedControl.PaddingProperty, Tokens.RowButtonPadding), (InputElement.FocusableProperty, false)),
             Set(x => x.OfType<Button>().Class(tile),
                 (TemplatedControl.PaddingProperty, new Thickness(16, 12)),
@@ -88,6 +92,16 @@ public static class HouseStyle
                 (ContentPresenter.BackgroundProperty, new ImmutableSolidColorBrush(hover)),
                 (ContentPresenter.ForegroundProperty, new ImmutableSolidColorBrush(fore))));
     }
+
+    // The calendar hands each day-name cell its name as data context.
+    private static Control DayTitle() => new TextBlock
+    {
+        FontSize = Tokens.SmallSize,
+        FontWeight = FontWeight.SemiBold,
+        HorizontalAlignment = HorizontalAlignment.Center,
+        VerticalAlignment = VerticalAlignment.Center,
+        [!TextBlock.TextProperty] = new Binding(),
+    };
 
     private static Style Set(Func<Selector?, Selector> selector, params (AvaloniaProperty property, object value)[] setters)
     {

@@ -30,12 +30,39 @@ public static class ListRow
         return g;
     }
 
+    /// <summary>A header over a column that does not sort, lined up with the cells under it.</summary>
+    public static TextBlock ColumnHeader(string text)
+    {
+        var t = Ui.Header(null, text);
+        t.Margin = new Thickness(Tokens.Gap, 0);
+        return t;
+    }
+
+    /// <summary>
+    /// The scrolled content of a list whose rows the controller places: "contentrc", as high as
+    /// the controller makes it, holding the rows' panel "itemsparent".
+    /// </summary>
+    public static (Panel content, StackPanel items) Body()
+    {
+        var items = new StackPanel { Name = "itemsparent" };
+        return (new Panel { Name = "contentrc", VerticalAlignment = VerticalAlignment.Top, Children = { items } }, items);
+    }
+
     /// <summary>A row's buttons, at the right of their cell.</summary>
     public static StackPanel Buttons(params Control[] buttons)
     {
         var p = Ui.Row(buttons);
         p.HorizontalAlignment = HorizontalAlignment.Right;
         p.Margin = new Thickness(Tokens.Gap, 0);
+        return p;
+    }
+
+    /// <summary>A row of fields edited in place (a tariff, a rate): the controls side by side, one gap apart.</summary>
+    public static StackPanel Fields(string name, double height, params Control[] controls)
+    {
+        var p = Ui.Row(controls);
+        p.Name = name;
+        p.Height = height;
         return p;
     }
 }

@@ -26,15 +26,22 @@ public abstract class OverlayForm : Border
     public FormShell? shell { get; private set; }
 
     /// <summary>
-    /// Lays the form out: the title at the top, the body scrolled in the middle (the form centred and
-    /// no wider than maxwidth), the action bar at the bottom.
+    /// Lays the form out with <see cref="FormShell.Form"/>; a cover (a busy message) is laid over
+    /// the whole form when given.
     /// </summary>
-    protected FormShell Build(TextBlock title, Control body, ActionBar actions, double maxwidth = double.PositiveInfinity)
+    protected FormShell Build(TextBlock title, Control body, ActionBar actions, double maxwidth = double.PositiveInfinity, bool scroll = true, Control? cover = null)
     {
-        title.Margin = new Avalonia.Thickness(0, 0, 0, Tokens.Wide);
-        // Stretched but no wider than maxwidth: the whole form stands centred, title to OK.
-        shell = new FormShell(null, FormShell.Scroll(null, body), actions, title) { MaxWidth = maxwidth, HorizontalAlignment = HorizontalAlignment.Stretch };
-        canvas.Child = shell;
+        shell = FormShell.Form(title, body, actions, maxwidth, scroll);
+        canvas.Child = cover is null ? shell : new Grid { Children = { shell, cover } };
         return shell;
+    }
+
+    /// <summary>A half-dark cover with one white message, hidden until shown (a send in progress).</summary>
+    public static Border Cover(string name, string text)
+    {
+        var message = Ui.Text(null, text, HouseStyle.heading);
+        message.Foreground = Avalonia.Media.Brushes.White;
+        message.HorizontalAlignment = HorizontalAlignment.Center;
+        return new Border { Name = name, IsVisible = false, Background = Tokens.Cover, Child = message };
     }
 }

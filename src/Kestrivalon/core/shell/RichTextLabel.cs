@@ -1,5 +1,7 @@
 using Avalonia;
 using Avalonia.Controls;
+using Avalonia.Controls.Documents;
+using Avalonia.Media;
 
 namespace Kestrivalon.Core.Shell;
 
@@ -12,9 +14,23 @@ public class RichTextLabel : TextBlock
     public static readonly StyledProperty<string?> MarkupProperty =
         AvaloniaProperty.Register<RichTextLabel, string?>(nameof(Markup));
 
+    /// <summary>The colour the label is drawn on, when it is not the page's: tag colours are made to read on it.</summary>
+    public static readonly StyledProperty<Color?> SurfaceProperty =
+        AvaloniaProperty.Register<RichTextLabel, Color?>(nameof(Surface));
+
     static RichTextLabel()
     {
         MarkupProperty.Changed.AddClassHandler<RichTextLabel>((l, _) => l.Rebuild());
+        SurfaceProperty.Changed.AddClassHandler<RichTextLabel>((l, _) => l.Rebuild());
+    }
+
+    /// <summary>A size tag below this is drawn at this size (0: tags are drawn as written).</summary>
+    public double MinRunSize { get; init; }
+
+    public Color? Surface
+    {
+        get => GetValue(SurfaceProperty);
+        set => SetValue(SurfaceProperty, value);
     }
 
     public string? Markup
@@ -33,5 +49,10 @@ public class RichTextLabel : TextBlock
         var inlines = Inlines ??= new();
         inlines.Clear();
         inlines.AddRange(RichText.ToInlines(Markup));
+        foreach (var run in inlines.OfType<Run>())
+        {
+            if (run.IsSet(TextElement.FontSizeProperty) && run.FontSize < MinRunSize) run.FontSize = MinRunSize;
+            if (Surface is { } surface && run.Foreground is ISolidColorBrush b) run.Foreground = new SolidColorBrush(Contrast.Readable(b.Color, surface));
+        }
     }
 }

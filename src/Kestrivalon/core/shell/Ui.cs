@@ -137,4 +137,16 @@ public static class Ui
         p.Children.AddRange(children);
         return p;
     }
+
+    /// <summary>A white box standing centred over a cover (a dialog, a small panel).</summary>
+    public static Border Card(string? name, Control child) => new()
+    {
+        Name = name,
+        Background = Tokens.Surface,
+        CornerRadius = Tokens.Radius,
+        Padding = new Thickness(Tokens.PageMargin),
+        HorizontalAlignment = HorizontalAlignment.Center,
+        VerticalAlignment = VerticalAlignment.Center,
+        Child = child,
+    };
 }

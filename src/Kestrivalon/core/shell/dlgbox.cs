@@ -28,16 +28,17 @@ public sealed class dlgbox : Behaviour
         okcanceldlgtxt = Label("okcanceldlgtxt");
         okdlgtxt = Label("okdlgtxt");
         errdlgtxt = Label("errdlgtxt");
-        errdlgtxt.Foreground = Brushes.DarkRed;
-        okcanceldlg = Box("okcanceldlg", okcanceldlgtxt,
-            MakeButton("okcancelok", "OK", () => onokcancelresult(confirmed)),
-            MakeButton("okcancelcancel", "Annuler", () => onokcancelresult(cancelled)));
-        okdlg = Box("okdlg", okdlgtxt, MakeButton("okok", "OK", () => onokresult(okclosed)));
-        errdlg = Box("errdlg", errdlgtxt, MakeButton("errok", "OK", () => onerrresult(errclosed)));
+        errdlgtxt.Foreground = Tokens.Danger;
+        var okcancel = new ActionBar("okcancelok", "okcancelcancel");
+        okcancel.ok.Click += (_, _) => onokcancelresult(confirmed);
+        okcancel.cancel.Click += (_, _) => onokcancelresult(cancelled);
+        okcanceldlg = Box("okcanceldlg", okcanceldlgtxt, okcancel);
+        okdlg = Box("okdlg", okdlgtxt, Single("okok", () => onokresult(okclosed)));
+        errdlg = Box("errdlg", errdlgtxt, Single("errok", () => onerrresult(errclosed)));
         dlgcanvas = new Grid
         {
             Name = "dlgcanvas",
-            Background = new SolidColorBrush(Color.FromArgb(0x80, 0, 0, 0)),
+            Background = Tokens.Cover,
             IsVisible = false,
             ZIndex = 900,
             Children = { okcanceldlg, okdlg, errdlg },
@@ -104,36 +105,28 @@ public sealed class dlgbox : Behaviour
         OnDlgResult?.Invoke(r);
     }
 
-    private static TextBlock Label(string name) => new()
+    private static TextBlock Label(string name)
     {
-        Name = name,
-        TextWrapping = TextWrapping.Wrap,
-        MaxWidth = 520,
-        FontSize = 18,
-        HorizontalAlignment = HorizontalAlignment.Center,
-    };
+        var t = Ui.Text(name, "", HouseStyle.heading);
+        t.FontWeight = FontWeight.Normal;
+        t.MaxWidth = 520;
+        t.HorizontalAlignment = HorizontalAlignment.Center;
+        return t;
+    }
 
-    private static Button MakeButton(string name, string text, Action click)
+    // A box of one button: OK at the right, where the OK of the OK/Annuler box stands.
+    private static Control Single(string name, Action click)
     {
-        var b = new Button { Name = name, Content = text, MinWidth = 110, HorizontalContentAlignment = HorizontalAlignment.Center };
-        b.Click += (_, _) => click();
+        var b = Ui.Button(name, "OK", HouseStyle.primary, click);
+        b.MinWidth = Tokens.ActionWidth;
+        b.HorizontalAlignment = HorizontalAlignment.Right;
         return b;
     }
 
-    private static Border Box(string name, TextBlock label, params Button[] buttons)
+    private static Border Box(string name, TextBlock label, Control buttons)
     {
-        var row = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 16, HorizontalAlignment = HorizontalAlignment.Center };
-        foreach (var b in buttons) row.Children.Add(b);
-        return new Border
-        {
-            Name = name,
-            IsVisible = false,
-            Background = Brushes.White,
-            CornerRadius = new CornerRadius(8),
-            Padding = new Thickness(24),
-            HorizontalAlignment = HorizontalAlignment.Center,
-            VerticalAlignment = VerticalAlignment.Center,
-            Child = new StackPanel { Spacing = 20, Children = { label, row } },
-        };
+        var box = Ui.Card(name, new StackPanel { Spacing = 20, MinWidth = 360, Children = { label, buttons } });
+        box.IsVisible = false;
+        return box;
     }
 }

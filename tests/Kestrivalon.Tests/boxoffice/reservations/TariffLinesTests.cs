@@ -3,6 +3,7 @@ using Avalonia.Headless.XUnit;
 using Avalonia.Media;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;
+using Kestrivalon.Tests.BoxOffice.Payment;
 using Kestrivalon.Tests.Support;
 
 namespace Kestrivalon.Tests.BoxOffice.Reservations;
@@ -25,10 +26,14 @@ public sealed class TariffLinesTests
     [AvaloniaFact]
     public void Lines_keep_their_tariff_positions_and_stored_tickets_land_on_them()
     {
-        var (app, ril) = Lines("Plein:22:0:0:0:4278190335;Court:5:0:0;Repas:10,5:1:1:0:x;Boisson:3:2:1:0:16711680");
+        using var french = new CultureScope("fr-FR");
+        var (app, ril) = Lines("Plein:22:0:0:0:4278190335;Court:5:0:0;Repas:10.5:1:1:0:x;Boisson:3:2:1:0:16711680");
         using var _ = app;
         Assert.Equal([0, 2, 3], ril.lines.Select(l => l.type));
+        // The wire's point is shown as the screen writes amounts: a French comma.
         Assert.Equal(["Plein 22€", "Repas 10,5€", "Boisson 3€"], ril.lines.Select(l => l.name.Text));
+        // Text on the tariff's colour as drawn: black on the red, black on the see-through ones.
+        Assert.All(ril.lines, l => Assert.Equal(Colors.Black, ((ISolidColorBrush)l.name.Foreground!).Color));
         Assert.Equal([0, 1, 2], ril.lines.Select(l => l.tickettype));
         Assert.Equal(10.5m, ril.lines[1].price);
         Assert.Equal(Color.FromArgb(255, 255, 0, 0), ((ISolidColorBrush)ril.lines[0].background.Background!).Color);

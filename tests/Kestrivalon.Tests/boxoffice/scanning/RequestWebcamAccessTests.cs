@@ -47,7 +47,7 @@ public sealed class RequestWebcamAccessTests : IDisposable
         camera.asked.Answer(true, [new CameraDevice("Front Camera", true), new CameraDevice("USB2.0 HD UVC WebCam", null)]);
         _loop.Tick();
 
-        Assert.Equal("webcam foundname:Front Camera front:Truename:USB2.0 HD UVC WebCam front:False", rwa.debug3.Text);
+        Assert.Equal("Caméra trouvée — Front Camera (avant) — USB2.0 HD UVC WebCam (arrière)", rwa.debug3.Text);
         Assert.Equal(2, rwa.devices.Count);
         Assert.True(_log.Contains("webcam found"));
         Assert.True(_log.Contains("devices[cameraIndex].name: Front Camera True"));
@@ -65,7 +65,7 @@ public sealed class RequestWebcamAccessTests : IDisposable
         camera.asked.Answer(false, [new CameraDevice("ignored", true)], "camera access is off for this user");
         _loop.Tick();
 
-        Assert.Equal("no webcams found", rwa.debug3.Text);
+        Assert.Equal("Aucune caméra trouvée", rwa.debug3.Text);
         Assert.Empty(rwa.devices);
         Assert.True(_log.Contains("no webcams found"));
         Assert.False(_log.Contains("webcam found"));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kestrivalon.BoxOffice.Scanning;
 using Kestrivalon.Core.Backend;
+using Kestrivalon.Tests.BoxOffice.Payment;
 
 namespace Kestrivalon.Tests.BoxOffice.Scanning;
 
@@ -100,7 +101,9 @@ public class ScanMatcherTests
     [Fact]
     public void Accepted_detail_and_sound()
     {
-        var show = new vcloud.v_show { prices = "Plein:20:0:0:a:b;Enfant:10,5:0:0:a:b;Court:5" };
+        // Stored with the wire's point, shown as a French device writes amounts.
+        using var french = new CultureScope("fr-FR");
+        var show = new vcloud.v_show { prices = "Plein:20:0:0:a:b;Enfant:10.5:0:0:a:b;Court:5" };
         var r = new vcloud.v_reserve { firstname = "Ana", lastname = "Roy", types = "0;1;2;7", printed = "1;1;1;1", origin = "%abo=0,0,0,1%" };
         Assert.Equal(("Ana Roy Plein 20€", ScanSound.yes), ScanMatcher.Accepted(r, 0, show));
         Assert.Equal(("Ana Roy Enfant 10,5€", ScanSound.okenfant), ScanMatcher.Accepted(r, 1, show));

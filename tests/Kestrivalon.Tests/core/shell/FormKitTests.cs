@@ -10,17 +10,19 @@ namespace Kestrivalon.Tests.Core.Shell;
 public sealed class FormKitTests
 {
     [Theory]
-    [InlineData(0x000080, "white")] // navy
-    [InlineData(0x006400, "white")] // dark green
-    [InlineData(0xB3261E, "white")]
-    [InlineData(0x000000, "white")]
-    [InlineData(0xFFFF00, "black")]
-    [InlineData(0x00FF00, "black")]
-    [InlineData(0x808080, "black")] // mid grey reads better in black
-    [InlineData(0xFFFFFF, "black")]
-    public void Text_on_a_data_colour_is_black_or_white_by_contrast(uint rgb, string expected)
+    [InlineData(0xFF000080, "white")] // navy
+    [InlineData(0xFF006400, "white")] // dark green
+    [InlineData(0xFFB3261E, "white")]
+    [InlineData(0xFF000000, "white")]
+    [InlineData(0xFFFFFF00, "black")]
+    [InlineData(0xFF00FF00, "black")]
+    [InlineData(0xFF808080, "black")] // mid grey reads better in black
+    [InlineData(0xFFFFFFFF, "black")]
+    [InlineData(0x00000080, "black")] // navy, but fully see-through: drawn as the white under it
+    [InlineData(0x40000080, "black")] // a light wash of navy
+    public void Text_on_a_data_colour_is_black_or_white_by_contrast(uint argb, string expected)
     {
-        var brush = Contrast.TextOn(Color.FromUInt32(0xFF000000 | rgb));
+        var brush = Contrast.TextOn(Color.FromUInt32(argb));
         Assert.Equal(expected == "white" ? Colors.White : Colors.Black, brush.Color);
     }
 

@@ -92,8 +92,9 @@ public sealed class VenueCounterAndSystemTests
         c = Read("id=1");
         Assert.NotNull(c.dtresult);
         Assert.Contains("written", c.result, StringComparison.OrdinalIgnoreCase);
-        Assert.Equal("2;10;10/03/2025 09:00:00;2$12$Plein tarif$BilletReduc$22$1$BR-88412$1", Find(venue, "GETSHOWS6*1", 1)![30]);
-        Assert.Equal("1;5;10/03/2025 09:00:00;1$7$Plein tarif$Wix$22$1$evt|1|plein$1", Find(venue, "GETSHOWS6*1", 1)![28]);
+        // The job writes the entry and restamps its text: the sums of sold places and quotas, its time.
+        Assert.Equal("2;12;10/03/2025 12:00:03;2$12$Plein tarif$BilletReduc$22$1$BR-88412$1", Find(venue, "GETSHOWS6*1", 1)![30]);
+        Assert.Equal("1;7;10/03/2025 12:00:03;1$7$Plein tarif$Wix$22$1$evt|1|plein$1", Find(venue, "GETSHOWS6*1", 1)![28]);
         Assert.Empty(Records(venue.Execute("GETSYSCOMMAND*2*id=1")));
 
         venue.Execute("PUSHSYSCOMMAND*1*BRSETQUOTA*BR-00000|1*3");

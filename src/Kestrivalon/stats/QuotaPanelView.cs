@@ -1,0 +1,77 @@
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Layout;
+using Avalonia.Media;
+using Kestrivalon.Core.Shell;
+
+namespace Kestrivalon.Stats;
+
+/// <summary>The quota panel over the dashboard: the show line, one row per quota entry, the way back.</summary>
+public sealed class QuotaPanelView : OverlayForm
+{
+    public QuotaPanelView() : base("quotacanvas", "quotapanelcanvas")
+    {
+        shownameanddtquota = Ui.Title("", "shownameanddtquota");
+        quotaddparent = new StackPanel { Name = "quotaddparent" };
+        var actions = new ActionBar(cancelname: "backquotabutton", canceltext: Ui.backtext);
+        actions.ok.IsVisible = false;
+        backbutton = actions.cancel;
+        Build(shownameanddtquota, quotaddparent, actions, 1000);
+    }
+
+    public TextBlock shownameanddtquota { get; }
+
+    public StackPanel quotaddparent { get; }
+
+    public Button backbutton { get; }
+}
+
+/// <summary>One quota row: the entry, the new quota, its button, the four indicators and a message.</summary>
+public sealed class QuotaRowView : Border
+{
+    public const string columns = "*,90,Auto,Auto";
+
+    public QuotaRowView()
+    {
+        text = Ui.Cell("text");
+        _if = Ui.Field("quotaif");
+        validatebutton = Ui.RowButton("validatebutton", "Valider");
+        requestsent = Indicator("requestsent", "Envoyé", Tokens.Muted);
+        requestack = Indicator("requestack", "Pris en compte", Tokens.Accent);
+        requestresultok = Indicator("requestresultok", "Écrit", new SolidColorBrush(Color.FromRgb(0x1E, 0x7B, 0x34)));
+        requestresulterror = Indicator("requestresulterror", "Échec", Tokens.Danger);
+        message = Ui.Text("quotamessage", "", HouseStyle.error);
+        message.IsVisible = false;
+        Name = "quotarow";
+        BorderBrush = Tokens.Line;
+        BorderThickness = new Thickness(0, 0, 0, 1);
+        Padding = new Thickness(0, 4);
+        Child = Ui.Stack(
+            Ui.Columns(columns, text, _if, ListRow.Buttons(validatebutton),
+                Ui.Row(requestsent, requestack, requestresultok, requestresulterror)),
+            message);
+        ((StackPanel)Child).Spacing = 2;
+    }
+
+    public TextBlock text { get; }
+    public TextBox _if { get; }
+    public Button validatebutton { get; }
+    public Border requestsent { get; }
+    public Border requestack { get; }
+    public Border requestresultok { get; }
+    public Border requestresulterror { get; }
+
+    /// <summary>Why a typed quota was not sent.</summary>
+    public TextBlock message { get; }
+
+    private static Border Indicator(string name, string text, IBrush back) => new()
+    {
+        Name = name,
+        IsVisible = false,
+        Background = back,
+        CornerRadius = Tokens.Radius,
+        Padding = new Thickness(6, 2),
+        VerticalAlignment = VerticalAlignment.Center,
+        Child = new TextBlock { Text = text, Foreground = Brushes.White, FontSize = Tokens.SmallSize },
+    };
+}
