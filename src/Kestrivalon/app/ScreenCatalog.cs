@@ -217,7 +217,7 @@ public static class ScreenCatalog
         list.Cover(view.Children[0]);
         view.Children.Insert(1, list);
         ms.AttachList(list, AppServices.screens);
-        view.titlebar.tools.Children.Add(Ui.Button("listbutton", "Liste", click: () => list.IsVisible = true));
+        view.titlebar.tools.Children.Add(Ui.Button("listbutton", "Liste", click: () => list.Show(true)));
     }
 
     private static void BuildScanning(Screen s)

@@ -91,6 +91,9 @@ public sealed class StatsListView : Border
         Child = new FormShell("statslistshell", body, null, bar, filters, refstatline.ListHeaders("listheaders"));
     }
 
+    /// <summary>Shows the list over the dashboard, or the dashboard again.</summary>
+    public void Show(bool on) => IsVisible = on;
+
     /// <summary>Hides <paramref name="under"/> while the list is shown, so that no control of it lies under the list's.</summary>
     public void Cover(Control under) => PropertyChanged += (_, e) =>
     {

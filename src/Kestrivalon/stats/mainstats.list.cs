@@ -55,7 +55,7 @@ public partial class mainstats
         view.backbutton.Click += (_, _) => onback();
         view.reloadbutton.Click += (_, _) => plesedorefresh();
         view.refreshbutton.Click += (_, _) => dorefresh();
-        view.dashboardbutton.Click += (_, _) => view.IsVisible = false;
+        view.dashboardbutton.Click += (_, _) => view.Show(false);
         _keys.Follow(view);
     }
 
@@ -117,6 +117,8 @@ public partial class mainstats
 
     private void StartList()
     {
+        // A load starting now answers every request made so far (one made while the list was hidden too).
+        reloadseen = statshandoff.requests;
         showliststat = 1;
         _listtask = StartCoroutine(refresh());
     }

@@ -210,6 +210,18 @@ public sealed class StatsListTests
             Assert.Equal(lists + 2, rig.Requests("GETSHOWS6"));
             Assert.False(statshandoff.pleaserefresh);
         }
+
+        // Asked while the list is hidden: the dashboard reloads now, the list once when shown again.
+        rig.app.Click("dashboardbutton");
+        Assert.False(rig.ms.listview!.IsVisible);
+        var before = rig.Requests("GETSHOWS6");
+        rig.msn.plesedorefresh();
+        rig.app.FramesUntil(() => rig.Requests("GETSHOWS6") == before + 1 && rig.msn.showliststat == 2, what: "dashboard reloaded");
+        rig.ms.listview!.Show(true);
+        rig.app.FramesUntil(() => rig.Requests("GETSHOWS6") == before + 2, what: "list reloaded");
+        rig.Loaded();
+        rig.Run(200);
+        Assert.Equal(before + 2, rig.Requests("GETSHOWS6"));
     }
 
     [AvaloniaFact]
