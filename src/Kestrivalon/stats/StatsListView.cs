@@ -38,7 +38,7 @@ public sealed class StatsListView : Border
             Name = "listrows",
             // The row controls belong to their rows: a container shows the row it is given and
             // never keeps another row's controls when it is recycled.
-            ItemTemplate = new FuncDataTemplate<refstatline>((r, _) => r?.view, supportsRecycling: false),
+            ItemTemplate = new FuncDataTemplate<refstatline>((r, _) => r?.ListView(), supportsRecycling: false),
             ItemsPanel = new FuncTemplate<Panel?>(() => new VirtualizingStackPanel()),
         };
         ScrollViewer.SetHorizontalScrollBarVisibility(rows, ScrollBarVisibility.Disabled);

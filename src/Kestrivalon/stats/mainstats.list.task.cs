@@ -107,7 +107,6 @@ public partial class mainstats
             if (!old.Remove(s.id, out var row))
             {
                 row = linemodel();
-                row.ListLayout();
                 row.ms = this;
             }
             fillrow(row, i, s, room, clock, editor);

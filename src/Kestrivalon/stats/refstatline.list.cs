@@ -34,9 +34,23 @@ public sealed partial class refstatline
     /// <summary>The controller whose checklist editor the row's button opens.</summary>
     public mainstats? ms;
 
+    private bool _listlaidout;
+
+    /// <summary>
+    /// The row's view on the list's columns, laid out when it is first shown: a long list lays out
+    /// only the rows scrolled into sight.
+    /// </summary>
+    public Border ListView()
+    {
+        if (!_listlaidout) ListLayout();
+        return view;
+    }
+
     /// <summary>Lays the row out on the list's columns, with its bars, counter, lights and button.</summary>
     public void ListLayout()
     {
+        if (_listlaidout) return;
+        _listlaidout = true;
         ((Panel)view.Child!).Children.Clear();
         dirtycounttxt.TextWrapping = TextWrapping.Wrap;
         var name = Ui.Stack(showname, showdt);
