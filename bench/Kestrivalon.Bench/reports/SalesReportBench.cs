@@ -68,7 +68,7 @@ public class SalesReportBench
         private static readonly DateTime first = new(2025, 1, 1, 20, 30, 0);
         private readonly string _rooms, _shows;
         private readonly Dictionary<int, string> _byshow = new();
-        private int _scok, _roomsok, _peoplesok, _showsok, _companiesok, _resok;
+        private int _scok, _roomsok, _peoplesok, _showsok, _companiesok, _resok, _pmsok, _journalok;
 
         public BenchHost(int shows)
         {
@@ -128,6 +128,9 @@ public class SalesReportBench
             cloud.sortshowbydate();
         }, f => _showsok = f, () => _showsok);
         public ReportLoad companiesload => Answer("", s => cloud.parsecompanies(s), f => _companiesok = f, () => _companiesok);
+        public ReportLoad pmsload => Answer("", s => cloud.parsepms(s), f => _pmsok = f, () => _pmsok);
+        public ReportLoad journalload(DateTime? start, DateTime? end) => Answer("", s => cloud.parsejournaux(s), f => _journalok = f, () => _journalok);
+        public string issuertext => "";
 
         public ReportLoad reservesload(vcloud.ReserveFilter filter)
         {

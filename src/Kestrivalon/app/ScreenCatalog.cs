@@ -207,6 +207,24 @@ public static class ScreenCatalog
         var msn = s.Add(new mainstatsnewv2(view, s.cloud, dlg, ms, AppServices.screens));
         ScreenOverlay.Of(s).AddBelow(msn.quotacanvas);
         AttachList(view, ms);
+        AttachChecklist(s, ms, msn, dlg);
+    }
+
+    // The checklist's panels lie over the dashboard, under its dialog and wait panel.
+    private static void AttachChecklist(Screen s, mainstats ms, mainstatsnewv2 msn, dlgbox dlg)
+    {
+        var editor = new ChecklistEditorView();
+        var chooser = new ModelChooserView();
+        var send = new SendCheckView();
+        var overlay = ScreenOverlay.Of(s);
+        // Each goes in under the ones before it: the message panel stays on top of the editor.
+        overlay.AddBelow(send);
+        overlay.AddBelow(editor);
+        overlay.AddBelow(chooser);
+        thezoom.Attach(s, new ScaledCanvas(editor.canvas, ChecklistEditorView.reference),
+            new ScaledCanvas(chooser.canvas, ModelChooserView.reference), new ScaledCanvas(send.canvas, SendCheckView.reference));
+        ms.AttachPanels(editor, chooser, send, dlg);
+        editor.resetbutton.Click += (_, _) => msn.onresetstatus();
     }
 
     // The list lies over the dashboard, under the dialog and the wait panel; the dashboard's title

@@ -9,7 +9,14 @@ public class ProgramLauncher
 
     public ProgramLauncher(DebugLog log) => _log = log;
 
-    public virtual bool Start(string fullpath, IEnumerable<string> arguments)
+    public bool Start(string fullpath, IEnumerable<string> arguments) => Start(fullpath, arguments, null);
+
+    /// <summary>
+    /// Starts the program; <paramref name="exited"/>, when given, is called on a worker thread
+    /// with the program's exit code once it has ended. False when it could not be started
+    /// (nothing is called then).
+    /// </summary>
+    public virtual bool Start(string fullpath, IEnumerable<string> arguments, Action<int>? exited)
     {
         if (!Path.IsPathFullyQualified(fullpath) || !File.Exists(fullpath))
         {
@@ -20,8 +27,29 @@ public class ProgramLauncher
         {
             var psi = new ProcessStartInfo(fullpath) { UseShellExecute = false };
             foreach (var a in arguments) psi.ArgumentList.Add(a);
-            Process.Start(psi)?.Dispose();
-            return true;
+            if (exited is null)
+            {
+                Process.Start(psi)?.Dispose();
+                return true;
+            }
+            // Watched from before the start, so a program that ends at once is not missed.
+            var process = new Process { StartInfo = psi, EnableRaisingEvents = true };
+            process.Exited += (_, _) =>
+            {
+                var code = process.ExitCode;
+                process.Dispose();
+                exited(code);
+            };
+            var started = false;
+            try
+            {
+                started = process.Start();
+            }
+            finally
+            {
+                if (!started) process.Dispose();
+            }
+            return started;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

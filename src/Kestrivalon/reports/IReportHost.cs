@@ -55,6 +55,14 @@ public interface IReportHost
     /// <summary>The reservations of some shows, added to those already loaded.</summary>
     ReportLoad reservesload(vcloud.ReserveFilter filter);
 
+    ReportLoad pmsload { get; }
+
+    /// <summary>The cash journal between two bounds; null leaves a side open.</summary>
+    ReportLoad journalload(DateTime? start, DateTime? end);
+
+    /// <summary>The contract issuer's seven fields joined by ";", as the issuer choice shows them.</summary>
+    string issuertext { get; }
+
     void rprogress(float fraction, string label);
 
     void rset(string t);

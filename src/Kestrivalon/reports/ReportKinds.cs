@@ -31,14 +31,19 @@ public static class ReportKinds
     public static ReportKind For(int kind) => kind switch
     {
         1 => new SalesPerShow(),
+        2 => new PaymentMethods(),
+        3 => new TransactionJournal(),
+        4 => new PayTerms(),
         5 => new SalesToInvoice(),
         6 => new SalesWithDeductions(),
+        7 => new DailyTotals(),
+        8 => new StaffHours(),
+        9 => new HoursAndContracts(),
         10 => new SalesWithoutVat(),
         11 => new SalesHalved(),
         TotalsOnly.all or TotalsOnly.feepaid or TotalsOnly.others => new TotalsOnly(kind),
         15 => new AllShowsReservations(),
         declaration => new RightsDeclaration(),
-        2 or 3 or 4 or 7 or 8 or 9 => new NotBuiltReport(kind),
         _ => new NoReport(),
     };
 }

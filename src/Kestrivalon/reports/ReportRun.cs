@@ -181,7 +181,7 @@ public sealed class ReportRun
         _batch.Clear();
     }
 
-    private static bool holds(string? text, string part) =>
+    public static bool holds(string? text, string part) =>
         stats2ux.FR.CompareInfo.IndexOf(text ?? "", part, CompareOptions.IgnoreCase) >= 0;
 
     /// <summary>

@@ -92,6 +92,8 @@ public sealed partial class stats2 : Behaviour, IReportScreen, IReportHost
 
     public ComboBox ddemetteurcontrat => _view.ddemetteurcontrat;
 
+    string IReportHost.issuertext => ddemetteurcontrat.SelectedItem as string ?? "";
+
     /// <summary>A run has been asked for and has not started yet.</summary>
     public bool pleaserefresh;
 

@@ -23,6 +23,11 @@ public sealed partial class stats2
     public ReportLoad reservesload(vcloud.ReserveFilter filter) =>
         new(() => cloud.getreserves2(filter, owner, 1), ongrok, ongrerr, () => getresok, f => getresok = f);
 
+    public ReportLoad pmsload => new(() => cloud.getpms(owner), ongpmok, ongpmerr, () => getgpmok, f => getgpmok = f);
+
+    public ReportLoad journalload(DateTime? start, DateTime? end) =>
+        new(() => cloud.gettransactions2(owner, start, end, 1), ongtook, ongtoerr, () => gettok, f => gettok = f);
+
     public override void OnDrop()
     {
         cloud.OnSuccess -= ongsok;

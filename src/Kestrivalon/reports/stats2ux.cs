@@ -279,7 +279,7 @@ public sealed partial class stats2ux : Behaviour
             BorderBrush = new SolidColorBrush(BORDER),
             BorderThickness = new Thickness(1),
             FontFamily = reportfont,
-            FontSize = 13,
+            FontSize = Tokens.SmallSize,
             Foreground = new SolidColorBrush(INK),
             PlaceholderText = "Rechercher dans l'état…",
             PlaceholderForeground = new SolidColorBrush(MUTED),
@@ -302,17 +302,17 @@ public sealed partial class stats2ux : Behaviour
         };
         searchbox.IsVisible = true;
 
-        var prev = mkbutton(toolbar, "▲", prevhit, 10);
+        var prev = mkbutton(toolbar, "▲", prevhit, Tokens.SmallSize);
         place(prev.rt, 230, 3, 24, 24);
-        var next = mkbutton(toolbar, "▼", nexthit, 10);
+        var next = mkbutton(toolbar, "▼", nexthit, Tokens.SmallSize);
         place(next.rt, 256, 3, 24, 24);
-        hitlabel = mklabel(toolbar, "", 12, MUTED, TextAlignment.Left, name: "hits");
+        hitlabel = mklabel(toolbar, "", Tokens.SmallSize, MUTED, TextAlignment.Left, name: "hits");
         place(hitlabel, 286, 3, 120, 24);
-        var exportb = mkbutton(toolbar, "Exporter", export, 12);
+        var exportb = mkbutton(toolbar, "Exporter", export, Tokens.SmallSize);
         placeright(exportb.rt, 6, 3, 76, 24);
-        var copyb = mkbutton(toolbar, "Copier", copy, 12);
+        var copyb = mkbutton(toolbar, "Copier", copy, Tokens.SmallSize);
         placeright(copyb.rt, 86, 3, 66, 24);
-        infolabel = mklabel(toolbar, "", 12, MUTED, TextAlignment.Right, name: "info");
+        infolabel = mklabel(toolbar, "", Tokens.SmallSize, MUTED, TextAlignment.Right, name: "info");
         placeright(infolabel, 160, 3, 200, 24);
         foreach (var b in new[] { prev, next, exportb, copyb }) frame(b.button, BORDER);
 
@@ -397,10 +397,10 @@ public sealed partial class stats2ux : Behaviour
         hbar.Margin = new Thickness(0, 0, BAR, 0);
         _hhandle = buildbar(hbar, false);
 
-        var top = mkbutton(area, "▲", () => jump(true), 11);
+        var top = mkbutton(area, "▲", () => jump(true), Tokens.SmallSize);
         placeright(top.rt, 0, 0, BAR, BAR);
         top.label.Foreground = new SolidColorBrush(ACCENT);
-        var bottom = mkbutton(area, "▼", () => jump(false), 11);
+        var bottom = mkbutton(area, "▼", () => jump(false), Tokens.SmallSize);
         bottom.rt.HorizontalAlignment = HorizontalAlignment.Right;
         bottom.rt.VerticalAlignment = VerticalAlignment.Bottom;
         bottom.rt.Margin = new Thickness(0, 0, 0, BAR);
@@ -504,13 +504,13 @@ public sealed partial class stats2ux : Behaviour
         card.Effect = new DropShadowEffect { Color = Color.FromArgb(51, 0, 0, 0), OffsetX = 2, OffsetY = 2, BlurRadius = 0 };
         var outline = new Border { BorderBrush = new SolidColorBrush(BORDER), BorderThickness = new Thickness(1) };
         card.Children.Add(outline);
-        place(mklabel(card, "Génération de l'état", 13, INK, TextAlignment.Left, FontWeight.Bold), 16, 10, 220, 20);
-        progresspct = place(mklabel(card, "", 13, ACCENT, TextAlignment.Right, FontWeight.Bold, name: "percent"), 244, 10, 60, 20);
+        place(mklabel(card, "Génération de l'état", Tokens.SmallSize, INK, TextAlignment.Left, FontWeight.Bold), 16, 10, 220, 20);
+        progresspct = place(mklabel(card, "", Tokens.SmallSize, ACCENT, TextAlignment.Right, FontWeight.Bold, name: "percent"), 244, 10, 60, 20);
         _cardtrack = place(mkrect<Border>("track", card), 16, 36, 288, 10);
         _cardtrack.Background = new SolidColorBrush(PROGRESSTRACK);
         _cardfill = new Border { Name = "fill", Background = new SolidColorBrush(ACCENT), HorizontalAlignment = HorizontalAlignment.Left, Width = 0 };
         _cardtrack.Child = _cardfill;
-        progresslabel = place(mklabel(card, "", 12, MUTED, TextAlignment.Left, name: "step"), 16, 54, 288, 20);
+        progresslabel = place(mklabel(card, "", Tokens.SmallSize, MUTED, TextAlignment.Left, name: "step"), 16, 54, 288, 20);
         card.IsVisible = false;
         progresscard = card;
     }

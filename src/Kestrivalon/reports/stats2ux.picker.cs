@@ -5,6 +5,7 @@ using Avalonia.Input;
 using Avalonia.Interactivity;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Reports;
 
@@ -57,7 +58,7 @@ public sealed partial class stats2ux
         b.Repaint();
         var inner = new Panel();
         b.Child = inner;
-        var glyph = mklabel(inner, "▼", 12, ACCENT, TextAlignment.Center);
+        var glyph = mklabel(inner, "▼", Tokens.SmallSize, ACCENT, TextAlignment.Center);
         glyph.HorizontalAlignment = HorizontalAlignment.Stretch;
         field.InnerRightContent = b;
         // The button with its margins keeps the text area 41 clear of the field's right edge.
@@ -111,7 +112,7 @@ public sealed partial class stats2ux
 
         var shortcuts = place(mkrect("shortcuts", p), 0, 0, 132, 318);
         shortcuts.Background = new SolidColorBrush(TOOLBARBG);
-        place(mklabel(shortcuts, "Période", 12, MUTED, TextAlignment.Left, FontWeight.Bold), 10, 6, 120, 20);
+        place(mklabel(shortcuts, "Période", Tokens.SmallSize, MUTED, TextAlignment.Left, FontWeight.Bold), 10, 6, 120, 20);
         for (var k = 0; k < 8; k++)
         {
             var kk = k;
@@ -138,12 +139,12 @@ public sealed partial class stats2ux
         outlined.Add(Btn("»", () => movemonth(12), 410, 8, 28, 26, 15));
 
         var weekdays = new[] { "lun", "mar", "mer", "jeu", "ven", "sam", "dim" };
-        for (var i = 0; i < 7; i++) place(mklabel(p, weekdays[i], 11, MUTED, TextAlignment.Center), 144 + 42 * i, 38, 42, 18);
+        for (var i = 0; i < 7; i++) place(mklabel(p, weekdays[i], Tokens.SmallSize, MUTED, TextAlignment.Center), 144 + 42 * i, 38, 42, 18);
 
         for (var i = 0; i < 42; i++)
         {
             var k = i;
-            var cell = Btn("", () => pickday(k), 145 + 42 * (i % 7), 59 + 28 * (i / 7), 40, 26, 13, "day" + i);
+            var cell = Btn("", () => pickday(k), 145 + 42 * (i % 7), 59 + 28 * (i / 7), 40, 26, Tokens.SmallSize, "day" + i);
             daybuttons[i] = cell;
         }
 
@@ -159,10 +160,10 @@ public sealed partial class stats2ux
         outlined.Add(Btn("23:59", () => settime(23, 59, 59), 410, 234, 44, 26, 11));
         foreach (var b in outlined) frame(b.button, BORDER);
 
-        pickedlabel = place(mklabel(p, "", 12, MUTED, TextAlignment.Left, name: "picked"), 144, 282, 150, 28);
-        var cancel = Btn("Annuler", closepicker, 262, 282, 84, 28, 13);
+        pickedlabel = place(mklabel(p, "", Tokens.SmallSize, MUTED, TextAlignment.Left, name: "picked"), 144, 282, 150, 28);
+        var cancel = Btn("Annuler", closepicker, 262, 282, 84, 28, Tokens.SmallSize);
         frame(cancel.button, BORDER);
-        var ok = Btn("Valider", validatepicker, 354, 282, 86, 28, 13);
+        var ok = Btn("Valider", validatepicker, 354, 282, 86, 28, Tokens.SmallSize);
         ok.button.normal = ACCENT;
         ok.button.selected = ACCENT;
         ok.button.hover = VALIDHOVER;

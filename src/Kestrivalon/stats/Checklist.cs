@@ -194,6 +194,19 @@ public static class Checklist
         }, now, email);
 
     /// <summary>
+    /// The login e-mail as it goes into a triple: a "$" would split the triple, a "*" or a control
+    /// character would make the text unsendable; each becomes ",", as ";" does.
+    /// </summary>
+    public static string Stamp(string? email)
+    {
+        if (string.IsNullOrEmpty(email)) return "";
+        var chars = email.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+            if (chars[i] is '$' or '*' or ';' || char.IsControl(chars[i])) chars[i] = ',';
+        return new string(chars);
+    }
+
+    /// <summary>
     /// Replaces the history of the step at <paramref name="item"/> by one triple of the new value,
     /// the date and the e-mail; every other field is kept, ";" inside a field becomes ",".
     /// A text without that step comes back unchanged.
@@ -204,7 +217,7 @@ public static class Checklist
         var step = Read(status).FirstOrDefault(s => s.item == item);
         if (step is null) return status;
         var h = item * fieldsperstep + 5;
-        f[h] = value(f[h]) + "$" + now.ToString("dd/MM/yyyy HH:mm:ss", french) + "$" + email;
+        f[h] = value(f[h]) + "$" + now.ToString("dd/MM/yyyy HH:mm:ss", french) + "$" + Stamp(email);
         for (var i = 0; i < f.Length; i++) f[i] = f[i].Replace(';', ',');
         return string.Join(";", f);
     }

@@ -3,6 +3,7 @@ using Avalonia.Controls;
 using Avalonia.Controls.Primitives;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Stats;
 
@@ -15,7 +16,7 @@ public sealed class DayLineView : DockPanel
     {
         Name = "dayline";
         Height = height;
-        date = new TextBlock { Name = "date", FontSize = 18, FontWeight = FontWeight.SemiBold, Foreground = Brushes.White };
+        date = new TextBlock { Name = "date", FontSize = Tokens.HeadingSize, FontWeight = FontWeight.SemiBold, Foreground = Brushes.White };
         dayamount = Figure("dayamount");
         dayplaces = Figure("dayplaces");
         dayrepas = Figure("dayrepas");
@@ -53,5 +54,5 @@ public sealed class DayLineView : DockPanel
 
     public ScrollViewer scroller { get; }
 
-    private static TextBlock Figure(string name) => new() { Name = name, FontSize = 12, Foreground = Brushes.Gainsboro };
+    private static TextBlock Figure(string name) => new() { Name = name, FontSize = Tokens.SmallSize, TextWrapping = TextWrapping.Wrap, Foreground = Brushes.Gainsboro };
 }

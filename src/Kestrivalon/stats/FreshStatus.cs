@@ -24,6 +24,9 @@ public sealed class FreshStatus
     /// <summary>The status read; null when the read failed or the show is gone.</summary>
     public string? status { get; private set; }
 
+    /// <summary>The whole record as read; null when the read failed or the show is gone.</summary>
+    public vcloud.v_show? show { get; private set; }
+
     public IEnumerator Read()
     {
         while (true)
@@ -43,7 +46,8 @@ public sealed class FreshStatus
         var scratch = new vcloud();
         scratch.parseshows(s);
         var pos = scratch.getshowposfromid(_showid);
-        status = pos < 0 ? null : scratch.v_shows[pos].status ?? "";
+        show = pos < 0 ? null : scratch.v_shows[pos];
+        status = show is null ? null : show.status ?? "";
         _result = 1;
     }
 

@@ -23,16 +23,16 @@ public sealed class ShowTileView : Border
         BorderBrush = Brushes.Black;
         BorderThickness = new Thickness(1);
         Background = templatebackground;
-        showname = Label("showname", 17, FontWeight.SemiBold);
+        showname = Label("showname", Tokens.HeadingSize, FontWeight.SemiBold);
         showname.TextTrimming = TextTrimming.CharacterEllipsis;
-        hour = Label("hour", 15, FontWeight.SemiBold);
-        room = Label("room", 15);
-        typestatus = Label("typestatus", 13);
-        places = Label("places", 13);
-        repas = Label("repas", 13);
-        boissons = Label("boissons", 13);
-        amount = Label("amount", 13);
-        averageamount = Label("averageamount", 13);
+        hour = Label("hour", Tokens.BodySize, FontWeight.SemiBold);
+        room = Label("room", Tokens.BodySize);
+        typestatus = Label("typestatus", Tokens.SmallSize);
+        places = Label("places", Tokens.SmallSize);
+        repas = Label("repas", Tokens.SmallSize);
+        boissons = Label("boissons", Tokens.SmallSize);
+        amount = Label("amount", Tokens.SmallSize);
+        averageamount = Label("averageamount", Tokens.SmallSize);
         var lights = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 3 };
         for (var i = 0; i < statimgs.Length; i++)
         {
@@ -41,10 +41,10 @@ public sealed class ShowTileView : Border
             if (i == 8) lights.Children.Add(new Border { Width = 8 });
             lights.Children.Add(statimgs[i]);
         }
-        var quotas = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 3 };
+        var quotas = new WrapPanel { ItemSpacing = 3, LineSpacing = 3 };
         foreach (var name in quotanames)
         {
-            var label = Label("quota" + name, 12);
+            var label = Label("quota" + name, Tokens.SmallSize);
             var bg = new Border { Padding = new Thickness(3, 1), Background = Brushes.Gray, Child = label };
             quotalabels.Add(label);
             quotas.Children.Add(bg);
@@ -59,8 +59,8 @@ public sealed class ShowTileView : Border
             Children =
             {
                 new DockPanel { Children = { Dock(hour, Avalonia.Controls.Dock.Left), Dock(room, Avalonia.Controls.Dock.Right), showname } },
-                new StackPanel { Orientation = Orientation.Horizontal, Spacing = 12, Children = { typestatus, places, repas, boissons } },
-                new StackPanel { Orientation = Orientation.Horizontal, Spacing = 12, Children = { amount, averageamount } },
+                new WrapPanel { ItemSpacing = 12, Children = { typestatus, places, repas, boissons } },
+                new WrapPanel { ItemSpacing = 12, Children = { amount, averageamount } },
                 lights,
                 quotas,
                 new StackPanel { Orientation = Orientation.Horizontal, Spacing = 6, Children = { editstatbutton, closebutton, openbutton, quotabutton } },

@@ -54,6 +54,7 @@ public sealed class StatsListView : Border
         totals.showname.Text = "Total";
         totals.ListLayout();
         totals.editbutton.IsVisible = false;
+        totals.openbutton.IsVisible = false;
         maininfos = Ui.Text("listmaininfos", "", HouseStyle.heading);
         lc = new AvaPlot { Name = "listlc", Width = DashboardFiguresView.chartwidth, Height = DashboardFiguresView.chartheight };
         lastrcontent = new StackPanel { Name = "listlastrcontent" };

@@ -39,6 +39,9 @@ public partial class mainstats : Behaviour
     /// <summary>Outcome of the last status save: 0 pending, 1 saved, -1 failed.</summary>
     public int setshowstatusresult;
 
+    /// <summary>Status saves started and not yet ended.</summary>
+    public int saving { get; private set; }
+
     /// <summary>Raised with the show's position each time its checklist is opened or must be drawn again.</summary>
     public event Action<int>? editstatrequested;
 
@@ -122,61 +125,36 @@ public partial class mainstats : Behaviour
         if (after != before)
         {
             show.status = after;
-            StartCoroutine(setshowstatus(show.id, after, false, change));
+            StartCoroutine(setshowstatus(show.id, after, false, change, before));
         }
         oneditstat(cureditstat);
     }
 
     /// <summary>
-    /// The save task. With <paramref name="change"/> the show's checklist is read again first and
-    /// the change applied to the fresh text, so a tick made meanwhile on another device is kept;
-    /// when the read fails, <paramref name="stat"/> (the change on the text in memory) is sent.
+    /// The save task (see <see cref="StatusSave"/>); each save has its own handler pair, and a
+    /// failure that the back-end confirms puts its text back into the open editor.
     /// </summary>
-    private IEnumerator setshowstatus(int showid, string stat, bool dopleaserefresh, Func<string, string>? change = null)
+    private IEnumerator setshowstatus(int showid, string stat, bool dopleaserefresh, Func<string, string>? change = null, string? before = null)
     {
-        if (waitpanel is not null) waitpanel.IsVisible = true;
-        if (change is not null)
+        var save = new StatusSave(cloud, waitpanel, dlg);
+        save.changed += r => setshowstatusresult = r;
+        saving++;
+        try
         {
-            var fresh = new FreshStatus(cloud, showid);
-            yield return fresh.Read();
-            if (fresh.status is { } text)
-            {
-                stat = change(text);
-                var pos = cloud.getshowposfromid(showid);
-                if (pos >= 0) cloud.v_shows[pos].status = stat;
-            }
+            yield return save.Run(showid, stat, change, before);
         }
-        cloud.OnError4 += onsetstatuserror;
-        cloud.OnSuccess4 += onsetstatusok;
-        if (waitpanel is not null) waitpanel.IsVisible = true;
-        setshowstatusresult = 0;
-        while (cloud.setshowstatus(stat, showid, login.loginowner) != 0) yield return null;
-        while (setshowstatusresult == 0) yield return null;
+        finally
+        {
+            saving--;
+        }
+        if (save.result == -1) RedrawIfOpen(showid);
         if (dopleaserefresh) statshandoff.pleaserefresh = true;
         if (selectstat is not null) selectstat.IsVisible = false;
     }
 
-    private void onsetstatusok(string s)
-    {
-        if (waitpanel is not null) waitpanel.IsVisible = false;
-        cloud.OnError4 -= onsetstatuserror;
-        cloud.OnSuccess4 -= onsetstatusok;
-        setshowstatusresult = 1;
-    }
-
-    private void onsetstatuserror(string s)
-    {
-        if (waitpanel is not null) waitpanel.IsVisible = false;
-        cloud.OnError4 -= onsetstatuserror;
-        cloud.OnSuccess4 -= onsetstatusok;
-        AppServices.log.LogError("onsetstatuserror : " + s);
-        setshowstatusresult = -1;
-    }
-
     public override void OnDrop()
     {
-        cloud.OnError4 -= onsetstatuserror;
-        cloud.OnSuccess4 -= onsetstatusok;
+        DropPanels();
         DropList();
     }
 }

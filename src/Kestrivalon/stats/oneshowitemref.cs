@@ -4,7 +4,8 @@ namespace Kestrivalon.Stats;
 
 /// <summary>
 /// One tile of the dashboard: a show of the period with its figures, type, follow-up lights,
-/// quota labels and buttons. A button shows only once the screen gives it its action.
+/// quota labels and buttons. The checklist, close and open buttons call the checklist controller
+/// with the show's position at the click; the quota button shows once the screen gives its action.
 /// </summary>
 public sealed class oneshowitemref
 {
@@ -52,15 +53,30 @@ public sealed class oneshowitemref
     public mainstats? ms;
     public mainstatsnewv2? msn;
 
-    /// <summary>The actions behind the close, open and quota buttons, given by the screen.</summary>
-    public Action<int>? closeaction, openaction;
+    /// <summary>The action behind the quota button, given by the screen.</summary>
     public Action<int>? quotaaction;
 
-    public void oneditstat() => ms?.oneditstat(pos);
+    public void oneditstat()
+    {
+        if (Here() is { } p) ms!.oneditstat(p);
+    }
 
-    public void oncloseshow() => closeaction?.Invoke(pos);
+    public void oncloseshow()
+    {
+        if (Here() is { } p) ms!.closeshow(p);
+    }
 
-    public void openshow() => openaction?.Invoke(pos);
+    public void openshow()
+    {
+        if (Here() is { } p) ms!.openshow(p);
+    }
+
+    // The tile's show where it is now: a reload may have moved it since the tile was built.
+    private int? Here()
+    {
+        var p = ms?.cloud.getshowposfromid(showid) ?? -1;
+        return p >= 0 ? p : null;
+    }
 
     public void onquotaclick() => quotaaction?.Invoke(showid);
 
@@ -68,8 +84,8 @@ public sealed class oneshowitemref
     public void showbuttons(bool editor)
     {
         view.editstatbutton.IsVisible = editor && ms is not null;
-        view.closebutton.IsVisible = closeable && closeaction is not null;
-        view.openbutton.IsVisible = openaction is not null;
+        view.closebutton.IsVisible = closeable && ms is not null;
+        view.openbutton.IsVisible = ms is not null;
         view.quotabutton.IsVisible = quotaaction is not null;
     }
 }

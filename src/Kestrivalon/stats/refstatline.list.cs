@@ -12,7 +12,7 @@ namespace Kestrivalon.Stats;
 public sealed partial class refstatline
 {
     // The lights and the button have columns of their own width: rows without them still line up.
-    public const string listcolumns = "2*,1.6*,*,*,*,*,*,*,*,*,104,72";
+    public const string listcolumns = "2*,1.6*,*,*,*,*,*,*,*,*,104,150";
     public const double listrowheight = 72, bartrack = 100;
 
     /// <summary>Fill bar of the show, used when no category but the first sold.</summary>
@@ -31,7 +31,9 @@ public sealed partial class refstatline
 
     public Button editbutton { get; } = Ui.RowButton("editstatbutton", "Suivi");
 
-    /// <summary>The controller whose checklist editor the row's button opens.</summary>
+    public Button openbutton { get; } = Ui.RowButton("openshowbutton", "Ouvrir");
+
+    /// <summary>The controller whose checklist editor and show hand-off the row's buttons call.</summary>
     public mainstats? ms;
 
     private bool _listlaidout;
@@ -62,8 +64,9 @@ public sealed partial class refstatline
         var lights = new UniformGrid { Name = "lights", Columns = 8, Rows = 2, VerticalAlignment = VerticalAlignment.Center };
         lights.Children.AddRange(statimgs);
         editbutton.Click += (_, _) => oneditstat();
+        openbutton.Click += (_, _) => openshow();
         view.Child = Ui.Columns(listcolumns, name, tickets, showamount, shownprinted, showamountprinted,
-            shownresalast24h, shownresalast7d, shownresatoday, shownresayesterday, dirtycounttxt, lights, ListRow.Buttons(editbutton));
+            shownresalast24h, shownresalast7d, shownresatoday, shownresayesterday, dirtycounttxt, lights, ListRow.Buttons(editbutton, openbutton));
         view.Height = listrowheight;
     }
 
@@ -73,12 +76,23 @@ public sealed partial class refstatline
         Ui.Header(null, "Montant imprimé"), Ui.Header(null, "24 h"), Ui.Header(null, "7 jours"), Ui.Header(null, "Aujourd'hui"),
         Ui.Header(null, "Hier"), Ui.Header(null, "Compteur"), Ui.Header(null, "Suivi"), Ui.Header(null, ""));
 
-    /// <summary>Opens the checklist editor on the row's show, found by its id wherever a reload has put it.</summary>
+    /// <summary>Opens the checklist editor on the row's show.</summary>
     public void oneditstat()
     {
-        if (ms is null) return;
-        var at = ms.cloud.getshowposfromid(showid);
-        if (at >= 0) ms.oneditstat(at);
+        if (Here() is { } p) ms!.oneditstat(p);
+    }
+
+    /// <summary>Opens the row's show in the reservations screen.</summary>
+    public void openshow()
+    {
+        if (Here() is { } p) ms!.openshow(p);
+    }
+
+    // The row's show where it is now: the dashboard's reload may have moved it since the row was made.
+    private int? Here()
+    {
+        var p = ms?.cloud.getshowposfromid(showid) ?? -1;
+        return p >= 0 ? p : null;
     }
 
     /// <summary>Shows a bar at <paramref name="prc"/> percent of its track (beyond it when overbooked).</summary>

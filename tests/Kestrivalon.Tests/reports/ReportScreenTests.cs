@@ -126,7 +126,6 @@ public sealed class ReportScreenTests
         { 1, "01/01/2025 00:00:00", "", "", ["4 spectacle(s)\n", b + "3 Dîner seul GS 20/10/2025 19:00:00" + e, b + "4 Impro ??? 21/10/2025 21:00:00" + e, "\nFait!"] },
         { 0, "01/10/2025 00:00:00", "", "", ["En cours...\nAucun résultat!"] },
         { 15, "01/01/2025 00:00:00", "", "", ["En cours...\nFait!"] },
-        { 2, "01/10/2025 00:00:00", "", "", [NotBuiltReport.text] },
     };
 
     [AvaloniaTheory]
@@ -152,7 +151,6 @@ public sealed class ReportScreenTests
         var batches = rig.host.server.requests.Where(r => r.word == "GETRESERVES2").Select(r => r.text).ToArray();
         string[] wanted = kind switch
         {
-            2 => [],
             15 => ["GETRESERVES2*1*showid IN (1,2,3,4,5)"],
             // The selection alone: a batch that is not full is not loaded.
             0 => [],

@@ -77,6 +77,7 @@ public sealed class StatsListTests
             StatsTime.time = _time;
             CultureInfo.CurrentCulture = _culture;
             statshandoff.pleaserefresh = false;
+            statshandoff.editshowid = -1;
         }
     }
 
@@ -251,6 +252,8 @@ public sealed class StatsListTests
         // The row's checklist button opens its own show, wherever the reload put it.
         rig.Row(61).oneditstat();
         Assert.Equal(61, ms.cureditshowid);
+        rig.Row(62).openshow();
+        Assert.Equal(62, statshandoff.editshowid);
     }
 
     [AvaloniaFact]

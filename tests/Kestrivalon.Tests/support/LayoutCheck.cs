@@ -35,7 +35,8 @@ public static class LayoutCheck
             // Rich text has its runs, each maybe of its own size, and no plain text.
             var runs = t.Inlines?.OfType<Run>().Where(r => !string.IsNullOrWhiteSpace(r.Text)).ToList() ?? [];
             var text = string.IsNullOrEmpty(t.Text) ? string.Concat(runs.Select(r => r.Text)) : t.Text;
-            if (string.IsNullOrWhiteSpace(text) || Visible(t, window) is null) continue;
+            // A glyph alone (a sort arrow) is an icon, not text to read.
+            if (string.IsNullOrWhiteSpace(text) || !text.Any(char.IsLetterOrDigit) || Visible(t, window) is null) continue;
             var m = t.TransformToVisual(window);
             if (m is null) continue;
             var size = runs.Count > 0 && string.IsNullOrEmpty(t.Text) ? runs.Min(r => r.FontSize) : t.FontSize;

@@ -93,17 +93,20 @@ public partial class mainshowprops
     /// "Confirm. svp dispo ", the name without accents, the short date, the time, the room's short
     /// name, then the member's confirmation link on the production host.
     /// </summary>
-    public string AvailabilityText(vcloud.v_show show, int userid)
-    {
-        var token = vcloud.CryptString("USEROK*" + login.loginowner.ToString(CultureInfo.InvariantCulture) + "*" +
-                                       show.id.ToString(CultureInfo.InvariantCulture) + "*" +
-                                       userid.ToString(CultureInfo.InvariantCulture));
-        return "Confirm. svp dispo " + RemoveDiacritics(show.showname) + " " +
-               show.dt.ToString("d", CultureInfo.CurrentCulture) + " " +
-               show.dt.ToString("HH:mm", CultureInfo.InvariantCulture) + " " +
-               cloud.getshortroomname(show.room) + " " +
-               "https://" + ProductionHost() + "/index.php?r=" + token;
-    }
+    public string AvailabilityText(vcloud.v_show show, int userid) =>
+        AvailabilitySms(RemoveDiacritics(show.showname), show.dt.ToString("d", CultureInfo.CurrentCulture), show.dt,
+            cloud.getshortroomname(show.room), show.id, userid);
+
+    /// <summary>The availability SMS from its parts as the caller writes them (name and date), with the member's link.</summary>
+    public static string AvailabilitySms(string name, string date, DateTime dt, string room, int showid, int userid) =>
+        "Confirm. svp dispo " + name + " " + date + " " + dt.ToString("HH:mm", CultureInfo.InvariantCulture) + " " + room + " " +
+        "https://" + ProductionHost() + "/index.php?r=" + UserToken(showid, userid);
+
+    /// <summary>The scrambled token that names the current owner, the show and the member to the confirmation page.</summary>
+    public static string UserToken(int showid, int userid) =>
+        vcloud.CryptString("USEROK*" + login.loginowner.ToString(CultureInfo.InvariantCulture) + "*" +
+                           showid.ToString(CultureInfo.InvariantCulture) + "*" +
+                           userid.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The host of the production back-end address: links sent to staff always use it.</summary>
     public static string ProductionHost()

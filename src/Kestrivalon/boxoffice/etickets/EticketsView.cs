@@ -11,14 +11,17 @@ namespace Kestrivalon.BoxOffice.Etickets;
 /// </summary>
 public sealed class EticketsView : ScreenPage
 {
-    public const string rowcolumns = "110,220,*,260,230";
+    // The buttons' column is wide enough for its three buttons, and the same on every row.
+    public const string rowcolumns = "110,200,*,260,260";
 
     public EticketsView() : base("eticketsview")
     {
         addbutton = Ui.Button("addbutton", "Nouvel e-billet", HouseStyle.primary);
         backbutton = Ui.Back();
-        filter = Ui.Field("filter", "Rechercher (<payé> <non payé> <envoyé> <non envoyé> <annulé>)");
-        filter.Width = 460;
+        // The tags would not fit as a placeholder on a small screen: they are in the tip.
+        filter = Ui.Field("filter", "Rechercher (nom, e-mail, mots-clés)");
+        filter.Width = 320;
+        ToolTip.SetTip(filter, "Mots-clés : <payé> <non payé> <envoyé> <non envoyé> <annulé>");
         var bar = new TitleBar("E-billets prépayés", backbutton, addbutton, filter);
 
         parent = new StackPanel { Name = "parent", VerticalAlignment = VerticalAlignment.Top };

@@ -10,8 +10,10 @@ public sealed class MainMenuView : Grid
 {
     public MainMenuView()
     {
-        ownername = new TextBlock { Name = "ownername", FontSize = 26, HorizontalAlignment = HorizontalAlignment.Center };
-        homebutton = Make("homebutton", "Déconnexion");
+        Background = Tokens.Page;
+        ownername = Ui.Title("", "ownername");
+        ownername.HorizontalAlignment = HorizontalAlignment.Center;
+        homebutton = Ui.Button("homebutton", "Déconnexion");
         reservbutton = Make("reservbutton", "Réservations");
         scanbutton = Make("scanbutton", "Contrôle des billets");
         companiesbutton = Make("companiesbutton", "Compagnies");
@@ -25,42 +27,36 @@ public sealed class MainMenuView : Grid
         userbutton = Make("userbutton", "Utilisateurs");
         setupbutton = Make("setupbutton", "Imprimante");
 
-        var grid = new WrapPanel { HorizontalAlignment = HorizontalAlignment.Center, MaxWidth = 760 };
+        var grid = new Toolbar { HorizontalAlignment = HorizontalAlignment.Center, MaxWidth = 760, ItemSpacing = Tokens.Wide, LineSpacing = Tokens.Wide };
         foreach (var b in new[] { reservbutton, scanbutton, companiesbutton, planbutton, taskbutton, agendabutton, statsbutton, stats2button, maintbutton, eticketsbutton, userbutton, setupbutton })
             grid.Children.Add(b);
 
         printermode = new ComboBox { Name = "printermode", MinWidth = 260, Items = { "Imprimante réseau", "Pas d'impression" }, SelectedIndex = 0 };
-        ipadrtext = new TextBlock { Name = "ipadrtext", Text = "Adresse IP de l'imprimante" };
-        printeripaddressif = new TextBox { Name = "printeripaddressif", MinWidth = 260, PlaceholderText = "192.168.1.50" };
+        ipadrtext = Ui.Text("ipadrtext", "Adresse IP de l'imprimante");
+        printeripaddressif = Ui.Field("printeripaddressif", "192.168.1.50", 260);
         ipadrif = new StackPanel { Name = "ipadrif", Spacing = 6, Children = { printeripaddressif } };
-        testprintbutton = new Button { Name = "testprintbutton", Content = "Imprimer un test", HorizontalAlignment = HorizontalAlignment.Center };
-        closesetup = new Button { Name = "closesetup", Content = "Fermer", HorizontalAlignment = HorizontalAlignment.Center };
-        setuppanel = new Border
+        testprintbutton = Ui.Button("testprintbutton", "Imprimer un test");
+        testprintbutton.HorizontalAlignment = HorizontalAlignment.Center;
+        closesetup = Ui.Button("closesetup", "Fermer", HouseStyle.primary);
+        closesetup.HorizontalAlignment = HorizontalAlignment.Center;
+        closesetup.MinWidth = Tokens.ActionWidth;
+        setuppanel = Ui.Card("setuppanel", new StackPanel
         {
-            Name = "setuppanel",
-            IsVisible = false,
-            ZIndex = 100,
-            Background = Brushes.White,
-            BorderBrush = Brushes.Gray,
-            BorderThickness = new Thickness(1),
-            CornerRadius = new CornerRadius(8),
-            Padding = new Thickness(24),
-            HorizontalAlignment = HorizontalAlignment.Center,
-            VerticalAlignment = VerticalAlignment.Center,
-            Child = new StackPanel
+            Spacing = 12,
+            Children =
             {
-                Spacing = 12,
-                Children =
-                {
-                    new TextBlock { Text = "Imprimante des billets", FontSize = 20 },
-                    printermode,
-                    ipadrtext,
-                    ipadrif,
-                    testprintbutton,
-                    closesetup,
-                },
+                Ui.Text(null, "Imprimante des billets", HouseStyle.heading),
+                printermode,
+                ipadrtext,
+                ipadrif,
+                testprintbutton,
+                closesetup,
             },
-        };
+        });
+        setuppanel.IsVisible = false;
+        setuppanel.ZIndex = 100;
+        setuppanel.BorderBrush = Tokens.Line;
+        setuppanel.BorderThickness = new Thickness(1);
 
         var page = new StackPanel
         {
@@ -117,15 +113,11 @@ public sealed class MainMenuView : Grid
 
     public Button closesetup { get; }
 
-    private static Button Make(string name, string text) => new()
+    private static Button Make(string name, string text)
     {
-        Name = name,
-        Content = text,
-        Width = 220,
-        Height = 64,
-        Margin = new Thickness(8),
-        FontSize = 17,
-        HorizontalContentAlignment = HorizontalAlignment.Center,
-        VerticalContentAlignment = VerticalAlignment.Center,
-    };
+        var b = Ui.Button(name, text, HouseStyle.tile);
+        b.Width = 220;
+        b.Height = 64;
+        return b;
+    }
 }

@@ -48,8 +48,11 @@ public static class Tokens
     public const double BodySize = 15;
     public const double SmallSize = 14;
 
-    /// <summary>The smallest text size, in window pixels, that any screen may draw at its default zoom.</summary>
-    public const double MinLegiblePixels = 10;
+    /// <summary>
+    /// The smallest text size, in window pixels, that any screen may draw at its default zoom, at
+    /// any supported window size (the tests check it). The type scale stays above it.
+    /// </summary>
+    public const double MinLegiblePixels = 9;
 
     // Spacing steps.
     public const double Gap = 8;

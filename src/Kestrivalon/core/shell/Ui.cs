@@ -17,7 +17,7 @@ public static class Ui
     /// <summary>A button of a kind (<see cref="HouseStyle.primary"/>, secondary, danger, row, tile).</summary>
     public static Button Button(string name, string text, string kind = HouseStyle.secondary, Action? click = null)
     {
-        var b = new Button { Name = name, Content = text, VerticalAlignment = VerticalAlignment.Center, HorizontalContentAlignment = HorizontalAlignment.Center };
+        var b = new Button { Name = name, Content = text, VerticalAlignment = VerticalAlignment.Center, HorizontalContentAlignment = HorizontalAlignment.Center, VerticalContentAlignment = VerticalAlignment.Center };
         b.Classes.Add(kind);
         if (click is not null) b.Click += (_, _) => click();
         return b;

@@ -38,36 +38,16 @@ public sealed class dtpicker : Behaviour
         cal.LayoutUpdated += (_, _) => FrenchNames(cal);
         t24 = new TimeSpinner { Name = "t24" };
         arrange = new StackPanel { Name = "arrange", Spacing = 16, Orientation = Orientation.Horizontal, Children = { cal, t24 } };
-        var ok = new Button { Name = "dtok", Content = "OK", MinWidth = 110 };
-        ok.Click += (_, _) => onok();
-        var cancel = new Button { Name = "dtcancel", Content = "Annuler", MinWidth = 110 };
-        cancel.Click += (_, _) => okcancel();
+        var actions = new ActionBar("dtok", "dtcancel");
+        actions.ok.Click += (_, _) => onok();
+        actions.cancel.Click += (_, _) => okcancel();
         view = new Grid
         {
             Name = "dtpicker",
             IsVisible = false,
             ZIndex = 800,
-            Background = new SolidColorBrush(Color.FromArgb(0x80, 0, 0, 0)),
-            Children =
-            {
-                new Border
-                {
-                    Background = Brushes.White,
-                    CornerRadius = new CornerRadius(8),
-                    Padding = new Thickness(20),
-                    HorizontalAlignment = HorizontalAlignment.Center,
-                    VerticalAlignment = VerticalAlignment.Center,
-                    Child = new StackPanel
-                    {
-                        Spacing = 16,
-                        Children =
-                        {
-                            arrange,
-                            new StackPanel { Orientation = Orientation.Horizontal, Spacing = 16, HorizontalAlignment = HorizontalAlignment.Center, Children = { ok, cancel } },
-                        },
-                    },
-                },
-            },
+            Background = Tokens.Cover,
+            Children = { Ui.Card(null, new StackPanel { Spacing = 16, Children = { arrange, actions } }) },
         };
     }
 

@@ -1,7 +1,7 @@
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
-using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Core.Signin;
 
@@ -10,18 +10,29 @@ public sealed class LoginView : Grid
 {
     public LoginView()
     {
+        Background = Tokens.Page;
         servermodedd = new ComboBox { Name = "servermodedd", MinWidth = 260, Items = { "Serveur principal", "Serveur interne" }, SelectedIndex = 0 };
-        id = new TextBox { Name = "id", PlaceholderText = "Identifiant (e-mail)", MinWidth = 320 };
-        password = new TextBox { Name = "password", PlaceholderText = "Mot de passe", PasswordChar = '•', MinWidth = 280 };
-        visiblepassword = new Button { Name = "visiblepassword", Content = "Afficher" };
-        loginbutton = new Button { Name = "loginbutton", Content = "Se connecter", IsVisible = false, HorizontalAlignment = HorizontalAlignment.Center, MinWidth = 200, HorizontalContentAlignment = HorizontalAlignment.Center };
-        remembermetoggle = new ToggleSwitch { Name = "remembermetoggle", OnContent = "Se souvenir de moi", OffContent = "Se souvenir de moi", IsVisible = false };
-        remembernote = new TextBlock { Name = "remembernote", IsVisible = false, Foreground = Brushes.DarkOrange, TextWrapping = TextWrapping.Wrap, MaxWidth = 380,
-            Text = "Cet appareil n'a pas de coffre protégé : le mot de passe ne sera pas mémorisé." };
-        badcredential = Panel("badcredential", "Identifiant ou mot de passe incorrect.");
-        badconnection = Panel("badconnection", "Connexion au serveur impossible. Vérifiez le réseau et réessayez.");
-        badreply = Panel("badreply", "Réponse illisible du serveur. Réessayez dans un instant.");
-        version = new TextBlock { Name = "version", Foreground = Brushes.Gray, HorizontalAlignment = HorizontalAlignment.Left, VerticalAlignment = VerticalAlignment.Bottom, Margin = new Thickness(12) };
+        id = Ui.Field("id", "Identifiant (e-mail)", 320);
+        password = Ui.Field("password", "Mot de passe", 280);
+        password.PasswordChar = '•';
+        visiblepassword = Ui.Button("visiblepassword", "Afficher");
+        loginbutton = Ui.Button("loginbutton", "Se connecter", HouseStyle.primary);
+        loginbutton.IsVisible = false;
+        loginbutton.HorizontalAlignment = HorizontalAlignment.Center;
+        loginbutton.MinWidth = 200;
+        remembermetoggle = Ui.Switch("remembermetoggle", "Se souvenir de moi");
+        remembermetoggle.IsVisible = false;
+        remembernote = Ui.Text("remembernote", "Cet appareil n'a pas de coffre protégé : le mot de passe ne sera pas mémorisé.");
+        remembernote.Foreground = Tokens.Warning;
+        remembernote.MaxWidth = 380;
+        remembernote.IsVisible = false;
+        badcredential = Ui.ErrorPanel("badcredential", "Identifiant ou mot de passe incorrect.");
+        badconnection = Ui.ErrorPanel("badconnection", "Connexion au serveur impossible. Vérifiez le réseau et réessayez.");
+        badreply = Ui.ErrorPanel("badreply", "Réponse illisible du serveur. Réessayez dans un instant.");
+        version = Ui.Text("version", "", HouseStyle.muted);
+        version.HorizontalAlignment = HorizontalAlignment.Left;
+        version.VerticalAlignment = VerticalAlignment.Bottom;
+        version.Margin = new Thickness(12);
 
         // Held from the top: what appears below the button (an error panel) never moves it.
         var form = new StackPanel
@@ -33,10 +44,10 @@ public sealed class LoginView : Grid
             Margin = new Thickness(0, 80, 0, 0),
             Children =
             {
-                new TextBlock { Text = "Connexion", FontSize = 28, HorizontalAlignment = HorizontalAlignment.Center },
+                new TextBlock { Text = "Connexion", Classes = { HouseStyle.title }, HorizontalAlignment = HorizontalAlignment.Center },
                 servermodedd,
                 id,
-                new StackPanel { Orientation = Orientation.Horizontal, Spacing = 8, Children = { password, visiblepassword } },
+                Ui.Row(password, visiblepassword),
                 remembermetoggle,
                 remembernote,
                 loginbutton,
@@ -70,16 +81,4 @@ public sealed class LoginView : Grid
     public Border badreply { get; }
 
     public TextBlock version { get; }
-
-    private static Border Panel(string name, string text) => new()
-    {
-        Name = name,
-        IsVisible = false,
-        Background = new SolidColorBrush(Color.FromRgb(0xFD, 0xEC, 0xEA)),
-        BorderBrush = Brushes.DarkRed,
-        BorderThickness = new Thickness(1),
-        CornerRadius = new CornerRadius(6),
-        Padding = new Thickness(12),
-        Child = new TextBlock { Text = text, Foreground = Brushes.DarkRed, TextWrapping = TextWrapping.Wrap },
-    };
 }

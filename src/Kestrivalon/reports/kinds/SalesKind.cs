@@ -101,7 +101,7 @@ public abstract class SalesKind : ReportKind
     /// One show with its room and its reservations in a client of their own, so the statistics'
     /// look-ups stay within the show and a year of shows costs in proportion to its tickets.
     /// </summary>
-    private sealed class ShowSlice
+    internal sealed class ShowSlice
     {
         public readonly vcloud cloud = new();
         private readonly List<int> _positions = new();

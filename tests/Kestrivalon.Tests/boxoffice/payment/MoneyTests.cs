@@ -89,9 +89,10 @@ public sealed class MoneyTests
         Kestrivalon.Platform.AppServices.log = log;
         try
         {
-            for (var i = 0; i < 3; i++) Assert.False(Money.TryRead("1e30", out _));
+            // A number no other test reads: the once-only note is kept per thread across tests.
+            for (var i = 0; i < 3; i++) Assert.False(Money.TryRead("7e30", out _));
             Assert.Equal(0m, Money.Read("abc"));
-            Assert.Single(log.Recent(), l => l.Contains("amount not read: 1e30", StringComparison.Ordinal));
+            Assert.Single(log.Recent(), l => l.Contains("amount not read: 7e30", StringComparison.Ordinal));
         }
         finally
         {

@@ -99,12 +99,13 @@ public sealed class FormKitTests
         for (var i = 0; i < 12; i++) row.Children.Add(Ui.Button("far" + i, "Action numéro " + i));
         var under = Ui.Button("under", "Dessous");
         var over = Ui.Button("over", "Dessus");
-        page.Children.Add(new StackPanel { Children = { row, new Grid { Children = { under, over } }, new TextBlock { Text = "minuscule", FontSize = 6 } } });
+        page.Children.Add(new StackPanel { Children = { row, new Grid { Children = { under, over } }, new TextBlock { Text = "minuscule", FontSize = 6 }, new TextBlock { Text = "▲", FontSize = 6 } } });
         app.Frame(3);
         var faults = LayoutCheck.Faults(app.window, Tokens.MinLegiblePixels);
         Assert.True(faults.Any(f => f.Contains("far11") && f.Contains("outside")), string.Join("\n", faults));
         Assert.Contains(faults, f => f.Contains("under") && f.Contains("is under") && f.Contains("over"));
         Assert.Contains(faults, f => f.Contains("minuscule") && f.Contains("6 px"));
+        Assert.DoesNotContain(faults, f => f.Contains('▲')); // an icon, not text to read
         Assert.DoesNotContain(faults, f => f.Contains("far0 "));
     }
 }

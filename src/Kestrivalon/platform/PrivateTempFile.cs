@@ -1,0 +1,36 @@
+namespace Kestrivalon.Platform;
+
+/// <summary>
+/// Files handed to another program through the temporary folder that only the user may read:
+/// each is new, uniquely named and created with mode 0600 where the system has modes.
+/// </summary>
+public static class PrivateTempFile
+{
+    public const string prefix = "kestrivalon-";
+
+    /// <summary>Writes the text in UTF-8 into a new file of the temporary folder; gives its full path.</summary>
+    public static string Write(string name, string text)
+    {
+        var path = Path.Combine(Path.GetTempPath(), prefix + name + "-" + Guid.NewGuid().ToString("N") + ".json");
+        using (var fs = PrivateFile.Open(path, FileMode.CreateNew))
+        using (var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false)))
+            w.Write(text);
+        return path;
+    }
+
+    /// <summary>Removes the files; one already gone or held by another program is left, with a line in the log.</summary>
+    public static void Delete(IEnumerable<string> paths)
+    {
+        foreach (var p in paths)
+        {
+            try
+            {
+                File.Delete(p);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                AppServices.log.LogWarning("suppression de " + p + " : " + e.Message);
+            }
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using Avalonia;
+using Avalonia.Controls;
+using Kestrivalon.Core.Shell;
+
+namespace Kestrivalon.Stats;
+
+/// <summary>One team member's row under a step: colour, name with role and pay terms, send button, done toggle.</summary>
+public sealed class refstatitem2
+{
+    public const string columns = "28,5*,Auto,70";
+
+    /// <summary>The send button's text before a row gives it one.</summary>
+    public const string templatetext = "Envoyer";
+
+    public refstatitem2(mainstats ms)
+    {
+        this.ms = ms;
+        image = new Border { Name = "statimage2", Width = 14, Height = 14, CornerRadius = Tokens.Radius, Background = ShowTileView.templatelight };
+        title = Ui.Cell("title2");
+        doittxt = Ui.Text(null, templatetext);
+        doit = new Button { Name = "doit", Content = doittxt, IsVisible = false };
+        doit.Classes.Add(HouseStyle.row);
+        stat = new CheckBox { Name = "stat2" };
+        stat.IsCheckedChanged += (_, _) => ontoggle();
+        doit.Click += (_, _) => ondoit();
+        view = ListRow.Build("statline2", columns, refstatitem.height, image, title, ListRow.Buttons(doit), stat);
+        // Under its step, a little in from the step rows.
+        view.Padding = new Thickness(28, 0, 0, 0);
+    }
+
+    public Border view { get; }
+
+    public Border image { get; }
+
+    public int pos;
+    public int itempos;
+    public int subitempos;
+    public CheckBox stat { get; }
+    public TextBlock title { get; }
+    public Button doit { get; }
+    public TextBlock doittxt { get; }
+    public int userpos;
+    public double prc;
+    public string mode = "";
+    public mainstats ms { get; }
+
+    public void ontoggle() => ms.oneditsubstattoggle(pos, itempos, subitempos, stat.IsChecked == true);
+
+    public void ondoit() => ms.ondoit(pos, itempos, subitempos, userpos, doittxt.Text ?? "", prc, mode);
+}
