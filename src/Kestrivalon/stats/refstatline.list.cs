@@ -12,7 +12,7 @@ namespace Kestrivalon.Stats;
 public sealed partial class refstatline
 {
     // The lights and the button have columns of their own width: rows without them still line up.
-    public const string listcolumns = "2*,1.6*,*,*,*,*,*,*,*,*,104,150";
+    public const string listcolumns = "2.6*,1.6*,*,*,*,*,*,1.2*,*,*,104,140";
     public const double listrowheight = 72, bartrack = 100;
 
     /// <summary>Fill bar of the show, used when no category but the first sold.</summary>
