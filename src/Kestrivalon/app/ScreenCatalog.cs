@@ -206,6 +206,7 @@ public static class ScreenCatalog
         var ms = s.Add(new mainstats(s.cloud, wait));
         var msn = s.Add(new mainstatsnewv2(view, s.cloud, dlg, ms, AppServices.screens));
         ScreenOverlay.Of(s).AddBelow(msn.quotacanvas);
+        AttachList(view, ms);
         AttachChecklist(s, ms, msn, dlg);
     }
 
@@ -224,6 +225,17 @@ public static class ScreenCatalog
             new ScaledCanvas(chooser.canvas, ModelChooserView.reference), new ScaledCanvas(send.canvas, SendCheckView.reference));
         ms.AttachPanels(editor, chooser, send, dlg);
         editor.resetbutton.Click += (_, _) => msn.onresetstatus();
+    }
+
+    // The list lies over the dashboard, under the dialog and the wait panel; the dashboard's title
+    // bar shows it and the list's own button shows the dashboard again, which runs under it.
+    private static void AttachList(StatsDashboardView view, mainstats ms)
+    {
+        var list = new StatsListView();
+        list.Cover(view.Children[0]);
+        view.Children.Insert(1, list);
+        ms.AttachList(list, AppServices.screens);
+        view.titlebar.tools.Children.Add(Ui.Button("listbutton", "Liste", click: () => list.Show(true)));
     }
 
     private static void BuildScanning(Screen s)

@@ -91,11 +91,22 @@ public sealed class SalesFigures
     public uint[] categorytotals { get; } = new uint[categories];
 
     /// <summary>
-    /// Counts the cached reservations of each show in <paramref name="showids"/> (in that order),
-    /// their dates being the sale dates already. A show that has begun counts only its printed
-    /// tickets; refunded tickets never count.
+    /// A copy of the lists the counting reads, taken on the frame: the screen's other view may
+    /// reload the client's shows or reservations while the counting runs apart from it.
     /// </summary>
-    public static SalesFigures Count(vcloud cloud, IReadOnlyList<int> showids, SalesWindows windows)
+    public static vcloud Snapshot(vcloud cloud) => new()
+    {
+        v_shows = new List<vcloud.v_show>(cloud.v_shows),
+        v_rooms = new List<vcloud.v_room>(cloud.v_rooms),
+        v_reserves = new List<vcloud.v_reserve>(cloud.v_reserves),
+    };
+
+    /// <summary>
+    /// Counts the cached reservations of each show in <paramref name="showids"/> (in that order),
+    /// their dates being the sale dates already. With <paramref name="printedoncebegun"/> a show
+    /// that has begun counts only its printed tickets; refunded tickets never count.
+    /// </summary>
+    public static SalesFigures Count(vcloud cloud, IReadOnlyList<int> showids, SalesWindows windows, bool printedoncebegun = true)
     {
         var byshow = new Dictionary<int, List<vcloud.v_reserve>>();
         foreach (var id in showids) byshow.TryAdd(id, new List<vcloud.v_reserve>());
@@ -105,7 +116,7 @@ public sealed class SalesFigures
         var f = new SalesFigures();
         foreach (var id in showids)
         {
-            var s = CountShow(cloud, id, byshow[id], windows);
+            var s = CountShow(cloud, id, byshow[id], windows, printedoncebegun);
             f.shows.Add(s);
             for (var i = 0; i < s.shown; i++)
                 if (i < categories) f.categorytotals[i] += s.counts[i];
@@ -114,7 +125,7 @@ public sealed class SalesFigures
         return f;
     }
 
-    private static Show CountShow(vcloud cloud, int showid, List<vcloud.v_reserve> reserves, SalesWindows w)
+    private static Show CountShow(vcloud cloud, int showid, List<vcloud.v_reserve> reserves, SalesWindows w, bool printedoncebegun)
     {
         var s = new Show { showid = showid };
         var capacity = reservelist.getcapacity(cloud, showid);
@@ -122,7 +133,7 @@ public sealed class SalesFigures
         s.entries = capacity.Split(';');
         s.counts = new uint[s.entries.Length];
         var show = cloud.v_shows[cloud.getshowposfromid(showid)];
-        var begun = show.dt < w.now;
+        var begun = printedoncebegun && show.dt < w.now;
         // The ticket count looks the show and its room up for every reservation, by a walk of
         // the lists: a client holding this show and its room alone keeps that walk short.
         var own = new vcloud();

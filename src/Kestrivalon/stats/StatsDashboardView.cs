@@ -61,7 +61,7 @@ public sealed class StatsDashboardView : ScreenPage
             HorizontalScrollBarVisibility = ScrollBarVisibility.Disabled,
             Content = content,
         };
-        var bar = new TitleBar("Statistiques", backbutton, refreshbutton, curdt);
+        var bar = titlebar = new TitleBar("Statistiques", backbutton, refreshbutton, curdt);
         var filters = new Toolbar("filters",
             predefdd, ddownerslist, Ui.Text(null, "Du"), startdatefilter, Ui.Text(null, "au"), enddatefilter,
             modefilter, showfilter, roomfilter, dddisplaymode);
@@ -74,6 +74,8 @@ public sealed class StatsDashboardView : ScreenPage
         body.Children.Add(new Border { Background = board, CornerRadius = Tokens.Radius, ClipToBounds = true, Child = contentscroll });
         Build("dashboard", body, new StackPanel { Children = { gatewaysstats, quotastats, dirtycounttxt } }, bar, filters, listerror);
     }
+
+    public TitleBar titlebar { get; }
 
     public Button backbutton { get; }
     public Button refreshbutton { get; }

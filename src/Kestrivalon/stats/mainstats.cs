@@ -152,5 +152,9 @@ public partial class mainstats : Behaviour
         if (selectstat is not null) selectstat.IsVisible = false;
     }
 
-    public override void OnDrop() => DropPanels();
+    public override void OnDrop()
+    {
+        DropPanels();
+        DropList();
+    }
 }

@@ -155,6 +155,7 @@ public sealed partial class mainstatsnewv2 : Behaviour
         _view.enddatefilter.Text = today.AddDays(16).AddSeconds(-1).ToString(dateformat, french);
         _view.predefdd.SelectedIndex = 7;
         statshandoff.pleaserefresh = false;
+        reloadseen = statshandoff.requests;
     }
 
     /// <summary>Applies the chosen preset's dates and asks for a reload; an entry outside 0 to 7 does nothing.</summary>

@@ -19,7 +19,7 @@ public sealed partial class mainstatsnewv2
 {
     public const int alertowner = 1;
     public const string loaderrortext = "Réservations non chargées : les chiffres affichés sont ceux de la dernière lecture";
-    public const string thisweeklegend = "Cette semaine", weekbeforelegend = "Semaine précédente";
+    public const string thisweeklegend = SalesChart.thisweeklegend, weekbeforelegend = SalesChart.weekbeforelegend;
 
     private static readonly string[] alertrights = ["ALL", "STATS"];
     private static readonly TimeSpan alertlateness = TimeSpan.FromMinutes(10);
@@ -31,7 +31,10 @@ public sealed partial class mainstatsnewv2
     public readonly int nlasterserve = 50;
 
     /// <summary>The newest reservations seen during the visit, latest first (copies).</summary>
-    public List<vcloud.v_reserve> lastreserves { get; } = new();
+    public List<vcloud.v_reserve> lastreserves => _newest.entries;
+
+    private NewestReservations _newest => _newestlist ??= new NewestReservations(nlasterserve);
+    private NewestReservations? _newestlist;
 
     /// <summary>The figures of the last run that loaded its reservations.</summary>
     public SalesFigures? figures { get; private set; }
@@ -86,7 +89,8 @@ public sealed partial class mainstatsnewv2
             figuresview.loaderror.IsVisible = false;
             // A season's reservations take frames to count: counted apart, written in one frame.
             var ids = tilelist.Select(t => t.showid).ToList();
-            var counting = Task.Run(() => SalesFigures.Count(cloud, ids, windows));
+            var snapshot = SalesFigures.Snapshot(cloud);
+            var counting = Task.Run(() => SalesFigures.Count(snapshot, ids, windows));
             while (!counting.IsCompleted) yield return null;
             var f = counting.Result;
             for (var k = 0; k < tilelist.Count; k++)
@@ -229,86 +233,25 @@ public sealed partial class mainstatsnewv2
     // An average over nothing (no seat, no tile, nothing printed) is 0, not a division fault.
     private static decimal Average(decimal amount, decimal over) => over == 0 ? 0m : amount / over;
 
-    /// <summary>Days 0 to 6 in "this week", 7 to 13 in the week before; x is 0 for today's weekday, down to -6.</summary>
-    private void drawchart(decimal[] days, DateTime today)
-    {
-        var xs = new[] { new List<double>(), new List<double>() };
-        var ys = new[] { new List<double>(), new List<double>() };
-        for (var k = 0; k < SalesWindows.days; k++)
-        {
-            var set = 1 - k / 7;
-            xs[set].Add(7 * (k / 7) - k);
-            ys[set].Add((double)days[k]);
-        }
-        var plot = lc.Plot;
-        plot.Clear();
-        var before = plot.Add.Scatter(xs[0].ToArray(), ys[0].ToArray());
-        before.LegendText = weekbeforelegend;
-        var thisweek = plot.Add.Scatter(xs[1].ToArray(), ys[1].ToArray());
-        thisweek.LegendText = thisweeklegend;
-        var ticks = new ScottPlot.TickGenerators.NumericManual();
-        for (var x = -6; x <= 0; x++) ticks.AddMajor(x, today.AddDays(x).ToString("ddd d", french));
-        plot.Axes.Bottom.TickGenerator = ticks;
-        plot.YLabel("€");
-        plot.ShowLegend(Alignment.UpperLeft);
-        plot.Axes.AutoScale();
-        lc.Refresh();
-    }
+    private void drawchart(decimal[] days, DateTime today) => SalesChart.Draw(lc, days, today);
 
     /// <summary>Inserts a copy by date, latest first, keeping fewer than <see cref="nlasterserve"/>; a change asks for the chime.</summary>
     public void addreservetolast(vcloud.v_reserve newr)
     {
-        if (lastreserves.Exists(r => r.id == newr.id)) return;
-        var at = lastreserves.FindIndex(r => r.date < newr.date);
-        if (at < 0) at = lastreserves.Count;
-        lastreserves.Insert(at, newr);
-        var changed = true;
-        while (lastreserves.Count >= nlasterserve)
-        {
-            if (lastreserves.Count - 1 == at) changed = false;
-            lastreserves.RemoveAt(lastreserves.Count - 1);
-        }
-        if (changed) pleaseding = true;
+        if (_newest.Add(newr)) pleaseding = true;
     }
 
     private void filllastreserves()
     {
-        Fill(lastrcontent, "lastr");
-        Fill(lastrcontentbig, "lastrbig");
-
-        void Fill(StackPanel list, string name)
-        {
-            list.Children.Clear();
-            for (var k = 0; k < lastreserves.Count; k++)
-            {
-                var line = Kestrivalon.Core.Shell.Ui.Text(name + k, getreservetxtinfos(lastreserves[k]));
-                line.TextWrapping = Avalonia.Media.TextWrapping.NoWrap;
-                line.TextTrimming = Avalonia.Media.TextTrimming.CharacterEllipsis;
-                list.Children.Add(line);
-            }
-        }
+        var lines = lastreserves.Select(getreservetxtinfos).ToList();
+        NewestReservations.Show(lastrcontent, "lastr", lines);
+        NewestReservations.Show(lastrcontentbig, "lastrbig", lines);
     }
 
     /// <summary>Date, tickets, amount, the show and the origin of a reservation, on one line.</summary>
-    public string getreservetxtinfos(vcloud.v_reserve r)
-    {
-        var nbs = new List<uint>();
-        var ams = new List<decimal>();
-        var places = reservelist.toplacestr(cloud, r.showid, r.types, ref nbs, ams, new List<decimal>(), new List<uint>(),
-            r.printed, r.refunded, onlyprinted: false, ignorerefunded: false, onlyrefunded: false, onlyplace: false);
-        var text = new StringBuilder()
-            .Append(r.date.ToString(dateformat, french)).Append(':').Append(places).Append(' ')
-            .Append(Money.Text2(ams.Sum())).Append("€ ");
-        var pos = cloud.getshowposfromid(r.showid);
-        if (pos >= 0) text.Append(getshowinfos(cloud.v_shows[pos])).Append(' ');
-        return text.Append(r.origin).ToString();
-    }
+    public string getreservetxtinfos(vcloud.v_reserve r) => NewestReservations.LineText(cloud, r, ignorerefunded: false);
 
-    public string getshowinfos(vcloud.v_show s)
-    {
-        var room = cloud.getroomposfromid(s.room) >= 0 ? cloud.getshortroomname(s.room) : "???";
-        return s.showname + " " + room + " " + s.dt.ToString(dateformat, french);
-    }
+    public string getshowinfos(vcloud.v_show s) => NewestReservations.ShowInfos(cloud, s);
 
     /// <summary>The colour of a fill rate in percent.</summary>
     public static RgbaColour prccolor(int prc) => prc switch

@@ -86,33 +86,14 @@ public sealed partial class mainstatsnewv2
         showliststat = 2;
     }
 
-    /// <summary>
-    /// Sends a request once a frame until its channel takes it. The pair is subscribed only for
-    /// the request that went out: subscribed while refused, it would take another request's reply.
-    /// </summary>
-    private IEnumerator Send(int channel, vcloud._OnSuccess ok, vcloud._OnError err, Func<int> send)
-    {
-        while (true)
-        {
-            Subscribe(channel, ok, err, true);
-            if (send() == 0) yield break;
-            Subscribe(channel, ok, err, false);
-            yield return null;
-        }
-    }
+    private IEnumerator Send(int channel, vcloud._OnSuccess ok, vcloud._OnError err, Func<int> send) =>
+        StatsRequests.Send(cloud, channel, ok, err, send);
 
-    private void Subscribe(int channel, vcloud._OnSuccess ok, vcloud._OnError err, bool on)
-    {
-        switch (channel, on)
-        {
-            case (1, true): cloud.OnSuccess += ok; cloud.OnError += err; break;
-            case (1, false): cloud.OnSuccess -= ok; cloud.OnError -= err; break;
-            case (3, true): cloud.OnSuccess3 += ok; cloud.OnError3 += err; break;
-            default: cloud.OnSuccess3 -= ok; cloud.OnError3 -= err; break;
-        }
-    }
+    private void Subscribe(int channel, vcloud._OnSuccess ok, vcloud._OnError err, bool on) =>
+        StatsRequests.Subscribe(cloud, channel, ok, err, on);
 
-    private static DateTime ReadDate(string? text, DateTime fallback) =>
+    /// <summary>A date filter's text read in French; empty or unreadable gives <paramref name="fallback"/> (no bound).</summary>
+    internal static DateTime ReadDate(string? text, DateTime fallback) =>
         !string.IsNullOrWhiteSpace(text) && DateTime.TryParse(text, french, DateTimeStyles.AllowWhiteSpaces, out var d) ? d : fallback;
 
     private void ListFailed(string message)

@@ -12,6 +12,9 @@ public sealed partial class mainstatsnewv2
 {
     public const double arrowstep = 2;
 
+    /// <summary>The last reload request this view honoured (the list view honours the same ones).</summary>
+    public long reloadseen;
+
     public override void Update()
     {
         var t = now;
@@ -44,10 +47,9 @@ public sealed partial class mainstatsnewv2
 
     private void ScheduleList(long t)
     {
-        if (showliststat == 2 && resaliststat == 2 && statshandoff.pleaserefresh)
+        if (showliststat == 2 && resaliststat == 2 && statshandoff.honour(ref reloadseen))
         {
             AppServices.log.Log("refreshing1...");
-            statshandoff.pleaserefresh = false;
             scanstat = showliststat = resaliststat = 0;
             StartList();
             return;

@@ -8,7 +8,7 @@ namespace Kestrivalon.Stats;
 /// (the dashboard's and the list's totals row). Tickets by category, amounts, printed tickets and
 /// the four time windows, each window as its count over its amount.
 /// </summary>
-public sealed class refstatline
+public sealed partial class refstatline
 {
     public const string columns = "2*,2*,*,*,*,*,*,*,*,*";
 
