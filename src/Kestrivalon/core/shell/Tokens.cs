@@ -52,7 +52,7 @@ public static class Tokens
     /// The smallest text size, in window pixels, that any screen may draw at its default zoom, at
     /// any supported window size (the tests check it). The type scale stays above it.
     /// </summary>
-    public const double MinLegiblePixels = 9;
+    public const double MinLegiblePixels = 10;
 
     // Spacing steps.
     public const double Gap = 8;
