@@ -55,8 +55,7 @@ public partial class mainstats
     }
 
     /// <summary>The show line: name, the room's short name ("???" when not loaded) and the date "dd/MM/yyyy HH:mm:ss".</summary>
-    public string getshowinfos(vcloud.v_show show) =>
-        show.showname + " " + cloud.getshortroomname(show.room) + " " + show.dt.ToString("dd/MM/yyyy HH:mm:ss", french);
+    public string getshowinfos(vcloud.v_show show) => NewestReservations.ShowInfos(cloud, show);
 
     public void oncloseeditstat()
     {
