@@ -516,32 +516,40 @@ public sealed partial class mainresrvations : Behaviour
         _loadfailures = 0;
         _reloadat = -1;
         view.loadmessage.IsVisible = false;
-        // Parsed on the thread pool; a later frame shows it in one step. Still loading until then.
+        // Parsed and made into the list's records on the thread pool; a later frame shows it in one
+        // step. Still loading until then.
         refreshingreservelist = true;
-        _parsing = (_loadshowid, Task.Run(() => vcloud.readreserves(payload)));
+        var build = RL.RecordsMaker(_loadshowid);
+        _parsing = (_loadshowid, Task.Run(() =>
+        {
+            var list = vcloud.readreserves(payload);
+            return (list, build?.Invoke(list));
+        }));
     }
 
     // The reservations reply being parsed and its show; a newer reply replaces it.
-    private (int showid, Task<List<vcloud.v_reserve>> list)? _parsing;
+    private (int showid, Task<(List<vcloud.v_reserve> list, reservelist.Records? records)> parsed)? _parsing;
 
     // Shows the parsed reservations once they are ready, on the frame.
     private void ApplyParsedReserves()
     {
-        if (_parsing is not { } parsing || !parsing.list.IsCompleted) return;
+        if (_parsing is not { } parsing || !parsing.parsed.IsCompleted) return;
         _parsing = null;
         refreshingreservelist = false;
         if (parsing.showid != currentshowid) return;
-        if (!parsing.list.IsCompletedSuccessfully)
+        if (!parsing.parsed.IsCompletedSuccessfully)
         {
-            AppServices.log.LogError("reservations: unreadable answer " + parsing.list.Exception?.GetBaseException().Message);
+            AppServices.log.LogError("reservations: unreadable answer " + parsing.parsed.Exception?.GetBaseException().Message);
             LoadAgainLater(loadfailedtext);
             return;
         }
-        cloud.v_reserves = parsing.list.Result;
+        var (list, records) = parsing.parsed.Result;
+        cloud.v_reserves = list;
         var show = selectedshow;
         if (show is null) return;
         RL.showid = show.id;
-        RL.publishteserves();
+        if (records is not null) RL.Publish(records);
+        else RL.publishteserves();
         RL.view.IsVisible = true;
         if (RL.pleaseprintandpay >= 0)
         {

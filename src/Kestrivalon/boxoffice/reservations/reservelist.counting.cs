@@ -38,10 +38,20 @@ public partial class reservelist
     {
         var capacity = getcapacity(cloud, showid);
         if (capacity.Length == 0) return "";
+        return toplacestr(SlotList.Parse(capacity).Slots, ShowTariffs.Parse(cloud.v_shows[cloud.getshowposfromid(showid)].prices), s, ref nbs,
+            ams, pams, tarifqty, printed, refunded, onlyprinted, ignorerefunded, onlyrefunded, onlyplace);
+    }
+
+    /// <summary>
+    /// <see cref="toplacestr(vcloud, int, string?, ref List{uint}, List{decimal}, List{decimal}, List{uint}, string, string?, bool, bool, bool, bool)"/>
+    /// on the show's capacity entries and tariffs already read, touching no client: safe off the frame.
+    /// </summary>
+    internal static string toplacestr(IReadOnlyList<string> entries, ShowTariff[] tariffs, string? s, ref List<uint> nbs, List<decimal> ams, List<decimal> pams,
+        List<uint> tarifqty, string printed, string? refunded, bool onlyprinted, bool ignorerefunded, bool onlyrefunded, bool onlyplace)
+    {
         if (string.IsNullOrEmpty(s)) return "0";
 
         var slots = SlotList.Parse(s);
-        var entries = SlotList.Parse(capacity).Slots;
         nbs = new List<uint>();
         foreach (var entry in entries)
         {
@@ -53,7 +63,6 @@ public partial class reservelist
 
         var pr = SlotList.Parse(printed);
         var rf = SlotList.Parse(refunded);
-        var tariffs = ShowTariffs.Parse(cloud.v_shows[cloud.getshowposfromid(showid)].prices);
         for (var i = 0; i < slots.Count; i++)
         {
             if (!FieldReader.TryReadInt(slots[i], out var t)) continue;

@@ -109,7 +109,7 @@ public partial class reservelist : Behaviour
     // Records by reservation id, reused by the next rebuild while their reservation is unchanged;
     // made for this show, capacity, prices, rights and density.
     private Dictionary<int, ReserveRow> _byid = new();
-    private (int, string, string?, string?, bool)? _context;
+    private RecordContext? _context;
     private bool _compact;
 
     /// <summary>
@@ -156,42 +156,96 @@ public partial class reservelist : Behaviour
     /// </summary>
     public void publishteserves()
     {
-        var capacity = getcapacity(cloud, showid);
         // Without a capacity nothing can be counted: the rows shown stay.
-        if (capacity.Length == 0) return;
+        if (Context() is not { } context) return;
+        Publish(Build(context, cloud.v_reserves, Reusable(context)));
+    }
 
-        var counts = new ShowTicketCounts(capacity);
-        var compact = screendpi() <= compactdpi;
-        var status = login.loginstatus;
-        var show = cloud.v_shows.FirstOrDefault(s => s.id == showid);
-        var context = (showid, capacity, show?.prices, status, compact);
-        if (_context != context)
-        {
-            _context = context;
-            _byid = new Dictionary<int, ReserveRow>();
-        }
-        if (compact != _compact)
+    /// <summary>
+    /// What makes the records <see cref="publishteserves"/> would show for reservations of show
+    /// <paramref name="show"/>, against what they need now (the show's capacity and prices, the
+    /// rights, the density) and touching nothing else: it may run on the thread pool. Null when
+    /// the show has no capacity. Its result goes to <see cref="Publish"/> on a later frame, once
+    /// the reservations are the client's.
+    /// </summary>
+    public Func<List<vcloud.v_reserve>, Records>? RecordsMaker(int show)
+    {
+        if (Context(show) is not { } context) return null;
+        var reusable = Reusable(context);
+        return reserves => Build(context, reserves, reusable);
+    }
+
+    /// <summary>
+    /// Shows records built for the client's reservations in one step. Made against another
+    /// capacity, prices, rights or density than the current ones, they are built again here.
+    /// </summary>
+    public void Publish(Records built)
+    {
+        if (Context() is not { } context) return;
+        if (built.context != context) built = Build(context, cloud.v_reserves, Reusable(context));
+        _context = context;
+        if (context.compact != _compact)
         {
             // Row controls of the other density are dropped with their template.
-            _compact = compact;
+            _compact = context.compact;
             view.rowslist.Rebuild(MakeRow);
         }
+        _byid = built.byid;
 
-        var duplicates = DuplicateKeys(cloud.v_reserves);
-        var canpay = vcloud.checkstatus(status, payrights);
-        var canedit = vcloud.checkstatus(status, editrights);
-        var canrefund = vcloud.checkstatus(status, refundrights);
-        var made = new Dictionary<int, ReserveRow>(cloud.v_reserves.Count);
-        var inorder = new List<ReserveRow>(cloud.v_reserves.Count);
+        var target = new List<ReserveRow>(built.inorder.Count);
+        var placed = new HashSet<ReserveRow>(ReferenceEqualityComparer.Instance);
+        foreach (var shown in _rows)
+            if (built.byid.TryGetValue(shown.reserveid, out var record) && placed.Add(record)) target.Add(record);
+        foreach (var record in built.inorder)
+            if (placed.Add(record)) target.Add(record);
+        Show(target);
+
+        duplicatereservationtxt.IsVisible = built.anyduplicate;
+        // Sorted two frames later, once the new rows have been laid out.
+        pleasesortreseves = 2;
+        stats.Markup = built.stats;
+    }
+
+    /// <summary>What the records of a show are made against: a record made for another context is made again.</summary>
+    public sealed record RecordContext(int showid, string capacity, string? prices, string? status, bool compact);
+
+    /// <summary>The records of the client's reservations, in its order, and what the list shows beside them.</summary>
+    public sealed record Records(RecordContext context, Dictionary<int, ReserveRow> byid, List<ReserveRow> inorder, bool anyduplicate, string stats);
+
+    private RecordContext? Context() => Context(showid);
+
+    private RecordContext? Context(int id)
+    {
+        var capacity = getcapacity(cloud, id);
+        if (capacity.Length == 0) return null;
+        var show = cloud.v_shows.FirstOrDefault(s => s.id == id);
+        return new RecordContext(id, capacity, show?.prices, login.loginstatus, screendpi() <= compactdpi);
+    }
+
+    // The records the next build may keep: those made for the same context.
+    private Dictionary<int, ReserveRow> Reusable(RecordContext context) => _context == context ? _byid : new Dictionary<int, ReserveRow>();
+
+    // Touches nothing but its arguments, which the frame no longer changes: runs on any thread.
+    private static Records Build(RecordContext context, List<vcloud.v_reserve> reserves, Dictionary<int, ReserveRow> reusable)
+    {
+        var counts = new ShowTicketCounts(context.capacity);
+        var entries = SlotList.Parse(context.capacity).Slots;
+        var tariffs = ShowTariffs.Parse(context.prices);
+        var duplicates = DuplicateKeys(reserves);
+        var canpay = vcloud.checkstatus(context.status, payrights);
+        var canedit = vcloud.checkstatus(context.status, editrights);
+        var canrefund = vcloud.checkstatus(context.status, refundrights);
+        var made = new Dictionary<int, ReserveRow>(reserves.Count);
+        var inorder = new List<ReserveRow>(reserves.Count);
         var anyduplicate = false;
 
-        for (var idx = 0; idx < cloud.v_reserves.Count; idx++)
+        for (var idx = 0; idx < reserves.Count; idx++)
         {
-            var r = cloud.v_reserves[idx];
+            var r = reserves[idx];
             var duplicate = !string.IsNullOrEmpty(r.origin) && duplicates.Contains((r.types, r.origin));
             anyduplicate |= duplicate;
             ReserveRow record;
-            if (_byid.TryGetValue(r.id, out var old) && old.Shows(r, idx, duplicate))
+            if (reusable.TryGetValue(r.id, out var old) && old.Shows(r, idx, duplicate))
             {
                 record = old;
                 counts.Add(old.tally);
@@ -199,13 +253,13 @@ public partial class reservelist : Behaviour
             else
             {
                 var nbs = new List<uint>();
-                var placestr = toplacestr(cloud, showid, r.types, ref nbs, new List<decimal>(), new List<decimal>(), new List<uint>(),
+                var placestr = toplacestr(entries, tariffs, r.types, ref nbs, new List<decimal>(), new List<decimal>(), new List<uint>(),
                     r.printed, r.refunded, false, false, false, false);
                 var tally = counts.Tally(nbs, r.printed, r.refunded, r.scanned);
                 counts.Add(tally);
                 var (i, j, k) = (tally.i, tally.j, tally.k);
                 var refunded = getnrefunded(r.printed, r.refunded, out var n);
-                record = new ReserveRow(r, idx, duplicate, PlaceText(r, placestr, i, j, n, k), tally, TableMeals(r, nbs),
+                record = new ReserveRow(r, idx, duplicate, PlaceText(r, placestr, i, j, n, k), tally, TableMeals(entries, tariffs, r, nbs),
                     getnprinted(r.printed), getnscanned(r.printed, r.scanned), refunded,
                     (canpay, canedit, canedit && i == 0 && !TicketLists.AnyTicketNumber(r.printed), canrefund && i >= 1));
             }
@@ -213,20 +267,7 @@ public partial class reservelist : Behaviour
             made[r.id] = record;
             inorder.Add(record);
         }
-        _byid = made;
-
-        var target = new List<ReserveRow>(inorder.Count);
-        var placed = new HashSet<ReserveRow>(ReferenceEqualityComparer.Instance);
-        foreach (var shown in _rows)
-            if (made.TryGetValue(shown.reserveid, out var record) && placed.Add(record)) target.Add(record);
-        foreach (var record in inorder)
-            if (placed.Add(record)) target.Add(record);
-        Show(target);
-
-        duplicatereservationtxt.IsVisible = anyduplicate;
-        // Sorted two frames later, once the new rows have been laid out.
-        pleasesortreseves = 2;
-        stats.Markup = counts.Text();
+        return new Records(context, made, inorder, anyduplicate, counts.Text());
     }
 
     /// <summary>
@@ -347,14 +388,14 @@ public partial class reservelist : Behaviour
     }
 
     // Meals (category 1) of the reservation that were not refunded sit at one table; -1: no table counted.
-    private int TableMeals(vcloud.v_reserve r, List<uint> nbs)
+    private static int TableMeals(IReadOnlyList<string> entries, ShowTariff[] tariffs, vcloud.v_reserve r, List<uint> nbs)
     {
         if (nbs.Count < 2 || nbs[1] == 0) return -1;
         var meals = (int)nbs[1];
         if (r.refunded is not null && r.refunded.Contains(TicketLists.RefundedMark))
         {
             var kept = new List<uint>();
-            toplacestr(cloud, showid, r.types, ref kept, new List<decimal>(), new List<decimal>(), new List<uint>(),
+            toplacestr(entries, tariffs, r.types, ref kept, new List<decimal>(), new List<decimal>(), new List<uint>(),
                 r.printed, r.refunded, false, true, false, false);
             meals = kept.Count >= 2 ? (int)kept[1] : 0;
         }
