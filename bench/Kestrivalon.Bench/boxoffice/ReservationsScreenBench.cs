@@ -15,7 +15,8 @@ namespace Kestrivalon.Bench.BoxOffice;
 /// <summary>
 /// The real reservations screen, headless, against the local back-end holding a busy venue: times
 /// choosing the big show and a reload after another device changed one of its reservations.
-/// Frames are timed on the wall clock; the application's own clock is moved by hand.
+/// Frames are timed on the wall clock, the UI thread's work apart from the compositor's render (the
+/// render thread's, in the desktop application); the application's own clock is moved by hand.
 /// dotnet run -c Release --project bench/Kestrivalon.Bench -- reservations-screen 2500 [runs]
 /// </summary>
 public static class ReservationsScreenBench
@@ -43,22 +44,35 @@ public static class ReservationsScreenBench
         login.loginstatus = "ALL";
         login.loginemail = BusyVenue.staffemail;
 
-        var frames = new List<double>();
-        // Of the longest frame so far: the frame loop's work, the dispatcher's jobs (layout), the render.
-        var worst = (tick: 0.0, jobs: 0.0, render: 0.0);
-        double Frame()
+        // The compositor's render of the window: in the desktop application it runs on the render
+        // thread; headless it runs on this thread, when the frame forces the render timer's tick and
+        // whenever the platform's own render timer is due during the dispatcher's jobs. That timer is
+        // stopped (found by reflection: it is not public), so that each frame splits cleanly into
+        // what the UI thread did (input, the frame loop, dispatcher jobs, layout: what freezes the
+        // screen) and the render that the frame forces.
+        var timers = (List<DispatcherTimer>)typeof(Dispatcher).GetField("_timers", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .GetValue(Dispatcher.UIThread)!;
+        void StopRenderTimers()
         {
+            foreach (var t in timers.Where(t => t.Tag as string == "HeadlessRenderTimer").ToList()) t.Stop();
+        }
+
+        // Of the longest UI-thread frame so far: the frame loop's work and the dispatcher's jobs
+        // (layout), and the render after it.
+        var worst = (tick: 0.0, jobs: 0.0, render: 0.0);
+        (double ui, double render) Frame()
+        {
+            StopRenderTimers();
             var sw = Stopwatch.StartNew();
             clock.Advance(16);
             loop.Tick();
             var tick = sw.Elapsed.TotalMilliseconds;
             Dispatcher.UIThread.RunJobs();
-            var jobs = sw.Elapsed.TotalMilliseconds;
+            var ui = sw.Elapsed.TotalMilliseconds;
             AvaloniaHeadlessPlatform.ForceRenderTimerTick();
-            var ms = sw.Elapsed.TotalMilliseconds;
-            if (ms > worst.tick + worst.jobs + worst.render) worst = (tick, jobs - tick, ms - jobs);
-            frames.Add(ms);
-            return ms;
+            var render = sw.Elapsed.TotalMilliseconds - ui;
+            if (ui > worst.tick + worst.jobs) worst = (tick, ui - tick, render);
+            return (ui, render);
         }
         void Until(Func<bool> done, string what)
         {
@@ -110,14 +124,15 @@ public static class ReservationsScreenBench
             }, () => mr().RL.rows.Any(r => r.reserveid == changed && r.placetext.Contains("imprimés", StringComparison.Ordinal)));
             var reloadworst = worst;
             // What a frame costs with nothing to do: the headless render of the whole window.
-            var idle = Enumerable.Range(0, 30).Select(_ => Frame()).Order().ElementAt(15);
+            var idle = Enumerable.Range(0, 30).Select(_ => Frame().ui).Order().ElementAt(15);
             GC.Collect();
             GC.WaitForPendingFinalizers();
             var mb = Process.GetCurrentProcess().WorkingSet64 / 1024.0 / 1024.0;
             results.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{reservations,5} | choose: first rows {choose.first,7:F1} ms after reply, {choose.total,7:F1} ms from the click, p99 {P99(choose.after),6:F1} ms, longest {choose.after.Max(),6:F1} ms, frame time {choose.after.Sum(),7:F1} ms" +
-                $" | reload: change shown {change.first,6:F1} ms after reply, p99 {P99(change.after),6:F1} ms, longest {change.after.Max(),6:F1} ms, frame time {change.after.Sum(),6:F1} ms over {change.after.Count} frames | idle frame {idle,4:F1} ms | {mb,5:F0} MB" +
-                $" | longest frames (loop/layout/render): choose {chooseworst.tick:F0}/{chooseworst.jobs:F0}/{chooseworst.render:F0} ms, reload {reloadworst.tick:F0}/{reloadworst.jobs:F0}/{reloadworst.render:F0} ms"));
+                $"{reservations,5} | choose: first rows {choose.first,6:F1} ms after reply, {choose.total,6:F1} ms from the click; UI thread p99 {P99(choose.ui),5:F1} ms, longest {choose.ui.Max(),5:F1} ms, sum {choose.ui.Sum(),6:F1} ms; render longest {choose.render.Max(),5:F1} ms" +
+                $" | reload: change shown {change.first,5:F1} ms after reply; UI thread p99 {P99(change.ui),5:F1} ms, longest {change.ui.Max(),5:F1} ms, sum {change.ui.Sum(),5:F1} ms over {change.ui.Count} frames; render longest {change.render.Max(),5:F1} ms" +
+                $" | idle UI frame {idle,3:F1} ms | {mb,4:F0} MB" +
+                $" | longest UI frames (loop/jobs+layout, then its render): choose {chooseworst.tick:F1}/{chooseworst.jobs:F1}, {chooseworst.render:F1} ms; reload {reloadworst.tick:F1}/{reloadworst.jobs:F1}, {reloadworst.render:F1} ms"));
         }
         foreach (var line in results) Console.WriteLine(line);
         window.Close();
@@ -125,20 +140,26 @@ public static class ReservationsScreenBench
 
         // From the start of the frame that handles the reservations reply: the time to the first
         // frame showing what was asked, and every frame until the list is settled, then 30 more.
-        (double first, List<double> after, double total) Time(Action start, Func<bool> shown)
+        (double first, List<double> ui, List<double> render, double total) Time(Action start, Func<bool> shown)
         {
             var wall = Stopwatch.StartNew();
             start();
             var asked = false;
             long replyframe = 0;
             double first = -1;
-            var after = new List<double>();
+            var ui = new List<double>();
+            var render = new List<double>();
+            void Add((double ui, double render) f)
+            {
+                ui.Add(f.ui);
+                render.Add(f.render);
+            }
             while (true)
             {
                 if (wall.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("reply");
                 var before = mr().refreshingreservelist;
                 var t0 = Stopwatch.GetTimestamp();
-                var ms = Frame();
+                var f = MeasuredFrame(Frame);
                 asked |= before || mr().refreshingreservelist;
                 if (replyframe == 0 && asked && !mr().refreshingreservelist) replyframe = t0;
                 if (replyframe == 0)
@@ -146,16 +167,19 @@ public static class ReservationsScreenBench
                     Thread.Sleep(1);
                     continue;
                 }
-                after.Add(ms);
+                Add(f);
                 if (first < 0 && shown()) first = Stopwatch.GetElapsedTime(replyframe).TotalMilliseconds;
                 if (first >= 0 && Idle())
                 {
-                    for (var i = 0; i < 30; i++) after.Add(Frame());
-                    return (first, after, wall.Elapsed.TotalMilliseconds);
+                    for (var i = 0; i < 30; i++) Add(Frame());
+                    return (first, ui, render, wall.Elapsed.TotalMilliseconds);
                 }
             }
         }
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (double, double) MeasuredFrame(Func<(double, double)> f) => f();
 
     private static double P99(List<double> frames)
     {

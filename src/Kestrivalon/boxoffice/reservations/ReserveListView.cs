@@ -1,5 +1,6 @@
 using Avalonia;
 using Avalonia.Controls;
+using Avalonia.Controls.Templates;
 using Avalonia.Layout;
 using Avalonia.Media;
 using Avalonia.VisualTree;
@@ -37,6 +38,8 @@ public sealed class ReserveListView : Grid
         Add(ListRow.Headers("headers", "130,150,40,*", sortfirstname, sortlastname, new Panel(), sortnpl), 1);
 
         rowslist = ListRow.Virtual("reservescroll", makerow);
+        // Rows of one height, whose containers keep their styled rows from record to record.
+        rowslist.ItemsPanel = new FuncTemplate<Panel?>(() => new FixedRowsPanel());
         Add(rowslist, 2);
 
         stats = new RichTextLabel { Name = "stats", Margin = new Thickness(6), TextWrapping = TextWrapping.Wrap, FontSize = Tokens.SmallSize };

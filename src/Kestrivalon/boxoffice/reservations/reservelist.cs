@@ -402,3 +402,4 @@ public partial class reservelist : Behaviour
         return meals;
     }
 }
+
