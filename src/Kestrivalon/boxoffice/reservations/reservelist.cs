@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Avalonia.Controls;
 using Avalonia.Media;
@@ -179,6 +180,7 @@ public partial class reservelist : Behaviour
     /// Shows records built for the client's reservations in one step. Made against another
     /// capacity, prices, rights or density than the current ones, they are built again here.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Publish(Records built)
     {
         if (Context() is not { } context) return;
@@ -301,27 +303,56 @@ public partial class reservelist : Behaviour
     public void searchchanges() => sortreserves();
 
     /// <summary>Puts the rows in the order of <see cref="Compare"/> now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void sortreserves()
     {
         var current = rows;
         // The order of Compare, with each record's match worked out once.
         var text = search.Text;
-        var sorted = current.OrderBy(r => !string.IsNullOrEmpty(text) && Matches(r, text) ? 0 : 1)
-            .ThenBy(r => r, Comparer<ReserveRow>.Create(CompareKeys)).ToList();
-        if (sorted.SequenceEqual(current)) return;
+        var matches = current.Select(r => !string.IsNullOrEmpty(text) && Matches(r, text) ? 0 : 1).ToArray();
+        // A stable sort leaves rows already in order as they are: one pass finds it out (a reload
+        // that changed a few rows in place, the sort after a sort).
+        var inorder = true;
+        for (var i = 1; i < current.Count && inorder; i++)
+            inorder = matches[i - 1] < matches[i] || (matches[i - 1] == matches[i] && CompareKeys(current[i - 1], current[i]) <= 0);
+        if (inorder) return;
+        var sorted = Enumerable.Range(0, current.Count).OrderBy(i => matches[i]).ThenBy(i => current[i], Comparer<ReserveRow>.Create(CompareKeys))
+            .Select(i => current[i]).ToList();
         Show(sorted);
     }
 
     // Puts the records in the list in one step; the selection and the scroll position stay.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Show(List<ReserveRow> target)
     {
         var list = view.rowslist;
         var selected = (list.SelectedItem as ReserveRow)?.reserveid;
         var offset = view.scroll?.Offset;
-        _rows.Apply(target);
-        if (_rows.lastchanges == -1 && offset is { } o && view.scroll is { } sv) sv.Offset = o;
+        var reset = false;
+        if (SameOrder(target))
+        {
+            // The same reservations in the same order (a reload that changed a few in place): only
+            // the changed records are put in, with no list built to compare.
+            for (var i = 0; i < target.Count; i++)
+                if (!ReferenceEquals(_rows[i], target[i])) _rows[i] = target[i];
+        }
+        else
+        {
+            _rows.Apply(target);
+            reset = _rows.lastchanges == -1;
+        }
+        if (reset && offset is { } o && view.scroll is { } sv) sv.Offset = o;
         if (selected is { } id && !ReferenceEquals(list.SelectedItem, _byid.GetValueOrDefault(id)))
             list.SelectedItem = _byid.GetValueOrDefault(id);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool SameOrder(List<ReserveRow> target)
+    {
+        if (target.Count != _rows.Count) return false;
+        for (var i = 0; i < target.Count; i++)
+            if (_rows[i].reserveid != target[i].reserveid) return false;
+        return true;
     }
 
     private Control MakeRow() => (_compact ? itemmodelsmall : itemmodel)(this).root;

@@ -317,4 +317,98 @@ public sealed class ReserveListTests
             login.ResetSignedInState();
         }
     }
+    // Every realised row shows the record at its place in the list, at that place's height.
+    private static void AssertRowsInPlace(reservelist list)
+    {
+        var rows = list.rows;
+        var realised = list.view.rowslist.GetRealizedContainers().ToList();
+        Assert.NotEmpty(realised);
+        foreach (var container in realised)
+        {
+            var index = list.view.rowslist.IndexFromContainer(container);
+            var row = (itemrefs)((Decorator)container).Child!.Tag!;
+            Assert.Same(rows[index], row.record);
+            Assert.Equal(rows[index].lastname, row.lastname.Text);
+            Assert.Equal(index * itemrefs.rowheight, container.Bounds.Y);
+        }
+    }
+
+    [AvaloniaFact]
+    public void Rows_keep_showing_the_record_at_their_place_through_removals_additions_changes_and_sorts()
+    {
+        var (app, list) = Open("ALL");
+        using var _ = app;
+        try
+        {
+            var cloud = app.screens.current!.cloud;
+            for (var i = 0; i < 200; i++)
+                cloud.v_reserves.Add(new vcloud.v_reserve { id = 1000 + i, showid = 40, firstname = $"P{199 - i:000}", lastname = $"Client{i:000}", types = "0", printed = "0" });
+            list.publishteserves();
+            app.Frame(3);
+            AssertRowsInPlace(list);
+            // Sorted by first name: P000 (1199, the last of the client's) is row 6, P001 and P002 follow.
+            Assert.Equal([1199, 1198, 1197], list.rows.Skip(6).Take(3).Select(r => r.reserveid));
+            var shown = list.ShowRow(1197)!;
+
+            foreach (var (change, reload) in new (Action, bool)[]
+                     {
+                         // Another device removes a visible reservation (the rows under it move up) and adds one.
+                         (() =>
+                         {
+                             cloud.v_reserves.RemoveAll(r => r.id == 1199);
+                             cloud.v_reserves.Add(new vcloud.v_reserve { id = 3000, showid = 40, firstname = "A", lastname = "Ajout", types = "0", printed = "0" });
+                             list.publishteserves();
+                         }, true),
+                         // One visible reservation changes in place.
+                         (() =>
+                         {
+                             var k = cloud.v_reserves.FindIndex(r => r.id == 1198);
+                             cloud.v_reserves[k] = cloud.v_reserves[k].Clone();
+                             cloud.v_reserves[k].lastname = "Changé";
+                             list.publishteserves();
+                         }, true),
+                         (() => list.sortonlastname(), false),
+                         (() => list.sortonfirstname(), false),
+                     })
+            {
+                change();
+                // Before the sort that follows a reload, and after it.
+                app.Frame();
+                AssertRowsInPlace(list);
+                app.Frame(2);
+                AssertRowsInPlace(list);
+                // A row still in view keeps its control through a reload.
+                if (reload) Assert.Same(shown, list.ShowRow(1197));
+            }
+        }
+        finally
+        {
+            login.ResetSignedInState();
+        }
+    }
+
+    [AvaloniaFact]
+    public void Records_made_off_the_frame_are_made_again_when_the_rights_changed_before_they_are_shown()
+    {
+        var (app, list) = Open("ALL");
+        using var _ = app;
+        try
+        {
+            var cloud = app.screens.current!.cloud;
+            var maker = list.RecordsMaker(40)!;
+            var records = Task.Run(() => maker(cloud.v_reserves)).Result;
+            Assert.True(records.byid[502].candelete);
+            login.loginstatus = "RRESA";
+            list.Publish(records);
+            app.Frame();
+            Assert.All(list.rows, r => Assert.False(r.canedit || r.candelete));
+            Assert.False(Row(list, 502).deletebutton.IsVisible);
+            // A show without a capacity makes nothing.
+            Assert.Null(list.RecordsMaker(41));
+        }
+        finally
+        {
+            login.ResetSignedInState();
+        }
+    }
 }
