@@ -23,6 +23,8 @@ public sealed class FixedRowsPanel : VirtualizingPanel
     private readonly Dictionary<object, Stack<Control>> _spare = new();
     // What each child was made for and holds: its recycle key, its item while realised.
     private readonly Dictionary<Control, (object? key, object? item)> _children = new(ReferenceEqualityComparer.Instance);
+    // The recycle key of the rows made last: spares of another are dropped.
+    private object? _kind;
     private Rect _viewport;
     private double _rowheight;
     private (int from, int to) _range;
@@ -48,14 +50,24 @@ public sealed class FixedRowsPanel : VirtualizingPanel
         foreach (var index in _realized.Keys.Where(i => i < _range.from || i >= _range.to).ToList())
             Release(index);
         // A record still listed finds the container that showed it, whatever its index now.
+        var generator = ItemContainerGenerator!;
         for (var i = _range.from; i < _range.to; i++)
         {
-            if (_realized.ContainsKey(i) || items[i] is not { } item || !_released.Remove(item, out var held)) continue;
+            if (_realized.ContainsKey(i) || items[i] is not { } item || !_released.TryGetValue(item, out var held)
+                || !generator.NeedsContainer(item, i, out var key) || !Equals(key, _children.GetValueOrDefault(held.container).key)) continue;
+            _released.Remove(item);
             _realized[i] = held.container;
-            ItemContainerGenerator!.ItemContainerIndexChanged(held.container, held.index, i);
+            generator.ItemContainerIndexChanged(held.container, held.index, i);
         }
-        // The others take new records as they are, shown: hiding and showing a row costs more than its new texts.
-        var free = new Stack<Control>(_released.Values.Select(r => r.container));
+        // The others take new records as they are, shown: hiding and showing a row costs more than its
+        // new texts. Not one holding the keyboard focus: hidden, it gives the focus up rather than
+        // carry it to another reservation.
+        var free = new Stack<Control>();
+        foreach (var (container, _) in _released.Values)
+        {
+            if (container.IsKeyboardFocusWithin) Park(container);
+            else free.Push(container);
+        }
         _released.Clear();
 
         var width = 0.0;
@@ -66,6 +78,12 @@ public sealed class FixedRowsPanel : VirtualizingPanel
             width = Math.Max(width, container.DesiredSize.Width);
         }
         while (free.Count > 0) Park(free.Pop());
+        // Another kind of row (another density) has another height: laid out again at it.
+        if (_realized.GetValueOrDefault(_range.from) is { } top && top.DesiredSize.Height > 0 && top.DesiredSize.Height != _rowheight)
+        {
+            _rowheight = top.DesiredSize.Height;
+            return MeasureOverride(availableSize);
+        }
         return new Size(width, count * _rowheight);
     }
 
@@ -165,6 +183,7 @@ public sealed class FixedRowsPanel : VirtualizingPanel
         Control container;
         if (generator.NeedsContainer(item, index, out var key))
         {
+            _kind = key;
             if (free is { Count: > 0 } && Equals(_children.GetValueOrDefault(free.Peek()).key, key))
             {
                 container = free.Pop();
@@ -223,6 +242,13 @@ public sealed class FixedRowsPanel : VirtualizingPanel
         ItemContainerGenerator!.ClearItemContainer(container);
         container.IsVisible = false;
         if (!_children.TryGetValue(container, out var held) || held.key is not { } key) return;
+        if (!Equals(key, _kind))
+        {
+            // A row of a kind no longer made is not kept.
+            RemoveInternalChild(container);
+            _children.Remove(container);
+            return;
+        }
         _children[container] = (key, null);
         if (!_spare.TryGetValue(key, out var spare)) _spare[key] = spare = new Stack<Control>();
         spare.Push(container);

@@ -318,7 +318,7 @@ public sealed class ReserveListTests
         }
     }
     // Every realised row shows the record at its place in the list, at that place's height.
-    private static void AssertRowsInPlace(reservelist list)
+    private static void AssertRowsInPlace(reservelist list, double height = itemrefs.rowheight)
     {
         var rows = list.rows;
         var realised = list.view.rowslist.GetRealizedContainers().ToList();
@@ -329,7 +329,7 @@ public sealed class ReserveListTests
             var row = (itemrefs)((Decorator)container).Child!.Tag!;
             Assert.Same(rows[index], row.record);
             Assert.Equal(rows[index].lastname, row.lastname.Text);
-            Assert.Equal(index * itemrefs.rowheight, container.Bounds.Y);
+            Assert.Equal(index * height, container.Bounds.Y);
         }
     }
 
@@ -405,6 +405,30 @@ public sealed class ReserveListTests
             Assert.False(Row(list, 502).deletebutton.IsVisible);
             // A show without a capacity makes nothing.
             Assert.Null(list.RecordsMaker(41));
+        }
+        finally
+        {
+            login.ResetSignedInState();
+        }
+    }
+
+    [AvaloniaFact]
+    public void A_change_of_density_makes_every_shown_row_again_at_its_height()
+    {
+        var (app, list) = Open("ALL");
+        using var _ = app;
+        try
+        {
+            list.publishteserves();
+            app.Frame(3);
+            var wide = Row(list, 501);
+            list.screendpi = () => 96;
+            list.publishteserves();
+            app.Frame(3);
+            Assert.All(list.rows, r => Assert.True(Row(list, r.reserveid).compact));
+            Assert.NotSame(wide, Row(list, 501));
+            AssertRowsInPlace(list, itemrefs.compactrowheight);
+            Assert.Equal(8, list.view.rowslist.GetRealizedContainers().Count());
         }
         finally
         {
