@@ -57,10 +57,9 @@ public static class ReservationsScreenBench
             foreach (var t in timers.Where(t => t.Tag as string == "HeadlessRenderTimer").ToList()) t.Stop();
         }
 
-        // Of the longest UI-thread frame so far: the frame loop's work and the dispatcher's jobs
-        // (layout), and the render after it.
-        var worst = (tick: 0.0, jobs: 0.0, render: 0.0);
-        (double ui, double render) Frame()
+        // One frame: the frame loop's work, then the dispatcher's jobs (input, layout): together the
+        // UI thread's time; then the render.
+        FrameTime Frame()
         {
             StopRenderTimers();
             var sw = Stopwatch.StartNew();
@@ -70,9 +69,7 @@ public static class ReservationsScreenBench
             Dispatcher.UIThread.RunJobs();
             var ui = sw.Elapsed.TotalMilliseconds;
             AvaloniaHeadlessPlatform.ForceRenderTimerTick();
-            var render = sw.Elapsed.TotalMilliseconds - ui;
-            if (ui > worst.tick + worst.jobs) worst = (tick, ui - tick, render);
-            return (ui, render);
+            return new FrameTime(ui, tick, sw.Elapsed.TotalMilliseconds - ui);
         }
         void Until(Func<bool> done, string what)
         {
@@ -105,11 +102,8 @@ public static class ReservationsScreenBench
             Until(() => Idle() && mr().RL.rows.Count > 0 && mr().RL.showid == small, "small show");
             for (var i = 0; i < 30; i++) Frame();
 
-            worst = (0, 0, 0);
             var choose = Time(() => mr().showdd.SelectedIndex = big,
                 () => mr().RL.rows.Count == reservations && mr().RL.view.rowslist.GetRealizedContainers().Any());
-            var chooseworst = worst;
-            worst = (0, 0, 0);
             // Another device prints the tickets of a reservation that had none, from the middle of the list.
             var changed = venue.Read(d => d.reserves.Where(x => x.showid == BusyVenue.bigshow && x.printed.Split(';').All(t => t == "0"))
                 .Skip(run).ElementAt(reservations / 4).id);
@@ -122,64 +116,68 @@ public static class ReservationsScreenBench
                 });
                 venue.Touch(BusyVenue.owner, BusyVenue.bigshow);
             }, () => mr().RL.rows.Any(r => r.reserveid == changed && r.placetext.Contains("imprimés", StringComparison.Ordinal)));
-            var reloadworst = worst;
             // What a frame costs with nothing to do: the headless render of the whole window.
             var idle = Enumerable.Range(0, 30).Select(_ => Frame().ui).Order().ElementAt(15);
             GC.Collect();
             GC.WaitForPendingFinalizers();
             var mb = Process.GetCurrentProcess().WorkingSet64 / 1024.0 / 1024.0;
             results.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{reservations,5} | choose: first rows {choose.first,6:F1} ms after reply, {choose.total,6:F1} ms from the click; UI thread p99 {P99(choose.ui),5:F1} ms, longest {choose.ui.Max(),5:F1} ms, sum {choose.ui.Sum(),6:F1} ms; render longest {choose.render.Max(),5:F1} ms" +
-                $" | reload: change shown {change.first,5:F1} ms after reply; UI thread p99 {P99(change.ui),5:F1} ms, longest {change.ui.Max(),5:F1} ms, sum {change.ui.Sum(),5:F1} ms over {change.ui.Count} frames; render longest {change.render.Max(),5:F1} ms" +
-                $" | idle UI frame {idle,3:F1} ms | {mb,4:F0} MB" +
-                $" | longest UI frames (loop/jobs+layout, then its render): choose {chooseworst.tick:F1}/{chooseworst.jobs:F1}, {chooseworst.render:F1} ms; reload {reloadworst.tick:F1}/{reloadworst.jobs:F1}, {reloadworst.render:F1} ms"));
+                $"{reservations,5} | choose: {Report(choose)} | reload: {Report(change)} | idle UI frame {idle,3:F1} ms | {mb,4:F0} MB"));
         }
         foreach (var line in results) Console.WriteLine(line);
         window.Close();
         Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
 
-        // From the start of the frame that handles the reservations reply: the time to the first
-        // frame showing what was asked, and every frame until the list is settled, then 30 more.
-        (double first, List<double> ui, List<double> render, double total) Time(Action start, Func<bool> shown)
+        // From the start of the frame that applies the parsed reservations reply: the time to the
+        // first frame showing what was asked, and every frame until the list is settled, then 30
+        // more; and the longest UI-thread frame before it (the start, the frame reading the reply).
+        Timed Time(Action start, Func<bool> shown)
         {
             var wall = Stopwatch.StartNew();
             start();
             var asked = false;
             long replyframe = 0;
             double first = -1;
-            var ui = new List<double>();
-            var render = new List<double>();
-            void Add((double ui, double render) f)
-            {
-                ui.Add(f.ui);
-                render.Add(f.render);
-            }
+            var before = 0.0;
+            var after = new List<FrameTime>();
             while (true)
             {
                 if (wall.Elapsed > TimeSpan.FromSeconds(60)) throw new TimeoutException("reply");
-                var before = mr().refreshingreservelist;
+                var loading = mr().refreshingreservelist;
                 var t0 = Stopwatch.GetTimestamp();
-                var f = MeasuredFrame(Frame);
-                asked |= before || mr().refreshingreservelist;
+                var f = Frame();
+                asked |= loading || mr().refreshingreservelist;
                 if (replyframe == 0 && asked && !mr().refreshingreservelist) replyframe = t0;
                 if (replyframe == 0)
                 {
+                    before = Math.Max(before, f.ui);
                     Thread.Sleep(1);
                     continue;
                 }
-                Add(f);
+                after.Add(f);
                 if (first < 0 && shown()) first = Stopwatch.GetElapsedTime(replyframe).TotalMilliseconds;
                 if (first >= 0 && Idle())
                 {
-                    for (var i = 0; i < 30; i++) Add(Frame());
-                    return (first, ui, render, wall.Elapsed.TotalMilliseconds);
+                    for (var i = 0; i < 30; i++) after.Add(Frame());
+                    return new Timed(first, after, before, wall.Elapsed.TotalMilliseconds);
                 }
             }
         }
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static (double, double) MeasuredFrame(Func<(double, double)> f) => f();
+    private readonly record struct FrameTime(double ui, double tick, double render);
+
+    private sealed record Timed(double first, List<FrameTime> after, double beforereply, double total);
+
+    private static string Report(Timed t)
+    {
+        var ui = t.after.Select(f => f.ui).ToList();
+        var worst = t.after.MaxBy(f => f.ui);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"shown {t.first,5:F1} ms after reply ({t.total,5:F1} ms from the start); UI thread after reply: p99 {P99(ui),5:F1} ms, longest {worst.ui,5:F1} ms" +
+            $" (loop {worst.tick:F1} + jobs/layout {worst.ui - worst.tick:F1}), sum {ui.Sum(),5:F1} ms over {ui.Count} frames; before it (the start, reading the reply) longest {t.beforereply,4:F1} ms;" +
+            $" render: longest {t.after.Max(f => f.render),4:F1} ms, after the longest UI frame {worst.render,4:F1} ms");
+    }
 
     private static double P99(List<double> frames)
     {
