@@ -1,5 +1,6 @@
 using Avalonia;
 using Avalonia.Controls;
+using Avalonia.Controls.Primitives;
 using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
@@ -330,6 +331,8 @@ public sealed class ReserveListTests
             Assert.Same(rows[index], row.record);
             Assert.Equal(rows[index].lastname, row.lastname.Text);
             Assert.Equal(index * height, container.Bounds.Y);
+            // A container given another record does not keep the selection mark of its last one.
+            Assert.Equal(ReferenceEquals(list.view.rowslist.SelectedItem, rows[index]), container.GetValue(SelectingItemsControl.IsSelectedProperty));
         }
     }
 
@@ -349,6 +352,7 @@ public sealed class ReserveListTests
             // Sorted by first name: P000 (1199, the last of the client's) is row 6, P001 and P002 follow.
             Assert.Equal([1199, 1198, 1197], list.rows.Skip(6).Take(3).Select(r => r.reserveid));
             var shown = list.ShowRow(1197)!;
+            list.view.rowslist.SelectedItem = list.rows.Single(r => r.reserveid == 1196);
 
             foreach (var (change, reload) in new (Action, bool)[]
                      {
