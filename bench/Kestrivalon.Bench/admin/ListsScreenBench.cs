@@ -102,7 +102,7 @@ public static class ListsScreenBench
             var changed = 1000 + size / 2 + run;
             var name = "Changé " + run.ToString(CultureInfo.InvariantCulture);
             venue.Write(d => d.users.Single(u => u.id == changed).lastname = name);
-            var reload = Timed(() => mp().refresh(), () => mp().rows.Any(r => r.lastname.Text == name), "users reload");
+            var reload = Timed(() => mp().refresh(), () => mp().rows.Any(r => r.lastname == name), "users reload");
             var reloadframe = Frame();
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
