@@ -4,6 +4,7 @@ using Avalonia.Controls.Primitives;
 using Avalonia.Controls.Templates;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Avalonia.VisualTree;
 
 namespace Kestrivalon.Core.Shell;
 
@@ -116,6 +117,9 @@ public sealed class VirtualList : ListBox
         UpdateLayout();
         return (ContainerFromItem(item) as Decorator)?.Child;
     }
+
+    /// <summary>The list's scroller, once its template is applied.</summary>
+    public ScrollViewer? scroller => this.GetVisualDescendants().OfType<ScrollViewer>().FirstOrDefault();
 
     /// <summary>The row controls realised now, for the visible rows and a few beyond.</summary>
     public IEnumerable<Control> realisedrows => GetRealizedContainers().OfType<Decorator>().Select(d => d.Child).OfType<Control>();

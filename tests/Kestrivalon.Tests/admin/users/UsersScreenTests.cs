@@ -3,7 +3,6 @@ using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.Admin.Users;
 using Kestrivalon.App;
-using Avalonia.VisualTree;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.LocalBackend.Venues;
 
@@ -58,7 +57,7 @@ public sealed class UsersScreenTests
         Assert.InRange(mp.view.rowslist.realisedrows.Count(), 1, 40);
 
         // Scrolled down, one row selected; another device renames one account and adds one.
-        var scroll = mp.view.rowslist.GetVisualDescendants().OfType<ScrollViewer>().First();
+        var scroll = mp.view.rowslist.scroller!;
         scroll.Offset = new Avalonia.Vector(0, 150 * userlistref.rowheight);
         s.app.Frame();
         var chosen = mp.rows[160];
