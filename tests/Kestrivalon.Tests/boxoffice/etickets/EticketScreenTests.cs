@@ -90,7 +90,7 @@ public sealed class EticketScreenTests
         Assert.False(et.statuslist.IsVisible);
         Assert.Equal("Nouvel eTicket", et.title.Text);
         Assert.Equal(("A", "2", Cur(14), Cur(28)), (et.type.Text, et.nbplaces.Text, et.prixunitaire.Text, et.prixtotal.Text));
-        Assert.Equal("(non enregistré)", et.rows.Last().id.Text);
+        Assert.Equal("(non enregistré)", et.rows.Last().id);
         Assert.Equal(8 * 40, et.containerheight);
 
         rig.Retype("name", "Élodie Dupré");
@@ -109,7 +109,7 @@ public sealed class EticketScreenTests
         var stored = rig.gateway.rows.Last();
         var id = stored[0]!;
         Assert.Equal("Elodie Dupre|DUO DECOUVERTE|A|3|12.5|0;0;0|elodie@exemple.fr||NULL|NULL", string.Join("|", stored[1..11].Select(v => v ?? "NULL")));
-        Assert.Equal(id, et.rows.Last().id.Text);
+        Assert.Equal(id, et.rows.Last().id);
         Assert.Equal("eTicket " + id, et.title.Text);
         Assert.False(et.creating);
         Assert.StartsWith("INSERT INTO eticketsnew(id,name,formule,type,nplace,price,status,email,refpayment,creationdate) VALUES(NULL,'Elodie Dupre','DUO DECOUVERTE','A','3','12.5','0;0;0','elodie@exemple.fr','','", rig.Statements()[1]);
@@ -136,7 +136,7 @@ public sealed class EticketScreenTests
         rig.app.Click("back2button");
         Assert.False(rig.et.eticketprop.IsVisible);
 
-        var unsaved = rig.et.rows.Last();
+        var unsaved = rig.RowOf(rig.et.rows.Last());
         Assert.Equal("(non enregistré)", unsaved.id.Text);
         var before = rig.Statements().Length;
         rig.ClickOn(unsaved.sendbutton);
