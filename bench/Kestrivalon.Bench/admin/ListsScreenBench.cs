@@ -105,6 +105,19 @@ public static class ListsScreenBench
             var reload = Timed(() => mp().refresh(), () => mp().rows.Any(r => r.lastname == name), "users reload");
             var reloadframe = Frame();
 
+            // What reading the office replies costs where it still runs on the frame.
+            var cloud = AppServices.screens!.top!.cloud;
+            var companiesreply = venue.Execute("GETCOMPANIES*1");
+            var tasksreply = venue.Execute("GETTASKS*1");
+            var sw = Stopwatch.StartNew();
+            cloud.parsecompanies(companiesreply);
+            var companiesparse = sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            cloud.parsetasks(tasksreply);
+            var tasksparse = sw.Elapsed.TotalMilliseconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{size} | read on the frame: {cloud.v_companies.Count} companies ({companiesreply.Length / 1024} KB) {companiesparse:F2} ms, {cloud.v_tasks.Count} tasks ({tasksreply.Length / 1024} KB) {tasksparse:F2} ms"));
+
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{size} | show dropdown ({entries} entries): fill {Ms(fill)} + next frame {fillframe,5:F1} ms, open {Ms(open)} + next frame {openframe,5:F1} ms, {realised} entries realised" +
                 $" | users ({size + 1}): load {Ms(users)} + next frame {usersframe,5:F1} ms, reload after one change {Ms(reload)} + next frame {reloadframe,5:F1} ms"));
