@@ -159,7 +159,7 @@ public partial class reservelist : Behaviour
     {
         // Without a capacity nothing can be counted: the rows shown stay.
         if (Context() is not { } context) return;
-        Publish(Build(context, cloud.v_reserves, Reusable(context)));
+        Publish(Build(context, cloud.v_reserves, Reusable(context), (isorton, search.Text)));
     }
 
     /// <summary>
@@ -167,13 +167,15 @@ public partial class reservelist : Behaviour
     /// <paramref name="show"/>, against what they need now (the show's capacity and prices, the
     /// rights, the density) and touching nothing else: it may run on the thread pool. Null when
     /// the show has no capacity. Its result goes to <see cref="Publish"/> on a later frame, once
-    /// the reservations are the client's.
+    /// the reservations are the client's. The records come in the order of the sort key and
+    /// search text of now, so that the sort after they are shown has nothing to move.
     /// </summary>
     public Func<List<vcloud.v_reserve>, Records>? RecordsMaker(int show)
     {
         if (Context(show) is not { } context) return null;
         var reusable = Reusable(context);
-        return reserves => Build(context, reserves, reusable);
+        var order = (isorton, search.Text);
+        return reserves => Build(context, reserves, reusable, order);
     }
 
     /// <summary>
@@ -184,7 +186,7 @@ public partial class reservelist : Behaviour
     public void Publish(Records built)
     {
         if (Context() is not { } context) return;
-        if (built.context != context) built = Build(context, cloud.v_reserves, Reusable(context));
+        if (built.context != context) built = Build(context, cloud.v_reserves, Reusable(context), (isorton, search.Text));
         _context = context;
         if (context.compact != _compact)
         {
@@ -211,7 +213,10 @@ public partial class reservelist : Behaviour
     /// <summary>What the records of a show are made against: a record made for another context is made again.</summary>
     public sealed record RecordContext(int showid, string capacity, string? prices, string? status, bool compact);
 
-    /// <summary>The records of the client's reservations, in its order, and what the list shows beside them.</summary>
+    /// <summary>
+    /// The records of the client's reservations, in the order the sort gives for the sort key and
+    /// search text they were made with, and what the list shows beside them.
+    /// </summary>
     public sealed record Records(RecordContext context, Dictionary<int, ReserveRow> byid, List<ReserveRow> inorder, bool anyduplicate, string stats);
 
     private RecordContext? Context() => Context(showid);
@@ -228,7 +233,7 @@ public partial class reservelist : Behaviour
     private Dictionary<int, ReserveRow> Reusable(RecordContext context) => _context == context ? _byid : new Dictionary<int, ReserveRow>();
 
     // Touches nothing but its arguments, which the frame no longer changes: runs on any thread.
-    private static Records Build(RecordContext context, List<vcloud.v_reserve> reserves, Dictionary<int, ReserveRow> reusable)
+    private static Records Build(RecordContext context, List<vcloud.v_reserve> reserves, Dictionary<int, ReserveRow> reusable, (int key, string? search) order)
     {
         var counts = new ShowTicketCounts(context.capacity);
         var entries = SlotList.Parse(context.capacity).Slots;
@@ -269,7 +274,7 @@ public partial class reservelist : Behaviour
             made[r.id] = record;
             inorder.Add(record);
         }
-        return new Records(context, made, inorder, anyduplicate, counts.Text());
+        return new Records(context, made, Ordered(inorder, order.key, order.search), anyduplicate, counts.Text());
     }
 
     /// <summary>
@@ -306,19 +311,23 @@ public partial class reservelist : Behaviour
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void sortreserves()
     {
-        var current = rows;
-        // The order of Compare, with each record's match worked out once.
-        var text = search.Text;
-        var matches = current.Select(r => !string.IsNullOrEmpty(text) && Matches(r, text) ? 0 : 1).ToArray();
-        // A stable sort leaves rows already in order as they are: one pass finds it out (a reload
-        // that changed a few rows in place, the sort after a sort).
+        var current = _rows.ToList();
+        var sorted = Ordered(current, isorton, search.Text);
+        if (!ReferenceEquals(sorted, current)) Show(sorted);
+    }
+
+    // The rows in the order of Compare (stable), each record's match worked out once; the list
+    // itself when it is in that order already (a reload that changed a few rows in place, the sort
+    // after a sort, records made in order): one pass finds it out.
+    private static List<ReserveRow> Ordered(List<ReserveRow> rows, int key, string? text)
+    {
+        var matches = rows.Select(r => !string.IsNullOrEmpty(text) && Matches(r, text) ? 0 : 1).ToArray();
         var inorder = true;
-        for (var i = 1; i < current.Count && inorder; i++)
-            inorder = matches[i - 1] < matches[i] || (matches[i - 1] == matches[i] && CompareKeys(current[i - 1], current[i]) <= 0);
-        if (inorder) return;
-        var sorted = Enumerable.Range(0, current.Count).OrderBy(i => matches[i]).ThenBy(i => current[i], Comparer<ReserveRow>.Create(CompareKeys))
-            .Select(i => current[i]).ToList();
-        Show(sorted);
+        for (var i = 1; i < rows.Count && inorder; i++)
+            inorder = matches[i - 1] < matches[i] || (matches[i - 1] == matches[i] && CompareKeys(key, rows[i - 1], rows[i]) <= 0);
+        if (inorder) return rows;
+        return Enumerable.Range(0, rows.Count).OrderBy(i => matches[i]).ThenBy(i => rows[i], Comparer<ReserveRow>.Create((a, b) => CompareKeys(key, a, b)))
+            .Select(i => rows[i]).ToList();
     }
 
     // Puts the records in the list in one step; the selection and the scroll position stay.
@@ -371,12 +380,12 @@ public partial class reservelist : Behaviour
             var m2 = Matches(irs2, text);
             if (m1 != m2) return m1 ? -1 : 1;
         }
-        return CompareKeys(irs1, irs2);
+        return CompareKeys(isorton, irs1, irs2);
     }
 
     // The records' sort keys compare as the French culture ignoring case would, without its cost per comparison.
-    private int CompareKeys(ReserveRow irs1, ReserveRow irs2) =>
-        isorton is >= 0 and <= 2 ? SortKey.Compare(irs1.sortkeys[isorton], irs2.sortkeys[isorton]) : 0;
+    private static int CompareKeys(int key, ReserveRow irs1, ReserveRow irs2) =>
+        key is >= 0 and <= 2 ? SortKey.Compare(irs1.sortkeys[key], irs2.sortkeys[key]) : 0;
 
     public void onaddreserve(int dontinitialize) => AddRequested?.Invoke(dontinitialize);
 

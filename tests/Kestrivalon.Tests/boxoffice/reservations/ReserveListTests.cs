@@ -9,6 +9,7 @@ using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
+using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Tests.Support;
 
 namespace Kestrivalon.Tests.BoxOffice.Reservations;
@@ -201,7 +202,7 @@ public sealed class ReserveListTests
     }
 
     [AvaloniaFact]
-    public void Rows_are_sorted_two_frames_after_a_rebuild_and_the_search_brings_matches_first()
+    public void Rows_come_sorted_a_new_one_is_sorted_in_two_frames_later_and_the_search_brings_matches_first()
     {
         var (app, list) = Open("ALL");
         using var _ = app;
@@ -209,23 +210,26 @@ public sealed class ReserveListTests
         {
             list.publishteserves();
             string[] Firstnames() => list.rows.Select(r => r.firstname).ToArray();
-            Assert.Equal(["Marie", "paul", "Anne", "Anne", "Zoé", "Eva", "Luc", "Jean"], Firstnames());
-            app.Frame();
-            Assert.Equal("Marie", Firstnames()[0]);
-            app.Frame();
             Assert.Equal(["Anne", "Anne", "Eva", "Jean", "Luc", "Marie", "paul", "Zoé"], Firstnames());
             Assert.True(list.view.firstnamearrow.IsVisible);
+            // A reload keeps the shown rows where they are; a new one follows them until the sort.
+            app.screens.current!.cloud.v_reserves.Add(new vcloud.v_reserve { id = 509, showid = 40, firstname = "Bruno", lastname = "Roy", types = "0", printed = "0" });
+            list.publishteserves();
+            app.Frame();
+            Assert.Equal("Bruno", Firstnames()[^1]);
+            app.Frame();
+            Assert.Equal(["Anne", "Anne", "Bruno", "Eva", "Jean", "Luc", "Marie", "paul", "Zoé"], Firstnames());
 
             Press(app, list.view.sortlastname);
             Assert.Equal(1, list.isorton);
             Assert.Equal([false, true, false],
                 new[] { list.view.firstnamearrow, list.view.lastnamearrow, list.view.nplarrow }.Select(a => a.IsVisible));
-            Assert.Equal(["Bernard", "Durand", "Leroy", "Leroy", "Martin", "Petit", "Petit", "Zeller"], list.rows.Select(r => r.lastname));
+            Assert.Equal(["Bernard", "Durand", "Leroy", "Leroy", "Martin", "Petit", "Petit", "Roy", "Zeller"], list.rows.Select(r => r.lastname));
 
             // A lower-case search matches "Repas" in two place texts; the matches come first, each group by last name.
             app.Type("search", "rep");
-            Assert.Equal(["Durand", "Martin", "Bernard", "Leroy", "Leroy", "Petit", "Petit", "Zeller"], list.rows.Select(r => r.lastname));
-            Assert.Equal(8, list.rows.Count);
+            Assert.Equal(["Durand", "Martin", "Bernard", "Leroy", "Leroy", "Petit", "Petit", "Roy", "Zeller"], list.rows.Select(r => r.lastname));
+            Assert.Equal(9, list.rows.Count);
 
             Press(app, list.view.sortnpl);
             Assert.Equal(2, list.isorton);
@@ -438,5 +442,40 @@ public sealed class ReserveListTests
         {
             login.ResetSignedInState();
         }
+    }
+
+    [AvaloniaFact]
+    public void Choosing_a_show_shows_its_rows_sorted_and_the_sort_that_follows_binds_no_row_again()
+    {
+        // Client order is the reverse of the first-name order; show 41 also holds Paul Martin (502).
+        using var rig = new ReservationsRig(setup: v => v.Write(d =>
+        {
+            for (var i = 0; i < 60; i++)
+                d.reserves.Add(new VenueReserve { id = 1000 + i, showid = 41, firstname = $"P{59 - i:00}", lastname = $"Client{i:00}", types = "0", printed = "0" });
+        }));
+        var binds = 0;
+        Func<reservelist, itemrefs> Counted(Func<reservelist, itemrefs> model) => rl =>
+        {
+            var row = model(rl);
+            row.root.DataContextChanged += (_, _) => binds++;
+            return row;
+        };
+        rig.rl.itemmodel = Counted(rig.rl.itemmodel);
+        rig.rl.itemmodelsmall = Counted(rig.rl.itemmodelsmall);
+        rig.rl.search.Text = "client3";
+        rig.mr.showdd.SelectedIndex = rig.mr.EntryOf(41);
+        rig.app.FramesUntil(() => rig.rl.rows.Count == 61 && rig.rl.view.rowslist.GetRealizedContainers().Any(), what: "first rows");
+        Assert.True(rig.rl.pleasesortreseves > 0, "the sort after the first rows is still to come");
+        // Client30..39 match the search and come first; each group by first name.
+        int[] sorted = [.. Enumerable.Range(0, 10).Select(k => 1039 - k),
+            .. Enumerable.Range(0, 60).Where(j => j is < 20 or > 29).Select(j => 1059 - j), 502];
+        Assert.Equal(sorted, rig.rl.rows.Select(r => r.reserveid));
+        var bound = binds;
+        Assert.True(bound > 0);
+        AssertRowsInPlace(rig.rl, itemrefs.compactrowheight);
+
+        rig.app.FramesUntil(() => rig.rl.pleasesortreseves == 0 && rig.Idle(), what: "sorted");
+        Assert.Equal(sorted, rig.rl.rows.Select(r => r.reserveid));
+        Assert.Equal(bound, binds);
     }
 }
