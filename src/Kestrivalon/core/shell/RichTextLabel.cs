@@ -44,15 +44,43 @@ public class RichTextLabel : TextBlock
 
     protected override Type StyleKeyOverride => typeof(TextBlock);
 
+    private static readonly AvaloniaProperty[] runstyles =
+        [TextElement.ForegroundProperty, TextElement.FontSizeProperty, TextElement.FontWeightProperty, TextElement.FontStyleProperty];
+
     private void Rebuild()
     {
-        var inlines = Inlines ??= new();
-        inlines.Clear();
-        inlines.AddRange(RichText.ToInlines(Markup));
-        foreach (var run in inlines.OfType<Run>())
+        var next = RichText.ToInlines(Markup);
+        foreach (var run in next.OfType<Run>())
         {
             if (run.IsSet(TextElement.FontSizeProperty) && run.FontSize < MinRunSize) run.FontSize = MinRunSize;
             if (Surface is { } surface && run.Foreground is ISolidColorBrush b) run.Foreground = new SolidColorBrush(Contrast.Readable(b.Color, surface));
         }
+        var inlines = Inlines ??= new();
+        if (!SameShape(inlines, next))
+        {
+            inlines.Clear();
+            inlines.AddRange(next);
+            return;
+        }
+        // The same runs and breaks as shown (a recycled list row): the shown runs take the new
+        // texts and styles, which spares attaching and styling new ones.
+        for (var i = 0; i < next.Count; i++)
+        {
+            if (inlines[i] is not Run shown || next[i] is not Run run) continue;
+            foreach (var style in runstyles)
+            {
+                if (run.IsSet(style)) shown.SetValue(style, run.GetValue(style));
+                else shown.ClearValue(style);
+            }
+            shown.Text = run.Text;
+        }
+    }
+
+    private static bool SameShape(InlineCollection shown, List<Inline> next)
+    {
+        if (shown.Count != next.Count) return false;
+        for (var i = 0; i < next.Count; i++)
+            if (shown[i].GetType() != next[i].GetType()) return false;
+        return true;
     }
 }

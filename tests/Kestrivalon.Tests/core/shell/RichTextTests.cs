@@ -79,4 +79,26 @@ public sealed class RichTextTests
         Assert.Empty(label.Inlines!);
         window.Close();
     }
+
+    [AvaloniaFact]
+    public void One_label_given_each_markup_in_turn_shows_each_as_a_new_label_would()
+    {
+        var label = new RichTextLabel();
+        var window = new Window { Content = label, Width = 2000, Height = 300 };
+        window.Show();
+        // Twice through: every markup follows one of another shape and, the second time, often one of its own.
+        foreach (var (markup, expected) in table.Concat(table).Select(row => row.Data))
+        {
+            label.Markup = markup;
+            Assert.Equal(expected, label.Inlines!.Select(Describe));
+        }
+        // A run given a longer text is laid out at its new width.
+        label.Markup = "<b>x</b>";
+        window.UpdateLayout();
+        var narrow = label.DesiredSize.Width;
+        label.Markup = "<b>une phrase bien plus longue</b>";
+        window.UpdateLayout();
+        Assert.True(label.DesiredSize.Width > narrow * 5, $"{narrow} then {label.DesiredSize.Width}");
+        window.Close();
+    }
 }
