@@ -62,14 +62,16 @@ public static class ReservationsScreenBench
         FrameTime Frame()
         {
             StopRenderTimers();
+            var paused = GC.GetTotalPauseDuration();
             var sw = Stopwatch.StartNew();
             clock.Advance(16);
             loop.Tick();
             var tick = sw.Elapsed.TotalMilliseconds;
             Dispatcher.UIThread.RunJobs();
             var ui = sw.Elapsed.TotalMilliseconds;
+            var gc = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
             AvaloniaHeadlessPlatform.ForceRenderTimerTick();
-            return new FrameTime(ui, tick, sw.Elapsed.TotalMilliseconds - ui);
+            return new FrameTime(ui, tick, sw.Elapsed.TotalMilliseconds - ui, gc);
         }
         void Until(Func<bool> done, string what)
         {
@@ -165,7 +167,8 @@ public static class ReservationsScreenBench
         }
     }
 
-    private readonly record struct FrameTime(double ui, double tick, double render);
+    // gc: the garbage collector's pauses during the UI thread's part, whichever thread caused them.
+    private readonly record struct FrameTime(double ui, double tick, double render, double gc);
 
     private sealed record Timed(double first, List<FrameTime> after, double beforereply, double total);
 
@@ -175,7 +178,7 @@ public static class ReservationsScreenBench
         var worst = t.after.MaxBy(f => f.ui);
         return string.Create(CultureInfo.InvariantCulture,
             $"shown {t.first,5:F1} ms after reply ({t.total,5:F1} ms from the start); UI thread after reply: p99 {P99(ui),5:F1} ms, longest {worst.ui,5:F1} ms" +
-            $" (loop {worst.tick:F1} + jobs/layout {worst.ui - worst.tick:F1}), sum {ui.Sum(),5:F1} ms over {ui.Count} frames; before it (the start, reading the reply) longest {t.beforereply,4:F1} ms;" +
+            $" (loop {worst.tick:F1} + jobs/layout {worst.ui - worst.tick:F1}; GC pauses in it {worst.gc:F1}), sum {ui.Sum(),5:F1} ms over {ui.Count} frames; before it (the start, reading the reply) longest {t.beforereply,4:F1} ms;" +
             $" render: longest {t.after.Max(f => f.render),4:F1} ms, after the longest UI frame {worst.render,4:F1} ms");
     }
 

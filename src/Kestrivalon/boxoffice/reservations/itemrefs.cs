@@ -50,6 +50,9 @@ public sealed class itemrefs
         grid.Background = Tokens.Surface;
         grid.Tag = this;
         grid.DataContextChanged += (_, _) => Show(grid.DataContext as ReserveRow);
+        // The record reaches the row's parts through Show, never by binding: a record put in the
+        // row stops at the row instead of running down every part and button template.
+        foreach (var part in grid.Children) part.DataContext = null;
         root = grid;
     }
 
