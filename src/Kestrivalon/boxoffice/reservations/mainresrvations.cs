@@ -460,8 +460,11 @@ public sealed partial class mainresrvations : Behaviour
         if (silent) cloud.hidewaitpanel++;
         refreshingreservelist = true;
         _loadshowid = currentshowid;
+        // A big show's reply is read off the frame, as its parse is.
+        cloud.readnextoffframe = true;
         if (cloud.getreserves(currentshowid, login.loginowner, 0) == -1)
         {
+            cloud.readnextoffframe = false;
             refreshingreservelist = false;
             if (silent) cloud.hidewaitpanel--;
             cloud.OnError -= ongetreserveerror;

@@ -52,6 +52,13 @@ public partial class vcloud
         _ => throw new ArgumentOutOfRangeException(nameof(channel), channel, "channels are 1 to 6"),
     };
 
+    /// <summary>
+    /// Set just before a channel-1 request whose reply may be large (a show's reservations): its
+    /// reply is unpacked and read on the thread pool, and its handlers run on the first frame after
+    /// that. The channel stays busy meanwhile, so nothing overtakes it. The request takes it back.
+    /// </summary>
+    public bool readnextoffframe;
+
     private StepTask StartChannel(int channel, string uri, string? strdata, bool sendable) =>
         StartCoroutine(ChannelTask(channel, uri, strdata, sendable));
 
@@ -74,6 +81,8 @@ public partial class vcloud
     private IEnumerator ChannelTask(int channel, string uri, string? strdata, bool sendable)
     {
         var post = strdata is not null;
+        var offframe = channel == 1 && readnextoffframe;
+        if (channel == 1) readnextoffframe = false;
         if (channel == 1)
         {
             uri += uri.Contains('?') ? "&gz=1" : "?gz=1";
@@ -121,10 +130,31 @@ public partial class vcloud
             // Nothing went out: the error still comes on a later frame, as a reply would.
             yield return null;
         }
-        HandleReply(channel, post, ex is { isdone: true, failed: false } ? ex : null);
+        var answered = ex is { isdone: true, failed: false } ? ex : null;
+        ReplyOutcome? read = null;
+        if (offframe && answered is not null)
+        {
+            var reading = Task.Run(() => Read(channel, post, answered));
+            yield return new WaitUntil(() => reading.IsCompleted);
+            read = reading.IsCompletedSuccessfully ? reading.Result : new ReplyOutcome(false, ReplyReader.unreadable, lost: true);
+        }
+        HandleReply(channel, post, answered, read);
     }
 
-    private void HandleReply(int channel, bool post, HttpExchange? answered)
+    // The reply's outcome; touches nothing of the client: runs on any thread.
+    private static ReplyOutcome Read(int channel, bool post, HttpExchange? answered)
+    {
+        var body = answered?.body;
+        var toolarge = false;
+        if (channel == 1) body = kvgunzip(answered, body, maxreplybytes, out toolarge);
+        var outcome = toolarge ? new ReplyOutcome(false, replytoolarge) : ReplyReader.Read(channel, post, body, scramblermask);
+        // Only the channel and the size: the body may hold a token or a customer's data.
+        if (outcome.lost && body is not null)
+            log.LogError($"vcloud: channel {channel} reply unreadable ({body.Length} bytes)");
+        return outcome;
+    }
+
+    private void HandleReply(int channel, bool post, HttpExchange? answered, ReplyOutcome? read)
     {
         if (channel == 1)
         {
@@ -133,14 +163,8 @@ public partial class vcloud
             currequest = 0;
             inGR = 0;
         }
-        var body = answered?.body;
-        var toolarge = false;
-        if (channel == 1) body = kvgunzip(answered, body, maxreplybytes, out toolarge);
-        var outcome = toolarge ? new ReplyOutcome(false, replytoolarge) : ReplyReader.Read(channel, post, body, scramblermask);
+        var outcome = read ?? Read(channel, post, answered);
         lastreply[channel] = outcome.text;
-        // Only the channel and the size: the body may hold a token or a customer's data.
-        if (outcome.lost && body is not null)
-            log.LogError($"vcloud: channel {channel} reply unreadable ({body.Length} bytes)");
         if (channel == 1) replylost = outcome.lost;
         try
         {

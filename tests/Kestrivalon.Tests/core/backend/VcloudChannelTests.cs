@@ -288,18 +288,7 @@ public sealed class VcloudChannelTests : IAsyncLifetime
     [MemberData(nameof(Faults))]
     public void Each_fault_of_the_back_end_ends_as_the_channel_rule_says(string fault, int channel, bool post, string expected)
     {
-        _rig.server.SetFault(CloudRig.say, fault switch
-        {
-            "garbage" => BackendFault.Garbage(),
-            "okialone" => BackendFault.OkiAlone(),
-            "badsecond" => BackendFault.BadSecondPiece(),
-            "http500" => BackendFault.Http500(),
-            "reset" => BackendFault.Reset(),
-            "unreachable" => BackendFault.Unreachable(),
-            "slow" => BackendFault.Slow(300),
-            "falsegzip" => BackendFault.FalseGzip(),
-            _ => throw new ArgumentException(fault),
-        });
+        _rig.server.SetFault(CloudRig.say, Fault(fault));
         var r = Say(channel, "*OKI*reply", post);
         if (fault == "slow")
         {
@@ -315,6 +304,46 @@ public sealed class VcloudChannelTests : IAsyncLifetime
         // A reply that could not be read is logged by its size only.
         var unreadableline = _rig.log.Recent().Any(l => l.Contains("reply unreadable", StringComparison.Ordinal));
         Assert.Equal(fault is "badsecond" or "garbage", unreadableline);
+    }
+
+    private static BackendFault Fault(string fault) => fault switch
+    {
+        "garbage" => BackendFault.Garbage(),
+        "okialone" => BackendFault.OkiAlone(),
+        "badsecond" => BackendFault.BadSecondPiece(),
+        "http500" => BackendFault.Http500(),
+        "reset" => BackendFault.Reset(),
+        "unreachable" => BackendFault.Unreachable(),
+        "slow" => BackendFault.Slow(300),
+        "falsegzip" => BackendFault.FalseGzip(),
+        _ => throw new ArgumentException(fault),
+    };
+
+    [Fact]
+    public void A_channel_1_reply_read_off_the_frame_reads_as_on_it_and_holds_the_channel_until_its_handlers()
+    {
+        var big = new string('x', 5000);
+        _rig.server.gzip = true;
+        foreach (var (fault, expected) in Faults.Select(row => row.Data).Where(d => d.Item2 == 1 && !d.Item3).Select(d => (d.Item1, d.Item4))
+                     .Append(("", "+" + big)))
+        {
+            if (fault.Length > 0) _rig.server.SetFault(CloudRig.say, Fault(fault));
+            else _rig.server.ClearFault(CloudRig.say);
+            cloud.readnextoffframe = true;
+            var r = Say(1, "*OKI*" + (fault.Length > 0 ? "reply" : big));
+            // Taken by the request it was set for.
+            Assert.False(cloud.readnextoffframe);
+            _rig.FramesUntil(() =>
+            {
+                Assert.True(r.replies.Count > 0 || cloud.Busy(1), fault + ": channel 1 free before its handlers ran");
+                return r.replies.Count > 0;
+            }, "a reply");
+            Assert.True(expected == r.last, $"{fault}: {r.last?[..Math.Min(40, r.last.Length)]}");
+            AssertIdle();
+        }
+        // The next request reads on the frame again.
+        _rig.server.ClearFault(CloudRig.say);
+        Assert.Equal("+plain", Await(Say(1, "*OKI*plain")));
     }
 
     [Fact]
