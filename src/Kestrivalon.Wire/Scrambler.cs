@@ -301,45 +301,87 @@ public static class Scrambler
 
     private static bool DecryptPieces(ReadOnlySpan<char> r, byte mask, out string text)
     {
-        // First the length of what the pieces will give, up to the first one too short to be a
-        // token, so the joined text is written once into a string of its final size.
+        // The joined text is written once, into a string sized from the layout the back-end
+        // sends (pieces of one length, the last one shorter), so the reply is read in one pass.
+        // The pieces confirm that layout as they are read; a reply laid out otherwise is
+        // measured from the first piece that does not fit and moved into a string of its size.
+        var state = new PiecesState();
+        var likely = LikelyTotal(r);
+        var result = "";
+        if (likely == 0) JoinPieces(r, mask, Span<char>.Empty, ref state);
+        else result = string.Create(likely, new PiecesJob(r, mask, ref state), static (dst, job) => JoinPieces(job.r, job.mask, dst, ref job.state));
+        if (state.stop == Stop.Full)
+        {
+            var exact = state.written + ExactTotal(r[state.read..]);
+            result = string.Create((int)Math.Min(exact, int.MaxValue), new GrowJob(r, mask, result, ref state), static (dst, job) =>
+            {
+                job.before.AsSpan(0, job.state.written).CopyTo(dst);
+                JoinPieces(job.r, job.mask, dst, ref job.state);
+            });
+        }
+        text = state.written == result.Length ? result : result[..state.written];
+        return state.stop == Stop.Done;
+    }
+
+    /// <summary>The text length if every piece but the last is as long as the first.</summary>
+    private static int LikelyTotal(ReadOnlySpan<char> r)
+    {
+        var d = r.IndexOf('$');
+        if (d < 0) return TextLength(r.Length);
+        var stride = d + 1;
+        var whole = r.Length / stride;
+        var total = (long)whole * TextLength(d) + TextLength(r.Length - whole * stride);
+        return (int)Math.Min(total, int.MaxValue);
+    }
+
+    /// <summary>The text length the pieces give, up to the first one too short to be a token.</summary>
+    private static long ExactTotal(ReadOnlySpan<char> r)
+    {
         var total = 0L;
-        var rest = r;
         while (true)
         {
-            var d = rest.IndexOf('$');
-            var piece = d >= 0 ? rest[..d] : rest;
-            if (d < 0 && piece.IsEmpty) break;
-            var p = CompleteBytes(piece.Length);
-            if (p < 6) break;
-            total += p - 6;
+            var d = r.IndexOf('$');
+            var piece = d >= 0 ? r[..d] : r;
+            if (CompleteBytes(piece.Length) < 6) break;
+            total += TextLength(piece.Length);
             if (d < 0) break;
-            rest = rest[(d + 1)..];
+            r = r[(d + 1)..];
         }
+        return total;
+    }
 
-        var state = new PiecesState();
-        if (total == 0 || total > int.MaxValue)
-        {
-            var none = JoinPieces(r, mask, Span<char>.Empty, ref state);
-            text = "";
-            return none;
-        }
-        var result = string.Create((int)total, new PiecesJob(r, mask, ref state),
-            static (dst, job) => JoinPieces(job.r, job.mask, dst, ref job.state));
-        text = state.written == result.Length ? result : result[..state.written];
-        return state.ok;
+    /// <summary>The units a token of that many symbols carries, 0 when it is too short to be one.</summary>
+    private static int TextLength(int symbols) => Math.Max(0, CompleteBytes(symbols) - 6);
+
+    private enum Stop
+    {
+        Done,
+        Failed,
+
+        /// <summary>The next piece does not fit in what is left of the output.</summary>
+        Full,
     }
 
     private struct PiecesState
     {
-        public int written;
-        public bool ok;
+        /// <summary>Units written so far, and where in the reply the next piece starts.</summary>
+        public int written, read;
+        public bool sawdollar;
+        public Stop stop;
     }
 
     private readonly ref struct PiecesJob(ReadOnlySpan<char> r, byte mask, ref PiecesState state)
     {
         public readonly ReadOnlySpan<char> r = r;
         public readonly byte mask = mask;
+        public readonly ref PiecesState state = ref state;
+    }
+
+    private readonly ref struct GrowJob(ReadOnlySpan<char> r, byte mask, string before, ref PiecesState state)
+    {
+        public readonly ReadOnlySpan<char> r = r;
+        public readonly byte mask = mask;
+        public readonly string before = before;
         public readonly ref PiecesState state = ref state;
     }
 
@@ -355,35 +397,46 @@ public static class Scrambler
         public bool ok { set => _ok = value; }
     }
 
-    /// <summary>The piece-by-piece reading of a framed reply; dst is null-sized when only the verdict is wanted.</summary>
-    private static bool JoinPieces(ReadOnlySpan<char> r, byte mask, Span<char> dst, ref PiecesState state)
+    /// <summary>Reads pieces from state.read on, appending their texts to dst from state.written on.</summary>
+    private static void JoinPieces(ReadOnlySpan<char> r, byte mask, Span<char> dst, ref PiecesState state)
     {
-        state.written = 0;
-        var sawdollar = false;
         while (true)
         {
-            var d = r.IndexOf('$');
+            var rest = r[state.read..];
+            var d = rest.IndexOf('$');
+            if (d < 0 && rest.IsEmpty)
+            {
+                // An empty reply fails; a trailing "$" does not.
+                state.stop = state.sawdollar ? Stop.Done : Stop.Failed;
+                return;
+            }
+            var token = d >= 0 ? rest[..d] : rest;
+            var p = CompleteBytes(token.Length);
+            if (!ReadTrailer(token, p, out var salt0, out var salt1, out var check))
+            {
+                state.stop = Stop.Failed;
+                return;
+            }
+            var n = p - 6;
+            if (n > dst.Length - state.written)
+            {
+                state.stop = Stop.Full;
+                return;
+            }
+            if (!Unpack(token, p, salt0, salt1, check, mask, dst.Slice(state.written, n)))
+            {
+                state.stop = Stop.Failed;
+                return;
+            }
+            state.written += n;
             if (d < 0)
             {
-                if (r.IsEmpty) return state.ok = sawdollar;
-                return state.ok = Piece(r, mask, dst, ref state);
+                state.stop = Stop.Done;
+                return;
             }
-            sawdollar = true;
-            if (!Piece(r[..d], mask, dst, ref state)) return state.ok = false;
-            r = r[(d + 1)..];
+            state.sawdollar = true;
+            state.read += d + 1;
         }
-    }
-
-    private static bool Piece(ReadOnlySpan<char> token, byte mask, Span<char> dst, ref PiecesState state)
-    {
-        var p = CompleteBytes(token.Length);
-        if (!ReadTrailer(token, p, out var salt0, out var salt1, out var check)) return false;
-        var n = p - 6;
-        var into = dst.Length >= state.written + n ? dst.Slice(state.written, n) : Span<char>.Empty;
-        if (into.Length != n) return false;
-        if (!Unpack(token, p, salt0, salt1, check, mask, into)) return false;
-        state.written += n;
-        return true;
     }
 
     /// <summary>The number of whole bytes m symbols carry; the bits of a last incomplete byte are dropped.</summary>
@@ -423,23 +476,34 @@ public static class Scrambler
         return true;
     }
 
-    /// <summary>Writes the text (dst holds p - 6 units) and tells whether the check matched.</summary>
+    // Bytes decoded at a time: whole 32-symbol blocks, and kept in the first-level cache
+    // between decoding, checking and writing them out.
+    private const int chunk = 1600;
+
+    /// <summary>
+    /// Writes the text (dst holds p - 6 units) and tells whether the check matched. The text is
+    /// written before the check is known: a caller keeps it only when the check matched.
+    /// </summary>
     private static bool Unpack(ReadOnlySpan<char> token, int p, byte salt0, byte salt1, ushort check, byte mask, Span<char> dst)
     {
         var n = p - 6;
-        // The token's bytes first (the check covers them as they stand), then the text from them.
-        byte[]? rented = null;
-        var bytes = n + 16 <= 512 ? stackalloc byte[512] : (rented = ArrayPool<byte>.Shared.Rent(n + 16));
-        var j = UnpackBytes(token, n, bytes);
-        for (; j < n; j++) bytes[j] = ByteAt(token, j);
-        var text = bytes[..n];
-        var c = Crc16.Update(Crc16.initial, text);
+        // Sixteen spare bytes, so the vector stores of a last block fit.
+        Span<byte> bytes = stackalloc byte[chunk + 16];
+        byte ka = (byte)(salt0 & mask), kb = (byte)(salt1 & mask);
+        var c = Crc16.initial;
+        for (var j0 = 0; j0 < n; j0 += chunk)
+        {
+            var m = Math.Min(chunk, n - j0);
+            // The check covers the token's bytes as they stand; the text is them unsalted.
+            var j = UnpackBytes(token[(j0 / 5 * 8)..], m, bytes);
+            for (; j < m; j++) bytes[j] = ByteAt(token, j0 + j);
+            var text = bytes[..m];
+            c = Crc16.Update(c, text);
+            Unsalt(text, ka, kb, dst.Slice(j0, m));
+        }
         c = Crc16.Update(c, salt0);
         c = Crc16.Update(c, salt1);
-        var ok = c == check;
-        if (ok) Unsalt(text, (byte)(salt0 & mask), (byte)(salt1 & mask), dst);
-        if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
-        return ok;
+        return c == check;
     }
 
     /// <summary>
