@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -137,11 +136,9 @@ public static class Scrambler
 
     private static void Pack(string text, byte mask, char s0, char s1, Span<char> dst)
     {
-        if (CanCarry(text))
-        {
-            PackBytes(text, (byte)(s0 & mask), (byte)(s1 & mask), (byte)s0, (byte)s1, dst);
-            return;
-        }
+        // Nearly every text fits in bytes; one that does not is found while salting and
+        // written again from the start the slower way.
+        if (PackBytes(text, (byte)(s0 & mask), (byte)(s1 & mask), (byte)s0, (byte)s1, dst)) return;
         var n = text.Length;
         uint ka = s0 & (uint)mask, kb = s1 & (uint)mask;
         var pairs = _pairs;
@@ -212,75 +209,133 @@ public static class Scrambler
 
     /// <summary>
     /// Scrambles a text whose units all fit in a byte: then the check over the units is the
-    /// check over their low bytes, so the bytes are salted in one pass, checked in another and
-    /// written out five at a time.
+    /// check over their low bytes. The text goes through a small buffer a chunk at a time,
+    /// salted, checked and written out five bytes to eight symbols. False, with dst partly
+    /// written, when a unit does not fit in a byte.
     /// </summary>
-    private static void PackBytes(string text, byte ka, byte kb, byte s0, byte s1, Span<char> dst)
+    private static bool PackBytes(string text, byte ka, byte kb, byte s0, byte s1, Span<char> dst)
     {
         var n = text.Length;
-        var m = n + 6;
-        byte[]? rented = null;
-        // Eight spare bytes, so the last whole group can be read as one word.
-        var bytes = m + 8 <= 512 ? stackalloc byte[512] : (rented = ArrayPool<byte>.Shared.Rent(m + 8));
-        Salt(text, ka, kb, bytes);
-        var c = Crc16.Update(Crc16.initial, bytes[..n]);
+        // Sixteen spare bytes: the rest of the text, the salt and the check digits go after the
+        // last chunk's whole groups, and the vector loads of a last block read past them.
+        Span<byte> bytes = stackalloc byte[chunk + 16];
+        var c = Crc16.initial;
+        var o = 0;
+        var i0 = 0;
+        for (; i0 < n; i0 += chunk)
+        {
+            var m = Math.Min(chunk, n - i0);
+            if (!Salt(text.AsSpan(i0, m), ka, kb, bytes)) return false;
+            c = Crc16.Update(c, bytes[..m]);
+            if (m < chunk) break;
+            PackGroups(bytes, m, dst[o..]);
+            o += m / 5 * 8;
+        }
+        // The last chunk (or none) is written with the salt and the check appended.
+        var last = n - Math.Min(i0, n);
         c = Crc16.Update(c, s0);
         c = Crc16.Update(c, s1);
-        bytes[n] = s0;
-        bytes[n + 1] = s1;
-        bytes[n + 2] = (byte)hexdigits[c >> 12];
-        bytes[n + 3] = (byte)hexdigits[(c >> 8) & 15];
-        bytes[n + 4] = (byte)hexdigits[(c >> 4) & 15];
-        bytes[n + 5] = (byte)hexdigits[c & 15];
-        bytes[m..(m + 8)].Clear();
+        bytes[last] = s0;
+        bytes[last + 1] = s1;
+        bytes[last + 2] = (byte)hexdigits[c >> 12];
+        bytes[last + 3] = (byte)hexdigits[(c >> 8) & 15];
+        bytes[last + 4] = (byte)hexdigits[(c >> 4) & 15];
+        bytes[last + 5] = (byte)hexdigits[c & 15];
+        var t = last + 6;
+        bytes[t..(t + 8)].Clear();
+        var g = PackGroups(bytes, t, dst[o..]);
+        o += g / 5 * 8;
+        // The last incomplete group: its bits, then zero filler (the spare bytes are zero).
+        var bits = Unsafe.ReadUnaligned<ulong>(ref bytes[g]);
+        for (; o < dst.Length; o++, bits >>= 5) dst[o] = alphabet[(int)(bits & 31)];
+        return true;
+    }
 
-        var pairs = _pairs;
+    /// <summary>
+    /// Writes the whole five-byte groups of the first m bytes as eight symbols each; returns the
+    /// bytes used. Reads up to 16 bytes past a block, which the buffer holds.
+    /// </summary>
+    private static int PackGroups(Span<byte> bytes, int m, Span<char> dst)
+    {
         ref var src = ref MemoryMarshal.GetReference(bytes);
-        ref var outp = ref Unsafe.As<char, byte>(ref MemoryMarshal.GetReference(dst));
+        ref var outp = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(dst));
         var i = 0;
         var o = 0;
+        if (Avx2.IsSupported)
+        {
+            // Twenty bytes to 32 symbols: each 128-bit half takes ten bytes, five to a 64-bit
+            // lane, then 40 bits split into two 20s, four 10s and eight 5s, each 5 made a digit
+            // or a letter and widened to a unit.
+            var spread = Vector256.Create((byte)0, 1, 2, 3, 4, 0x80, 0x80, 0x80, 5, 6, 7, 8, 9, 0x80, 0x80, 0x80,
+                0, 1, 2, 3, 4, 0x80, 0x80, 0x80, 5, 6, 7, 8, 9, 0x80, 0x80, 0x80);
+            for (; i + 20 <= m; i += 20, o += 32)
+            {
+                var raw = Vector256.Create(Vector128.LoadUnsafe(ref src, (nuint)i), Vector128.LoadUnsafe(ref src, (nuint)(i + 10)));
+                var v = Avx2.Shuffle(raw, spread).AsUInt64();
+                var v20 = ((v & Vector256.Create(0xF_FFFFUL)) | ((v << 12) & Vector256.Create(0xF_FFFF_0000_0000UL))).AsUInt32();
+                var v10 = ((v20 & Vector256.Create(0x3FFu)) | ((v20 << 6) & Vector256.Create(0x03FF_0000u))).AsUInt16();
+                var v5 = ((v10 & Vector256.Create((ushort)0x1F)) | ((v10 << 3) & Vector256.Create((ushort)0x1F00))).AsByte();
+                var sym = v5 + Vector256.Create((byte)'0') + (Vector256.GreaterThan(v5, Vector256.Create((byte)9)) & Vector256.Create((byte)7));
+                var (lo, hi) = Vector256.Widen(sym);
+                lo.StoreUnsafe(ref outp, (nuint)o);
+                hi.StoreUnsafe(ref outp, (nuint)(o + 16));
+            }
+        }
+        var pairs = _pairs;
+        ref var outb = ref Unsafe.As<ushort, byte>(ref outp);
         for (; i + 5 <= m; i += 5, o += 8)
         {
             var v = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, i));
             var w0 = pairs[(int)(v & 1023)] | ((ulong)pairs[(int)((v >> 10) & 1023)] << 32);
             var w1 = pairs[(int)((v >> 20) & 1023)] | ((ulong)pairs[(int)((v >> 30) & 1023)] << 32);
-            Unsafe.WriteUnaligned(ref Unsafe.Add(ref outp, o * 2), w0);
-            Unsafe.WriteUnaligned(ref Unsafe.Add(ref outp, o * 2 + 8), w1);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref outb, o * 2), w0);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref outb, o * 2 + 8), w1);
         }
-        // The last incomplete group: its bits, then zero filler (the spare bytes are zero).
-        var bits = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, i));
-        for (; o < dst.Length; o++, bits >>= 5) dst[o] = alphabet[(int)(bits & 31)];
-        if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        return i;
     }
 
-    /// <summary>Byte i of the salted text: the low byte of unit i XOR the masked salt letter of its parity.</summary>
-    private static void Salt(string text, byte ka, byte kb, Span<byte> bytes)
+    /// <summary>
+    /// Byte i of the salted text: the low byte of unit i XOR the masked salt letter of its parity.
+    /// False when a unit does not fit in a byte.
+    /// </summary>
+    private static bool Salt(ReadOnlySpan<char> text, byte ka, byte kb, Span<byte> bytes)
     {
-        ref var src = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text.AsSpan()));
+        ref var src = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text));
         ref var outp = ref MemoryMarshal.GetReference(bytes);
         var n = text.Length;
         var i = 0;
         if (Vector256.IsHardwareAccelerated)
         {
             var key = Vector256.Create((ushort)(ka | (kb << 8))).AsByte();
+            var seen = Vector256<ushort>.Zero;
             for (; i + 32 <= n; i += 32)
             {
                 var a = Vector256.LoadUnsafe(ref src, (nuint)i);
                 var b = Vector256.LoadUnsafe(ref src, (nuint)(i + 16));
+                seen |= a | b;
                 (Vector256.Narrow(a, b) ^ key).StoreUnsafe(ref outp, (nuint)i);
             }
+            if ((seen & Vector256.Create((ushort)0xFF00)) != Vector256<ushort>.Zero) return false;
         }
         if (Vector128.IsHardwareAccelerated)
         {
             var key = Vector128.Create((ushort)(ka | (kb << 8))).AsByte();
+            var seen = Vector128<ushort>.Zero;
             for (; i + 16 <= n; i += 16)
             {
                 var a = Vector128.LoadUnsafe(ref src, (nuint)i);
                 var b = Vector128.LoadUnsafe(ref src, (nuint)(i + 8));
+                seen |= a | b;
                 (Vector128.Narrow(a, b) ^ key).StoreUnsafe(ref outp, (nuint)i);
             }
+            if ((seen & Vector128.Create((ushort)0xFF00)) != Vector128<ushort>.Zero) return false;
         }
-        for (; i < n; i++) bytes[i] = (byte)(text[i] ^ ((i & 1) == 0 ? ka : kb));
+        for (; i < n; i++)
+        {
+            if (text[i] > 0xFF) return false;
+            bytes[i] = (byte)(text[i] ^ ((i & 1) == 0 ? ka : kb));
+        }
+        return true;
     }
 
     /// <summary>Unscrambles one token given as a span.</summary>
