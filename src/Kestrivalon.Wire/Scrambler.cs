@@ -253,7 +253,7 @@ public static class Scrambler
 
     /// <summary>
     /// Writes the whole five-byte groups of the first m bytes as eight symbols each; returns the
-    /// bytes used. Reads up to 16 bytes past a block, which the buffer holds.
+    /// bytes used. Reads up to 11 bytes past the last block, which the buffer holds.
     /// </summary>
     private static int PackGroups(Span<byte> bytes, int m, Span<char> dst)
     {
@@ -263,22 +263,19 @@ public static class Scrambler
         var o = 0;
         if (Avx2.IsSupported)
         {
-            // Twenty bytes to 32 symbols: each 128-bit half takes ten bytes, five to a 64-bit
-            // lane, then 40 bits split into two 20s, four 10s and eight 5s, each 5 made a digit
-            // or a letter and widened to a unit.
-            var spread = Vector256.Create((byte)0, 1, 2, 3, 4, 0x80, 0x80, 0x80, 5, 6, 7, 8, 9, 0x80, 0x80, 0x80,
-                0, 1, 2, 3, 4, 0x80, 0x80, 0x80, 5, 6, 7, 8, 9, 0x80, 0x80, 0x80);
+            // Five bytes to eight symbols in each 128-bit half, one symbol to a 16-bit lane: the
+            // lane gets the one or two bytes its five bits lie in, a multiply-high shifts them
+            // down, and the five bits are made a digit or a letter.
+            var spread = Vector256.Create((byte)0x80, 0, 0, 1, 1, 2, 1, 2, 2, 3, 3, 4, 3, 4, 4, 0x80,
+                0x80, 0, 0, 1, 1, 2, 1, 2, 2, 3, 3, 4, 3, 4, 4, 0x80);
+            var shift = Vector256.Create((ushort)256, 2048, 16384, 512, 4096, 32768, 1024, 8192,
+                256, 2048, 16384, 512, 4096, 32768, 1024, 8192);
             for (; i + 20 <= m; i += 20, o += 32)
             {
-                var raw = Vector256.Create(Vector128.LoadUnsafe(ref src, (nuint)i), Vector128.LoadUnsafe(ref src, (nuint)(i + 10)));
-                var v = Avx2.Shuffle(raw, spread).AsUInt64();
-                var v20 = ((v & Vector256.Create(0xF_FFFFUL)) | ((v << 12) & Vector256.Create(0xF_FFFF_0000_0000UL))).AsUInt32();
-                var v10 = ((v20 & Vector256.Create(0x3FFu)) | ((v20 << 6) & Vector256.Create(0x03FF_0000u))).AsUInt16();
-                var v5 = ((v10 & Vector256.Create((ushort)0x1F)) | ((v10 << 3) & Vector256.Create((ushort)0x1F00))).AsByte();
-                var sym = v5 + Vector256.Create((byte)'0') + (Vector256.GreaterThan(v5, Vector256.Create((byte)9)) & Vector256.Create((byte)7));
-                var (lo, hi) = Vector256.Widen(sym);
-                lo.StoreUnsafe(ref outp, (nuint)o);
-                hi.StoreUnsafe(ref outp, (nuint)(o + 16));
+                Symbols16(Vector256.Create(Vector128.LoadUnsafe(ref src, (nuint)i), Vector128.LoadUnsafe(ref src, (nuint)(i + 5))), spread, shift)
+                    .StoreUnsafe(ref outp, (nuint)o);
+                Symbols16(Vector256.Create(Vector128.LoadUnsafe(ref src, (nuint)(i + 10)), Vector128.LoadUnsafe(ref src, (nuint)(i + 15))), spread, shift)
+                    .StoreUnsafe(ref outp, (nuint)(o + 16));
             }
         }
         var pairs = _pairs;
@@ -292,6 +289,13 @@ public static class Scrambler
             Unsafe.WriteUnaligned(ref Unsafe.Add(ref outb, o * 2 + 8), w1);
         }
         return i;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<ushort> Symbols16(Vector256<byte> raw, Vector256<byte> spread, Vector256<ushort> shift)
+    {
+        var v = Avx2.MultiplyHigh(Avx2.Shuffle(raw, spread).AsUInt16(), shift) & Vector256.Create((ushort)31);
+        return v + Vector256.Create((ushort)'0') + (Vector256.GreaterThan(v, Vector256.Create((ushort)9)) & Vector256.Create((ushort)7));
     }
 
     /// <summary>
