@@ -348,11 +348,11 @@ public static class Scrambler
         text = "";
         var p = CompleteBytes(token.Length);
         if (!ReadTrailer(token, p, out var salt0, out var salt1, out var check)) return false;
-        if (p == 6) return Unpack(token, p, salt0, salt1, check, mask, Span<char>.Empty);
+        if (p == 6) return Unpack(token, p, salt0, salt1, check, mask, Span<char>.Empty, out _);
         var ok = false;
         // Decoded straight into the new string; a failed check throws it away.
         var s = string.Create(p - 6, new UnpackJob(token, p, salt0, salt1, check, mask, ref ok),
-            static (dst, job) => job.ok = Unpack(job.token, job.p, job.salt0, job.salt1, job.check, job.mask, dst));
+            static (dst, job) => job.ok = Unpack(job.token, job.p, job.salt0, job.salt1, job.check, job.mask, dst, out _));
         if (!ok) return false;
         text = s;
         return true;
@@ -365,7 +365,7 @@ public static class Scrambler
         // The pieces confirm that layout as they are read; a reply laid out otherwise is
         // measured from the first piece that does not fit and moved into a string of its size.
         var state = new PiecesState();
-        var likely = LikelyTotal(r);
+        var likely = LikelyTotal(r, out state.expect);
         var result = "";
         if (likely == 0) JoinPieces(r, mask, Span<char>.Empty, ref state);
         else result = string.Create(likely, new PiecesJob(r, mask, ref state), static (dst, job) => JoinPieces(job.r, job.mask, dst, ref job.state));
@@ -382,10 +382,11 @@ public static class Scrambler
         return state.stop == Stop.Done;
     }
 
-    /// <summary>The text length if every piece but the last is as long as the first.</summary>
-    private static int LikelyTotal(ReadOnlySpan<char> r)
+    /// <summary>The text length if every piece but the last is as long as the first, whose length is given.</summary>
+    private static int LikelyTotal(ReadOnlySpan<char> r, out int first)
     {
         var d = r.IndexOf('$');
+        first = d < 0 ? r.Length : d;
         if (d < 0) return TextLength(r.Length);
         var stride = d + 1;
         var whole = r.Length / stride;
@@ -425,6 +426,9 @@ public static class Scrambler
     {
         /// <summary>Units written so far, and where in the reply the next piece starts.</summary>
         public int written, read;
+
+        /// <summary>The length pieces are expected to have: the first one's.</summary>
+        public int expect;
         public bool sawdollar;
         public Stop stop;
     }
@@ -459,10 +463,15 @@ public static class Scrambler
     /// <summary>Reads pieces from state.read on, appending their texts to dst from state.written on.</summary>
     private static void JoinPieces(ReadOnlySpan<char> r, byte mask, Span<char> dst, ref PiecesState state)
     {
+        var exact = false;
         while (true)
         {
             var rest = r[state.read..];
-            var d = rest.IndexOf('$');
+            // A piece of the expected length is taken as it stands; its symbols are then checked
+            // for a "$" while they are decoded, not searched beforehand.
+            var e = state.expect;
+            var guessed = !exact && e > 0 && (e == rest.Length || (e < rest.Length && rest[e] == '$'));
+            var d = guessed ? (e == rest.Length ? -1 : e) : rest.IndexOf('$');
             if (d < 0 && rest.IsEmpty)
             {
                 // An empty reply fails; a trailing "$" does not.
@@ -471,23 +480,24 @@ public static class Scrambler
             }
             var token = d >= 0 ? rest[..d] : rest;
             var p = CompleteBytes(token.Length);
-            if (!ReadTrailer(token, p, out var salt0, out var salt1, out var check))
+            var stop = Stop.Done;
+            var dollar = false;
+            if (!ReadTrailer(token, p, out var salt0, out var salt1, out var check)) stop = Stop.Failed;
+            else if (p - 6 > dst.Length - state.written) stop = Stop.Full;
+            else if (!Unpack(token, p, salt0, salt1, check, mask, dst.Slice(state.written, p - 6), out dollar)) stop = Stop.Failed;
+            if (guessed && (dollar || stop != Stop.Done))
             {
-                state.stop = Stop.Failed;
+                // The piece may end sooner: read it again up to its first "$".
+                exact = true;
+                continue;
+            }
+            exact = false;
+            if (stop != Stop.Done)
+            {
+                state.stop = stop;
                 return;
             }
-            var n = p - 6;
-            if (n > dst.Length - state.written)
-            {
-                state.stop = Stop.Full;
-                return;
-            }
-            if (!Unpack(token, p, salt0, salt1, check, mask, dst.Slice(state.written, n)))
-            {
-                state.stop = Stop.Failed;
-                return;
-            }
-            state.written += n;
+            state.written += p - 6;
             if (d < 0)
             {
                 state.stop = Stop.Done;
@@ -542,9 +552,11 @@ public static class Scrambler
     /// <summary>
     /// Writes the text (dst holds p - 6 units) and tells whether the check matched. The text is
     /// written before the check is known: a caller keeps it only when the check matched.
+    /// <paramref name="dollar"/> tells whether a symbol may be "$" (one whose low byte is its code).
     /// </summary>
-    private static bool Unpack(ReadOnlySpan<char> token, int p, byte salt0, byte salt1, ushort check, byte mask, Span<char> dst)
+    private static bool Unpack(ReadOnlySpan<char> token, int p, byte salt0, byte salt1, ushort check, byte mask, Span<char> dst, out bool dollar)
     {
+        dollar = false;
         var n = p - 6;
         // Sixteen spare bytes, so the vector stores of a last block fit.
         Span<byte> bytes = stackalloc byte[chunk + 16];
@@ -554,12 +566,14 @@ public static class Scrambler
         {
             var m = Math.Min(chunk, n - j0);
             // The check covers the token's bytes as they stand; the text is them unsalted.
-            var j = UnpackBytes(token[(j0 / 5 * 8)..], m, bytes);
+            var j = UnpackBytes(token[(j0 / 5 * 8)..], m, bytes, ref dollar);
             for (; j < m; j++) bytes[j] = ByteAt(token, j0 + j);
             var text = bytes[..m];
             c = Crc16.Update(c, text);
             Unsalt(text, ka, kb, dst.Slice(j0, m));
         }
+        // The symbols after the whole groups: the last bytes, the salt and the check digits.
+        dollar |= token[(n / 5 * 8)..].Contains('$');
         c = Crc16.Update(c, salt0);
         c = Crc16.Update(c, salt1);
         return c == check;
@@ -568,9 +582,10 @@ public static class Scrambler
     /// <summary>
     /// The first bytes of the token's stream, in whole groups; returns how many were written.
     /// Sixteen symbols give ten bytes: values are paired into 10 bits, then 20, then 40 by
-    /// multiply-adds, and the five bytes of each 40 are gathered by a shuffle.
+    /// multiply-adds, and the five bytes of each 40 are gathered by a shuffle. Sets
+    /// <paramref name="dollar"/> when a symbol read may be "$".
     /// </summary>
-    private static int UnpackBytes(ReadOnlySpan<char> token, int n, Span<byte> bytes)
+    private static int UnpackBytes(ReadOnlySpan<char> token, int n, Span<byte> bytes, ref bool dollar)
     {
         ref var src = ref MemoryMarshal.GetReference(token);
         ref var outp = ref MemoryMarshal.GetReference(bytes);
@@ -584,11 +599,13 @@ public static class Scrambler
             var low = Vector256.Create(0xFFFF_FFFFUL);
             var gather = Vector256.Create((byte)0, 1, 2, 3, 4, 8, 9, 10, 11, 12, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80,
                 0, 1, 2, 3, 4, 8, 9, 10, 11, 12, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80);
+            var seen = Vector256<byte>.Zero;
             for (; j + 20 <= n; j += 20, q += 32)
             {
                 var a = Vector256.LoadUnsafe(ref Unsafe.As<char, ushort>(ref Unsafe.Add(ref src, q)));
                 var b = Vector256.LoadUnsafe(ref Unsafe.As<char, ushort>(ref Unsafe.Add(ref src, q + 16)));
                 var l = Vector256.Narrow(a, b);
+                seen |= Vector256.Equals(l, Vector256.Create((byte)'$'));
                 var v = (l - Vector256.Create((byte)48) - (Vector256.GreaterThan(l, Vector256.Create((byte)57)) & Vector256.Create((byte)7)))
                     & Vector256.Create((byte)31);
                 var p10 = Avx2.MultiplyAddAdjacent(v, w10);
@@ -597,6 +614,7 @@ public static class Scrambler
                 p40.GetLower().StoreUnsafe(ref Unsafe.Add(ref outp, j));
                 p40.GetUpper().StoreUnsafe(ref Unsafe.Add(ref outp, j + 10));
             }
+            dollar |= seen != Vector256<byte>.Zero;
         }
         if (Ssse3.IsSupported)
         {
@@ -604,12 +622,14 @@ public static class Scrambler
             var w20 = Vector128.Create(0x0400_0001).AsInt16();
             var low = Vector128.Create(0xFFFF_FFFFUL);
             var gather = Vector128.Create((byte)0, 1, 2, 3, 4, 8, 9, 10, 11, 12, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80);
+            var seen = Vector128<byte>.Zero;
             // bytes holds 16 spare bytes past n, so each whole store fits.
             for (; j + 10 <= n; j += 10, q += 16)
             {
                 var a = Vector128.LoadUnsafe(ref Unsafe.As<char, ushort>(ref Unsafe.Add(ref src, q)));
                 var b = Vector128.LoadUnsafe(ref Unsafe.As<char, ushort>(ref Unsafe.Add(ref src, q + 8)));
                 var l = Vector128.Narrow(a, b);
+                seen |= Vector128.Equals(l, Vector128.Create((byte)'$'));
                 var v = (l - Vector128.Create((byte)48) - (Vector128.GreaterThan(l, Vector128.Create((byte)57)) & Vector128.Create((byte)7)))
                     & Vector128.Create((byte)31);
                 var p10 = Ssse3.MultiplyAddAdjacent(v, w10);
@@ -617,9 +637,11 @@ public static class Scrambler
                 var p40 = (p20 & low) | ((p20 >> 32) << 20);
                 Ssse3.Shuffle(p40.AsByte(), gather).StoreUnsafe(ref Unsafe.Add(ref outp, j));
             }
+            dollar |= seen != Vector128<byte>.Zero;
         }
         for (; j + 5 <= n; j += 5, q += 8)
         {
+            dollar |= token.Slice(q, 8).Contains('$');
             var v = (ulong)Value(Unsafe.Add(ref src, q))
                 | ((ulong)Value(Unsafe.Add(ref src, q + 1)) << 5)
                 | ((ulong)Value(Unsafe.Add(ref src, q + 2)) << 10)
