@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Kestrivalon.Wire;
@@ -63,6 +66,22 @@ public class ScramblerBench
     // The floor of any unscrambler returning a string: allocating and filling one of the text's length.
     [Benchmark, BenchmarkCategory("10 MB reply")]
     public string OutputString() => new('x', _textlength);
+
+    // The floor with the reply read as well: every 32 symbols loaded and 20 units stored, as the
+    // unscrambler does, with none of its work in between.
+    [Benchmark, BenchmarkCategory("10 MB reply")]
+    public string ReadAndFill() => string.Create(_textlength, _inside, static (dst, inside) =>
+    {
+        ref var src = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(inside.AsSpan()));
+        ref var outp = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(dst));
+        for (int q = 0, o = 0; q + 32 <= inside.Length && o + 20 <= dst.Length; q += 32, o += 20)
+        {
+            var a = Vector256.LoadUnsafe(ref src, (nuint)q);
+            var b = Vector256.LoadUnsafe(ref src, (nuint)(q + 16));
+            a.StoreUnsafe(ref outp, (nuint)o);
+            b.StoreUnsafe(ref outp, (nuint)(o + 4));
+        }
+    });
 
     [Benchmark, BenchmarkCategory("10 MB reply")]
     public string DecryptString2()
