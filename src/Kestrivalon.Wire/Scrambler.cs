@@ -545,9 +545,9 @@ public static class Scrambler
         return true;
     }
 
-    // Bytes decoded at a time: whole 32-symbol blocks, and kept in the first-level cache
-    // between decoding, checking and writing them out.
-    private const int chunk = 1600;
+    // Bytes scrambled or unscrambled at a time: whole 32-symbol blocks and whole 128-byte folds
+    // of the check, kept in the first-level cache between the steps.
+    internal const int chunk = 2560;
 
     /// <summary>
     /// Writes the text (dst holds p - 6 units) and tells whether the check matched. The text is

@@ -98,9 +98,10 @@ public sealed class ScramblerTests
     {
         // Lengths around every block the codec works in, units up to 0xFF.
         var random = new Random(26);
-        // 1594 to 1606 and 3199 to 3201 straddle the chunks the codec goes through, on the way
-        // out (text units) and on the way back (text bytes).
-        foreach (var n in Enumerable.Range(0, 80).Concat([127, 128, 129, 1000, 4099]).Concat(Enumerable.Range(1594, 13)).Concat([3199, 3200, 3201]))
+        // And lengths straddling the chunks the codec goes through, on the way out (text units)
+        // and on the way back (text bytes, six fewer than the token's).
+        const int c = Scrambler.chunk;
+        foreach (var n in Enumerable.Range(0, 80).Concat([127, 128, 129, 1000, 4099]).Concat(Enumerable.Range(c - 6, 13)).Concat([2 * c - 1, 2 * c, 2 * c + 1]))
         {
             var text = new string(Enumerable.Range(0, n).Select(_ => (char)random.Next(0, 256)).ToArray());
             var mask = (byte)random.Next(256);
@@ -318,8 +319,9 @@ public sealed class ScramblerTests
     public void A_unit_above_one_byte_anywhere_in_a_long_text_gives_the_protocols_token()
     {
         var random = new Random(2602);
-        var text = new string(Enumerable.Range(0, 3300).Select(_ => (char)random.Next(0, 256)).ToArray()).ToCharArray();
-        foreach (var at in new[] { 0, 31, 32, 1599, 1600, 3299 })
+        const int c = Scrambler.chunk;
+        var text = new string(Enumerable.Range(0, 2 * c + 100).Select(_ => (char)random.Next(0, 256)).ToArray()).ToCharArray();
+        foreach (var at in new[] { 0, 31, 32, c - 1, c, 2 * c + 99 })
         {
             var t = (char[])text.Clone();
             t[at] = '\u0153';
