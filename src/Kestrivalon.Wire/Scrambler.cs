@@ -232,7 +232,7 @@ public static class Scrambler
             o += m / 5 * 8;
         }
         // The last chunk (or none) is written with the salt and the check appended.
-        var last = n - Math.Min(i0, n);
+        var last = n - i0;
         c = Crc16.Update(c, s0);
         c = Crc16.Update(c, s1);
         bytes[last] = s0;
