@@ -93,6 +93,10 @@ public class ScramblerBench
     [Benchmark(Baseline = true), BenchmarkCategory("1 MB request")]
     public string ToBase64() => Convert.ToBase64String(_textbytes);
 
+    // The floor of any scrambler returning a string: allocating and filling one of the token's length.
+    [Benchmark, BenchmarkCategory("1 MB request")]
+    public string TokenString() => new('x', (8 * (_text.Length + 6) + 4) / 5);
+
     [Benchmark, BenchmarkCategory("1 MB request")]
     public string CryptString()
     {
