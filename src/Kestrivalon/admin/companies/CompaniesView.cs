@@ -30,8 +30,9 @@ public sealed class CompaniesView : ScreenPage
         var contact = ListRow.ColumnHeader("Contact");
         var header = ListRow.Headers("headers", columns, sortnamebutton, sortresponsablebutton, contact);
 
-        (contentrc, itemsparent) = ListRow.Body();
-        compagnies = Build("compagnies", FormShell.Scroll("companiesscroll", contentrc), null, bar, header);
+        // The controller gives the rows their maker.
+        rowslist = ListRow.Virtual("companiesscroll", () => new Panel());
+        compagnies = Build("compagnies", rowslist, null, bar, header);
     }
 
     /// <summary>The list with its bars; hidden while the company form is open.</summary>
@@ -52,10 +53,8 @@ public sealed class CompaniesView : ScreenPage
     /// <summary>The sort mark, shown in the header of the sort column.</summary>
     public Geometry uparrow { get; }
 
-    /// <summary>The scrolling content: as high as the rows it holds.</summary>
-    public Panel contentrc { get; }
-
-    public StackPanel itemsparent { get; }
+    /// <summary>The scrolled rows, realised for the visible companies only.</summary>
+    public VirtualList rowslist { get; }
 
     private static Path Mark(string name) => new()
     {

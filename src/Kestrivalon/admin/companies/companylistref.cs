@@ -3,7 +3,10 @@ using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Companies;
 
-/// <summary>One row of the companies list: the company's texts of the last load and its three buttons.</summary>
+/// <summary>
+/// One row control of the companies list: a company's texts and its three buttons. The list
+/// recycles it: it shows whichever <see cref="CompanyRow"/> is put in its view's <c>DataContext</c>.
+/// </summary>
 public sealed class companylistref
 {
     public companylistref(maincompagnies mc)
@@ -17,7 +20,20 @@ public sealed class companylistref
         deletebutton = Ui.RowButton("deletebutton", "Supprimer", ondelete, danger: true);
         view = ListRow.Build("companyrow", CompaniesView.columns, maincompagnies.rowheight,
             name, responsable, infos, ListRow.Buttons(editbutton, clonebutton, deletebutton));
-        view.IsVisible = false;
+        view.Tag = this;
+        view.DataContextChanged += (_, _) => Show(view.DataContext as CompanyRow);
+    }
+
+    /// <summary>The row shown, null while the control waits to be reused.</summary>
+    public CompanyRow? record { get; private set; }
+
+    public void Show(CompanyRow? r)
+    {
+        record = r;
+        if (r is null) return;
+        name.Text = r.name;
+        responsable.Text = r.responsable;
+        infos.Text = r.infos;
     }
 
     public maincompagnies mc { get; }
@@ -37,7 +53,7 @@ public sealed class companylistref
     public Button deletebutton { get; }
 
     /// <summary>The company's position in the client's companies.</summary>
-    public int pos;
+    public int pos => record?.pos ?? -1;
 
     public void onedit() => mc.edit(pos);
 

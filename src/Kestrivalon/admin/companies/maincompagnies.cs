@@ -24,7 +24,8 @@ public sealed class maincompagnies : Behaviour
     private static readonly CompareInfo french = CultureInfo.GetCultureInfo("fr-FR").CompareInfo;
 
     private readonly ScreenManager? _screens;
-    private readonly List<companylistref> _rows = new();
+    // The shown rows; the virtualising list realises controls for the visible ones only.
+    private readonly RowSet<CompanyRow> _rows = new(r => r.id);
     private int _deleteid = -1;
 
     public maincompagnies(CompaniesView view, vcloud cloud, compagnieprops form, dlgbox dlg, ScreenManager? screens)
@@ -35,8 +36,8 @@ public sealed class maincompagnies : Behaviour
         this.dlg = dlg;
         _screens = screens;
         itemmodel = () => new companylistref(this);
-        itemsparent = view.itemsparent;
-        contentrc = view.contentrc;
+        view.rowslist.Rebuild(() => itemmodel().view);
+        view.rowslist.ItemsSource = _rows;
         sortname = view.sortname;
         sortresponsable = view.sortresponsable;
         uparrow = view.uparrow;
@@ -53,9 +54,8 @@ public sealed class maincompagnies : Behaviour
     public CompaniesView view { get; }
 
     public vcloud cloud;
+    /// <summary>Makes one row control; the list makes them for the visible rows and reuses them.</summary>
     public Func<companylistref> itemmodel;
-    public StackPanel itemsparent;
-    public Panel contentrc;
     public Path sortname, sortresponsable;
     public Geometry uparrow;
 
@@ -74,8 +74,11 @@ public sealed class maincompagnies : Behaviour
     /// <summary>Position in the client's companies of the company whose deletion is asked.</summary>
     public int deletepos = -1;
 
-    /// <summary>The rows in display order.</summary>
-    public IReadOnlyList<companylistref> rows => _rows;
+    /// <summary>The rows in display order (a copy).</summary>
+    public IReadOnlyList<CompanyRow> rows => _rows.ToList();
+
+    /// <summary>The row control of a row, scrolled into view so that the list realises it; null when it is not listed.</summary>
+    public companylistref? ShowRow(CompanyRow row) => view.rowslist.RowOf(row)?.Tag as companylistref;
 
     public override void Start() => refresh();
 
@@ -104,42 +107,32 @@ public sealed class maincompagnies : Behaviour
 
     public void ongetcompagnieserror(string s) => UnsubscribeLoad();
 
+    /// <summary>
+    /// Makes the rows from the client's companies, sorted; only the rows of companies that changed,
+    /// came or went are touched, and the scroll position and the selection stay.
+    /// </summary>
     public void fillcompagnies()
     {
-        _rows.Clear();
-        itemsparent.Children.Clear();
         var list = cloud.v_companies;
+        var made = new List<CompanyRow>(list.Count);
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            var row = itemmodel();
-            row.view.IsVisible = true;
-            itemsparent.Children.Add(row.view);
-            _rows.Add(row);
-            row.pos = i;
-            row.name.Text = c.name;
-            row.responsable.Text = c.responsable;
-            row.infos.Text = c.tel + " " + c.emailaddress + " " + c.town;
+            made.Add(new CompanyRow(c.id, i, c.name, c.responsable, c.tel + " " + c.emailaddress + " " + c.town));
         }
-        contentrc.Height = rowheight * list.Count;
-        sortcompagnies();
+        _rows.Apply(Sorted(made));
     }
 
-    public void sortcompagnies()
-    {
-        // Ordered by a stable sort: rows that compare equal keep the order of the load.
-        var ordered = _rows.OrderBy(r => r, Comparer<companylistref>.Create(Compare)).ToList();
-        _rows.Clear();
-        _rows.AddRange(ordered);
-        itemsparent.Children.Clear();
-        foreach (var r in _rows) itemsparent.Children.Add(r.view);
-    }
+    public void sortcompagnies() => _rows.Apply(Sorted(_rows));
+
+    // Ordered by a stable sort: rows that compare equal keep the order they come in.
+    private List<CompanyRow> Sorted(IEnumerable<CompanyRow> rows) => rows.OrderBy(r => r, Comparer<CompanyRow>.Create(Compare)).ToList();
 
     /// <summary>Two rows by the sort key's labels, in French order and ignoring case; any other key makes them equal.</summary>
-    public int Compare(companylistref a, companylistref b) => isorton switch
+    public int Compare(CompanyRow a, CompanyRow b) => isorton switch
     {
-        0 => CompareTexts(a.name.Text, b.name.Text),
-        1 => CompareTexts(a.responsable.Text, b.responsable.Text),
+        0 => CompareTexts(a.name, b.name),
+        1 => CompareTexts(a.responsable, b.responsable),
         _ => 0,
     };
 

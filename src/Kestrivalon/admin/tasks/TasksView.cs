@@ -30,8 +30,9 @@ public sealed class TasksView : ScreenPage
             Margin = new Thickness(0, 0, 0, Tokens.Wide),
         };
 
-        taskparent = new Panel { Name = "taskparent", VerticalAlignment = VerticalAlignment.Top };
-        Build("tasks", FormShell.Scroll("tasksscroll", taskparent), null, bar, filters);
+        // The controller gives the rows their maker.
+        rowslist = ListRow.Virtual("tasksscroll", () => new Panel());
+        Build("tasks", rowslist, null, bar, filters);
 
         disableallexcepttaskproperties = new Border
         {
@@ -85,8 +86,8 @@ public sealed class TasksView : ScreenPage
 
     public CheckBox donetoggle { get; }
 
-    /// <summary>The rows, each placed at its own height (its top margin); as high as the rows listed.</summary>
-    public Panel taskparent { get; }
+    /// <summary>The scrolled rows, realised for the visible tasks only.</summary>
+    public VirtualList rowslist { get; }
 
     public Border disableallexcepttaskproperties { get; }
 

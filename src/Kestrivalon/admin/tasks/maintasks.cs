@@ -37,7 +37,8 @@ public sealed class maintasks : Behaviour
 
     private readonly ScreenManager? _screens;
     private readonly Func<DateTime> _now;
-    private readonly List<taskref> _rows = new();
+    // The listed rows; the virtualising list realises controls for the visible ones only.
+    private readonly RowSet<TaskRow> _rows = new(r => r.taskid);
     // Set while the choices are rebuilt: their selection events are not the user's.
     private bool _rebuilding;
 
@@ -49,7 +50,8 @@ public sealed class maintasks : Behaviour
         _screens = screens;
         _now = now ?? (() => DateTime.Now);
         taskmodel = () => new taskref(this);
-        taskparent = view.taskparent;
+        view.rowslist.Rebuild(() => taskmodel().view);
+        view.rowslist.ItemsSource = _rows;
         ddcreatedbyfilter = view.ddcreatedbyfilter;
         ddprocessedbyfilter = view.ddprocessedbyfilter;
         notstartedtoggle = view.notstartedtoggle;
@@ -88,8 +90,8 @@ public sealed class maintasks : Behaviour
     /// <summary>Polled every frame: redraw the list; reload from the back-end.</summary>
     public int pleasefill, pleasereload;
 
+    /// <summary>Makes one row control; the list makes them for the visible rows and reuses them.</summary>
     public Func<taskref> taskmodel;
-    public Panel taskparent;
     public ComboBox ddcreatedbyfilter, ddprocessedbyfilter;
 
     /// <summary>One per option of the two filters: -1 "moi", -2 "aucun filtre", then the user ids.</summary>
@@ -113,8 +115,14 @@ public sealed class maintasks : Behaviour
     /// <summary>On while the list sets a row's status, so that the row's change does nothing.</summary>
     public bool freeze;
 
-    /// <summary>The rows listed, in display order.</summary>
-    public IReadOnlyList<taskref> rows => _rows;
+    /// <summary>The rows listed, in display order (a copy).</summary>
+    public IReadOnlyList<TaskRow> rows => _rows.ToList();
+
+    /// <summary>The row control of a listed task, scrolled into view so that the list realises it; null when it is not listed.</summary>
+    public taskref? ShowRow(int taskid) => view.rowslist.RowOf(_rows.FirstOrDefault(r => r.taskid == taskid))?.Tag as taskref;
+
+    /// <summary>A row's background for its status.</summary>
+    public static IBrush Background(int status) => backgrounds[status];
 
     public bool editoropen => taskpropertiesgroup.IsVisible;
 
@@ -203,36 +211,21 @@ public sealed class maintasks : Behaviour
         refreshtaskeditui();
     }
 
+    /// <summary>
+    /// Lists the tasks that pass the filters, in the client's order; only the rows of tasks that
+    /// changed, came or went are touched, and the scroll position stays.
+    /// </summary>
     public void fill()
     {
         if (_rebuilding) return;
-        _rows.Clear();
-        taskparent.Children.Clear();
+        var listed = new List<TaskRow>();
         foreach (var t in cloud.v_tasks)
         {
             var s = statusstrtoint(t.status);
             if (!Listed(s) || !Accepts(ddcreatedbyfilter.SelectedIndex, t.creatorid) || !Accepts(ddprocessedbyfilter.SelectedIndex, t.workerid)) continue;
-            var row = taskmodel();
-            row.view.IsVisible = true;
-            row.view.Margin = new Thickness(0, rowheight * _rows.Count, 0, 0);
-            taskparent.Children.Add(row.view);
-            _rows.Add(row);
-            row.taskid = t.id;
-            row.title.Text = t.title;
-            row.desc.Text = t.desc;
-            row.infos.Text = Infos(t);
-            freeze = true;
-            try
-            {
-                row.status.SelectedIndex = s;
-            }
-            finally
-            {
-                freeze = false;
-            }
-            row.bkg.Background = backgrounds[s];
+            listed.Add(new TaskRow(t.id, t.title, t.desc, Infos(t), s));
         }
-        taskparent.Height = rowheight * _rows.Count;
+        _rows.Apply(listed);
     }
 
     /// <summary>The dates and people line of a row.</summary>

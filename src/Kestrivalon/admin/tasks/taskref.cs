@@ -6,7 +6,11 @@ using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Tasks;
 
-/// <summary>One row of the tasks list: its texts, its status choice and the edit button on a coloured background.</summary>
+/// <summary>
+/// One row control of the tasks list: its texts, its status choice and the edit button on a
+/// coloured background. The list recycles it: it shows whichever <see cref="TaskRow"/> is put in
+/// its view's <c>DataContext</c>.
+/// </summary>
 public sealed class taskref
 {
     /// <summary>The status choices, in status-number order.</summary>
@@ -25,6 +29,9 @@ public sealed class taskref
         foreach (var label in statuslabels) status.Items.Add(label);
         editbutton = Ui.RowButton("editbutton", "Modifier", oneditbutton);
         status.SelectionChanged += (_, _) => onstatuschange();
+        // Its own data context: a row moving to another task must not reach the choice, whose
+        // selection would then change again after the row has set it.
+        status.DataContext = this;
 
         var texts = new StackPanel { Spacing = 2, VerticalAlignment = VerticalAlignment.Center, Children = { title, desc } };
         infos.Margin = new Thickness(12, 0);
@@ -32,7 +39,31 @@ public sealed class taskref
         var grid = Ui.Columns("*,300,Auto,Auto", texts, infos, status, editbutton);
         grid.Margin = new Thickness(12, 6);
         bkg = new Border { Name = "bkg", CornerRadius = Tokens.Radius, Margin = new Thickness(0, 4), Child = grid };
-        view = new Panel { Name = "taskrow", Height = maintasks.rowheight, VerticalAlignment = VerticalAlignment.Top, IsVisible = false, Children = { bkg } };
+        view = new Panel { Name = "taskrow", Height = maintasks.rowheight, VerticalAlignment = VerticalAlignment.Top, Tag = this, Children = { bkg } };
+        view.DataContextChanged += (_, _) => Show(view.DataContext as TaskRow);
+    }
+
+    /// <summary>The row shown, null while the control waits to be reused.</summary>
+    public TaskRow? record { get; private set; }
+
+    public void Show(TaskRow? r)
+    {
+        record = r;
+        if (r is null) return;
+        title.Text = r.title;
+        desc.Text = r.desc;
+        infos.Text = r.infos;
+        // Setting the choice is not the user's change.
+        mt.freeze = true;
+        try
+        {
+            status.SelectedIndex = r.status;
+        }
+        finally
+        {
+            mt.freeze = false;
+        }
+        bkg.Background = maintasks.Background(r.status);
     }
 
     public maintasks mt { get; }
@@ -52,7 +83,7 @@ public sealed class taskref
 
     public Button editbutton { get; }
 
-    public int taskid = -1;
+    public int taskid => record?.taskid ?? -1;
 
     public void onstatuschange() => mt.onstatuschange(taskid, status.SelectedIndex);
 

@@ -6,7 +6,10 @@ using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Tools;
 
-/// <summary>The tools screen's layout: the check to run, start and stop, and the result text below.</summary>
+/// <summary>
+/// The tools screen's layout: the check to run, start and stop, and the result text below, one
+/// row per line so that a check finding thousands of faults shows only the lines in view.
+/// </summary>
 public sealed class ToolsView : ScreenPage
 {
     public ToolsView() : base("toolsview")
@@ -24,15 +27,15 @@ public sealed class ToolsView : ScreenPage
         doitbutton.MinWidth = stopbutton.MinWidth = 200;
         stopbutton.IsVisible = false;
         backbutton = Ui.Back();
-        results = new ResultText { Name = "results", TextWrapping = TextWrapping.Wrap, FontFamily = new FontFamily("monospace"), Margin = new Thickness(Tokens.Gap) };
-        scroller = new ScrollViewer { Name = "resultsscroll", Content = results, HorizontalScrollBarVisibility = Avalonia.Controls.Primitives.ScrollBarVisibility.Disabled };
+        results = ListRow.Virtual("results", Line);
+        results.Margin = new Thickness(Tokens.Gap);
         var frame = new Border
         {
             BorderBrush = Tokens.Line,
             BorderThickness = new Thickness(1),
             CornerRadius = Tokens.Radius,
             Background = Tokens.Surface,
-            Child = scroller,
+            Child = results,
         };
         Build(null, frame, null, new TitleBar("Outils", backbutton, type, doitbutton, stopbutton));
     }
@@ -45,7 +48,14 @@ public sealed class ToolsView : ScreenPage
 
     public Button backbutton { get; }
 
-    public ResultText results { get; }
+    /// <summary>The lines of the result text.</summary>
+    public VirtualList results { get; }
 
-    public ScrollViewer scroller { get; }
+    // A line's row: rich text the user can select and copy, showing the ResultLine it is given.
+    private static Control Line()
+    {
+        var text = new ResultText { Name = "resultline", TextWrapping = TextWrapping.Wrap, FontFamily = new FontFamily("monospace") };
+        text.DataContextChanged += (_, _) => text.Markup = (text.DataContext as ResultLine)?.shown;
+        return text;
+    }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using Avalonia.Controls;
 using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
 
@@ -24,8 +25,10 @@ public sealed partial class tools : Behaviour
     internal static TimeProvider wallclock { get; set; } = TimeProvider.System;
 
     private readonly ScreenManager _screens;
-    private readonly ScrollViewer _scroller;
     private readonly StringBuilder _text = new();
+    // The lines shown, and where the last of them starts in the text: appends extend it or add lines.
+    private readonly RowSet<ResultLine> _lines = new(l => l.index);
+    private int _laststart;
     private bool _textchanged;
     private StepTask? _run;
 
@@ -37,7 +40,7 @@ public sealed partial class tools : Behaviour
         type = view.type;
         doitbutton = view.doitbutton;
         stopbutton = view.stopbutton;
-        _scroller = view.scroller;
+        results.ItemsSource = _lines;
         doitbutton.Click += (_, _) => doit();
         stopbutton.Click += (_, _) => stop();
         view.backbutton.Click += (_, _) => onback();
@@ -45,8 +48,11 @@ public sealed partial class tools : Behaviour
 
     public vcloud cloud { get; }
 
-    /// <summary>Shows <see cref="resultstext"/>; the text is published once a frame.</summary>
-    public ResultText results { get; }
+    /// <summary>Shows <see cref="resultstext"/> line by line; the text is published once a frame.</summary>
+    public VirtualList results { get; }
+
+    /// <summary>The lines shown (a copy).</summary>
+    public IReadOnlyList<ResultLine> lines => _lines.ToList();
 
     public ComboBox type { get; }
 
@@ -70,14 +76,27 @@ public sealed partial class tools : Behaviour
 
     public override void Start() => ShowIdle();
 
-    // The text is rebuilt into inlines once a frame at most: a check that finds thousands of
-    // faults appends thousands of times.
+    // What was appended is shown once a frame at most, and only it: a check that finds thousands
+    // of faults appends thousands of times.
     public override void LateUpdate()
     {
         if (!_textchanged) return;
         _textchanged = false;
-        results.Markup = _text.ToString();
-        _scroller.ScrollToEnd();
+        var pieces = _text.ToString(_laststart, _text.Length - _laststart).Split('\n');
+        var first = Math.Max(0, _lines.Count - 1);
+        _laststart = _text.Length - pieces[^1].Length;
+        if (pieces.Length > 64)
+        {
+            // Many lines at once: one reset costs less than an event per line.
+            _lines.ResetTo([.. _lines.Take(first), .. pieces.Select((p, k) => new ResultLine(first + k, p))]);
+        }
+        else
+        {
+            if (_lines.Count == 0) _lines.Add(new ResultLine(0, pieces[0]));
+            else if (_lines[^1].markup != pieces[0]) _lines[^1] = new ResultLine(first, pieces[0]);
+            for (var k = 1; k < pieces.Length; k++) _lines.Add(new ResultLine(first + k, pieces[k]));
+        }
+        results.ScrollIntoView(_lines.Count - 1);
     }
 
     public override void OnDrop()
@@ -197,6 +216,8 @@ public sealed partial class tools : Behaviour
     private void SetResults(string markup)
     {
         _text.Clear().Append(markup);
+        _lines.ResetTo([]);
+        _laststart = 0;
         _textchanged = true;
     }
 

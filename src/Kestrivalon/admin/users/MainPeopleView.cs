@@ -28,8 +28,8 @@ public sealed class MainPeopleView : ScreenPage
         var infosheader = ListRow.ColumnHeader("E-mail, téléphone, droits");
         var headers = ListRow.Headers("headers", columns, sortfirstnamebutton, sortlastnamebutton, infosheader);
 
-        (contentrc, itemsparent) = ListRow.Body();
-        users = Build("users", FormShell.Scroll("userscroll", contentrc), null, bar, headers);
+        rowslist = ListRow.Virtual("userscroll", () => new userlistref());
+        users = Build("users", rowslist, null, bar, headers);
     }
 
     /// <summary>The list's panel.</summary>
@@ -50,8 +50,6 @@ public sealed class MainPeopleView : ScreenPage
 
     public Image sortlastname { get; }
 
-    /// <summary>The scrolled content; its height follows the number of rows.</summary>
-    public Panel contentrc { get; }
-
-    public StackPanel itemsparent { get; }
+    /// <summary>The scrolled rows, realised for the visible accounts only.</summary>
+    public VirtualList rowslist { get; }
 }

@@ -10,7 +10,8 @@ namespace Kestrivalon.Admin.Users;
 
 /// <summary>
 /// Screen 3: the staff accounts of the current owner, with add, copy, edit and delete. The list
-/// and the user form alternate; every change that the back-end accepts reloads the whole list.
+/// and the user form alternate; every change that the back-end accepts reloads the list, whose
+/// rows change only where their account did.
 /// </summary>
 public sealed class mainpeople : Behaviour
 {
@@ -32,8 +33,9 @@ public sealed class mainpeople : Behaviour
         this.dlg = dlg;
         this.cloud = cloud;
         _screens = screens;
-        itemsparent = view.itemsparent;
-        contentrc = view.contentrc;
+        _rows = new RowSet<UserRow>(r => r.id);
+        view.rowslist.Rebuild(MakeRow);
+        view.rowslist.ItemsSource = _rows;
         sortfirstname = view.sortfirstname;
         sortlastname = view.sortlastname;
         users = view.users;
@@ -51,11 +53,9 @@ public sealed class mainpeople : Behaviour
 
     public vcloud cloud;
 
-    /// <summary>Makes one row; the list fills <see cref="itemsparent"/> with them.</summary>
+    /// <summary>Makes one row control; the list makes them for the visible rows and reuses them.</summary>
     public Func<userlistref> itemmodel = static () => new userlistref();
 
-    public Panel itemsparent;
-    public Control contentrc;
     public Image sortfirstname, sortlastname;
     public IImage uparrow, downarrow;
 
@@ -75,8 +75,20 @@ public sealed class mainpeople : Behaviour
     /// <summary>Position in the users list of the account whose deletion is being confirmed.</summary>
     public int deletepos = -1;
 
-    /// <summary>The rows in their shown order.</summary>
-    public IEnumerable<userlistref> rows => itemsparent.Children.OfType<userlistref>();
+    /// <summary>The rows in their shown order (a copy).</summary>
+    public IReadOnlyList<UserRow> rows => _rows.ToList();
+
+    // The shown rows; the virtualising list realises controls for the visible ones only.
+    private readonly RowSet<UserRow> _rows;
+
+    // The users reply being read on the thread pool; shown on a later frame in one step.
+    private Task<List<vcloud.v_user>>? _parsing;
+
+    /// <summary>A users reply has come and is not shown yet.</summary>
+    public bool loading => _parsing is not null;
+
+    /// <summary>The row control of a row, scrolled into view so that the list realises it; null when it is not listed.</summary>
+    public userlistref? ShowRow(UserRow row) => view.rowslist.RowOf(row) as userlistref;
 
     public override void Start()
     {
@@ -86,6 +98,19 @@ public sealed class mainpeople : Behaviour
 
     public override void Update()
     {
+        if (_parsing is { IsCompleted: true } parsing)
+        {
+            _parsing = null;
+            if (parsing.IsCompletedSuccessfully)
+            {
+                cloud.v_users = parsing.Result;
+                _pleasepublish = true;
+            }
+            else
+            {
+                AppServices.log.LogError("users: unreadable answer " + parsing.Exception?.GetBaseException().Message);
+            }
+        }
         if (!_pleasepublish) return;
         _pleasepublish = false;
         publish();
@@ -115,35 +140,37 @@ public sealed class mainpeople : Behaviour
         }
     }
 
-    /// <summary>Rebuilds the rows from the client's users list, then sorts them.</summary>
+    /// <summary>
+    /// Makes the rows from the client's users list, sorted; only the rows of accounts that changed,
+    /// came or went are touched, and the scroll position and the selection stay.
+    /// </summary>
     public void publish()
     {
-        itemsparent.Children.Clear();
         var list = cloud.v_users;
+        var made = new List<UserRow>(list.Count);
         for (var i = 0; i < list.Count; i++)
         {
             var u = list[i];
-            var row = itemmodel();
-            row.pos = i;
-            row.mp = this;
-            row.firstname.Text = u.firstname;
-            row.lastname.Text = u.lastname;
-            row.infos.Text = u.email + " " + u.phone + " " + u.status;
-            row.IsVisible = true;
-            itemsparent.Children.Add(row);
+            made.Add(new UserRow(u.id, i, u.firstname, u.lastname, u.email + " " + u.phone + " " + u.status));
         }
-        contentrc.Height = userlistref.rowheight * list.Count;
-        sort();
+        _rows.Apply(Sorted(made));
     }
 
     /// <summary>Orders the rows by the sort key, ignoring case in the current culture; each keeps its position.</summary>
-    public void sort()
+    public void sort() => _rows.Apply(Sorted(_rows));
+
+    private List<UserRow> Sorted(IEnumerable<UserRow> made)
     {
         var culture = CultureInfo.CurrentCulture;
-        var key = isorton == 1 ? (Func<userlistref, string>)(r => r.lastname.Text ?? "") : r => r.firstname.Text ?? "";
-        var sorted = rows.OrderBy(key, Comparer<string>.Create((a, b) => culture.CompareInfo.Compare(a, b, CompareOptions.IgnoreCase))).ToList();
-        itemsparent.Children.Clear();
-        foreach (var r in sorted) itemsparent.Children.Add(r);
+        var key = isorton == 1 ? (Func<UserRow, string>)(r => r.lastname ?? "") : r => r.firstname ?? "";
+        return made.OrderBy(key, Comparer<string>.Create((a, b) => culture.CompareInfo.Compare(a, b, CompareOptions.IgnoreCase))).ToList();
+    }
+
+    private userlistref MakeRow()
+    {
+        var row = itemmodel();
+        row.mp = this;
+        return row;
     }
 
     public void sortonfirstname()
@@ -255,8 +282,7 @@ public sealed class mainpeople : Behaviour
     {
         cloud.OnSuccess -= ongetusers;
         cloud.OnError -= ongetuserserr;
-        cloud.parseusers(s);
-        _pleasepublish = true;
+        _parsing = Task.Run(() => vcloud.readusers(s));
     }
 
     private void ongetuserserr(string s)

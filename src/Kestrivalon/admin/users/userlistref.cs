@@ -4,7 +4,10 @@ using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Users;
 
-/// <summary>One account row of the users list: its names, its details and its three buttons.</summary>
+/// <summary>
+/// One row control of the users list: an account's names, its details and its three buttons. The
+/// list recycles it: it shows whichever <see cref="UserRow"/> is put in its <c>DataContext</c>.
+/// </summary>
 public sealed class userlistref : Border
 {
     /// <summary>Every row is this high; the list's content height counts on it.</summary>
@@ -24,6 +27,19 @@ public sealed class userlistref : Border
         clonebutton = Ui.RowButton("clonebutton", "Copier", onclone);
         deletebutton = Ui.RowButton("deletebutton", "Supprimer", ondelete, danger: true);
         Child = Ui.Columns(MainPeopleView.columns, firstname, lastname, infos, ListRow.Buttons(editbutton, clonebutton, deletebutton));
+        DataContextChanged += (_, _) => Show(DataContext as UserRow);
+    }
+
+    /// <summary>The row shown, null while the control waits to be reused.</summary>
+    public UserRow? record { get; private set; }
+
+    public void Show(UserRow? r)
+    {
+        record = r;
+        if (r is null) return;
+        firstname.Text = r.firstname;
+        lastname.Text = r.lastname;
+        infos.Text = r.infos;
     }
 
     public TextBlock firstname { get; }
@@ -39,7 +55,7 @@ public sealed class userlistref : Border
     public Button deletebutton { get; }
 
     /// <summary>The account's position in the client's users list.</summary>
-    public int pos;
+    public int pos => record?.pos ?? -1;
 
     public mainpeople? mp;
 

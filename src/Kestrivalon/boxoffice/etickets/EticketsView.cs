@@ -24,8 +24,9 @@ public sealed class EticketsView : ScreenPage
         ToolTip.SetTip(filter, "Mots-clés : <payé> <non payé> <envoyé> <non envoyé> <annulé>");
         var bar = new TitleBar("E-billets prépayés", backbutton, addbutton, filter);
 
-        parent = new StackPanel { Name = "parent", VerticalAlignment = VerticalAlignment.Top };
-        list = Build("eticketslist", FormShell.Scroll("eticketsscroll", parent), null, bar);
+        // The controller gives the rows their maker.
+        rowslist = ListRow.Virtual("eticketsscroll", () => new Panel());
+        list = Build("eticketslist", rowslist, null, bar);
 
         formtitle = Ui.Title("", "title");
         name = Field("name");
@@ -58,7 +59,8 @@ public sealed class EticketsView : ScreenPage
     public Button addbutton { get; }
     public Button backbutton { get; }
     public TextBox filter { get; }
-    public StackPanel parent { get; }
+    /// <summary>The scrolled rows, realised for the visible e-tickets only.</summary>
+    public VirtualList rowslist { get; }
     public Border eticketprop { get; }
     public TextBlock formtitle { get; }
     public TextBox name { get; }

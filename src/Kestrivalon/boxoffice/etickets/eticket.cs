@@ -30,7 +30,8 @@ public partial class eticket : Behaviour
     private static readonly CultureInfo french = CultureInfo.GetCultureInfo("fr-FR");
 
     private readonly ScreenManager? _screens;
-    private readonly List<eticketslistref> _rows = new();
+    // The listed rows; the virtualising list realises controls for the visible ones only.
+    private readonly RowSet<EticketRow> _rows = new(r => r.key);
     private readonly List<subeticketref> _lines = new();
 
     public eticket(EticketsView view, dlgbox dlg, Control? waitpanel, ScreenManager? screens)
@@ -41,8 +42,9 @@ public partial class eticket : Behaviour
         _screens = screens;
         filter = view.filter;
         eticketprop = view.eticketprop;
-        parent = view.parent;
         model = () => new eticketslistref(this);
+        view.rowslist.Rebuild(() => model().view);
+        view.rowslist.ItemsSource = _rows;
         subeticketmodel = () => new subeticketref();
         title = view.formtitle;
         name = view.name;
@@ -75,7 +77,7 @@ public partial class eticket : Behaviour
     public eticketslistref? editedetlr;
     public bool creating;
     public dlgbox dlg;
-    public StackPanel parent;
+    /// <summary>Makes one row control; the list makes them for the visible rows and reuses them.</summary>
     public Func<eticketslistref> model;
     public TextBlock title;
     // The form's name field; the behaviour's own name stays reachable as base.name.
@@ -85,8 +87,11 @@ public partial class eticket : Behaviour
     public StackPanel subeticketparent;
     public Func<subeticketref> subeticketmodel;
 
-    /// <summary>The rows drawn, in list order.</summary>
-    public IReadOnlyList<eticketslistref> rows => _rows;
+    /// <summary>The rows listed, in list order (a copy).</summary>
+    public IReadOnlyList<EticketRow> rows => _rows.ToList();
+
+    /// <summary>The row control of a row, scrolled into view so that the list realises it; null when it is not listed.</summary>
+    public eticketslistref? ShowRow(EticketRow row) => view.rowslist.RowOf(row)?.Tag as eticketslistref;
 
     /// <summary>The place lines of the form.</summary>
     public IReadOnlyList<subeticketref> lines => _lines;
@@ -125,11 +130,14 @@ public partial class eticket : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Lists the records that pass the search; only the rows of records that changed, came or went
+    /// are touched, and the scroll position and the selection stay.
+    /// </summary>
     public void fill()
     {
         ShowWait(true);
-        parent.Children.Clear();
-        _rows.Clear();
+        var listed = new List<EticketRow>();
         var rest = filter.Text ?? "";
         var paid = TakeTag(ref rest, tagpaid);
         var notpaid = TakeTag(ref rest, tagnotpaid);
@@ -149,36 +157,34 @@ public partial class eticket : Behaviour
             uint np = 0, ns = 0, nu = 0, nc = 0;
             getstatus(et, ref np, ref ns, ref nu, ref nc);
             if ((paid && np == 0) || (notpaid && np > 0) || (sent && ns == 0) || (notsent && ns > 0) || (canceled && nc == 0)) continue;
-            AddRow(i);
+            listed.Add(RowOf(i));
         }
+        _rows.Apply(listed);
         containerheight = rowheight * _rows.Count;
-        parent.MinHeight = containerheight;
         ShowWait(false);
     }
 
-    private eticketslistref AddRow(int pos)
+    /// <summary>Draws the row of the record at that index again, with its current counts, if it is listed.</summary>
+    public void updateitem(int pos)
     {
-        var row = model();
-        row.view.IsVisible = true;
-        parent.Children.Add(row.view);
-        _rows.Add(row);
-        row.pos = pos;
-        updateitem(pos, row);
-        return row;
+        // By index: a first save gives the record the id its row is known by.
+        for (var at = 0; at < _rows.Count; at++)
+        {
+            if (_rows[at].pos != pos) continue;
+            _rows[at] = RowOf(pos);
+            return;
+        }
     }
 
-    /// <summary>Draws a row from the record at that index with its current counts.</summary>
-    public void updateitem(int pos, eticketslistref row)
+    // The row of the record at that index with its current counts.
+    private EticketRow RowOf(int pos)
     {
         var et = eticketrecords[pos];
         uint paid = 0, sent = 0, used = 0, canceled = 0;
         getstatus(et, ref paid, ref sent, ref used, ref canceled);
         var n = et.nplace;
-        row.id.Text = et.id == 0 ? notsaved : et.id.ToString(CultureInfo.InvariantCulture);
-        row.client.Text = et.name;
         var infos = et.formule + " " + et.type + " " + et.price.ToString(CultureInfo.CurrentCulture) + "€\n" + et.email;
         if (et.creationdate != DateTime.MinValue) infos += "\nCréé le " + et.creationdate.ToString(displaydate, CultureInfo.InvariantCulture);
-        row.infos.Text = infos;
         var s = new StringBuilder();
         if (paid != n) s.Append("<color=red>");
         s.Append("Payé : ").Append(paid).Append('/').Append(n).Append(' ');
@@ -192,9 +198,8 @@ public partial class eticket : Behaviour
         if (canceled > 0) s.Append("<color=purple>");
         s.Append("\nAnnulé:").Append(canceled).Append('/').Append(n);
         if (canceled > 0) s.Append("</color>");
-        row.etats.Markup = s.ToString();
-        row.sendbutton.IsVisible = true;
-        row.paidbutton.IsVisible = paid < n;
+        return new EticketRow(pos, et.id == 0 ? -1 - pos : (int)et.id, et.id == 0 ? notsaved : et.id.ToString(CultureInfo.InvariantCulture),
+            et.name, infos, s.ToString(), paid < n);
     }
 
     public void onadd()
@@ -211,16 +216,17 @@ public partial class eticket : Behaviour
             thisisacard = 0,
         });
         editedeticket = eticketrecords.Count - 1;
-        var row = AddRow(editedeticket);
+        var row = RowOf(editedeticket);
+        _rows.Add(row);
         containerheight = rowheight * _rows.Count;
-        parent.MinHeight = containerheight;
         creating = true;
-        doedit(editedeticket, row);
+        doedit(editedeticket, null);
     }
 
     private static string DateText(DateTime d) => d == DateTime.MinValue ? "" : d.ToString(displaydate, CultureInfo.InvariantCulture);
 
-    public void doedit(int pos, eticketslistref etlr)
+    /// <summary>Opens the form on the record at that index; <paramref name="etlr"/> is the row pressed, if any.</summary>
+    public void doedit(int pos, eticketslistref? etlr)
     {
         if (pos < 0 || pos >= eticketrecords.Count) return;
         statuslist.IsVisible = !creating;
@@ -338,7 +344,7 @@ public partial class eticket : Behaviour
             et.status = string.Join(";", pieces);
             eticketrecords[editedeticket] = et;
             if (updateeticket(et) != 0) dlg.errbox("Erreur durant l'écriture des modifications");
-            else if (editedetlr is not null) updateitem(editedeticket, editedetlr);
+            else updateitem(editedeticket);
             eticketprop.IsVisible = false;
             return;
         }
@@ -354,13 +360,12 @@ public partial class eticket : Behaviour
         eticketrecords[editedeticket] = et;
         title.Text = "eTicket " + et.id.ToString(CultureInfo.InvariantCulture);
         creating = false;
-        if (editedetlr is not null) updateitem(editedeticket, editedetlr);
+        updateitem(editedeticket);
         eticketprop.IsVisible = false;
     }
 
-    private void Mark(eticketslistref etlr, Func<int, uint, uint> change)
+    private void Mark(int pos, Func<int, uint, uint> change)
     {
-        var pos = etlr.pos;
         if (pos < 0 || pos >= eticketrecords.Count) return;
         var et = eticketrecords[pos];
         var pieces = (et.status ?? "").Split(';');
@@ -371,20 +376,22 @@ public partial class eticket : Behaviour
         eticketrecords[pos] = et;
         if (updateeticket(et) != 0)
             dlg.errbox("Erreur d'écriture en base : la modification de l'eTicket " + et.id.ToString(CultureInfo.InvariantCulture) + " n'a pas été enregistrée.");
-        updateitem(pos, etlr);
+        updateitem(pos);
     }
 
-    public void markaspaid(int pos, eticketslistref etlr) => Mark(etlr, (_, f) => f | flagpaid);
+    // The index given is the record's at the time of the press: a recycled row may show another since.
+    public void markaspaid(int pos, eticketslistref etlr) => Mark(pos, (_, f) => f | flagpaid);
 
-    public void markassent(int pos, eticketslistref etlr) => Mark(etlr, (_, f) => f | flagsent);
+    public void markassent(int pos, eticketslistref etlr) => Mark(pos, (_, f) => f | flagsent);
 
+    /// <summary>A place of the record at <paramref name="pos"/> (the form's) cancelled or restored.</summary>
     public void markascanceled(int pos, int subpos, eticketslistref etlr, bool stat)
     {
-        Mark(etlr, (i, f) => i != subpos ? f : stat ? f | flagcanceled : f & 233);
+        Mark(pos, (i, f) => i != subpos ? f : stat ? f | flagcanceled : f & 233);
         // The open form's line shows the new state of its place.
-        if (eticketprop.IsVisible && editedetlr == etlr && subpos >= 0 && subpos < _lines.Count)
+        if (eticketprop.IsVisible && editedeticket == pos && subpos >= 0 && subpos < _lines.Count)
         {
-            var et = eticketrecords[etlr.pos];
+            var et = eticketrecords[pos];
             var pieces = (et.status ?? "").Split(';');
             if (subpos < pieces.Length) DrawLine(_lines[subpos], pieces[subpos], et.id);
         }
@@ -424,8 +431,8 @@ public partial class eticket : Behaviour
 
     public int send(int pos, eticketslistref etlr)
     {
-        if (etlr.pos < 0 || etlr.pos >= eticketrecords.Count) return -1;
-        var et = eticketrecords[etlr.pos];
+        if (pos < 0 || pos >= eticketrecords.Count) return -1;
+        var et = eticketrecords[pos];
         if (et.id == 0)
         {
             dlg.errbox("Cet eTicket n'est pas encore enregistré en base : validez d'abord la fiche.");
@@ -441,7 +448,7 @@ public partial class eticket : Behaviour
             dlg.errbox("Erreur à l'envoi de l'email");
             return 0;
         }
-        markassent(etlr.pos, etlr);
+        markassent(pos, etlr);
         dlg.okbox("eTickets envoyés par email à l'adresse: " + et.email);
         return 0;
     }

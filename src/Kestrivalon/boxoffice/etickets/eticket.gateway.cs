@@ -88,15 +88,33 @@ public partial class eticket
         StartCoroutine(sqlquerysync2("select * from eticketsnew"));
         yield return new WaitUntil(() => sqlquerysync2ret != 0);
         if (sqlquerysync2ret == 1)
-            getEticketsret = parseetickets(answer.Length >= 3 ? answer[3..] : "") == 0 ? 1 : -101;
+        {
+            // Read on the thread pool; the list changes in one step once it is read.
+            var body = answer.Length >= 3 ? answer[3..] : "";
+            var reading = Task.Run(() => readetickets(body));
+            yield return new WaitUntil(() => reading.IsCompleted);
+            var (code, list) = reading.IsCompletedSuccessfully ? reading.Result : (-101, new List<etickterecord>());
+            eticketrecords = list;
+            getEticketsret = code == 0 ? 1 : -101;
+        }
         else
+        {
             getEticketsret = sqlquerysync2ret;
+        }
     }
 
     public int parseetickets(string s)
     {
-        eticketrecords = new List<etickterecord>();
-        if (s is null || !s.Contains("}]", StringComparison.Ordinal)) return -101;
+        var (code, list) = readetickets(s);
+        eticketrecords = list;
+        return code;
+    }
+
+    /// <summary>The records of a gateway reply, and 0, or -101 when it is no table of rows (the records read till then).</summary>
+    public static (int code, List<etickterecord> list) readetickets(string s)
+    {
+        var eticketrecords = new List<etickterecord>();
+        if (s is null || !s.Contains("}]", StringComparison.Ordinal)) return (-101, eticketrecords);
         JsonDocument doc;
         try
         {
@@ -104,11 +122,11 @@ public partial class eticket
         }
         catch (JsonException)
         {
-            return -101;
+            return (-101, eticketrecords);
         }
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Array) return -101;
+            if (doc.RootElement.ValueKind != JsonValueKind.Array) return (-101, eticketrecords);
             foreach (var row in doc.RootElement.EnumerateArray())
             {
                 if (row.ValueKind != JsonValueKind.Object) continue;
@@ -133,7 +151,7 @@ public partial class eticket
                 if (et.id != 0 && et.nplace != 0) eticketrecords.Add(et);
             }
         }
-        return 0;
+        return (0, eticketrecords);
     }
 
     private static uint ReadUInt(string? s) => uint.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var u) ? u : 0;

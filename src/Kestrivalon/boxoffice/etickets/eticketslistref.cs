@@ -6,7 +6,10 @@ using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.BoxOffice.Etickets;
 
-/// <summary>One row of the register: the e-ticket's texts and its edit, paid and send buttons.</summary>
+/// <summary>
+/// One row control of the register: an e-ticket's texts and its edit, paid and send buttons. The
+/// list recycles it: it shows whichever <see cref="EticketRow"/> is put in its view's <c>DataContext</c>.
+/// </summary>
 public sealed class eticketslistref
 {
     public eticketslistref(eticket et)
@@ -22,7 +25,22 @@ public sealed class eticketslistref
         sendbutton = Ui.RowButton("sendbutton", "Envoyer", onsend);
         view = ListRow.Build("eticketrow", EticketsView.rowcolumns, double.NaN, id, client, infos, etats, ListRow.Buttons(editbutton, paidbutton, sendbutton));
         view.MinHeight = eticket.rowheight;
-        view.IsVisible = false;
+        view.Tag = this;
+        view.DataContextChanged += (_, _) => Show(view.DataContext as EticketRow);
+    }
+
+    /// <summary>The row shown, null while the control waits to be reused.</summary>
+    public EticketRow? record { get; private set; }
+
+    public void Show(EticketRow? r)
+    {
+        record = r;
+        if (r is null) return;
+        id.Text = r.id;
+        client.Text = r.client;
+        infos.Text = r.infos;
+        etats.Markup = r.etats;
+        paidbutton.IsVisible = r.canpay;
     }
 
     public eticket et { get; }
@@ -36,7 +54,7 @@ public sealed class eticketslistref
     public Button sendbutton { get; }
 
     /// <summary>Index of the row's record in the controller's list.</summary>
-    public int pos;
+    public int pos => record?.pos ?? -1;
 
     public void onedit()
     {
@@ -48,7 +66,7 @@ public sealed class eticketslistref
 
     public void onsend() => et.send(pos, this);
 
-    public void onsubcanceledchanged(int rang, bool stat) => et.markascanceled(pos, rang, this, stat);
+    public void onsubcanceledchanged(int rang, bool stat) => et.markascanceled(et.editedeticket, rang, this, stat);
 
     // Places become used only through the scan panel.
     public void onsubusedchanged(int rang, bool stat) { }

@@ -325,8 +325,6 @@ public sealed partial class mainresrvations : Behaviour
     /// <summary>Rebuilds the show dropdown from the loaded shows, the filters and the requests waiting for it.</summary>
     public void fillshowdd()
     {
-        ddindexs = new List<int>();
-        showdd.Items.Clear();
         var today = DateTime.Now;
         var entries = new List<(string text, int index, DateTime when)>();
         for (var i = 0; i < cloud.v_shows.Count; i++)
@@ -341,12 +339,7 @@ public sealed partial class mainresrvations : Behaviour
             // Sorted by the date as written (to the second); equal dates keep the list's order.
             entries.Add((date + " " + shortname + " " + s.showname, i, DateTime.ParseExact(date, "dd/MM/yyyy HH:mm:ss", CultureInfo.InvariantCulture)));
         }
-        showdd.Items.Add(showplaceholder);
-        foreach (var e in entries.OrderBy(e => e.when))
-        {
-            showdd.Items.Add(e.text);
-            ddindexs.Add(e.index);
-        }
+        ShowEntries(entries.OrderBy(e => e.when).Select(e => new ShowEntry(cloud.v_shows[e.index].id, e.index, e.text)));
         showdd.SelectedIndex = 0;
 
         if (pleaseeditthisshowid != -1)

@@ -1,13 +1,34 @@
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.BoxOffice.Reservations;
 
-// Deleting the chosen show, and the edit-lock check that comes before the show editor opens on
-// an existing show.
+// The show dropdown's entries; deleting the chosen show, and the edit-lock check that comes
+// before the show editor opens on an existing show.
 public sealed partial class mainresrvations
 {
+    // The dropdown's entries, the caption first: a year of shows is a long list, filled again at
+    // every filter change and reload; only the entries that changed are touched.
+    private RowSet<ShowEntry>? _showentries;
+
+    /// <summary>The dropdown's entries after its caption, in their order (a copy).</summary>
+    public IReadOnlyList<ShowEntry> showentries => _showentries?.Skip(1).ToList() ?? [];
+
+    // Puts the caption and these entries in the dropdown and sets ddindexs from them.
+    private void ShowEntries(IEnumerable<ShowEntry> shows)
+    {
+        if (_showentries is null)
+        {
+            _showentries = new RowSet<ShowEntry>(e => e.showid);
+            showdd.ItemsSource = _showentries;
+        }
+        List<ShowEntry> entries = [ShowEntry.caption, .. shows];
+        ddindexs = entries.Skip(1).Select(e => e.pos).ToList();
+        _showentries.Apply(entries);
+    }
+
     public const string editreserveserrortext = "Les réservations du spectacle n'ont pas pu être chargées, ses propriétés ne peuvent pas être modifiées : ";
     public const string deleteshowtext = "Voulez-vous vraiment supprimer ce spectacle ?";
     public const string lockedbytext = " est en train de modifier les propriétés de ce spectacle. L'accès aux propriétés sera autorisé dés que ces modifications seront terminées.";
@@ -124,7 +145,7 @@ public sealed partial class mainresrvations
     public void deleteshowdlgresult(int r)
     {
         dlg.OnDlgResult -= deleteshowdlgresult;
-        if (r != Kestrivalon.Core.Shell.dlgbox.confirmed || _deleteshowid < 0) return;
+        if (r != dlgbox.confirmed || _deleteshowid < 0) return;
         var id = _deleteshowid;
         _deleteshowid = -1;
         // Polling stops with the show gone.

@@ -4,6 +4,7 @@ using Avalonia.Controls.Primitives;
 using Avalonia.Controls.Templates;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Avalonia.VisualTree;
 
 namespace Kestrivalon.Core.Shell;
 
@@ -104,6 +105,24 @@ public sealed class VirtualList : ListBox
 
     /// <summary>Row controls built since the list was made or <see cref="Rebuild"/> last ran.</summary>
     public int rowsbuilt { get; private set; }
+
+    /// <summary>
+    /// The row control showing <paramref name="item"/>, scrolled into view so that the list
+    /// realises it; null when the item is not listed.
+    /// </summary>
+    public Control? RowOf(object? item)
+    {
+        if (item is null || ItemsView.IndexOf(item) < 0) return null;
+        ScrollIntoView(item);
+        UpdateLayout();
+        return (ContainerFromItem(item) as Decorator)?.Child;
+    }
+
+    /// <summary>The list's scroller, once its template is applied.</summary>
+    public ScrollViewer? scroller => this.GetVisualDescendants().OfType<ScrollViewer>().FirstOrDefault();
+
+    /// <summary>The row controls realised now, for the visible rows and a few beyond.</summary>
+    public IEnumerable<Control> realisedrows => GetRealizedContainers().OfType<Decorator>().Select(d => d.Child).OfType<Control>();
 
     /// <summary>Drops every row control (another density, another kind of row) and builds new ones from <paramref name="row"/>.</summary>
     public void Rebuild(Func<Control> row)

@@ -8,7 +8,8 @@ namespace Kestrivalon.Core.Shell;
 /// The records of a virtualised list, in their shown order. <see cref="Apply"/> turns it into a new
 /// order with the fewest removals, insertions and replacements, so a reload that changed a few
 /// records touches only their rows; past a handful of changes one reset is cheaper than many events.
-/// Records are matched by key; a record that is the same instance is left alone.
+/// Records are matched by key; a record that is the same instance, or equal to the one shown
+/// (a record type made afresh at each reload), is left alone.
 /// </summary>
 public sealed class RowSet<T> : ObservableCollection<T> where T : class
 {
@@ -22,10 +23,11 @@ public sealed class RowSet<T> : ObservableCollection<T> where T : class
     /// <summary>Makes the list hold <paramref name="target"/>, in its order.</summary>
     public void Apply(IReadOnlyList<T> target)
     {
-        var at = new Dictionary<int, int>(target.Count);
-        for (var i = 0; i < target.Count; i++) at[_key(target[i])] = i;
         var current = new Dictionary<int, T>(Count);
         foreach (var item in Items) current[_key(item)] = item;
+        target = Reused(target, current);
+        var at = new Dictionary<int, int>(target.Count);
+        for (var i = 0; i < target.Count; i++) at[_key(target[i])] = i;
         // Keys held twice cannot be matched row for row.
         if (at.Count != target.Count || current.Count != Count)
         {
@@ -60,6 +62,19 @@ public sealed class RowSet<T> : ObservableCollection<T> where T : class
             else if (!ReferenceEquals(Items[i], target[i])) this[i] = target[i];
         }
         lastchanges = changes;
+    }
+
+    // The target with each record equal to the one shown under its key replaced by that one.
+    private IReadOnlyList<T> Reused(IReadOnlyList<T> target, Dictionary<int, T> current)
+    {
+        List<T>? copy = null;
+        for (var i = 0; i < target.Count; i++)
+        {
+            if (!current.TryGetValue(_key(target[i]), out var shown) || ReferenceEquals(shown, target[i]) || !EqualityComparer<T>.Default.Equals(shown, target[i])) continue;
+            copy ??= target.ToList();
+            copy[i] = shown;
+        }
+        return copy ?? target;
     }
 
     /// <summary>Replaces every record with one reset event.</summary>

@@ -1,3 +1,4 @@
+using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
@@ -26,15 +27,21 @@ public sealed class CompaniesScreenTests
 
     private static maincompagnies Controller(ScreenRig rig) => rig.screen.Find<maincompagnies>()!;
 
-    private static string[] Names(ScreenRig rig) => Controller(rig).rows.Select(r => r.name.Text ?? "").ToArray();
+    private static string[] Names(ScreenRig rig) => Controller(rig).rows.Select(r => r.name).ToArray();
 
-    private static string[] Persons(ScreenRig rig) => Controller(rig).rows.Select(r => r.responsable.Text ?? "").ToArray();
+    private static string[] Persons(ScreenRig rig) => Controller(rig).rows.Select(r => r.responsable).ToArray();
 
-    private static companylistref Row(ScreenRig rig, string name) => Controller(rig).rows.Single(r => r.name.Text == name);
+    /// <summary>The realised row control of a listed company: rows have controls only once scrolled into view.</summary>
+    private static companylistref Row(ScreenRig rig, string name) =>
+        Controller(rig).ShowRow(Controller(rig).rows.Single(r => r.name == name)) ?? throw new InvalidOperationException(name + " has no row control");
 
-    /// <summary>The rows as the panel lays them out, top to bottom.</summary>
+    /// <summary>The rows as the list lays them out, top to bottom.</summary>
     private static string[] ShownNames(ScreenRig rig) =>
-        Controller(rig).itemsparent.Children.OfType<Border>().OrderBy(b => b.Bounds.Y).Select(b => Controller(rig).rows.Single(r => r.view == b).name.Text ?? "").ToArray();
+        Controller(rig).view.rowslist.realisedrows.OrderBy(b => b.TranslatePoint(default, Controller(rig).view.rowslist)!.Value.Y)
+            .Select(b => ((companylistref)b.Tag!).name.Text ?? "").ToArray();
+
+    /// <summary>The height of the rows laid out (all of them while they fit on the screen).</summary>
+    private static double ListHeight(ScreenRig rig) => Controller(rig).view.rowslist.realisedrows.Sum(r => r.Bounds.Height);
 
     private static void Fill(ScreenRig rig, params (string field, string text)[] fields)
     {
@@ -52,7 +59,7 @@ public sealed class CompaniesScreenTests
         Assert.Equal("Zoé Martin", Row(rig, "Beta").responsable.Text);
         // No phone, e-mail or town: the two separating blanks remain.
         Assert.Equal("  ", Row(rig, "zèbre").infos.Text);
-        Assert.Equal(4 * 40, mc.contentrc.Height);
+        Assert.Equal(4 * 40, ListHeight(rig));
         Assert.NotNull(mc.sortname.Data);
         Assert.Null(mc.sortresponsable.Data);
         Assert.False(rig.Shown("waitpanel"));
@@ -75,7 +82,7 @@ public sealed class CompaniesScreenTests
         rig.app.Click("okbutton");
         rig.Settle();
         Assert.Equal(["Anne Petit", "bruno Colin", "céline Roy", "Émile Durand", "Zoé Martin"], Persons(rig));
-        Assert.Equal(5 * 40, mc.contentrc.Height);
+        Assert.Equal(5 * 40, ListHeight(rig));
 
         rig.app.Click("sortnamebutton");
         Assert.Equal(["alpha", "Beta", "Delta", "Éclair", "zèbre"], Names(rig));
@@ -218,7 +225,7 @@ public sealed class CompaniesScreenTests
         rig.Settle();
         Assert.Equal(["DELETECOMPANY*2*1*1"], rig.Sent("DELETECOMPANY"));
         Assert.Equal(["Beta", "Éclair", "zèbre"], Names(rig));
-        Assert.Equal(3 * 40, Controller(rig).contentrc.Height);
+        Assert.Equal(3 * 40, ListHeight(rig));
         Assert.Null(VenueTexts.Find(rig.venue, "GETCOMPANIES*1", 2));
     }
 
@@ -312,7 +319,7 @@ public sealed class CompaniesScreenTests
         var ten = Enumerable.Range(1, 10).Select(i => (object)new { id = i, owner = 1, name = "Compagnie " + (char)('A' + i), responsable = "R" }).ToArray();
         using var rig = Open(ScreenRig.Json(companies: ten));
         Assert.Equal(10, Controller(rig).rows.Count);
-        Assert.Equal(400, Controller(rig).contentrc.Height);
+        Assert.Equal(400, ListHeight(rig));
     }
 
     [AvaloniaFact]

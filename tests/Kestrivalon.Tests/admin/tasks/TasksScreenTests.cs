@@ -1,3 +1,4 @@
+using Avalonia;
 using System.Globalization;
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
@@ -41,7 +42,11 @@ public sealed class TasksScreenTests
 
     private static int[] Listed(ScreenRig rig) => Controller(rig).rows.Select(r => r.taskid).ToArray();
 
-    private static taskref Row(ScreenRig rig, int taskid) => Controller(rig).rows.Single(r => r.taskid == taskid);
+    /// <summary>The realised row control of a listed task: rows have controls only once scrolled into view.</summary>
+    private static taskref Row(ScreenRig rig, int taskid) => Controller(rig).ShowRow(taskid) ?? throw new InvalidOperationException(taskid + " has no row control");
+
+    /// <summary>The height of the rows laid out (all of them while they fit on the screen).</summary>
+    private static double ListHeight(ScreenRig rig) => Controller(rig).view.rowslist.realisedrows.Sum(r => r.Bounds.Height);
 
     /// <summary>Waits for the reload that an accepted change asks for, and for the redraw after it.</summary>
     private static void SettleReload(ScreenRig rig)
@@ -69,10 +74,11 @@ public sealed class TasksScreenTests
         Assert.Equal(("Changer deux projecteurs", "Grande salle"), (Row(rig, 1).title.Text, Row(rig, 1).desc.Text));
 
         // A status the screen does not know reads as not started, coloured as such.
-        Assert.Equal([0, 1, 2, 0, 0], mt.rows.Select(r => r.status.SelectedIndex).ToArray());
-        Assert.Equal([notstarted, running, done, notstarted, notstarted], mt.rows.Select(r => ((ISolidColorBrush)r.bkg.Background!).Color).ToArray());
-        Assert.Equal([0.0, 100, 200, 300, 400], mt.rows.Select(r => r.view.Bounds.Y).ToArray());
-        Assert.Equal(500, mt.taskparent.Height);
+        var shown = Listed(rig).Select(id => Row(rig, id)).ToList();
+        Assert.Equal([0, 1, 2, 0, 0], shown.Select(r => r.status.SelectedIndex).ToArray());
+        Assert.Equal([notstarted, running, done, notstarted, notstarted], shown.Select(r => ((ISolidColorBrush)r.bkg.Background!).Color).ToArray());
+        Assert.Equal([0.0, 100, 200, 300, 400], shown.Select(r => r.view.TranslatePoint(default, mt.view.rowslist.ItemsPanelRoot!)!.Value.Y).ToArray());
+        Assert.Equal(500, ListHeight(rig));
 
         Assert.Equal(["moi", "aucun filtre", "Léa Fontaine", "Hugo Morel"], Options(mt.ddcreatedbyfilter));
         Assert.Equal(Options(mt.ddcreatedbyfilter), Options(mt.ddprocessedbyfilter));
@@ -113,7 +119,7 @@ public sealed class TasksScreenTests
             mt.donetoggle.IsChecked = c.done;
             rig.app.Frame();
             Assert.True(c.listed.SequenceEqual(Listed(rig)), $"{c}: listed {string.Join(",", Listed(rig))}");
-            Assert.Equal(100 * c.listed.Length, mt.taskparent.Height);
+            Assert.Equal(100 * c.listed.Length, ListHeight(rig));
         }
         rig.app.Frame(3);
         Assert.Empty(rig.Sent("UPDATETASK"));
@@ -208,7 +214,7 @@ public sealed class TasksScreenTests
         var created = DateTime.ParseExact(sent.Split('\u0001')[6], "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
         Assert.InRange(created, before, DateTime.Now.AddSeconds(1));
         Assert.Equal(2, rig.Sent("GETTASKS").Length);
-        var added = Assert.Single(mt.rows, r => r.title.Text == "Accorder le piano");
+        var added = Row(rig, Assert.Single(mt.rows, r => r.title == "Accorder le piano").taskid);
         Assert.EndsWith("\r\nTraité par Hugo Morel\r\nCréé par Claire Martin", added.infos.Text);
         Assert.Equal(0, added.status.SelectedIndex);
 
@@ -400,7 +406,7 @@ public sealed class TasksScreenTests
         Controller(rig).ddworker.SelectedIndex = 1;
         rig.app.Click("buttonvalidatetask");
         SettleReload(rig);
-        var added = Assert.Single(Controller(rig).rows, r => r.title.Text == "Vérifier la console");
+        var added = Row(rig, Assert.Single(Controller(rig).rows, r => r.title == "Vérifier la console").taskid);
         Assert.EndsWith("\r\nTraité par Léa Fontaine\r\nCréé par Sophie Bernard", added.infos.Text);
     }
 }

@@ -42,7 +42,12 @@ internal sealed class ToolsRig : IDisposable
 
     public tools controller => app.screens.current!.Find<tools>()!;
 
-    public string markup => app.Find<ResultText>("results").Markup ?? "";
+    /// <summary>The result text as its lines show it, tags included.</summary>
+    public string markup => string.Join("\n", controller.lines.Select(l => l.markup));
+
+    /// <summary>What the realised lines read, tags gone, top to bottom.</summary>
+    public string shown => string.Join("\n", controller.results.realisedrows.OfType<ResultText>()
+        .OrderBy(t => ((ResultLine)t.DataContext!).index).Select(t => t.PlainText));
 
     public bool Shown(string name) => app.window.GetVisualDescendantsNamed<Control>(name).Any();
 

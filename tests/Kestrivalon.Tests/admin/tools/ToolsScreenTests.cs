@@ -1,6 +1,7 @@
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.Admin.Tools;
+using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.App;
 using Kestrivalon.LocalBackend;
 
@@ -57,7 +58,7 @@ public sealed class ToolsScreenTests
         Assert.True(rig.Shown("doitbutton"));
         Assert.False(rig.Shown("stopbutton"));
         // What the user reads: the tags gone, the data as it was typed.
-        var shown = rig.app.Find<ResultText>("results").PlainText;
+        var shown = rig.shown;
         Assert.EndsWith("\nTerminé", shown);
         if (check == tools.reservecheck) Assert.Contains("Emma <Lou> Le Bon Mot <bis> GS", shown);
         // The reservations asked for: those of the recent shows, in date order, or all of them.
@@ -175,6 +176,31 @@ public sealed class ToolsScreenTests
         rig.WaitIdle();
         Assert.Equal(reservehead + reservefindings, rig.markup);
         Assert.False(rig.app.log.Contains("reentering getrequest"));
+    }
+
+    [AvaloniaFact]
+    public void Hundreds_of_findings_show_the_lines_in_view_and_each_frame_adds_only_its_own()
+    {
+        var fixture = ToolsVenue.Fixture();
+        fixture.venue.Write(d =>
+        {
+            for (var i = 0; i < 30; i++)
+                d.shows.Add(new VenueShow { id = 5000 + i, owner = 1, room = d.rooms[0].id, showname = "Même soir", dt = ToolsVenue.today.Date.AddDays(1).AddHours(20) });
+        });
+        using var rig = new ToolsRig(fixture);
+        tools.comparisonsperframe = 40;
+        rig.Start(tools.showcheck);
+        rig.app.FramesUntil(() => rig.controller.lines.Count > 200, what: "two hundred lines");
+        var early = rig.controller.lines;
+        rig.WaitIdle();
+
+        var lines = rig.controller.lines;
+        Assert.True(lines.Count > 435, lines.Count + " lines");
+        Assert.Equal(rig.controller.resultstext, rig.markup);
+        // Lines already shown stay as they were (the last one may have been continued).
+        Assert.All(early.SkipLast(1), l => Assert.Same(l, lines[l.index]));
+        Assert.InRange(rig.controller.results.realisedrows.Count(), 1, 60);
+        Assert.EndsWith("Terminé", rig.shown);
     }
 
     [AvaloniaFact]

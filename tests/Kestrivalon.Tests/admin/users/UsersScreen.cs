@@ -42,7 +42,7 @@ public sealed class UsersScreen : IDisposable
         {
             app.screens.load(ScreenCatalog.users);
         }
-        app.FramesUntil(() => mp.rows.Count() == demousers && !cloud.Busy(1), what: "the users list");
+        app.FramesUntil(() => mp.rows.Count == demousers && !cloud.Busy(1) && !mp.loading, what: "the users list");
         app.Frame();
     }
 
@@ -62,7 +62,9 @@ public sealed class UsersScreen : IDisposable
 
     public IEnumerable<string> Texts(string word) => host.server.requests.Where(r => r.word == word).Select(r => r.text ?? "");
 
-    public userlistref Row(string lastname) => mp.rows.Single(r => r.lastname.Text == lastname);
+    /// <summary>The realised row control of a listed account: rows have controls only once scrolled into view.</summary>
+    public userlistref Row(string lastname) =>
+        mp.ShowRow(mp.rows.Single(r => r.lastname == lastname)) ?? throw new InvalidOperationException(lastname + " has no row control");
 
     public VenueUser Stored(int id) => venue.Read(d => d.users.Single(u => u.id == id));
 
@@ -105,14 +107,14 @@ public sealed class UsersScreen : IDisposable
     {
         var before = Sent("GETPEOPLES3");
         act();
-        app.FramesUntil(() => Sent("GETPEOPLES3") > before && !cloud.Busy(1), what: "the list reloaded");
+        app.FramesUntil(() => Sent("GETPEOPLES3") > before && !cloud.Busy(1) && !mp.loading, what: "the list reloaded");
         app.Frame(2);
     }
 
     /// <summary>Frames until channel 1 has answered the request just made.</summary>
     public void Answered()
     {
-        app.FramesUntil(() => !cloud.Busy(1), what: "the reply");
+        app.FramesUntil(() => !cloud.Busy(1) && !mp.loading, what: "the reply");
         app.Frame(2);
     }
 

@@ -4,6 +4,7 @@ using Avalonia.Headless.XUnit;
 using Kestrivalon.Admin.Users;
 using Kestrivalon.App;
 using Kestrivalon.Core.Backend;
+using Kestrivalon.LocalBackend.Venues;
 
 namespace Kestrivalon.Tests.Admin.Users;
 
@@ -17,25 +18,68 @@ public sealed class UsersScreenTests
     {
         using var s = new UsersScreen(throughmenu: true);
         var mp = s.mp;
-        Assert.Equal(byfirstname, mp.rows.Select(r => r.firstname.Text));
-        Assert.Equal(UsersScreen.demousers * userlistref.rowheight, mp.contentrc.Height);
+        Assert.Equal(byfirstname, mp.rows.Select(r => r.firstname));
+        Assert.Equal(UsersScreen.demousers * userlistref.rowheight, mp.view.rowslist.realisedrows.Sum(r => r.Bounds.Height));
         Assert.Equal("caisse@tanneurs.test 0623456789 RRESA", s.Row("Petit").infos.Text);
         Assert.Same(mp.uparrow, mp.sortfirstname.Source);
         Assert.Null(mp.sortlastname.Source);
         s.app.Capture("users-list");
 
         s.app.Click("sortlastnamebutton");
-        Assert.Equal(bylastname, mp.rows.Select(r => r.lastname.Text));
+        Assert.Equal(bylastname, mp.rows.Select(r => r.lastname));
         Assert.Same(mp.uparrow, mp.sortlastname.Source);
         Assert.Null(mp.sortfirstname.Source);
         // Only the order changed: each row still names its own account.
-        foreach (var r in mp.rows) Assert.Equal(r.lastname.Text, s.cloud.v_users[r.pos].lastname);
+        foreach (var r in mp.rows) Assert.Equal(r.lastname, s.cloud.v_users[r.pos].lastname);
 
         s.app.Click("sortfirstnamebutton");
-        Assert.Equal(byfirstname, mp.rows.Select(r => r.firstname.Text));
+        Assert.Equal(byfirstname, mp.rows.Select(r => r.firstname));
 
         s.app.Click("backbutton");
         Assert.Equal(ScreenCatalog.mainmenu, s.app.screens.current!.number);
+    }
+
+    [AvaloniaFact]
+    public void A_long_list_realises_the_visible_rows_and_a_reload_touches_only_what_changed()
+    {
+        using var s = new UsersScreen();
+        var mp = s.mp;
+        var made = 0;
+        var model = mp.itemmodel;
+        mp.itemmodel = () => { made++; return model(); };
+        s.venue.Write(d =>
+        {
+            for (var i = 0; i < 400; i++)
+                d.users.Add(new VenueUser { id = 1000 + i, owner = 1, firstname = "Prénom" + i.ToString("000"), lastname = "Nom" + i.ToString("000"), email = "u" + i + "@t.test" });
+        });
+        s.Reloaded(() => s.app.Click("refreshbutton"));
+        Assert.Equal(407, mp.rows.Count);
+        Assert.InRange(mp.view.rowslist.realisedrows.Count(), 1, 40);
+
+        // Scrolled down, one row selected; another device renames one account and adds one.
+        var scroll = mp.view.rowslist.scroller!;
+        scroll.Offset = new Avalonia.Vector(0, 150 * userlistref.rowheight);
+        s.app.Frame();
+        var chosen = mp.rows[160];
+        mp.view.rowslist.SelectedItem = chosen;
+        var before = mp.rows;
+        made = 0;
+        s.venue.Write(d =>
+        {
+            d.users.Single(u => u.id == 1300).email = "autre@t.test";
+            d.users.Add(new VenueUser { id = 2000, owner = 1, firstname = "Prénom999", lastname = "Nouveau" });
+        });
+        s.Reloaded(() => mp.refresh());
+
+        Assert.Equal(0, made);
+        Assert.Equal(150 * userlistref.rowheight, scroll.Offset.Y);
+        Assert.Same(chosen, mp.view.rowslist.SelectedItem);
+        Assert.Equal([1300, 2000], mp.rows.Except(before, ReferenceEqualityComparer.Instance).Cast<UserRow>().Select(r => r.id).Order());
+        Assert.StartsWith("autre@t.test", s.Row("Nom300").infos.Text);
+        // The sort works on the rows: no row control is made for it.
+        s.app.Click("sortlastnamebutton");
+        Assert.Equal("Bernard", mp.rows[0].lastname);
+        Assert.True(made < 40, made + " row controls made");
     }
 
     [AvaloniaFact]
@@ -45,8 +89,9 @@ public sealed class UsersScreenTests
         s.cloud.v_users = [new() { lastname = "durand" }, new() { lastname = "Bernard" }, new() { lastname = "Élie" }, new() { lastname = "Carré" }];
         s.mp.publish();
         s.mp.sortonlastname();
-        Assert.Equal(["Bernard", "Carré", "durand", "Élie"], s.mp.rows.Select(r => r.lastname.Text));
-        Assert.Equal(4 * userlistref.rowheight, s.mp.contentrc.Height);
+        Assert.Equal(["Bernard", "Carré", "durand", "Élie"], s.mp.rows.Select(r => r.lastname));
+        s.app.Frame();
+        Assert.Equal(4 * userlistref.rowheight, s.mp.view.rowslist.realisedrows.Sum(r => r.Bounds.Height));
     }
 
     [AvaloniaFact]
@@ -76,7 +121,7 @@ public sealed class UsersScreenTests
         var stored = s.StoredByLogin("ines.morel@tanneurs.test") ?? throw new Xunit.Sdk.XunitException("no account added");
         Assert.Equal(("Inès", "Morel", "0699887766", "ARESA;ACTOR", "1990/11/02"), (stored.firstname, stored.lastname, stored.phone, stored.status, stored.datenaissance));
         Assert.Equal(shown, s.Plain(stored.pw));
-        Assert.Equal(UsersScreen.demousers + 1, s.mp.rows.Count());
+        Assert.Equal(UsersScreen.demousers + 1, s.mp.rows.Count);
         Assert.Equal("ines.morel@tanneurs.test 0699887766 ARESA;ACTOR", s.Row("Morel").infos.Text);
         Assert.False(s.app.log.Contains(shown));
     }
@@ -263,20 +308,20 @@ public sealed class UsersScreenTests
         s.app.Click("okcancelcancel");
         s.app.Frame(3);
         Assert.Equal(0, s.Sent("DELETEUSER"));
-        Assert.Equal(UsersScreen.demousers, s.mp.rows.Count());
+        Assert.Equal(UsersScreen.demousers, s.mp.rows.Count);
 
         s.Click(s.Row("Garnier").deletebutton);
         s.Reloaded(() => s.app.Click("okcancelok"));
         Assert.Equal(["DELETEUSER*6*1"], s.Texts("DELETEUSER"));
-        Assert.DoesNotContain(s.mp.rows, r => r.lastname.Text == "Garnier");
-        Assert.Equal(UsersScreen.demousers - 1, s.mp.rows.Count());
+        Assert.DoesNotContain(s.mp.rows, r => r.lastname == "Garnier");
+        Assert.Equal(UsersScreen.demousers - 1, s.mp.rows.Count);
 
         // The venue refuses to delete the acting user: the list stays as it was, without a message.
         s.Click(s.Row("Martin").deletebutton);
         s.app.Click("okcancelok");
         s.Answered();
         Assert.Equal(2, s.Sent("DELETEUSER"));
-        Assert.Contains(s.mp.rows, r => r.lastname.Text == "Martin");
+        Assert.Contains(s.mp.rows, r => r.lastname == "Martin");
         Assert.Null(s.ErrorShown());
     }
 

@@ -88,9 +88,12 @@ internal sealed class EticketRig : IDisposable
         app.Frame(2);
     }
 
-    public eticketslistref Row(uint id) => et.rows.Single(r => r.id.Text == id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    /// <summary>The realised row control of a listed e-ticket: rows have controls only once scrolled into view.</summary>
+    public eticketslistref Row(uint id) => RowOf(et.rows.Single(r => r.id == id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
-    public string[] Ids() => et.rows.Select(r => r.id.Text ?? "").ToArray();
+    public eticketslistref RowOf(EticketRow row) => et.ShowRow(row) ?? throw new InvalidOperationException(row.id + " has no row control");
+
+    public string[] Ids() => et.rows.Select(r => r.id).ToArray();
 
     /// <summary>Clicks this very control (rows repeat their buttons' names) with the mouse, at its centre.</summary>
     public void ClickOn(Control target)

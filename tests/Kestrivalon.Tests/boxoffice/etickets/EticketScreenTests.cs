@@ -30,6 +30,42 @@ public sealed class EticketScreenTests
     private static string Cur(double v) => v.ToString(CultureInfo.CurrentCulture);
 
     [AvaloniaFact]
+    public void A_long_register_realises_the_visible_rows_and_a_search_or_a_write_touches_only_its_rows()
+    {
+        using var rig = EticketRig.Open(g =>
+        {
+            for (uint i = 0; i < 400; i++) Add(g, 2000 + i, $"CLIENT{i:000}", "DUO", 2, i % 2 == 0 ? "0;0" : "1;1");
+        });
+        var et = rig.et;
+        var made = 0;
+        var model = et.model;
+        et.model = () => { made++; return model(); };
+        Assert.Equal(400, et.rows.Count);
+        Assert.InRange(et.view.rowslist.realisedrows.Count(), 1, 40);
+
+        // A search keeps the rows it lets through; none is made again.
+        var all = et.rows;
+        rig.Retype("filter", "CLIENT1");
+        Assert.Equal(100, et.rows.Count);
+        Assert.All(et.rows, r => Assert.Same(all.Single(a => a.key == r.key), r));
+        rig.Retype("filter", "");
+        Assert.Equal(400, et.rows.Count);
+
+        // Scrolled down to a row marked paid: only its row changes, the list stays where it was.
+        var paid = et.rows[150];
+        var row = rig.RowOf(paid);
+        rig.app.Frame();
+        var offset = et.view.rowslist.scroller!.Offset.Y;
+        Assert.True(offset > 1000);
+        var before = et.rows;
+        rig.ClickOn(row.paidbutton);
+        Assert.Equal([paid.key], et.rows.Except(before, ReferenceEqualityComparer.Instance).Cast<EticketRow>().Select(r => r.key));
+        Assert.StartsWith("Payé : 2/2 ", et.rows.Single(r => r.key == paid.key).etats);
+        Assert.Equal(offset, et.view.rowslist.scroller!.Offset.Y);
+        Assert.True(made < 40, made + " row controls made");
+    }
+
+    [AvaloniaFact]
     public void The_list_shows_every_listed_e_ticket_with_its_counts_and_coloured_states()
     {
         using var rig = EticketRig.Open(Seed);
@@ -90,7 +126,7 @@ public sealed class EticketScreenTests
         Assert.False(et.statuslist.IsVisible);
         Assert.Equal("Nouvel eTicket", et.title.Text);
         Assert.Equal(("A", "2", Cur(14), Cur(28)), (et.type.Text, et.nbplaces.Text, et.prixunitaire.Text, et.prixtotal.Text));
-        Assert.Equal("(non enregistré)", et.rows.Last().id.Text);
+        Assert.Equal("(non enregistré)", et.rows.Last().id);
         Assert.Equal(8 * 40, et.containerheight);
 
         rig.Retype("name", "Élodie Dupré");
@@ -109,7 +145,7 @@ public sealed class EticketScreenTests
         var stored = rig.gateway.rows.Last();
         var id = stored[0]!;
         Assert.Equal("Elodie Dupre|DUO DECOUVERTE|A|3|12.5|0;0;0|elodie@exemple.fr||NULL|NULL", string.Join("|", stored[1..11].Select(v => v ?? "NULL")));
-        Assert.Equal(id, et.rows.Last().id.Text);
+        Assert.Equal(id, et.rows.Last().id);
         Assert.Equal("eTicket " + id, et.title.Text);
         Assert.False(et.creating);
         Assert.StartsWith("INSERT INTO eticketsnew(id,name,formule,type,nplace,price,status,email,refpayment,creationdate) VALUES(NULL,'Elodie Dupre','DUO DECOUVERTE','A','3','12.5','0;0;0','elodie@exemple.fr','','", rig.Statements()[1]);
@@ -136,7 +172,7 @@ public sealed class EticketScreenTests
         rig.app.Click("back2button");
         Assert.False(rig.et.eticketprop.IsVisible);
 
-        var unsaved = rig.et.rows.Last();
+        var unsaved = rig.RowOf(rig.et.rows.Last());
         Assert.Equal("(non enregistré)", unsaved.id.Text);
         var before = rig.Statements().Length;
         rig.ClickOn(unsaved.sendbutton);

@@ -47,7 +47,7 @@ public sealed class MultiDateCopyTests
             Assert.Equal((source.prices, source.tva, source.room), (c.prices, c.tva, c.room));
         });
         Assert.Equal(40, rig.mr.selectedshow?.id);
-        Assert.Equal(3, rig.mr.showdd.Items.Cast<string>().Count(t => t.EndsWith("CAV L'Avare reprise")));
+        Assert.Equal(3, rig.mr.showdd.Items.Select(e => e!.ToString()!).Count(t => t.EndsWith("CAV L'Avare reprise")));
         Assert.False(rig.mr.waitpanel!.IsVisible);
     }
 

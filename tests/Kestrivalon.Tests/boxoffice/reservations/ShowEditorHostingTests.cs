@@ -48,7 +48,7 @@ public sealed class ShowEditorHostingTests
             what: "show sent and list reloaded");
         Assert.Single(rig.venue.Requests("UPDATESHOW4"));
         Assert.Equal("L'Avare (reprise)", rig.venue.Read(d => d.shows.Single(s => s.id == 40).showname));
-        Assert.EndsWith("CAV L'Avare (reprise)", (string)rig.mr.showdd.SelectedItem!);
+        Assert.EndsWith("CAV L'Avare (reprise)", rig.mr.showdd.SelectedItem!.ToString());
         Assert.True(rig.mr.reservationsobj.IsVisible);
         rig.WaitReservations("reservations after the edit");
         Assert.Equal(0, planninghandoff.pleaserefresh);

@@ -1,11 +1,13 @@
 using Avalonia.Headless.XUnit;
+using Avalonia.Controls;
+using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.LocalBackend.Venues;
 
 namespace Kestrivalon.Tests.BoxOffice.Reservations;
 
 public sealed class ShowListTests
 {
-    private static string[] Entries(ReservationsRig rig) => rig.mr.showdd.Items.Cast<string>().ToArray();
+    private static string[] Entries(ReservationsRig rig) => rig.mr.showdd.Items.Select(e => e!.ToString()!).ToArray();
 
     private static string Entry(ReservationsRig rig, int id)
     {
@@ -26,7 +28,7 @@ public sealed class ShowListTests
         rig.app.Frame();
         Assert.Equal(["Choisissez un spectacle...", Entry(rig, 42), Entry(rig, 41), Entry(rig, 40)], Entries(rig));
         // The chosen show stays chosen while it passes the filters, without a reload.
-        Assert.Equal(Entry(rig, 40), rig.mr.showdd.SelectedItem);
+        Assert.Equal(Entry(rig, 40), rig.mr.showdd.SelectedItem?.ToString());
         Assert.True(rig.rl.view.IsVisible);
 
         rig.app.Type("filtre", "AR");
@@ -49,6 +51,40 @@ public sealed class ShowListTests
 
         rig.Press(rig.mr.view.homebutton);
         Assert.Equal(Kestrivalon.App.ScreenCatalog.mainmenu, rig.app.screens.current!.number);
+    }
+
+    [AvaloniaFact]
+    public void A_year_of_shows_opens_with_the_visible_entries_only_and_a_reload_keeps_the_unchanged_ones()
+    {
+        using var rig = new ReservationsRig(setup: v => v.Write(d =>
+        {
+            for (var i = 0; i < 600; i++)
+                d.shows.Add(new VenueShow { id = 100 + i, owner = 1, showname = "Show " + i, room = 2, dt = DateTime.Today.AddHours(12 * i - 3000) });
+        }));
+        rig.mr.dontshowdesuet.IsChecked = false;
+        rig.app.Frame();
+        Assert.Equal(603, rig.mr.showentries.Count);
+        rig.Choose(40);
+        var before = rig.mr.showentries;
+
+        rig.mr.showdd.IsDropDownOpen = true;
+        rig.app.Frame(3);
+        Assert.InRange(rig.mr.showdd.GetRealizedContainers().Count(), 1, 40);
+        rig.mr.showdd.IsDropDownOpen = false;
+        rig.app.Frame();
+
+        // Another device renames one show; the reload remakes that entry only.
+        rig.venue.Write(d => d.shows.Single(x => x.id == 350).showname = "Renommé");
+        rig.mr.refresh();
+        rig.app.FramesUntil(() => !rig.mr.refreshinprogress, what: "shows reloaded");
+        var after = rig.mr.showentries;
+        Assert.Equal([350], after.Except(before, ReferenceEqualityComparer.Instance).Cast<ShowEntry>().Select(e => e.showid));
+        Assert.EndsWith(" GS Renommé", after.Single(e => e.showid == 350).text);
+        Assert.Equal(after.Select(e => e.pos), rig.mr.ddindexs);
+        // A filter keeps the entries it lets through.
+        rig.app.Type("filtre", "Show 59");
+        Assert.Equal(Enumerable.Range(590, 10).Prepend(59).Select(i => 100 + i).Order(), rig.mr.showentries.Select(e => e.showid).Order());
+        Assert.All(rig.mr.showentries, e => Assert.Same(after.Single(a => a.showid == e.showid), e));
     }
 
     [AvaloniaFact]

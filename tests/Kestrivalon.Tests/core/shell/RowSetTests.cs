@@ -18,6 +18,7 @@ public sealed class RowSetTests
         { "last moved to the top", 2 },
         { "top moved to the end", 2 },
         { "reversed", -1 },
+        { "all made again, one changed", 1 },
     };
 
     [Theory]
@@ -36,6 +37,7 @@ public sealed class RowSetTests
             case "last moved to the top": target.Insert(0, target[^1]); target.RemoveAt(target.Count - 1); break;
             case "top moved to the end": target.Add(target[0]); target.RemoveAt(0); break;
             case "reversed": target.Reverse(); break;
+            case "all made again, one changed": target = Items(100); target[7] = target[7] with { text = "changed" }; break;
         }
         var events = new List<NotifyCollectionChangedAction>();
         set.CollectionChanged += (_, e) => events.Add(e.Action);
