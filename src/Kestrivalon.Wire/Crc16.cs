@@ -84,6 +84,10 @@ public static class Crc16
     private static readonly Vector128<ulong> _fold256 = FoldConstants(256);
     private static readonly Vector128<ulong> _fold128 = FoldConstants(128);
 
+    // The same for the wide form: 1024 bits a step, then the eight blocks folded into the last.
+    private static readonly Vector256<ulong> _fold1024 = Vector256.Create(FoldConstants(1024), FoldConstants(1024));
+    private static readonly Vector128<ulong>[] _foldtail = [.. Enumerable.Range(1, 7).Select(b => FoldConstants(128 * b))];
+
     private static Vector128<ulong> FoldConstants(int s) => Vector128.Create(XPowModP(s + 63), XPowModP(s - 1));
 
     /// <summary>x^n modulo the (unreflected) polynomial, bit-reversed into the top 16 bits of a word.</summary>
@@ -117,6 +121,7 @@ public static class Crc16
     /// </summary>
     private static ushort Fold(ushort crc, ReadOnlySpan<byte> data)
     {
+        if (Pclmulqdq.V256.IsSupported && data.Length >= 256) return Fold256(crc, data);
         ref var d = ref MemoryMarshal.GetReference(data);
         var a0 = Vector128.LoadUnsafe(ref d) ^ Vector128.CreateScalar((uint)crc).AsByte();
         var a1 = Vector128.LoadUnsafe(ref d, 16);
@@ -135,6 +140,38 @@ public static class Crc16
         Span<byte> last = stackalloc byte[16];
         a.CopyTo(last);
         return Tables(Tables(0, last), data[i..]);
+    }
+
+    /// <summary>The same with 256-bit multiplies, eight blocks carried at once.</summary>
+    private static ushort Fold256(ushort crc, ReadOnlySpan<byte> data)
+    {
+        ref var d = ref MemoryMarshal.GetReference(data);
+        var a0 = Vector256.LoadUnsafe(ref d) ^ Vector256.CreateScalar((uint)crc).AsByte();
+        var a1 = Vector256.LoadUnsafe(ref d, 32);
+        var a2 = Vector256.LoadUnsafe(ref d, 64);
+        var a3 = Vector256.LoadUnsafe(ref d, 96);
+        var i = 128;
+        var k = _fold1024;
+        for (; i + 128 <= data.Length; i += 128)
+        {
+            a0 = FoldBlock(a0, k) ^ Vector256.LoadUnsafe(ref d, (nuint)i);
+            a1 = FoldBlock(a1, k) ^ Vector256.LoadUnsafe(ref d, (nuint)(i + 32));
+            a2 = FoldBlock(a2, k) ^ Vector256.LoadUnsafe(ref d, (nuint)(i + 64));
+            a3 = FoldBlock(a3, k) ^ Vector256.LoadUnsafe(ref d, (nuint)(i + 96));
+        }
+        var t = _foldtail;
+        var a = FoldBlock(a0.GetLower(), t[6]) ^ FoldBlock(a0.GetUpper(), t[5]) ^ FoldBlock(a1.GetLower(), t[4]) ^ FoldBlock(a1.GetUpper(), t[3])
+            ^ FoldBlock(a2.GetLower(), t[2]) ^ FoldBlock(a2.GetUpper(), t[1]) ^ FoldBlock(a3.GetLower(), t[0]) ^ a3.GetUpper();
+        Span<byte> last = stackalloc byte[16];
+        a.CopyTo(last);
+        return Tables(Tables(0, last), data[i..]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<byte> FoldBlock(Vector256<byte> a, Vector256<ulong> k)
+    {
+        var q = a.AsUInt64();
+        return (Pclmulqdq.V256.CarrylessMultiply(q, k, 0x00) ^ Pclmulqdq.V256.CarrylessMultiply(q, k, 0x11)).AsByte();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

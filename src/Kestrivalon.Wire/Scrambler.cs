@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -137,11 +136,9 @@ public static class Scrambler
 
     private static void Pack(string text, byte mask, char s0, char s1, Span<char> dst)
     {
-        if (CanCarry(text))
-        {
-            PackBytes(text, (byte)(s0 & mask), (byte)(s1 & mask), (byte)s0, (byte)s1, dst);
-            return;
-        }
+        // Nearly every text fits in bytes; one that does not is found while salting and
+        // written again from the start the slower way.
+        if (PackBytes(text, (byte)(s0 & mask), (byte)(s1 & mask), (byte)s0, (byte)s1, dst)) return;
         var n = text.Length;
         uint ka = s0 & (uint)mask, kb = s1 & (uint)mask;
         var pairs = _pairs;
@@ -212,75 +209,137 @@ public static class Scrambler
 
     /// <summary>
     /// Scrambles a text whose units all fit in a byte: then the check over the units is the
-    /// check over their low bytes, so the bytes are salted in one pass, checked in another and
-    /// written out five at a time.
+    /// check over their low bytes. The text goes through a small buffer a chunk at a time,
+    /// salted, checked and written out five bytes to eight symbols. False, with dst partly
+    /// written, when a unit does not fit in a byte.
     /// </summary>
-    private static void PackBytes(string text, byte ka, byte kb, byte s0, byte s1, Span<char> dst)
+    private static bool PackBytes(string text, byte ka, byte kb, byte s0, byte s1, Span<char> dst)
     {
         var n = text.Length;
-        var m = n + 6;
-        byte[]? rented = null;
-        // Eight spare bytes, so the last whole group can be read as one word.
-        var bytes = m + 8 <= 512 ? stackalloc byte[512] : (rented = ArrayPool<byte>.Shared.Rent(m + 8));
-        Salt(text, ka, kb, bytes);
-        var c = Crc16.Update(Crc16.initial, bytes[..n]);
+        // Sixteen spare bytes: the rest of the text, the salt and the check digits go after the
+        // last chunk's whole groups, and the vector loads of a last block read past them.
+        Span<byte> bytes = stackalloc byte[chunk + 16];
+        var c = Crc16.initial;
+        var o = 0;
+        var i0 = 0;
+        for (; i0 < n; i0 += chunk)
+        {
+            var m = Math.Min(chunk, n - i0);
+            if (!Salt(text.AsSpan(i0, m), ka, kb, bytes)) return false;
+            c = Crc16.Update(c, bytes[..m]);
+            if (m < chunk) break;
+            PackGroups(bytes, m, dst[o..]);
+            o += m / 5 * 8;
+        }
+        // The last chunk (or none) is written with the salt and the check appended.
+        var last = n - i0;
         c = Crc16.Update(c, s0);
         c = Crc16.Update(c, s1);
-        bytes[n] = s0;
-        bytes[n + 1] = s1;
-        bytes[n + 2] = (byte)hexdigits[c >> 12];
-        bytes[n + 3] = (byte)hexdigits[(c >> 8) & 15];
-        bytes[n + 4] = (byte)hexdigits[(c >> 4) & 15];
-        bytes[n + 5] = (byte)hexdigits[c & 15];
-        bytes[m..(m + 8)].Clear();
+        bytes[last] = s0;
+        bytes[last + 1] = s1;
+        bytes[last + 2] = (byte)hexdigits[c >> 12];
+        bytes[last + 3] = (byte)hexdigits[(c >> 8) & 15];
+        bytes[last + 4] = (byte)hexdigits[(c >> 4) & 15];
+        bytes[last + 5] = (byte)hexdigits[c & 15];
+        var t = last + 6;
+        bytes[t..(t + 8)].Clear();
+        var g = PackGroups(bytes, t, dst[o..]);
+        o += g / 5 * 8;
+        // The last incomplete group: its bits, then zero filler (the spare bytes are zero).
+        var bits = Unsafe.ReadUnaligned<ulong>(ref bytes[g]);
+        for (; o < dst.Length; o++, bits >>= 5) dst[o] = alphabet[(int)(bits & 31)];
+        return true;
+    }
 
-        var pairs = _pairs;
+    /// <summary>
+    /// Writes the whole five-byte groups of the first m bytes as eight symbols each; returns the
+    /// bytes used. Reads up to 11 bytes past the last block, which the buffer holds.
+    /// </summary>
+    private static int PackGroups(Span<byte> bytes, int m, Span<char> dst)
+    {
         ref var src = ref MemoryMarshal.GetReference(bytes);
-        ref var outp = ref Unsafe.As<char, byte>(ref MemoryMarshal.GetReference(dst));
+        ref var outp = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(dst));
         var i = 0;
         var o = 0;
+        if (Avx2.IsSupported)
+        {
+            // Five bytes to eight symbols in each 128-bit half, one symbol to a 16-bit lane: the
+            // lane gets the one or two bytes its five bits lie in, a multiply-high shifts them
+            // down, and the five bits are made a digit or a letter.
+            var spread = Vector256.Create((byte)0x80, 0, 0, 1, 1, 2, 1, 2, 2, 3, 3, 4, 3, 4, 4, 0x80,
+                0x80, 0, 0, 1, 1, 2, 1, 2, 2, 3, 3, 4, 3, 4, 4, 0x80);
+            var shift = Vector256.Create((ushort)256, 2048, 16384, 512, 4096, 32768, 1024, 8192,
+                256, 2048, 16384, 512, 4096, 32768, 1024, 8192);
+            for (; i + 20 <= m; i += 20, o += 32)
+            {
+                Symbols16(Vector256.Create(Vector128.LoadUnsafe(ref src, (nuint)i), Vector128.LoadUnsafe(ref src, (nuint)(i + 5))), spread, shift)
+                    .StoreUnsafe(ref outp, (nuint)o);
+                Symbols16(Vector256.Create(Vector128.LoadUnsafe(ref src, (nuint)(i + 10)), Vector128.LoadUnsafe(ref src, (nuint)(i + 15))), spread, shift)
+                    .StoreUnsafe(ref outp, (nuint)(o + 16));
+            }
+        }
+        var pairs = _pairs;
+        ref var outb = ref Unsafe.As<ushort, byte>(ref outp);
         for (; i + 5 <= m; i += 5, o += 8)
         {
             var v = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, i));
             var w0 = pairs[(int)(v & 1023)] | ((ulong)pairs[(int)((v >> 10) & 1023)] << 32);
             var w1 = pairs[(int)((v >> 20) & 1023)] | ((ulong)pairs[(int)((v >> 30) & 1023)] << 32);
-            Unsafe.WriteUnaligned(ref Unsafe.Add(ref outp, o * 2), w0);
-            Unsafe.WriteUnaligned(ref Unsafe.Add(ref outp, o * 2 + 8), w1);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref outb, o * 2), w0);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref outb, o * 2 + 8), w1);
         }
-        // The last incomplete group: its bits, then zero filler (the spare bytes are zero).
-        var bits = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref src, i));
-        for (; o < dst.Length; o++, bits >>= 5) dst[o] = alphabet[(int)(bits & 31)];
-        if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        return i;
     }
 
-    /// <summary>Byte i of the salted text: the low byte of unit i XOR the masked salt letter of its parity.</summary>
-    private static void Salt(string text, byte ka, byte kb, Span<byte> bytes)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<ushort> Symbols16(Vector256<byte> raw, Vector256<byte> spread, Vector256<ushort> shift)
     {
-        ref var src = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text.AsSpan()));
+        var v = Avx2.MultiplyHigh(Avx2.Shuffle(raw, spread).AsUInt16(), shift) & Vector256.Create((ushort)31);
+        return v + Vector256.Create((ushort)'0') + (Vector256.GreaterThan(v, Vector256.Create((ushort)9)) & Vector256.Create((ushort)7));
+    }
+
+    /// <summary>
+    /// Byte i of the salted text: the low byte of unit i XOR the masked salt letter of its parity.
+    /// False when a unit does not fit in a byte.
+    /// </summary>
+    private static bool Salt(ReadOnlySpan<char> text, byte ka, byte kb, Span<byte> bytes)
+    {
+        ref var src = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(text));
         ref var outp = ref MemoryMarshal.GetReference(bytes);
         var n = text.Length;
         var i = 0;
         if (Vector256.IsHardwareAccelerated)
         {
             var key = Vector256.Create((ushort)(ka | (kb << 8))).AsByte();
+            var seen = Vector256<ushort>.Zero;
             for (; i + 32 <= n; i += 32)
             {
                 var a = Vector256.LoadUnsafe(ref src, (nuint)i);
                 var b = Vector256.LoadUnsafe(ref src, (nuint)(i + 16));
+                seen |= a | b;
                 (Vector256.Narrow(a, b) ^ key).StoreUnsafe(ref outp, (nuint)i);
             }
+            if ((seen & Vector256.Create((ushort)0xFF00)) != Vector256<ushort>.Zero) return false;
         }
         if (Vector128.IsHardwareAccelerated)
         {
             var key = Vector128.Create((ushort)(ka | (kb << 8))).AsByte();
+            var seen = Vector128<ushort>.Zero;
             for (; i + 16 <= n; i += 16)
             {
                 var a = Vector128.LoadUnsafe(ref src, (nuint)i);
                 var b = Vector128.LoadUnsafe(ref src, (nuint)(i + 8));
+                seen |= a | b;
                 (Vector128.Narrow(a, b) ^ key).StoreUnsafe(ref outp, (nuint)i);
             }
+            if ((seen & Vector128.Create((ushort)0xFF00)) != Vector128<ushort>.Zero) return false;
         }
-        for (; i < n; i++) bytes[i] = (byte)(text[i] ^ ((i & 1) == 0 ? ka : kb));
+        for (; i < n; i++)
+        {
+            if (text[i] > 0xFF) return false;
+            bytes[i] = (byte)(text[i] ^ ((i & 1) == 0 ? ka : kb));
+        }
+        return true;
     }
 
     /// <summary>Unscrambles one token given as a span.</summary>
@@ -289,11 +348,11 @@ public static class Scrambler
         text = "";
         var p = CompleteBytes(token.Length);
         if (!ReadTrailer(token, p, out var salt0, out var salt1, out var check)) return false;
-        if (p == 6) return Unpack(token, p, salt0, salt1, check, mask, Span<char>.Empty);
+        if (p == 6) return Unpack(token, p, salt0, salt1, check, mask, Span<char>.Empty, out _);
         var ok = false;
         // Decoded straight into the new string; a failed check throws it away.
         var s = string.Create(p - 6, new UnpackJob(token, p, salt0, salt1, check, mask, ref ok),
-            static (dst, job) => job.ok = Unpack(job.token, job.p, job.salt0, job.salt1, job.check, job.mask, dst));
+            static (dst, job) => job.ok = Unpack(job.token, job.p, job.salt0, job.salt1, job.check, job.mask, dst, out _));
         if (!ok) return false;
         text = s;
         return true;
@@ -301,45 +360,91 @@ public static class Scrambler
 
     private static bool DecryptPieces(ReadOnlySpan<char> r, byte mask, out string text)
     {
-        // First the length of what the pieces will give, up to the first one too short to be a
-        // token, so the joined text is written once into a string of its final size.
+        // The joined text is written once, into a string sized from the layout the back-end
+        // sends (pieces of one length, the last one shorter), so the reply is read in one pass.
+        // The pieces confirm that layout as they are read; a reply laid out otherwise is
+        // measured from the first piece that does not fit and moved into a string of its size.
+        var state = new PiecesState();
+        var likely = LikelyTotal(r, out state.expect);
+        var result = "";
+        if (likely == 0) JoinPieces(r, mask, Span<char>.Empty, ref state);
+        else result = string.Create(likely, new PiecesJob(r, mask, ref state), static (dst, job) => JoinPieces(job.r, job.mask, dst, ref job.state));
+        if (state.stop == Stop.Full)
+        {
+            var exact = state.written + ExactTotal(r[state.read..]);
+            result = string.Create((int)Math.Min(exact, int.MaxValue), new GrowJob(r, mask, result, ref state), static (dst, job) =>
+            {
+                job.before.AsSpan(0, job.state.written).CopyTo(dst);
+                JoinPieces(job.r, job.mask, dst, ref job.state);
+            });
+        }
+        text = state.written == result.Length ? result : result[..state.written];
+        return state.stop == Stop.Done;
+    }
+
+    /// <summary>The text length if every piece but the last is as long as the first, whose length is given.</summary>
+    private static int LikelyTotal(ReadOnlySpan<char> r, out int first)
+    {
+        var d = r.IndexOf('$');
+        first = d < 0 ? r.Length : d;
+        if (d < 0) return TextLength(r.Length);
+        var stride = d + 1;
+        var whole = r.Length / stride;
+        var total = (long)whole * TextLength(d) + TextLength(r.Length - whole * stride);
+        return (int)Math.Min(total, int.MaxValue);
+    }
+
+    /// <summary>The text length the pieces give, up to the first one too short to be a token.</summary>
+    private static long ExactTotal(ReadOnlySpan<char> r)
+    {
         var total = 0L;
-        var rest = r;
         while (true)
         {
-            var d = rest.IndexOf('$');
-            var piece = d >= 0 ? rest[..d] : rest;
-            if (d < 0 && piece.IsEmpty) break;
-            var p = CompleteBytes(piece.Length);
-            if (p < 6) break;
-            total += p - 6;
+            var d = r.IndexOf('$');
+            var piece = d >= 0 ? r[..d] : r;
+            if (CompleteBytes(piece.Length) < 6) break;
+            total += TextLength(piece.Length);
             if (d < 0) break;
-            rest = rest[(d + 1)..];
+            r = r[(d + 1)..];
         }
+        return total;
+    }
 
-        var state = new PiecesState();
-        if (total == 0 || total > int.MaxValue)
-        {
-            var none = JoinPieces(r, mask, Span<char>.Empty, ref state);
-            text = "";
-            return none;
-        }
-        var result = string.Create((int)total, new PiecesJob(r, mask, ref state),
-            static (dst, job) => JoinPieces(job.r, job.mask, dst, ref job.state));
-        text = state.written == result.Length ? result : result[..state.written];
-        return state.ok;
+    /// <summary>The units a token of that many symbols carries, 0 when it is too short to be one.</summary>
+    private static int TextLength(int symbols) => Math.Max(0, CompleteBytes(symbols) - 6);
+
+    private enum Stop
+    {
+        Done,
+        Failed,
+
+        /// <summary>The next piece does not fit in what is left of the output.</summary>
+        Full,
     }
 
     private struct PiecesState
     {
-        public int written;
-        public bool ok;
+        /// <summary>Units written so far, and where in the reply the next piece starts.</summary>
+        public int written, read;
+
+        /// <summary>The length pieces are expected to have: the first one's.</summary>
+        public int expect;
+        public bool sawdollar;
+        public Stop stop;
     }
 
     private readonly ref struct PiecesJob(ReadOnlySpan<char> r, byte mask, ref PiecesState state)
     {
         public readonly ReadOnlySpan<char> r = r;
         public readonly byte mask = mask;
+        public readonly ref PiecesState state = ref state;
+    }
+
+    private readonly ref struct GrowJob(ReadOnlySpan<char> r, byte mask, string before, ref PiecesState state)
+    {
+        public readonly ReadOnlySpan<char> r = r;
+        public readonly byte mask = mask;
+        public readonly string before = before;
         public readonly ref PiecesState state = ref state;
     }
 
@@ -355,35 +460,52 @@ public static class Scrambler
         public bool ok { set => _ok = value; }
     }
 
-    /// <summary>The piece-by-piece reading of a framed reply; dst is null-sized when only the verdict is wanted.</summary>
-    private static bool JoinPieces(ReadOnlySpan<char> r, byte mask, Span<char> dst, ref PiecesState state)
+    /// <summary>Reads pieces from state.read on, appending their texts to dst from state.written on.</summary>
+    private static void JoinPieces(ReadOnlySpan<char> r, byte mask, Span<char> dst, ref PiecesState state)
     {
-        state.written = 0;
-        var sawdollar = false;
+        var exact = false;
         while (true)
         {
-            var d = r.IndexOf('$');
+            var rest = r[state.read..];
+            // A piece of the expected length is taken as it stands; its symbols are then checked
+            // for a "$" while they are decoded, not searched beforehand.
+            var e = state.expect;
+            var guessed = !exact && e > 0 && (e == rest.Length || (e < rest.Length && rest[e] == '$'));
+            var d = guessed ? (e == rest.Length ? -1 : e) : rest.IndexOf('$');
+            if (d < 0 && rest.IsEmpty)
+            {
+                // An empty reply fails; a trailing "$" does not.
+                state.stop = state.sawdollar ? Stop.Done : Stop.Failed;
+                return;
+            }
+            var token = d >= 0 ? rest[..d] : rest;
+            var p = CompleteBytes(token.Length);
+            var stop = Stop.Done;
+            var dollar = false;
+            if (!ReadTrailer(token, p, out var salt0, out var salt1, out var check)) stop = Stop.Failed;
+            else if (p - 6 > dst.Length - state.written) stop = Stop.Full;
+            else if (!Unpack(token, p, salt0, salt1, check, mask, dst.Slice(state.written, p - 6), out dollar)) stop = Stop.Failed;
+            if (guessed && (dollar || stop != Stop.Done))
+            {
+                // The piece may end sooner: read it again up to its first "$".
+                exact = true;
+                continue;
+            }
+            exact = false;
+            if (stop != Stop.Done)
+            {
+                state.stop = stop;
+                return;
+            }
+            state.written += p - 6;
             if (d < 0)
             {
-                if (r.IsEmpty) return state.ok = sawdollar;
-                return state.ok = Piece(r, mask, dst, ref state);
+                state.stop = Stop.Done;
+                return;
             }
-            sawdollar = true;
-            if (!Piece(r[..d], mask, dst, ref state)) return state.ok = false;
-            r = r[(d + 1)..];
+            state.sawdollar = true;
+            state.read += d + 1;
         }
-    }
-
-    private static bool Piece(ReadOnlySpan<char> token, byte mask, Span<char> dst, ref PiecesState state)
-    {
-        var p = CompleteBytes(token.Length);
-        if (!ReadTrailer(token, p, out var salt0, out var salt1, out var check)) return false;
-        var n = p - 6;
-        var into = dst.Length >= state.written + n ? dst.Slice(state.written, n) : Span<char>.Empty;
-        if (into.Length != n) return false;
-        if (!Unpack(token, p, salt0, salt1, check, mask, into)) return false;
-        state.written += n;
-        return true;
     }
 
     /// <summary>The number of whole bytes m symbols carry; the bits of a last incomplete byte are dropped.</summary>
@@ -423,31 +545,47 @@ public static class Scrambler
         return true;
     }
 
-    /// <summary>Writes the text (dst holds p - 6 units) and tells whether the check matched.</summary>
-    private static bool Unpack(ReadOnlySpan<char> token, int p, byte salt0, byte salt1, ushort check, byte mask, Span<char> dst)
+    // Bytes scrambled or unscrambled at a time: whole 32-symbol blocks and whole 128-byte folds
+    // of the check, kept in the first-level cache between the steps.
+    internal const int chunk = 2560;
+
+    /// <summary>
+    /// Writes the text (dst holds p - 6 units) and tells whether the check matched. The text is
+    /// written before the check is known: a caller keeps it only when the check matched.
+    /// <paramref name="dollar"/> tells whether a symbol may be "$" (one whose low byte is its code).
+    /// </summary>
+    private static bool Unpack(ReadOnlySpan<char> token, int p, byte salt0, byte salt1, ushort check, byte mask, Span<char> dst, out bool dollar)
     {
+        dollar = false;
         var n = p - 6;
-        // The token's bytes first (the check covers them as they stand), then the text from them.
-        byte[]? rented = null;
-        var bytes = n + 16 <= 512 ? stackalloc byte[512] : (rented = ArrayPool<byte>.Shared.Rent(n + 16));
-        var j = UnpackBytes(token, n, bytes);
-        for (; j < n; j++) bytes[j] = ByteAt(token, j);
-        var text = bytes[..n];
-        var c = Crc16.Update(Crc16.initial, text);
+        // Sixteen spare bytes, so the vector stores of a last block fit.
+        Span<byte> bytes = stackalloc byte[chunk + 16];
+        byte ka = (byte)(salt0 & mask), kb = (byte)(salt1 & mask);
+        var c = Crc16.initial;
+        for (var j0 = 0; j0 < n; j0 += chunk)
+        {
+            var m = Math.Min(chunk, n - j0);
+            // The check covers the token's bytes as they stand; the text is them unsalted.
+            var j = UnpackBytes(token[(j0 / 5 * 8)..], m, bytes, ref dollar);
+            for (; j < m; j++) bytes[j] = ByteAt(token, j0 + j);
+            var text = bytes[..m];
+            c = Crc16.Update(c, text);
+            Unsalt(text, ka, kb, dst.Slice(j0, m));
+        }
+        // The symbols after the whole groups: the last bytes, the salt and the check digits.
+        dollar |= token[(n / 5 * 8)..].Contains('$');
         c = Crc16.Update(c, salt0);
         c = Crc16.Update(c, salt1);
-        var ok = c == check;
-        if (ok) Unsalt(text, (byte)(salt0 & mask), (byte)(salt1 & mask), dst);
-        if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
-        return ok;
+        return c == check;
     }
 
     /// <summary>
     /// The first bytes of the token's stream, in whole groups; returns how many were written.
     /// Sixteen symbols give ten bytes: values are paired into 10 bits, then 20, then 40 by
-    /// multiply-adds, and the five bytes of each 40 are gathered by a shuffle.
+    /// multiply-adds, and the five bytes of each 40 are gathered by a shuffle. Sets
+    /// <paramref name="dollar"/> when a symbol read may be "$".
     /// </summary>
-    private static int UnpackBytes(ReadOnlySpan<char> token, int n, Span<byte> bytes)
+    private static int UnpackBytes(ReadOnlySpan<char> token, int n, Span<byte> bytes, ref bool dollar)
     {
         ref var src = ref MemoryMarshal.GetReference(token);
         ref var outp = ref MemoryMarshal.GetReference(bytes);
@@ -461,11 +599,13 @@ public static class Scrambler
             var low = Vector256.Create(0xFFFF_FFFFUL);
             var gather = Vector256.Create((byte)0, 1, 2, 3, 4, 8, 9, 10, 11, 12, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80,
                 0, 1, 2, 3, 4, 8, 9, 10, 11, 12, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80);
+            var seen = Vector256<byte>.Zero;
             for (; j + 20 <= n; j += 20, q += 32)
             {
                 var a = Vector256.LoadUnsafe(ref Unsafe.As<char, ushort>(ref Unsafe.Add(ref src, q)));
                 var b = Vector256.LoadUnsafe(ref Unsafe.As<char, ushort>(ref Unsafe.Add(ref src, q + 16)));
                 var l = Vector256.Narrow(a, b);
+                seen |= Vector256.Equals(l, Vector256.Create((byte)'$'));
                 var v = (l - Vector256.Create((byte)48) - (Vector256.GreaterThan(l, Vector256.Create((byte)57)) & Vector256.Create((byte)7)))
                     & Vector256.Create((byte)31);
                 var p10 = Avx2.MultiplyAddAdjacent(v, w10);
@@ -474,6 +614,7 @@ public static class Scrambler
                 p40.GetLower().StoreUnsafe(ref Unsafe.Add(ref outp, j));
                 p40.GetUpper().StoreUnsafe(ref Unsafe.Add(ref outp, j + 10));
             }
+            dollar |= seen != Vector256<byte>.Zero;
         }
         if (Ssse3.IsSupported)
         {
@@ -481,12 +622,14 @@ public static class Scrambler
             var w20 = Vector128.Create(0x0400_0001).AsInt16();
             var low = Vector128.Create(0xFFFF_FFFFUL);
             var gather = Vector128.Create((byte)0, 1, 2, 3, 4, 8, 9, 10, 11, 12, 0x80, 0x80, 0x80, 0x80, 0x80, 0x80);
+            var seen = Vector128<byte>.Zero;
             // bytes holds 16 spare bytes past n, so each whole store fits.
             for (; j + 10 <= n; j += 10, q += 16)
             {
                 var a = Vector128.LoadUnsafe(ref Unsafe.As<char, ushort>(ref Unsafe.Add(ref src, q)));
                 var b = Vector128.LoadUnsafe(ref Unsafe.As<char, ushort>(ref Unsafe.Add(ref src, q + 8)));
                 var l = Vector128.Narrow(a, b);
+                seen |= Vector128.Equals(l, Vector128.Create((byte)'$'));
                 var v = (l - Vector128.Create((byte)48) - (Vector128.GreaterThan(l, Vector128.Create((byte)57)) & Vector128.Create((byte)7)))
                     & Vector128.Create((byte)31);
                 var p10 = Ssse3.MultiplyAddAdjacent(v, w10);
@@ -494,9 +637,11 @@ public static class Scrambler
                 var p40 = (p20 & low) | ((p20 >> 32) << 20);
                 Ssse3.Shuffle(p40.AsByte(), gather).StoreUnsafe(ref Unsafe.Add(ref outp, j));
             }
+            dollar |= seen != Vector128<byte>.Zero;
         }
         for (; j + 5 <= n; j += 5, q += 8)
         {
+            dollar |= token.Slice(q, 8).Contains('$');
             var v = (ulong)Value(Unsafe.Add(ref src, q))
                 | ((ulong)Value(Unsafe.Add(ref src, q + 1)) << 5)
                 | ((ulong)Value(Unsafe.Add(ref src, q + 2)) << 10)

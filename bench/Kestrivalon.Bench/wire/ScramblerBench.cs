@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Kestrivalon.Wire;
@@ -64,6 +67,22 @@ public class ScramblerBench
     [Benchmark, BenchmarkCategory("10 MB reply")]
     public string OutputString() => new('x', _textlength);
 
+    // The floor with the reply read as well: every 32 symbols loaded and 20 units stored, as the
+    // unscrambler does, with none of its work in between.
+    [Benchmark, BenchmarkCategory("10 MB reply")]
+    public string ReadAndFill() => string.Create(_textlength, _inside, static (dst, inside) =>
+    {
+        ref var src = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(inside.AsSpan()));
+        ref var outp = ref Unsafe.As<char, ushort>(ref MemoryMarshal.GetReference(dst));
+        for (int q = 0, o = 0; q + 32 <= inside.Length && o + 20 <= dst.Length; q += 32, o += 20)
+        {
+            var a = Vector256.LoadUnsafe(ref src, (nuint)q);
+            var b = Vector256.LoadUnsafe(ref src, (nuint)(q + 16));
+            a.StoreUnsafe(ref outp, (nuint)o);
+            b.StoreUnsafe(ref outp, (nuint)(o + 4));
+        }
+    });
+
     [Benchmark, BenchmarkCategory("10 MB reply")]
     public string DecryptString2()
     {
@@ -73,6 +92,10 @@ public class ScramblerBench
 
     [Benchmark(Baseline = true), BenchmarkCategory("1 MB request")]
     public string ToBase64() => Convert.ToBase64String(_textbytes);
+
+    // The floor of any scrambler returning a string: allocating and filling one of the token's length.
+    [Benchmark, BenchmarkCategory("1 MB request")]
+    public string TokenString() => new('x', (8 * (_text.Length + 6) + 4) / 5);
 
     [Benchmark, BenchmarkCategory("1 MB request")]
     public string CryptString()

@@ -98,7 +98,10 @@ public sealed class ScramblerTests
     {
         // Lengths around every block the codec works in, units up to 0xFF.
         var random = new Random(26);
-        foreach (var n in Enumerable.Range(0, 80).Concat([127, 128, 129, 1000, 4099]))
+        // And lengths straddling the chunks the codec goes through, on the way out (text units)
+        // and on the way back (text bytes, six fewer than the token's).
+        const int c = Scrambler.chunk;
+        foreach (var n in Enumerable.Range(0, 80).Concat([127, 128, 129, 1000, 4099]).Concat(Enumerable.Range(c - 6, 13)).Concat([2 * c - 1, 2 * c, 2 * c + 1]))
         {
             var text = new string(Enumerable.Range(0, n).Select(_ => (char)random.Next(0, 256)).ToArray());
             var mask = (byte)random.Next(256);
@@ -271,6 +274,147 @@ public sealed class ScramblerTests
         var inside = string.Join("$", parts.Select(p => Scrambler.Crypt(p, 0x5A)));
         Assert.True(Scrambler.DecryptString2(inside, out var text, 0x5A));
         Assert.Equal(string.Concat(parts), text);
+    }
+
+    /// <summary>The token read back as the protocol's steps say, the check over the low bytes of the symbols' values.</summary>
+    private static string? LiteralText(string token, byte mask)
+    {
+        var bits = token.SelectMany(c =>
+        {
+            var l = c & 0xFF;
+            var v = (l <= 57 ? l - 48 : l - 55) & 31;
+            return Enumerable.Range(0, 5).Select(k => (v >> k) & 1);
+        }).ToList();
+        var b = Enumerable.Range(0, bits.Count / 8).Select(j => Enumerable.Range(0, 8).Sum(k => bits[8 * j + k] << k)).ToList();
+        if (b.Count < 6) return null;
+        var hex = new string(b.Skip(b.Count - 4).Select(x => (char)x).ToArray());
+        if (!ushort.TryParse(hex, System.Globalization.NumberStyles.AllowHexSpecifier, null, out var check)) return null;
+        if (LiteralCrc(b.Take(b.Count - 4)) != check) return null;
+        var salt = new[] { b[^6] & mask, b[^5] & mask };
+        return new string(b.Take(b.Count - 6).Select((x, i) => (char)(x ^ salt[i % 2])).ToArray());
+    }
+
+    [Fact]
+    public void A_foreign_character_anywhere_in_a_block_reads_as_its_low_byte_says()
+    {
+        // Each character stands for the value of its low byte, in the vector blocks as in the
+        // last symbols: upper or lower case, a byte above 127, a "$" inside a lone token, a unit
+        // above one byte whose low byte is a symbol's.
+        var random = new Random(2601);
+        var text = new string(Enumerable.Range(0, 45).Select(_ => (char)random.Next(32, 256)).ToArray());
+        var token = Scrambler.Crypt(text, 0x1F, 'G', 'M');
+        var foreign = new[] { 'W', 'z', 'k', '$', '\u0080', '\u00cb', '\u0124', '\u014b', '\u20ac', ':', '@' };
+        for (var i = 0; i < token.Length; i++)
+            foreach (var f in foreign)
+            {
+                var bad = token[..i] + f + token[(i + 1)..];
+                var expected = LiteralText(bad, 0x1F);
+                var back = "kept";
+                Assert.Equal(expected is not null, Scrambler.DecryptString(bad, ref back, 0x1F));
+                Assert.Equal(expected ?? "kept", back);
+            }
+    }
+
+    [Fact]
+    public void A_unit_above_one_byte_anywhere_in_a_long_text_gives_the_protocols_token()
+    {
+        var random = new Random(2602);
+        const int c = Scrambler.chunk;
+        var text = new string(Enumerable.Range(0, 2 * c + 100).Select(_ => (char)random.Next(0, 256)).ToArray()).ToCharArray();
+        foreach (var at in new[] { 0, 31, 32, c - 1, c, 2 * c + 99 })
+        {
+            var t = (char[])text.Clone();
+            t[at] = '\u0153';
+            var s = new string(t);
+            Assert.Equal(LiteralToken(s, 0x5A, 'R', 'E'), Scrambler.Crypt(s, 0x5A, 'R', 'E'));
+        }
+    }
+
+    /// <summary>The reply read piece by piece: split at every "$", each piece a token, until the first that fails.</summary>
+    private static (bool ok, string text) PieceByPiece(string inside, byte mask)
+    {
+        var pieces = inside.Split('$');
+        var text = new System.Text.StringBuilder();
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            if (i == pieces.Length - 1 && i > 0 && pieces[i].Length == 0) break;
+            var t = "";
+            if (!Scrambler.DecryptString(pieces[i], ref t, mask)) return (false, text.ToString());
+            text.Append(t);
+        }
+        return (true, text.ToString());
+    }
+
+    public static TheoryData<string, int[], string> Layouts => new()
+    {
+        { "pieces of one length, the last shorter", [3000, 3000, 3000, 1200], "" },
+        { "pieces of one length", [2000, 2000, 2000], "" },
+        { "pieces of one length, a trailing dollar", [2000, 2000, 2000], "$" },
+        { "the last piece longer", [1000, 1000, 2500], "" },
+        { "the first piece longer", [2500, 1000, 1000, 10], "" },
+        { "lengths all different", [17, 4000, 1, 999, 0, 2300], "" },
+        { "one long token", [20_000], "" },
+        { "empty texts", [0, 0, 0], "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void A_framed_reply_of_any_layout_reads_as_its_pieces_one_by_one(string layout, int[] lengths, string trailer)
+    {
+        var random = new Random(layout.Length);
+        var texts = lengths.Select(n => new string(Enumerable.Range(0, n).Select(_ => (char)random.Next(1, 256)).ToArray())).ToArray();
+        var tokens = texts.Select(t => Scrambler.Crypt(t, 0x1F, 'H', 'T')).ToArray();
+        var inside = string.Join("$", tokens) + trailer;
+        Assert.True(Scrambler.DecryptString2(inside, out var whole, 0x1F), layout);
+        Assert.Equal(string.Concat(texts), whole);
+
+        // Then every piece broken in turn, and every piece cut short by a "$" set where a "K"
+        // stood ("$" has the value of "K", so only the cut makes the difference), and a "K" made
+        // "\u0124", which has the same low byte as "$" and so reads as "K" again.
+        var offset = 0;
+        for (var k = 0; k < tokens.Length; offset += tokens[k].Length + 1, k++)
+        {
+            var tk = tokens[k];
+            var at = offset + tk.Length / 2;
+            var flipped = inside[..at] + Scrambler.alphabet[Scrambler.alphabet.IndexOf(inside[at]) ^ 1] + inside[(at + 1)..];
+            var kpos = tk.IndexOf('K', 1);
+            var variants = new List<string> { flipped };
+            if (kpos > 0)
+            {
+                variants.Add(inside[..(offset + kpos)] + "$" + inside[(offset + kpos + 1)..]);
+                variants.Add(inside[..(offset + kpos)] + "\u0124" + inside[(offset + kpos + 1)..]);
+            }
+            foreach (var v in variants)
+            {
+                var (ok, text) = PieceByPiece(v, 0x1F);
+                Assert.Equal(ok, Scrambler.DecryptString2(v, out var got, 0x1F));
+                Assert.Equal(text, got);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_dollar_among_the_last_symbols_of_a_piece_cuts_it()
+    {
+        // The salt is chosen so that a "K" stands among the symbols after the whole groups
+        // (the salt and the check digits); made "$" it keeps its value but ends the piece.
+        var texts = new[] { new string('a', 100), new string('b', 100), new string('c', 40) };
+        var found = false;
+        for (var s = 0; s < 625 && !found; s++)
+        {
+            var tokens = texts.Select(t => Scrambler.Crypt(t, 0x1F, (char)('A' + s / 25), (char)('A' + s % 25))).ToArray();
+            var k = tokens[1].LastIndexOf('K');
+            if (k < 100 / 5 * 8) continue;
+            found = true;
+            var at = tokens[0].Length + 1 + k;
+            var inside = string.Join("$", tokens);
+            var cut = inside[..at] + "$" + inside[(at + 1)..];
+            var (ok, text) = PieceByPiece(cut, 0x1F);
+            Assert.Equal(ok, Scrambler.DecryptString2(cut, out var got, 0x1F));
+            Assert.Equal(text, got);
+            Assert.Equal(texts[0], got);
+        }
+        Assert.True(found);
     }
 
     [Fact]
