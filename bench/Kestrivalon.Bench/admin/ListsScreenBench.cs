@@ -11,6 +11,8 @@ using Kestrivalon.LocalBackend;
 using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Platform;
 
+using Kestrivalon.Bench.Platform;
+
 namespace Kestrivalon.Bench.Admin;
 
 /// <summary>
@@ -25,26 +27,8 @@ public static class ListsScreenBench
 {
     public static void Run(int size, int runs)
     {
-        AppBuilder.Configure<KestrivalonApp>().UseSkia().WithInterFont()
-            .UseHeadless(new AvaloniaHeadlessPlatformOptions { UseHeadlessDrawing = false })
-            .SetupWithoutStarting();
-
-        var server = new LocalBackendServer();
-        Task.Run(() => server.StartAsync()).GetAwaiter().GetResult();
-        var venue = BusyOffice.Add(BusyVenue.Make(5, DateTime.Today), size, size, size, DateTime.Today).AttachTo(server);
-        var folder = Directory.CreateTempSubdirectory("kestrivalon-bench").FullName;
-        var log = new DebugLog(Path.Combine(folder, "debug.log"), console: false);
-        var build = new BuildSettings();
-        build.Set(Kestrivalon.Core.Backend.vcloud.inhousehostkey, $"127.0.0.1:{server.port}");
-        var clock = new ManualClock(1_000);
-        var window = new MainWindow();
-        var loop = AppStart.Start(window, clock, (log, build, new DeviceSettings(Path.Combine(folder, "device.json"), log), new NoSecretStore()));
-        window.Show();
-        Kestrivalon.Core.Backend.vcloud.endpoint = server.endpoint;
-        login.loginid = BusyVenue.staffid;
-        login.loginowner = BusyVenue.owner;
-        login.loginstatus = "ALL";
-        login.loginemail = BusyVenue.staffemail;
+        using var screens = new HeadlessScreens(BusyOffice.Add(BusyVenue.Make(5, DateTime.Today), size, size, size, DateTime.Today));
+        var (server, venue, clock, window, loop) = (screens.server, screens.venue, screens.clock, screens.window, screens.loop);
 
         double Frame()
         {
@@ -123,6 +107,5 @@ public static class ListsScreenBench
                 $" | users ({size + 1}): load {Ms(users)} + next frame {usersframe,5:F1} ms, reload after one change {Ms(reload)} + next frame {reloadframe,5:F1} ms"));
         }
         window.Close();
-        Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
     }
 }

@@ -10,6 +10,8 @@ using Kestrivalon.LocalBackend;
 using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Platform;
 
+using Kestrivalon.Bench.Platform;
+
 namespace Kestrivalon.Bench.BoxOffice;
 
 /// <summary>
@@ -23,26 +25,8 @@ public static class ReservationsScreenBench
 {
     public static void Run(int reservations, int runs)
     {
-        AppBuilder.Configure<KestrivalonApp>().UseSkia().WithInterFont()
-            .UseHeadless(new AvaloniaHeadlessPlatformOptions { UseHeadlessDrawing = false })
-            .SetupWithoutStarting();
-
-        var server = new LocalBackendServer();
-        Task.Run(() => server.StartAsync()).GetAwaiter().GetResult();
-        var venue = BusyVenue.Make(reservations, DateTime.Today).AttachTo(server);
-        var folder = Directory.CreateTempSubdirectory("kestrivalon-bench").FullName;
-        var log = new DebugLog(Path.Combine(folder, "debug.log"), console: false);
-        var build = new BuildSettings();
-        build.Set(Kestrivalon.Core.Backend.vcloud.inhousehostkey, $"127.0.0.1:{server.port}");
-        var clock = new ManualClock(1_000);
-        var window = new MainWindow();
-        var loop = AppStart.Start(window, clock, (log, build, new DeviceSettings(Path.Combine(folder, "device.json"), log), new NoSecretStore()));
-        window.Show();
-        Kestrivalon.Core.Backend.vcloud.endpoint = server.endpoint;
-        login.loginid = BusyVenue.staffid;
-        login.loginowner = BusyVenue.owner;
-        login.loginstatus = "ALL";
-        login.loginemail = BusyVenue.staffemail;
+        using var screens = new HeadlessScreens(BusyVenue.Make(reservations, DateTime.Today));
+        var (server, venue, clock, window, loop) = (screens.server, screens.venue, screens.clock, screens.window, screens.loop);
 
         // The compositor's render of the window: in the desktop application it runs on the render
         // thread; headless it runs on this thread, when the frame forces the render timer's tick and
@@ -128,7 +112,6 @@ public static class ReservationsScreenBench
         }
         foreach (var line in results) Console.WriteLine(line);
         window.Close();
-        Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
 
         // From the start of the frame that applies the parsed reservations reply: the time to the
         // first frame showing what was asked, and every frame until the list is settled, then 30
