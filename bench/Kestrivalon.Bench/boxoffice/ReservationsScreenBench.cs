@@ -72,6 +72,7 @@ public static class ReservationsScreenBench
         AppServices.screens!.load(ScreenCatalog.reservations);
         mainresrvations mr() => AppServices.screens!.top!.Find<mainresrvations>()!;
         Until(() => !mr().refreshinprogress && mr().showdd.ItemCount > 1, "show list");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start-up: the show list {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started"));
         // A small show next week, and the big one.
         const int small = 310;
         var other = mr().EntryOf(small);
@@ -118,6 +119,7 @@ public static class ReservationsScreenBench
         // more; and the longest UI-thread frame before it (the start, the frame reading the reply).
         Timed Time(Action start, Func<bool> shown)
         {
+            var (methods, jit) = (System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime());
             var wall = Stopwatch.StartNew();
             start();
             var asked = false;
@@ -144,7 +146,8 @@ public static class ReservationsScreenBench
                 if (first >= 0 && Idle())
                 {
                     for (var i = 0; i < 30; i++) after.Add(Frame());
-                    return new Timed(first, after, before, wall.Elapsed.TotalMilliseconds);
+                    return new Timed(first, after, before, wall.Elapsed.TotalMilliseconds,
+                        System.Runtime.JitInfo.GetCompiledMethodCount() - methods, (System.Runtime.JitInfo.GetCompilationTime() - jit).TotalMilliseconds);
                 }
             }
         }
@@ -153,7 +156,10 @@ public static class ReservationsScreenBench
     // gc: the garbage collector's pauses during the UI thread's part, whichever thread caused them.
     private readonly record struct FrameTime(double ui, double tick, double render, double gc);
 
-    private sealed record Timed(double first, List<FrameTime> after, double beforereply, double total);
+    // jitted, jitms: methods the JIT compiled meanwhile, on any thread (first calls, and hot code
+    // compiled again optimised), and its time: while it lasts the code that runs is not yet the
+    // optimised code, and the runtime stops every thread now and then to put the new code in.
+    private sealed record Timed(double first, List<FrameTime> after, double beforereply, double total, long jitted, double jitms);
 
     private static string Report(Timed t)
     {
@@ -162,7 +168,7 @@ public static class ReservationsScreenBench
         return string.Create(CultureInfo.InvariantCulture,
             $"shown {t.first,5:F1} ms after reply ({t.total,5:F1} ms from the start); UI thread after reply: p99 {P99(ui),5:F1} ms, longest {worst.ui,5:F1} ms" +
             $" (loop {worst.tick:F1} + jobs/layout {worst.ui - worst.tick:F1}; GC pauses in it {worst.gc:F1}), sum {ui.Sum(),5:F1} ms over {ui.Count} frames; before it (the start, reading the reply) longest {t.beforereply,4:F1} ms;" +
-            $" render: longest {t.after.Max(f => f.render),4:F1} ms, after the longest UI frame {worst.render,4:F1} ms");
+            $" render: longest {t.after.Max(f => f.render),4:F1} ms, after the longest UI frame {worst.render,4:F1} ms; JIT meanwhile: {t.jitted} methods, {t.jitms:F0} ms");
     }
 
     private static double P99(List<double> frames)

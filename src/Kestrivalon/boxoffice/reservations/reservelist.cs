@@ -196,18 +196,40 @@ public partial class reservelist : Behaviour
         }
         _byid = built.byid;
 
-        var target = new List<ReserveRow>(built.inorder.Count);
-        var placed = new HashSet<ReserveRow>(ReferenceEqualityComparer.Instance);
-        foreach (var shown in _rows)
-            if (built.byid.TryGetValue(shown.reserveid, out var record) && placed.Add(record)) target.Add(record);
-        foreach (var record in built.inorder)
-            if (placed.Add(record)) target.Add(record);
-        Show(target);
+        Show(Target(built));
 
         duplicatereservationtxt.IsVisible = built.anyduplicate;
         // Sorted two frames later, once the new rows have been laid out.
         pleasesortreseves = 2;
         stats.Markup = built.stats;
+    }
+
+    // The new records in the order they are shown: those of reservations already shown in their
+    // places, the others after them in the made order. When the list shows the same reservations
+    // in the made order (a reload that changed some in place) or none of them (another show), that
+    // is the made order itself, found without a set of every record.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private List<ReserveRow> Target(Records built)
+    {
+        var inorder = built.inorder;
+        var same = _rows.Count == inorder.Count;
+        var anyshown = false;
+        for (var i = 0; i < _rows.Count && (same || !anyshown); i++)
+        {
+            var id = _rows[i].reserveid;
+            same = same && inorder[i].reserveid == id;
+            anyshown = anyshown || built.byid.ContainsKey(id);
+        }
+        // Two records of one reservation (a faulty reply) take the long way, as before.
+        if ((same || !anyshown) && built.byid.Count == inorder.Count) return inorder;
+
+        var target = new List<ReserveRow>(inorder.Count);
+        var placed = new HashSet<ReserveRow>(inorder.Count, ReferenceEqualityComparer.Instance);
+        foreach (var shown in _rows)
+            if (built.byid.TryGetValue(shown.reserveid, out var record) && placed.Add(record)) target.Add(record);
+        foreach (var record in inorder)
+            if (placed.Add(record)) target.Add(record);
+        return target;
     }
 
     /// <summary>What the records of a show are made against: a record made for another context is made again.</summary>
