@@ -372,7 +372,7 @@ public partial class reservelist : Behaviour
             _rows.Apply(target);
             reset = _rows.lastchanges == -1;
         }
-        if (reset && offset is { } o && view.scroll is { } sv) sv.Offset = o;
+        if (reset && offset is { } o && view.scroll is { } sv && sv.Offset != o) sv.Offset = o;
         if (selected is { } id && !ReferenceEquals(list.SelectedItem, _byid.GetValueOrDefault(id)))
             list.SelectedItem = _byid.GetValueOrDefault(id);
     }

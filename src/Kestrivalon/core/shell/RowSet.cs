@@ -1,6 +1,7 @@
 using System.Collections.ObjectModel;
 using System.Collections.Specialized;
 using System.ComponentModel;
+using System.Runtime.CompilerServices;
 
 namespace Kestrivalon.Core.Shell;
 
@@ -21,11 +22,19 @@ public sealed class RowSet<T> : ObservableCollection<T> where T : class
     public int lastchanges { get; private set; }
 
     /// <summary>Makes the list hold <paramref name="target"/>, in its order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Apply(IReadOnlyList<T> target)
     {
         var current = new Dictionary<int, T>(Count);
         foreach (var item in Items) current[_key(item)] = item;
-        target = Reused(target, current);
+        target = Reused(target, current, out var matched);
+        // Every record not matched is a removal or an insertion: past the limit below, the list of
+        // another show (or a filter that changed most rows) resets at once, without matching rows.
+        if (Count + target.Count - 2 * matched > ResetAbove(target.Count))
+        {
+            ResetTo(target);
+            return;
+        }
         var at = new Dictionary<int, int>(target.Count);
         for (var i = 0; i < target.Count; i++) at[_key(target[i])] = i;
         // Keys held twice cannot be matched row for row.
@@ -48,7 +57,7 @@ public sealed class RowSet<T> : ObservableCollection<T> where T : class
             lastchanges = 0;
             return;
         }
-        if (changes > Math.Max(32, target.Count / 8))
+        if (changes > ResetAbove(target.Count))
         {
             ResetTo(target);
             return;
@@ -64,13 +73,20 @@ public sealed class RowSet<T> : ObservableCollection<T> where T : class
         lastchanges = changes;
     }
 
-    // The target with each record equal to the one shown under its key replaced by that one.
-    private IReadOnlyList<T> Reused(IReadOnlyList<T> target, Dictionary<int, T> current)
+    // Past this many changes one reset costs less than the events.
+    private static int ResetAbove(int count) => Math.Max(32, count / 8);
+
+    // The target with each record equal to the one shown under its key replaced by that one;
+    // matched: how many of the target's keys are shown.
+    private IReadOnlyList<T> Reused(IReadOnlyList<T> target, Dictionary<int, T> current, out int matched)
     {
         List<T>? copy = null;
+        matched = 0;
         for (var i = 0; i < target.Count; i++)
         {
-            if (!current.TryGetValue(_key(target[i]), out var shown) || ReferenceEquals(shown, target[i]) || !EqualityComparer<T>.Default.Equals(shown, target[i])) continue;
+            if (!current.TryGetValue(_key(target[i]), out var shown)) continue;
+            matched++;
+            if (ReferenceEquals(shown, target[i]) || !EqualityComparer<T>.Default.Equals(shown, target[i])) continue;
             copy ??= target.ToList();
             copy[i] = shown;
         }
@@ -78,6 +94,7 @@ public sealed class RowSet<T> : ObservableCollection<T> where T : class
     }
 
     /// <summary>Replaces every record with one reset event.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ResetTo(IReadOnlyList<T> target)
     {
         Items.Clear();

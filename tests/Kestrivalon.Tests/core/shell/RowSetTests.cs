@@ -19,6 +19,8 @@ public sealed class RowSetTests
         { "top moved to the end", 2 },
         { "reversed", -1 },
         { "all made again, one changed", 1 },
+        { "another list", -1 },
+        { "another list holding one shown record, made again", -1 },
     };
 
     [Theory]
@@ -38,6 +40,11 @@ public sealed class RowSetTests
             case "top moved to the end": target.Add(target[0]); target.RemoveAt(0); break;
             case "reversed": target.Reverse(); break;
             case "all made again, one changed": target = Items(100); target[7] = target[7] with { text = "changed" }; break;
+            case "another list": target = Enumerable.Range(1000, 100).Select(i => new Item(i, "w" + i)).ToList(); break;
+            case "another list holding one shown record, made again":
+                target = Enumerable.Range(1000, 99).Select(i => new Item(i, "w" + i)).ToList();
+                target.Insert(30, new Item(5, "v5"));
+                break;
         }
         var events = new List<NotifyCollectionChangedAction>();
         set.CollectionChanged += (_, e) => events.Add(e.Action);
