@@ -157,8 +157,8 @@ public static class ReservationsScreenBench
     private readonly record struct FrameTime(double ui, double tick, double render, double gc);
 
     // jitted, jitms: methods the JIT compiled meanwhile, on any thread (first calls, and hot code
-    // compiled again optimised), and its time: while it lasts the code that runs is not yet the
-    // optimised code, and the runtime stops every thread now and then to put the new code in.
+    // compiled again optimised), and its time: while it lasts, the code that runs is not yet the
+    // optimised code, and frames were seen to hold pauses that were not collections.
     private sealed record Timed(double first, List<FrameTime> after, double beforereply, double total, long jitted, double jitms);
 
     private static string Report(Timed t)
