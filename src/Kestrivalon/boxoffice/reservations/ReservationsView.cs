@@ -44,12 +44,12 @@ public sealed class ReservationsView : Grid
         deleteshowbutton = Ui.Button("deleteshowbutton", "Supprimer", HouseStyle.danger);
         loadmessage = Ui.Text("loadmessage", "", HouseStyle.error);
         loadmessage.IsVisible = false;
-        var shows = new Toolbar("showtools", showdd, addshowbutton, editshowbutton, cloneshowbutton, clone2showbutton, deleteshowbutton, loadmessage)
+        showtools = new Toolbar("showtools", showdd, addshowbutton, editshowbutton, cloneshowbutton, clone2showbutton, deleteshowbutton, loadmessage)
         {
             Margin = new Thickness(Tokens.Gap, 0, Tokens.Gap, Tokens.Gap),
         };
-        SetRow(shows, 1);
-        Children.Add(shows);
+        SetRow(showtools, 1);
+        Children.Add(showtools);
 
         reservationsobj = new Border { Name = "reservationsobj", Margin = new Thickness(Tokens.Gap, 0, Tokens.Gap, Tokens.Gap) };
         content = new Panel { Name = "content", Children = { reservationsobj } };
@@ -68,6 +68,9 @@ public sealed class ReservationsView : Grid
     public Button cloneshowbutton { get; }
     public Button clone2showbutton { get; }
     public Button deleteshowbutton { get; }
+
+    /// <summary>The show dropdown and the show's buttons.</summary>
+    public Toolbar showtools { get; }
 
     /// <summary>Says why the reservations are not shown while their load is tried again.</summary>
     public TextBlock loadmessage { get; }

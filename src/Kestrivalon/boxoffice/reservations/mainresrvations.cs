@@ -575,6 +575,8 @@ public sealed partial class mainresrvations : Behaviour
         clone2showbutton.IsVisible = chosen && canaddandeditshow && !refreshingreservelist;
         deleteshowbutton.IsVisible = chosen && candeleteshow && !refreshingreservelist;
         addshowbutton.IsVisible = canaddandeditshow;
+        // The buttons a load hides come back with its answer: meanwhile the list below keeps its place.
+        view.showtools.holdheight = chosen && (pleaserefreshreservelist != 0 || refreshingreservelist);
     }
 
     /// <summary>The main menu, in place of this screen.</summary>

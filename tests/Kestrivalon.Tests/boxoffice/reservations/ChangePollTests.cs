@@ -1,3 +1,4 @@
+using Avalonia;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;
@@ -38,6 +39,47 @@ public sealed class ChangePollTests
         Assert.Equal(reloads + 1, rig.venue.Requests("GETRESERVES").Count);
         Assert.False(waitshown, "a reload caused by another device is silent");
         Assert.Contains(rig.rl.rows, r => r.lastname == "Garnier");
+    }
+
+    [AvaloniaFact]
+    public void A_reload_leaves_the_list_in_its_place_while_the_show_buttons_are_hidden()
+    {
+        using var rig = new ReservationsRig();
+        rig.Choose(40);
+        var toolbar = rig.mr.view.showtools;
+        double Top() => rig.rl.view.TranslatePoint(new Point(0, 0), rig.app.window)!.Value.Y;
+        var (top, height) = (Top(), toolbar.Bounds.Height);
+
+        rig.venue.AddReserve(Walkin("Garnier"));
+        var during = new List<double>();
+        var natural = height;
+        rig.app.FramesUntil(() =>
+        {
+            if (mainresrvations.pleaserefreshreservelist != 0 || rig.mr.refreshingreservelist)
+            {
+                during.Add(Top());
+                natural = Math.Min(natural, NaturalHeight(toolbar));
+            }
+            return rig.rl.rows.Count == 2 && rig.Idle();
+        }, what: "the other device's reservation listed");
+
+        Assert.NotEmpty(during);
+        // The case this is about: at this width the toolbar, without the hidden buttons, is a line shorter.
+        Assert.True(natural < height, $"the toolbar is {natural} high without the hidden buttons, {height} with them");
+        Assert.All(during, t => Assert.Equal(top, t));
+        Assert.Equal(top, Top());
+        Assert.Equal(0, toolbar.MinHeight);
+    }
+
+    // The toolbar's height for what it shows now, without the height it holds.
+    private static double NaturalHeight(Kestrivalon.Core.Shell.Toolbar toolbar)
+    {
+        var held = toolbar.MinHeight;
+        toolbar.MinHeight = 0;
+        toolbar.Measure(new Size(toolbar.Bounds.Width + toolbar.Margin.Left + toolbar.Margin.Right, double.PositiveInfinity));
+        var height = toolbar.DesiredSize.Height - toolbar.Margin.Top - toolbar.Margin.Bottom;
+        toolbar.MinHeight = held;
+        return height;
     }
 
     [AvaloniaFact]
