@@ -117,14 +117,7 @@ public partial class reservelist : Behaviour
     /// The row control of a reservation, scrolled into view so that the list realises it; null when
     /// the reservation is not listed.
     /// </summary>
-    public itemrefs? ShowRow(int reserveid)
-    {
-        var record = _rows.FirstOrDefault(r => r.reserveid == reserveid);
-        if (record is null) return null;
-        view.rowslist.ScrollIntoView(record);
-        view.rowslist.UpdateLayout();
-        return (view.rowslist.ContainerFromItem(record) as Decorator)?.Child is Control { Tag: itemrefs row } ? row : null;
-    }
+    public itemrefs? ShowRow(int reserveid) => view.rowslist.RowOf(_rows.FirstOrDefault(r => r.reserveid == reserveid))?.Tag as itemrefs;
 
     /// <summary>The statistics block as last written (rich text).</summary>
     public string statstext => stats.Markup ?? "";
