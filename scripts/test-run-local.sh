@@ -55,7 +55,7 @@ check() {
 # $1 (the application, or the run script as Ctrl+C does); the script must end and leave
 # nothing running: no back-end on the port, no application, no virtual screen.
 ends_clean() {
-  local target=$1 signal=$2 what="$1 ended by SIG$2" port gport run app="" screen left
+  local target=$1 signal=$2 what="$1 ended by SIG$2" port gport run app="" screen left started p
   port="$(free_port)" gport="$(free_port)"
   BACKEND_PORT="$port" GATEWAY_PORT="$gport" bash scripts/run-local.sh >"$work/log" 2>&1 &
   run=$!
@@ -73,6 +73,8 @@ ends_clean() {
   screen="$(sed -n 's/.*virtual screen :\([0-9]*\).*/\1/p' "$work/log")"
   # Let the window come up before it is closed.
   sleep 2
+  # What this run started (other copies of the application on the machine are not ours to count).
+  started="$(descendants "$run")"
   if [ "$target" = app ]; then kill "-$signal" "$app"; else kill "-$signal" "$run"; fi
   for _ in $(seq 1 300); do kill -0 "$run" 2>/dev/null || break; sleep 0.1; done
   if kill -0 "$run" 2>/dev/null; then
@@ -81,7 +83,12 @@ ends_clean() {
     return
   fi
   wait "$run" 2>/dev/null
-  left="$(ps -eo pid=,args= | grep -F -e "$app_dll" -e "LocalBackend.dll --port $port" -e "Xvfb :$screen " | grep -v grep)"
+  left=""
+  for p in $started; do
+    if [ -d "/proc/$p" ] && [ "$(awk '{ print $3 }' "/proc/$p/stat" 2>/dev/null)" != Z ]; then
+      left="$left $(tr '\0' ' ' <"/proc/$p/cmdline" 2>/dev/null)"
+    fi
+  done
   if [ -z "$screen" ]; then
     check "$what" "no word of the virtual screen"
   elif listening "$port" || listening "$gport"; then

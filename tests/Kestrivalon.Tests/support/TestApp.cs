@@ -3,6 +3,7 @@ using Avalonia.Controls;
 using Avalonia.Input;
 using Avalonia.Headless;
 using Avalonia.Threading;
+using Avalonia.VisualTree;
 using Kestrivalon.App;
 using Kestrivalon.Platform;
 
@@ -87,7 +88,7 @@ public sealed class TestApp : IDisposable
             if (!condition()) Thread.Sleep(1);
         }
         if (condition()) return;
-        Assert.Fail($"not reached: {what ?? "condition"}\nlast log lines:\n{string.Join("\n", log.Recent().TakeLast(15))}");
+        Assert.Fail($"not reached: {what ?? "condition"}\nlast log lines:\n{string.Join("\n", log.Recent().TakeLast(40))}");
     }
 
     /// <summary>True while a control of that name is shown (for waiting on it; Find fails when it is not).</summary>
@@ -101,13 +102,29 @@ public sealed class TestApp : IDisposable
     public void Click(string name)
     {
         Frame();
-        var target = Find<Control>(name);
-        var centre = target.TranslatePoint(new Point(target.Bounds.Width / 2, target.Bounds.Height / 2), window)
-                     ?? throw new InvalidOperationException($"{name} is not in the window");
+        var centre = Reachable(Find<Control>(name));
         window.MouseMove(centre);
         window.MouseDown(centre, MouseButton.Left);
         window.MouseUp(centre, MouseButton.Left);
         Frame();
+    }
+
+    /// <summary>
+    /// The control's centre in the window, once a click there would reach it: as a person waits for
+    /// the wait panel or a dialog over it to go before pressing, frames run until nothing covers it.
+    /// </summary>
+    public Point Reachable(Control target)
+    {
+        Point Centre() => target.TranslatePoint(new Point(target.Bounds.Width / 2, target.Bounds.Height / 2), window)
+                          ?? throw new InvalidOperationException($"{target.Name} is not in the window");
+        bool Reached()
+        {
+            for (var v = window.InputHitTest(Centre()) as Visual; v is not null; v = v.GetVisualParent())
+                if (v == target) return true;
+            return false;
+        }
+        FramesUntil(Reached, what: $"{target.Name} uncovered");
+        return Centre();
     }
 
     /// <summary>Focuses the named text field and types into it as a keyboard would.</summary>
@@ -160,6 +177,8 @@ public sealed class TestApp : IDisposable
 
     private string Save(string name)
     {
+        if (TestDrawing.headless)
+            throw new InvalidOperationException("this test looks at what is drawn: run it with Skia (KESTRIVALON_TEST_DRAWING unset)");
         // Undisposed frames crash Skia at random later on (a native fault, not an exception).
         using var frame = window.CaptureRenderedFrame() ?? throw new InvalidOperationException("nothing rendered");
         var dir = Path.Combine(RepoRoot(), "artifacts", "screens");

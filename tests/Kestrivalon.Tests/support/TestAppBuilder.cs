@@ -14,5 +14,5 @@ public static class TestAppBuilder
         AppBuilder.Configure<KestrivalonApp>()
             .UseSkia()
             .WithInterFont()
-            .UseHeadless(new AvaloniaHeadlessPlatformOptions { UseHeadlessDrawing = false });
+            .UseHeadless(new AvaloniaHeadlessPlatformOptions { UseHeadlessDrawing = TestDrawing.headless });
 }

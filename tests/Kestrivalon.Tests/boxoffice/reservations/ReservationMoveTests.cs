@@ -149,7 +149,7 @@ public sealed class ReservationMoveTests
         Pick(rig, 41);
         rig.app.FramesUntil(() => rig.dlg.okcanceldlg.IsVisible, what: "confirmation");
         rig.app.Click("okcancelok");
-        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible || (rig.venue.Requests("ADDJ").Count == 2 && rig.Idle()), what: "move ended");
+        rig.app.FramesUntil(() => (rig.dlg.errdlg.IsVisible || rig.venue.Requests("ADDJ").Count == 2) && rig.Idle(), what: "move ended");
         var cid = rig.venue.Read(d => d.shows.Single(s => s.id == 41));
         var petit = rig.venue.Read(d => d.reserves.Single(r => r.id == 503));
         switch (other)

@@ -92,8 +92,7 @@ public sealed class ReservationsRig : IDisposable
     {
         app.Frame();
         Assert.True(target.IsEffectivelyVisible, $"{target.Name} is not shown");
-        var centre = target.TranslatePoint(new Point(target.Bounds.Width / 2, target.Bounds.Height / 2), app.window)
-                     ?? throw new InvalidOperationException("not in the window");
+        var centre = app.Reachable(target);
         app.window.MouseMove(centre);
         app.window.MouseDown(centre, MouseButton.Left);
         app.window.MouseUp(centre, MouseButton.Left);
