@@ -83,11 +83,16 @@ ends_clean() {
     return
   fi
   wait "$run" 2>/dev/null
-  left=""
-  for p in $started; do
-    if [ -d "/proc/$p" ] && [ "$(awk '{ print $3 }' "/proc/$p/stat" 2>/dev/null)" != Z ]; then
-      left="$left $(tr '\0' ' ' <"/proc/$p/cmdline" 2>/dev/null)"
-    fi
+  # A process being torn down still has its /proc entry for a moment, with no command line left.
+  for _ in $(seq 1 50); do
+    left=""
+    for p in $started; do
+      if [ -d "/proc/$p" ] && [ -n "$(tr -d '\0' <"/proc/$p/cmdline" 2>/dev/null)" ]; then
+        left="$left $(tr '\0' ' ' <"/proc/$p/cmdline" 2>/dev/null)"
+      fi
+    done
+    [ -z "$left" ] && break
+    sleep 0.1
   done
   if [ -z "$screen" ]; then
     check "$what" "no word of the virtual screen"
