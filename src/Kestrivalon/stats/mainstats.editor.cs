@@ -177,7 +177,7 @@ public partial class mainstats
             {
                 itempos = s.item,
                 subitempos = built,
-                userpos = userpos,
+                userid = userid,
                 prc = ReadValue(e.value),
                 mode = e.paymode,
             };
