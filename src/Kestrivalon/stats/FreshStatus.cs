@@ -21,6 +21,11 @@ public sealed class FreshStatus
         _showid = showid;
     }
 
+    /// <summary>True when the back-end could not be read; <see cref="error"/> says why.</summary>
+    public bool failed => _result == -1;
+
+    public string error { get; private set; } = "";
+
     /// <summary>The status read; null when the read failed or the show is gone.</summary>
     public string? status { get; private set; }
 
@@ -54,7 +59,8 @@ public sealed class FreshStatus
     private void err(string s)
     {
         Unsubscribe();
-        AppServices.log.LogError("checklist read before saving: " + s);
+        AppServices.log.LogError("checklist read: " + s);
+        error = s;
         _result = -1;
     }
 

@@ -14,6 +14,8 @@ namespace Kestrivalon.Stats;
 /// </summary>
 public partial class mainstats : Behaviour
 {
+    public const string modelkept = "Un suivi a déjà été choisi pour ce spectacle sur un autre poste : il est gardé.";
+
     /// <summary>Position in <c>cloud.v_shows</c> of the show whose checklist is open (-1 none).</summary>
     public static int cureditstat = -1;
 
@@ -21,6 +23,7 @@ public partial class mainstats : Behaviour
     {
         this.cloud = cloud;
         this.waitpanel = waitpanel;
+        statussaves = new StatusQueue(cloud);
     }
 
     public vcloud cloud { get; }
@@ -39,8 +42,11 @@ public partial class mainstats : Behaviour
     /// <summary>Outcome of the last status save: 0 pending, 1 saved, -1 failed.</summary>
     public int setshowstatusresult;
 
-    /// <summary>Status saves started and not yet ended.</summary>
-    public int saving { get; private set; }
+    /// <summary>The checklist saves of this screen, the dashboard's reset included, one after another.</summary>
+    public StatusQueue statussaves { get; }
+
+    /// <summary>Status saves asked and not yet ended.</summary>
+    public int saving => statussaves.count;
 
     /// <summary>Raised with the show's position each time its checklist is opened or must be drawn again.</summary>
     public event Action<int>? editstatrequested;
@@ -73,7 +79,9 @@ public partial class mainstats : Behaviour
         _in2 = true;
         try
         {
-            Write(status => Checklist.MarkStep(status, item, val, StatsTime.Now, login.loginemail));
+            var now = StatsTime.Now;
+            var email = login.loginemail;
+            Write(status => Checklist.MarkStep(status, item, val, now, email));
         }
         finally
         {
@@ -88,7 +96,9 @@ public partial class mainstats : Behaviour
         _in = true;
         try
         {
-            Write(status => Checklist.MarkPerson(status, item, subitem, val, StatsTime.Now, login.loginemail));
+            var now = StatsTime.Now;
+            var email = login.loginemail;
+            Write(status => Checklist.MarkPerson(status, item, subitem, val, now, email));
         }
         finally
         {
@@ -103,7 +113,13 @@ public partial class mainstats : Behaviour
         _in3 = true;
         try
         {
-            if (OpenShow() is { } show) StartCoroutine(setshowstatus(show.id, Checklist.Model(modelpos), true));
+            if (OpenShow() is not { } show) return;
+            var model = Checklist.Model(modelpos);
+            var seen = show.status ?? "";
+            // Offered on an empty checklist, a model does not replace one chosen meanwhile on
+            // another device: it would wipe that device's ticks.
+            if (model.Length == 0) Save(show.id, _ => "", false, true, false);
+            else Save(show.id, fresh => seen.Length == 0 && fresh.Length > 0 ? fresh : model, true, true, true);
         }
         finally
         {
@@ -111,7 +127,7 @@ public partial class mainstats : Behaviour
         }
     }
 
-    // The record changes at once, so the editor shows the tick before the back-end has it.
+    // The record changes at once (through the queue), so the editor shows the tick before the back-end has it.
     private void Write(Func<string, string> change)
     {
         var show = OpenShow();
@@ -120,34 +136,27 @@ public partial class mainstats : Behaviour
             AppServices.log.LogError("checklist: show " + cureditshowid + " is no longer listed");
             return;
         }
-        var before = show.status ?? "";
-        var after = change(before);
-        if (after != before)
-        {
-            show.status = after;
-            StartCoroutine(setshowstatus(show.id, after, false, change, before));
-        }
+        var shown = show.status ?? "";
+        if (change(shown) != shown) Save(show.id, change, true, false, false);
         oneditstat(cureditstat);
     }
 
-    /// <summary>
-    /// The save task (see <see cref="StatusSave"/>); each save has its own handler pair, and a
-    /// failure that the back-end confirms puts its text back into the open editor.
-    /// </summary>
-    private IEnumerator setshowstatus(int showid, string stat, bool dopleaserefresh, Func<string, string>? change = null, string? before = null)
+    private void Save(int showid, Func<string, string> change, bool merge, bool dopleaserefresh, bool model)
     {
-        var save = new StatusSave(cloud, waitpanel, dlg);
+        var save = statussaves.Add(showid, change, merge, waitpanel, dlg);
         save.changed += r => setshowstatusresult = r;
-        saving++;
-        try
-        {
-            yield return save.Run(showid, stat, change, before);
-        }
-        finally
-        {
-            saving--;
-        }
-        if (save.result == -1) RedrawIfOpen(showid);
+        save.task = StartCoroutine(setshowstatus(save, dopleaserefresh, model));
+    }
+
+    /// <summary>
+    /// The save task (see <see cref="StatusSave"/>): it waits for the saves asked before it, and
+    /// the open editor is drawn again from what the back-end then holds.
+    /// </summary>
+    private IEnumerator setshowstatus(StatusSave save, bool dopleaserefresh, bool model)
+    {
+        yield return save.Run();
+        if (model && save.result == 1 && !save.wrote) dlg?.okbox(modelkept);
+        RedrawIfOpen(save.showid);
         if (dopleaserefresh) statshandoff.pleaserefresh = true;
         if (selectstat is not null) selectstat.IsVisible = false;
     }

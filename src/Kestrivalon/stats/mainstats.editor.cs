@@ -69,12 +69,15 @@ public partial class mainstats
         statshandoff.pleaserefresh = true;
     }
 
-    /// <summary>Draws the open show's editor again when it is still shown, after its record changed behind it.</summary>
+    // The status the editor was last drawn from.
+    private string? _drawn;
+
+    /// <summary>Draws the open show's editor again when it is still shown and its record changed behind it.</summary>
     private void RedrawIfOpen(int showid)
     {
         if (editstat?.IsVisible != true || cureditshowid != showid) return;
         var pos = cloud.getshowposfromid(showid);
-        if (pos >= 0) oneditstat(pos);
+        if (pos >= 0 && cloud.v_shows[pos].status != _drawn) oneditstat(pos);
     }
 
     private void DropPanels()
@@ -99,6 +102,7 @@ public partial class mainstats
         personrows.Clear();
         if (editstatshowinfos is not null) editstatshowinfos.Text = getshowinfos(show);
         editstat.IsVisible = true;
+        _drawn = show.status;
 
         var now = StatsTime.Now;
         var steps = Checklist.Read(show.status);
@@ -177,7 +181,7 @@ public partial class mainstats
             {
                 itempos = s.item,
                 subitempos = built,
-                userpos = userpos,
+                userid = userid,
                 prc = ReadValue(e.value),
                 mode = e.paymode,
             };

@@ -30,15 +30,16 @@ public sealed partial class mainstatsnewv2
         dlg.OnDlgResult -= deletestatusdlgresult;
         if (result != dlgbox.confirmed || resetshowid < 0) return;
         if (ms.editstat is not null) ms.editstat.IsVisible = false;
-        StartCoroutine(resetsave(resetshowid));
+        // In the editor's queue: the reset waits for a tick in flight and is written after it.
+        var save = ms.statussaves.Add(resetshowid, _ => "", false, ms.waitpanel, dlg);
+        save.changed += r => setshowstatusresult = r;
+        save.task = StartCoroutine(resetsave(save));
         statshandoff.pleaserefresh = true;
     }
 
-    private IEnumerator resetsave(int showid)
+    private IEnumerator resetsave(StatusSave save)
     {
-        var save = new StatusSave(cloud, ms.waitpanel, dlg);
-        save.changed += r => setshowstatusresult = r;
-        yield return save.Run(showid, "");
+        yield return save.Run();
         statshandoff.pleaserefresh = true;
         if (ms.selectstat is not null) ms.selectstat.IsVisible = false;
     }

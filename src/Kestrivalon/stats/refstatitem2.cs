@@ -12,6 +12,8 @@ public sealed class refstatitem2
     /// <summary>The send button's text before a row gives it one.</summary>
     public const string templatetext = "Envoyer";
 
+    public const string usergone = "Ce membre n'est plus dans la liste des utilisateurs : le message n'est pas préparé. Fermez et rouvrez le suivi.";
+
     public refstatitem2(mainstats ms)
     {
         this.ms = ms;
@@ -39,12 +41,25 @@ public sealed class refstatitem2
     public TextBlock title { get; }
     public Button doit { get; }
     public TextBlock doittxt { get; }
-    public int userpos;
+    /// <summary>
+    /// The member's user id. Their position in <c>cloud.v_users</c> is looked up at the press:
+    /// a reload that removed an earlier account moves every later user up by one.
+    /// </summary>
+    public int userid;
     public double prc;
     public string mode = "";
     public mainstats ms { get; }
 
     public void ontoggle() => ms.oneditsubstattoggle(pos, itempos, subitempos, stat.IsChecked == true);
 
-    public void ondoit() => ms.ondoit(pos, itempos, subitempos, userpos, doittxt.Text ?? "", prc, mode);
+    public void ondoit()
+    {
+        var userpos = ms.cloud.getuserposfromid(userid);
+        if (userpos < 0)
+        {
+            ms.dlg?.errbox(usergone);
+            return;
+        }
+        ms.ondoit(pos, itempos, subitempos, userpos, doittxt.Text ?? "", prc, mode);
+    }
 }

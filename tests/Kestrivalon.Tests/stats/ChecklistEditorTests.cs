@@ -215,6 +215,40 @@ public sealed class ChecklistEditorTests
     }
 
     [AvaloniaFact]
+    public void A_person_rows_message_goes_to_the_member_named_after_a_reload_removed_an_earlier_account()
+    {
+        using var rig = new ChecklistRig(more: d => d.users.Insert(0, new VenueUser { id = 5, owner = 1, firstname = "Zoé", lastname = "Ancienne", phone = "0699999999" }));
+        rig.OpenChecklist("Les Misérables");
+        var max = rig.ms.personrows[0];
+        Assert.StartsWith("Max ", max.title.Text);
+        rig.venue.Write(d => d.users.RemoveAll(u => u.id == 5));
+        rig.Reload();
+        Assert.True(rig.ms.editstat!.IsVisible);
+
+        rig.Press(max.doit);
+        var panel = rig.ms.sendcheck!;
+        Assert.Equal("+33612345678", panel.tobesentto.Text);
+        var text = panel.tobesent.Text!;
+        Assert.True(vcloud.DecryptString2(text[(text.IndexOf("?r=", StringComparison.Ordinal) + 3)..], out var token));
+        Assert.Equal("USEROK*1*40*8", token);
+        rig.Press(panel.sendbutton);
+        rig.app.FramesUntil(() => !panel.IsVisible, what: "sent");
+        Assert.Equal("+33612345678", JsonDocument.Parse(Assert.Single(rig.sms.jobs).body).RootElement.GetProperty("receivers")[0].GetString());
+        rig.Settle();
+        // Max is the first person of step 1: his bit is 1.
+        Assert.Equal("2", Checklist.LastValue(Checklist.Read(rig.Stored(40))[0].history));
+
+        // A member whose account went meanwhile gets no message, and is told so.
+        rig.OpenChecklist("Les Misérables");
+        var ana = rig.ms.personrows[1];
+        rig.venue.Write(d => d.users.RemoveAll(u => u.id == 9));
+        rig.Reload();
+        rig.Press(ana.doit);
+        Assert.False(panel.IsVisible);
+        Assert.Equal(refstatitem2.usergone, rig.msn.dlg.errdlgtxt.Text);
+    }
+
+    [AvaloniaFact]
     public void An_SMS_the_API_refuses_marks_nothing_and_says_so()
     {
         using var rig = new ChecklistRig();

@@ -357,7 +357,8 @@ public class DashboardScreenTests
         // The reply is lost after the back-end wrote: logged only, and the screen shows the tick.
         rig.host.server.SetFault("SETSHOWSTAT", BackendFault.Reset());
         rig.ms.oneditstattoggle(0, 2, true);
-        rig.app.FramesUntil(() => rig.ms.setshowstatusresult == -1, what: "lost reply");
+        rig.app.FramesUntil(() => rig.ms.saving == 0, what: "lost reply read back");
+        Assert.Equal(1, rig.ms.setshowstatusresult);
         Assert.Contains(rig.app.log.Recent(), l => l.Contains("onsetstatuserror : "));
         Assert.False(rig.msn.dlg.isopen);
         Assert.Equal(1, Checklist.Read(rig.ms.cloud.v_shows.Single(s => s.id == 41).status)[2].rawvalue);
