@@ -12,7 +12,6 @@ namespace Kestrivalon.Platform;
 public sealed class FlashCapCameraFrames : ICameraFrames
 {
     private readonly DebugLog _log;
-    private readonly Func<IDeviceIo> _io;
     private readonly object _lock = new();
     private CaptureDevice? _device;
     private V4l2Torch? _torch;
@@ -21,15 +20,7 @@ public sealed class FlashCapCameraFrames : ICameraFrames
     private volatile CameraState _state;
     private volatile bool _hastorch;
 
-    public FlashCapCameraFrames(DebugLog log) : this(log, static () => new LibcDeviceIo())
-    {
-    }
-
-    internal FlashCapCameraFrames(DebugLog log, Func<IDeviceIo> io)
-    {
-        _log = log;
-        _io = io;
-    }
+    public FlashCapCameraFrames(DebugLog log) => _log = log;
 
     public CameraState state => _state;
 
@@ -101,7 +92,7 @@ public sealed class FlashCapCameraFrames : ICameraFrames
         if (!OperatingSystem.IsLinux() || descriptor.DeviceType != DeviceTypes.V4L2 || descriptor.Identity is not string path) return null;
         try
         {
-            return V4l2Torch.Find(path, _io(), _log);
+            return V4l2Torch.Find(path, new LibcDeviceIo(), _log);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
