@@ -14,16 +14,23 @@ public sealed unsafe class SdlGameController : IGameController, IDisposable
 {
     private readonly DebugLog _log;
     private readonly Func<long> _frame;
+    private readonly Func<bool> _init;
     private bool _started, _off, _nonelogged;
     private SDL_Joystick* _joystick;
     private long _polledframe = -1;
     private bool _held;
 
     /// <param name="frame">The number of the current frame; a new number lets the next read poll SDL again.</param>
-    public SdlGameController(DebugLog log, Func<long> frame)
+    public SdlGameController(DebugLog log, Func<long> frame) : this(log, frame, InitJoysticks)
+    {
+    }
+
+    /// <summary>With the start of SDL's joysticks of the caller's choice (tests make it fail).</summary>
+    internal SdlGameController(DebugLog log, Func<long> frame, Func<bool> init)
     {
         _log = log;
         _frame = frame;
+        _init = init;
     }
 
     public bool firstbuttonheld
@@ -66,23 +73,26 @@ public sealed unsafe class SdlGameController : IGameController, IDisposable
         _started = true;
         try
         {
-            // SDL must not take the process's Ctrl-C, nor ignore a controller because no SDL window has the focus.
-            SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
-            SDL_SetHint(SDL_HINT_JOYSTICK_ALLOW_BACKGROUND_EVENTS, "1");
-            if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_JOYSTICK))
-            {
-                Off("no game controller: SDL joysticks did not start: " + SDL_GetError());
-                return false;
-            }
-            // Nobody drains SDL's event queue: states are read after SDL_UpdateJoysticks instead.
-            SDL_SetJoystickEventsEnabled(false);
-            return true;
+            if (_init()) return true;
+            Off("no game controller: SDL joysticks did not start: " + SDL_GetError());
+            return false;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             Off("no game controller: SDL not loaded: " + e.Message);
             return false;
         }
+    }
+
+    private static bool InitJoysticks()
+    {
+        // SDL must not take the process's Ctrl-C, nor ignore a controller because no SDL window has the focus.
+        SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
+        SDL_SetHint(SDL_HINT_JOYSTICK_ALLOW_BACKGROUND_EVENTS, "1");
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_JOYSTICK)) return false;
+        // Nobody drains SDL's event queue: states are read after SDL_UpdateJoysticks instead.
+        SDL_SetJoystickEventsEnabled(false);
+        return true;
     }
 
     private SDL_Joystick* OpenFirst()

@@ -35,4 +35,20 @@ public class GameControllerTests
         Assert.Contains(log.Recent(), l => l.Contains("game controller gone"));
         Assert.Single(log.Recent(), l => l.Contains("no game controller"));
     }
+
+    [Fact]
+    public void Without_SDLs_library_the_button_is_not_held_and_said_once()
+    {
+        var log = new DebugLog(null, console: false);
+        long frame = 0;
+        var tries = 0;
+        using var service = new SdlGameController(log, () => frame, () =>
+        {
+            tries++;
+            throw new DllNotFoundException("Unable to load shared library 'SDL3'");
+        });
+        for (; frame < 3; frame++) Assert.False(service.firstbuttonheld);
+        Assert.Equal(1, tries);
+        Assert.Single(log.Recent(), l => l.Contains("no game controller: SDL not loaded"));
+    }
 }
