@@ -33,6 +33,8 @@ public static class AppStart
         Kestrivalon.Core.Backend.vcloud.Configure(services.build);
         var loop = new frameloop(clock, services.log);
         AppServices.loop = loop;
+        (AppServices.controller as IDisposable)?.Dispose();
+        AppServices.controller = new SdlGameController(services.log, () => loop.framecount);
         var table = ScreenCatalog.Build();
         extend?.Invoke(table);
         AppServices.screens = new ScreenManager(loop, table, window.host);

@@ -29,6 +29,9 @@ public static class AppServices
     /// <summary>Short sounds; silent until the application starts its player, replaced by a recorder in tests.</summary>
     public static ISoundPlayer sound { get; set; } = new SilentSoundPlayer();
 
+    /// <summary>The game controller; none until the application starts its own.</summary>
+    public static IGameController controller { get; set; } = new NoGameController();
+
     public static frameloop? loop { get; set; }
 
     public static ScreenManager? screens { get; set; }

@@ -4,24 +4,37 @@ using SkiaSharp;
 namespace Kestrivalon.Platform;
 
 /// <summary>
-/// The first camera through FlashCap. Opening, starting and closing run on the thread pool; the
-/// pictures come on FlashCap's thread and are turned into gray levels there. FlashCap has no
-/// torch control, so these cameras have no torch.
+/// The first camera through FlashCap. Opening, starting, closing and the torch run one after
+/// another on the thread pool; the pictures come on FlashCap's thread and are turned into gray
+/// levels there. FlashCap has no torch control: on Linux the torch is the V4L2 flash control of
+/// the same device node; elsewhere these cameras have no torch.
 /// </summary>
 public sealed class FlashCapCameraFrames : ICameraFrames
 {
     private readonly DebugLog _log;
     private readonly object _lock = new();
     private CaptureDevice? _device;
+    private V4l2Torch? _torch;
     private Task _last = Task.CompletedTask;
     private int _session;
+    private volatile CameraState _state;
+    private volatile bool _hastorch;
 
     public FlashCapCameraFrames(DebugLog log) => _log = log;
 
-    public bool hastorch => false;
+    public CameraState state => _state;
 
-    public void SetTorch(bool on)
+    public bool hastorch => _hastorch;
+
+    public void SetTorch(bool on) => Then(() =>
     {
+        _torch?.Set(on);
+        return Task.CompletedTask;
+    });
+
+    private void Then(Func<Task> step)
+    {
+        lock (_lock) _last = _last.ContinueWith(_ => step(), TaskScheduler.Default).Unwrap();
     }
 
     public void Open(Action<CameraFrame> onframe)
@@ -29,7 +42,7 @@ public sealed class FlashCapCameraFrames : ICameraFrames
         lock (_lock)
         {
             var session = ++_session;
-            _last = _last.ContinueWith(_ => OpenAsync(session, onframe), TaskScheduler.Default).Unwrap();
+            Then(() => OpenAsync(session, onframe));
         }
     }
 
@@ -38,7 +51,7 @@ public sealed class FlashCapCameraFrames : ICameraFrames
         lock (_lock)
         {
             ++_session;
-            _last = _last.ContinueWith(_ => CloseAsync(), TaskScheduler.Default).Unwrap();
+            Then(CloseAsync);
         }
     }
 
@@ -50,6 +63,7 @@ public sealed class FlashCapCameraFrames : ICameraFrames
             var descriptor = new CaptureDevices().EnumerateDescriptors().FirstOrDefault(d => d.Characteristics.Length > 0);
             if (descriptor is null)
             {
+                _state = CameraState.nocamera;
                 _log.Log("camera: no camera found");
                 return;
             }
@@ -61,11 +75,29 @@ public sealed class FlashCapCameraFrames : ICameraFrames
             });
             await device.StartAsync();
             _device = device;
+            _torch = FindTorch(descriptor);
+            _hastorch = _torch is not null;
+            _state = CameraState.open;
             _log.Log("camera: " + descriptor.Name + " " + characteristics);
         }
         catch (Exception e)
         {
+            _state = CameraState.failed;
             _log.LogWarning("camera not opened: " + e.Message);
+        }
+    }
+
+    private V4l2Torch? FindTorch(CaptureDeviceDescriptor descriptor)
+    {
+        if (!OperatingSystem.IsLinux() || descriptor.DeviceType != DeviceTypes.V4L2 || descriptor.Identity is not string path) return null;
+        try
+        {
+            return V4l2Torch.Find(path, new LibcDeviceIo(), _log);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _log.LogWarning("camera torch: " + e.Message);
+            return null;
         }
     }
 
@@ -73,6 +105,11 @@ public sealed class FlashCapCameraFrames : ICameraFrames
     {
         var device = _device;
         _device = null;
+        // A flash LED keeps its mode after the capture ends: put it out with the camera.
+        _torch?.Set(false);
+        _torch?.Dispose();
+        _torch = null;
+        _hastorch = false;
         if (device is null) return;
         try
         {

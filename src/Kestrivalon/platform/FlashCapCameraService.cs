@@ -31,8 +31,10 @@ public sealed class FlashCapCameraService : ICameraService
         return permission;
     }
 
+    // Only those that give pictures: a Linux webcam also lists a metadata node of its own.
     public IReadOnlyList<CameraDevice> ListDevices() =>
         new CaptureDevices().EnumerateDescriptors()
+            .Where(d => d.Characteristics.Length > 0)
             .Select(d => new CameraDevice(d.Name ?? "", FacesUser(d.Name, d.Description)))
             .ToList();
 

@@ -9,8 +9,12 @@ public interface ICameraFrames
     /// <summary>Closes the camera without waiting for it.</summary>
     void Close();
 
-    /// <summary>The camera has a light that can be switched.</summary>
+    /// <summary>What the last opening found; it may change from any thread.</summary>
+    CameraState state { get; }
+
+    /// <summary>The open camera has a light that can be switched (false until it is open).</summary>
     bool hastorch { get; }
 
+    /// <summary>Switches the light without waiting for it; nothing where there is none.</summary>
     void SetTorch(bool on);
 }

@@ -8,4 +8,12 @@ public interface ISoundPlayer
 
     /// <summary>A clip asked for is still sounding (false where the device has no audio).</summary>
     bool isplaying { get; }
+
+    /// <summary>The device is known to have no audio output: every clip is silent.</summary>
+    bool nooutput => false;
+
+    /// <summary>Opens the output ahead of the first clip, without waiting, so that a missing one is known early.</summary>
+    void Prepare()
+    {
+    }
 }

@@ -67,12 +67,19 @@ public sealed class SoundFlowPlayer : ISoundPlayer, IDisposable
 
     public bool isplaying => !_silent && _clock.NowMs < Interlocked.Read(ref _until);
 
+    public bool nooutput => _silent;
+
+    public void Prepare()
+    {
+        lock (_start) _worker ??= Task.Run(Run);
+    }
+
     public void Play(SoundClip clip)
     {
         if (_silent) return;
         var end = _clock.NowMs + clip.durationms;
         if (end > Interlocked.Read(ref _until)) Interlocked.Exchange(ref _until, end);
-        lock (_start) _worker ??= Task.Run(Run);
+        Prepare();
         _queue.Writer.TryWrite(clip);
     }
 

@@ -71,8 +71,8 @@ public sealed partial class mainstatsnewv2 : Behaviour
     /// <summary>Makes a new tile; the screen's layout may replace it.</summary>
     public Func<oneshowitemref> showitemmodel { get; set; } = () => new oneshowitemref();
 
-    /// <summary>Game-controller button 1 held; this device has no game controller unless one is given.</summary>
-    public Func<bool> readokbutton { get; set; } = static () => false;
+    /// <summary>Game-controller button 1 held, from the platform's controller unless a test gives its own.</summary>
+    public Func<bool> readokbutton { get; set; } = static () => AppServices.controller.firstbuttonheld;
 
     /// <summary>The chime the figures ask for when a new reservation came in.</summary>
     public static readonly SoundClip AS = SoundClip.Tones("ding", 0.5f, new SoundClip.Note(1318.5, 110), new SoundClip.Note(1760, 280));

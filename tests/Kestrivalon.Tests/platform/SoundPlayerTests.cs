@@ -41,4 +41,15 @@ public class SoundPlayerTests
         Assert.False(player.isplaying);
         Assert.Single(log.Recent(), l => l.Contains("no audio device, sounds are off"));
     }
+
+    [Fact]
+    public async Task Prepared_ahead_of_any_clip_a_missing_device_is_known_before_the_first_sound()
+    {
+        var log = new DebugLog(null, console: false);
+        using var player = new SoundFlowPlayer(log, new ManualClock(1000), () => throw new InvalidOperationException("no device"));
+        Assert.False(player.nooutput);
+        player.Prepare();
+        await player.worker!.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
+        Assert.True(player.nooutput);
+    }
 }

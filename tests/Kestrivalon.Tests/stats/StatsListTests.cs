@@ -298,4 +298,39 @@ public sealed class StatsListTests
 
         public int GetHashCode(RgbaColour c) => 0;
     }
+
+    [AvaloniaFact]
+    public void The_game_controllers_first_button_steps_the_dashboards_preset_once_a_press()
+    {
+        using var rig = new Rig();
+        using var pad = new VirtualController();
+        var msn = rig.msn;
+        void PressForOneStep()
+        {
+            pad.Hold(true);
+            rig.app.FramesUntil(() => msn.lokbutton, cap: 10, what: "a fixed-rate step with the button held");
+            pad.Hold(false);
+            rig.app.Frame(10);
+        }
+        Assert.Equal(7, msn.view.predefdd.SelectedIndex);
+
+        // The list shown: the dashboard under it takes the press, once (7 wraps round to 0), and both views reload once.
+        var lists = rig.Requests("GETSHOWS6");
+        PressForOneStep();
+        Assert.Equal(0, msn.view.predefdd.SelectedIndex);
+        rig.Loaded();
+        rig.Run(200);
+        Assert.Equal(lists + 2, rig.Requests("GETSHOWS6"));
+        Assert.True(rig.ms.listview!.IsVisible);
+
+        // On the dashboard: one press seen by one fixed-rate step, then one held for a second, one step each.
+        rig.app.Click("dashboardbutton");
+        PressForOneStep();
+        Assert.Equal(1, msn.view.predefdd.SelectedIndex);
+        pad.Hold(true);
+        rig.app.Frame(60);
+        pad.Hold(false);
+        rig.app.Frame(10);
+        Assert.Equal(2, msn.view.predefdd.SelectedIndex);
+    }
 }

@@ -5,15 +5,21 @@ namespace Kestrivalon.Tests.Support;
 
 /// <summary>
 /// A camera that shows the pictures a test renders: QR codes drawn module by module on a page,
-/// turned and blurred as a hand-held ticket would be, or a page with no code at all.
+/// turned and blurred as a hand-held ticket would be, or a page with no code at all. It is also
+/// the device's list of cameras: one, or none when the test takes it away.
 /// </summary>
-public sealed class RenderedCamera : ICameraFrames
+public sealed class RenderedCamera : ICameraFrames, ICameraService
 {
     private Action<CameraFrame>? _onframe;
 
     public int opens { get; private set; }
 
     public bool isopen => _onframe is not null;
+
+    /// <summary>False: the device has no camera; opening finds none.</summary>
+    public bool present { get; set; } = true;
+
+    public CameraState state { get; private set; }
 
     public bool hastorch { get; set; } = true;
 
@@ -22,8 +28,18 @@ public sealed class RenderedCamera : ICameraFrames
     public void Open(Action<CameraFrame> onframe)
     {
         opens++;
-        _onframe = onframe;
+        state = present ? CameraState.open : CameraState.nocamera;
+        if (present) _onframe = onframe;
     }
+
+    public CameraPermission RequestPermission()
+    {
+        var answer = new CameraPermission();
+        answer.Answer(true, ListDevices());
+        return answer;
+    }
+
+    public IReadOnlyList<CameraDevice> ListDevices() => present ? [new CameraDevice("Caméra des tests", null)] : [];
 
     public void Close() => _onframe = null;
 

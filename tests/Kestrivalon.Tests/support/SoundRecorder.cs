@@ -15,7 +15,10 @@ public sealed class SoundRecorder(IClock clock) : ISoundPlayer
         _until = Math.Max(_until, clock.NowMs + clip.durationms);
     }
 
-    public bool isplaying => clock.NowMs < _until;
+    public bool isplaying => !nooutput && clock.NowMs < _until;
+
+    /// <summary>True: the device has no audio output.</summary>
+    public bool nooutput { get; set; }
 
     public void Clear() => played.Clear();
 }

@@ -28,6 +28,7 @@ public sealed class TestApp : IDisposable
             t => t.Set(benchscreen, "testbench", s => s.view = new Grid { Name = "testbench" }));
         AppServices.sound = sounds = new SoundRecorder(clock);
         Cameras.frames = () => camera;
+        Cameras.service = camera;
         window.Show();
     }
 

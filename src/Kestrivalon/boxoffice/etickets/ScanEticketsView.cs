@@ -21,6 +21,10 @@ public sealed class ScanEticketsView : Grid
         Background = Tokens.Cover;
         useexternalscanner = Ui.Check("etuseexternalscanner", "Scanner externe");
         torch = Ui.Check("ettorch", "Torche");
+        torchhint = Ui.Text("ettorchhint", Scanning.HardwareLines.notorch, HouseStyle.muted);
+        torchhint.IsVisible = false;
+        hardware = Ui.Text("ethardware", role: HouseStyle.muted);
+        hardware.IsVisible = false;
         currtime = Ui.Text("etcurrtime", role: HouseStyle.muted);
         fromextrenalscranncer = Ui.Area("etfromextrenalscranncer", 90);
         fromscannerlist = new Border { Name = "etfromscannerlist", Child = fromextrenalscranncer, IsVisible = false };
@@ -47,7 +51,8 @@ public sealed class ScanEticketsView : Grid
             },
         };
         var body = Ui.Stack(
-            Ui.Row(useexternalscanner, torch, currtime),
+            Ui.Row(useexternalscanner, torch, torchhint, currtime),
+            hardware,
             fromscannerlist,
             stats,
             lastscanokdetail);
@@ -69,6 +74,10 @@ public sealed class ScanEticketsView : Grid
     public Button cleanbutton { get; }
     public CheckBox useexternalscanner { get; }
     public CheckBox torch { get; }
+    public TextBlock torchhint { get; }
+
+    /// <summary>No camera, no sound: said here, one line each.</summary>
+    public TextBlock hardware { get; }
     public TextBlock currtime { get; }
     public TextBox fromextrenalscranncer { get; }
     public Border fromscannerlist { get; }

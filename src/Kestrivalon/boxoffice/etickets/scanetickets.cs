@@ -123,6 +123,7 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
             onclean();
         }
         _view.IsVisible = true;
+        AppServices.sound.Prepare();
         if (!scanner) qdt?.Start();
     }
 
@@ -132,7 +133,22 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
         _view.IsVisible = false;
     }
 
-    public void ontorchchange(bool on) => lasttorchstat = on;
+    /// <summary>Records the torch wanted and switches it at the next frame, not only at the next camera restart.</summary>
+    public void ontorchchange(bool on)
+    {
+        lasttorchstat = settorchstat = on;
+        pleasesettorch = true;
+        pleasesettorchetime = now;
+    }
+
+    private void ShowHardware()
+    {
+        HardwareLines.Torch(_view.torch, _view.torchhint, qdt);
+        var lines = new[] { HardwareLines.Camera(qdt), AppServices.sound.nooutput ? HardwareLines.nosound : null }.OfType<string>();
+        var text = string.Join("\n", lines);
+        if (_view.hardware.Text != text) _view.hardware.Text = text;
+        _view.hardware.IsVisible = text.Length > 0;
+    }
 
     // ---- reading codes ----
 

@@ -136,6 +136,7 @@ public sealed partial class scanetickets
             pleasesettorch = false;
             qdt?.SetTorch(settorchstat);
         }
+        ShowHardware();
         if (!scanner && pleaseplay && t >= pleaseplaytime)
         {
             pleaseplay = false;

@@ -1,3 +1,5 @@
+using Kestrivalon.Platform;
+
 namespace Kestrivalon.BoxOffice.Scanning;
 
 /// <summary>The camera's QR decoder and torch as the scanning screen drives them; decoded texts go to <see cref="mainscan.coderead"/>.</summary>
@@ -8,4 +10,10 @@ public interface IScanCamera
     void Stop();
 
     void SetTorch(bool on);
+
+    /// <summary>What the camera's last opening found (unknown before the first).</summary>
+    CameraState camerastate { get; }
+
+    /// <summary>The camera last opened has a torch.</summary>
+    bool hastorch { get; }
 }

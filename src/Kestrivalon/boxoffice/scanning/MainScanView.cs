@@ -13,6 +13,10 @@ public sealed class MainScanView : ScreenPage
         showdd = new ComboBox { Name = "showdd", Width = 520 };
         useexternalscanner = Ui.Check("useexternalscanner", "Scanner externe");
         torch = Ui.Check("torch", "Torche");
+        torchhint = Ui.Text("torchhint", HardwareLines.notorch, HouseStyle.muted);
+        torchhint.IsVisible = false;
+        soundline = Ui.Text("soundline", HardwareLines.nosound, HouseStyle.muted);
+        soundline.IsVisible = false;
         fromextrenalscranncer = new TextBox { Name = "fromextrenalscranncer", AcceptsReturn = true, Height = 120, Width = 420 };
         fromscannerlist = new Border { Name = "fromscannerlist", Child = fromextrenalscranncer, IsVisible = false };
         manualcode = Ui.Field("manualcode", "Code");
@@ -23,7 +27,7 @@ public sealed class MainScanView : ScreenPage
         currtime = Ui.Text("currtime");
         debug3 = Ui.Text("debug3", "", HouseStyle.muted);
         var bar = new TitleBar("Contrôle des entrées", backbutton, ddownerslist, showdd);
-        Build(null, Ui.Stack(new Toolbar(null, useexternalscanner, torch, currtime), fromscannerlist, new Toolbar(null, manualcode, manualbutton), stats, lastscanokdetail, debug3), null, bar);
+        Build(null, Ui.Stack(new Toolbar(null, useexternalscanner, torch, torchhint, currtime), fromscannerlist, new Toolbar(null, manualcode, manualbutton), stats, lastscanokdetail, debug3, soundline), null, bar);
     }
 
     public Button backbutton { get; }
@@ -31,6 +35,8 @@ public sealed class MainScanView : ScreenPage
     public ComboBox showdd { get; }
     public CheckBox useexternalscanner { get; }
     public CheckBox torch { get; }
+    public TextBlock torchhint { get; }
+    public TextBlock soundline { get; }
     public TextBox fromextrenalscranncer { get; }
     public Border fromscannerlist { get; }
     public TextBox manualcode { get; }

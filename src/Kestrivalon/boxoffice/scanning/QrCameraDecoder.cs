@@ -43,6 +43,11 @@ public sealed class QrCameraDecoder : Behaviour, IScanCamera
     /// <summary>The camera is open (it may be stopped).</summary>
     public bool open => _camera is not null;
 
+    // Kept from the camera last opened, so that a camera closed after a pause still counts as it was.
+    public CameraState camerastate { get; private set; }
+
+    public bool hastorch { get; private set; }
+
     private long now => loop?.clock.NowMs ?? 0;
 
     void IScanCamera.Start() => Play();
@@ -74,7 +79,7 @@ public sealed class QrCameraDecoder : Behaviour, IScanCamera
 
     public void SetTorch(bool on)
     {
-        if (_camera?.hastorch == true)
+        if (_camera is { state: CameraState.open, hastorch: true })
         {
             _camera.SetTorch(on);
         }
@@ -118,6 +123,11 @@ public sealed class QrCameraDecoder : Behaviour, IScanCamera
 
     public override void Update()
     {
+        if (_camera is not null && _camera.state != CameraState.unknown)
+        {
+            camerastate = _camera.state;
+            hastorch = _camera.hastorch;
+        }
         while (_texts.TryDequeue(out var t))
         {
             // The screen usually stops the decoder as it takes a code: the rest are dropped.

@@ -81,6 +81,7 @@ public class mainscan : Behaviour
             _fillingowners = false;
             _view.ddownerslist.IsVisible = true;
         }
+        AppServices.sound.Prepare();
         refresh();
     }
 
@@ -242,6 +243,7 @@ public class mainscan : Behaviour
             pleasesettorch = false;
             qdt?.SetTorch(settorchstat);
         }
+        ShowHardware();
         _view.currtime.Text = DateTime.Now.ToString("dd/MM/yyyy HH:mm:ss.fff", CultureInfo.InvariantCulture);
         // The next code waits for the answer and for the result sound, so that each sound is heard whole.
         if (processing && ((!waitscanresult && t - processingstart > 200 && !AppServices.sound.isplaying) || t - processingstart > 8000))
@@ -440,7 +442,20 @@ public class mainscan : Behaviour
         TorchLater();
     }
 
-    public void ontorchchange(bool stat) => lasttorchstat = stat;
+    /// <summary>Records the torch wanted and switches it at the next frame, not only at the next camera restart.</summary>
+    public void ontorchchange(bool stat)
+    {
+        lasttorchstat = settorchstat = stat;
+        pleasesettorch = true;
+        pleasesettorchetime = now;
+    }
+
+    private void ShowHardware()
+    {
+        HardwareLines.Torch(_view.torch, _view.torchhint, qdt);
+        if (HardwareLines.Camera(qdt) is { } line && _view.debug3.Text != line) _view.debug3.Text = line;
+        _view.soundline.IsVisible = AppServices.sound.nooutput;
+    }
 
     private void Play(ScanSound s)
     {

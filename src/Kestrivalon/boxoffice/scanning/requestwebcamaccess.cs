@@ -31,9 +31,16 @@ public class requestwebcamaccess : Behaviour
             log.Log("no webcams found" + (answer.reason is null ? "" : " (" + answer.reason + ")"));
             yield break;
         }
+        devices = answer.devices;
+        if (devices.Count == 0)
+        {
+            // Allowed, but nothing to open: the staff need the other ways in.
+            debug3.Text = HardwareLines.nocamera;
+            log.Log("no webcams found (none listed)");
+            yield break;
+        }
         debug3.Text = "Caméra trouvée";
         log.Log("webcam found");
-        devices = answer.devices;
         foreach (var d in devices)
         {
             var front = d.isfrontfacing ? "True" : "False";

@@ -8,7 +8,7 @@ using Kestrivalon.Tests.Support;
 
 namespace Kestrivalon.Tests.BoxOffice.Etickets;
 
-public class ScanPanelTests
+public partial class ScanPanelTests
 {
     /// <summary>The reservations screen on show 40 (normal price 22) with its editor open on Marie Durand's reservation, no ticket in it yet.</summary>
     private sealed class Rig : IDisposable

@@ -71,6 +71,20 @@ public sealed class RequestWebcamAccessTests : IDisposable
         Assert.False(_log.Contains("webcam found"));
     }
 
+    [AvaloniaFact]
+    public void Granted_without_any_camera_says_to_use_the_other_ways_in()
+    {
+        var camera = new HeldAnswer();
+        var rwa = _loop.Add(new requestwebcamaccess { camera = camera });
+        _loop.Tick();
+        camera.asked.Answer(true, []);
+        _loop.Tick();
+
+        Assert.Equal(HardwareLines.nocamera, rwa.debug3.Text);
+        Assert.True(_log.Contains("no webcams found"));
+        Assert.False(_log.Contains("webcam found"));
+    }
+
     [Theory]
     [InlineData("Microsoft Camera Front", null, true)]
     [InlineData("Microsoft Camera Rear", null, false)]

@@ -9,7 +9,7 @@ using Kestrivalon.Tests.Support;
 
 namespace Kestrivalon.Tests.BoxOffice.Scanning;
 
-public class ScanScreenTests
+public partial class ScanScreenTests
 {
     private sealed class Rig : IDisposable
     {
