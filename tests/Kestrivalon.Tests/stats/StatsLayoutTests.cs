@@ -4,6 +4,7 @@ using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Avalonia.VisualTree;
 using Kestrivalon.App;
+using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Stats;
@@ -17,6 +18,7 @@ public sealed class StatsLayoutTests
     private sealed class Rig : IDisposable
     {
         private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+        private readonly List<vcloud.v_owner> _owners = vcloud.v_owners;
 
         public Rig()
         {
@@ -27,7 +29,9 @@ public sealed class StatsLayoutTests
             host.Point();
             login.loginid = 1;
             login.loginowner = 1;
-            login.loginstatus = "ALL;STATS";
+            // With the owner choice shown, as the title bar is at its fullest.
+            login.loginstatus = "ALL;STATS;SCANALLOWNERS";
+            vcloud.v_owners = [new() { id = 1, name = "Café-théâtre des Tanneurs" }, new() { id = 2, name = "La Cave des Tanneurs" }];
             statshandoff.pleaserefresh = false;
             Kestrivalon.Core.Shell.thezoom.zoomchanged = false;
             app.screens.load(ScreenCatalog.statistics);
@@ -55,6 +59,7 @@ public sealed class StatsLayoutTests
             app.Dispose();
             host.Dispose();
             CultureInfo.CurrentCulture = _culture;
+            vcloud.v_owners = _owners;
             statshandoff.pleaserefresh = false;
         }
     }
@@ -66,6 +71,7 @@ public sealed class StatsLayoutTests
     {
         using var rig = new Rig();
         Assert.True(rig.msn.lines.Count >= 4, "the demo period has days enough to fill the board");
+        Assert.True(rig.msn.view.ddownerslist.IsVisible);
         foreach (var (w, h, lines) in new[] { (1024, 600, 2), (1280, 800, 3), (1366, 768, 3) })
         {
             rig.app.CaptureAt("stats-layout-dashboard", w, h);
