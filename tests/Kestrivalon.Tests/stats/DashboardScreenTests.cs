@@ -209,6 +209,16 @@ public class DashboardScreenTests
         rig.Loaded();
         Assert.Equal(lists + 1, rig.Requests("GETSHOWS6"));
         Assert.Contains("Phèdre", rig.Names());
+
+        // The same from the keyboard: Enter on the shown preset in the open list.
+        view.startdatefilter.Text = "10/03/2026 00:00:00";
+        view.predefdd.IsDropDownOpen = true;
+        rig.app.Frame(3);
+        ((Control)view.predefdd.ContainerFromIndex(StatsDashboardView.defaultpreset)!).Focus();
+        rig.app.window.KeyPress(Avalonia.Input.Key.Enter, Avalonia.Input.RawInputModifiers.None, Avalonia.Input.PhysicalKey.Enter, null);
+        rig.app.Frame(2);
+        Assert.Equal(StatsDashboardView.defaultpreset, view.predefdd.SelectedIndex);
+        Assert.Equal("03/03/2026 00:00:00", view.startdatefilter.Text);
     }
 
     [Theory]
