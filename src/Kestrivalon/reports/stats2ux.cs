@@ -705,13 +705,25 @@ public sealed partial class stats2ux : Behaviour
 
     // ---- copy and export ----
 
-    public void copy()
+    public const string copiedtext = "copié dans le presse-papiers";
+    public const string copyfailedtext = "copie impossible : pas de presse-papiers";
+
+    /// <summary>Copies the report's lines; the info label says so once the clipboard took them, or that it could not.</summary>
+    public void copy() => _ = copyasync(plaintext());
+
+    private async Task copyasync(string text)
     {
-        var text = plaintext();
-        _ = AppServices.clipboard.SetTextAsync(text).ContinueWith(
-            t => AppServices.log.LogWarning("copie : " + t.Exception?.GetBaseException().Message),
-            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-        infolabel!.Text = "copié dans le presse-papiers";
+        bool done;
+        try
+        {
+            done = await AppServices.clipboard.SetTextAsync(text);
+        }
+        catch (Exception e)
+        {
+            AppServices.log.LogWarning("copie : " + e.GetBaseException().Message);
+            done = false;
+        }
+        infolabel!.Text = done ? copiedtext : copyfailedtext;
     }
 
     // Characters refused in a file name on any desktop the venue uses, so that a name made on

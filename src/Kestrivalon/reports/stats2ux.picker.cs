@@ -156,8 +156,9 @@ public sealed partial class stats2ux
         outlined.Add(Btn("−", () => bumptime(-5), 278, 234, 24, 26, 15));
         minutelabel = place(mklabel(p, "00", 15, INK, TextAlignment.Center, FontWeight.Bold, name: "minute"), 302, 234, 30, 26);
         outlined.Add(Btn("+", () => bumptime(5), 332, 234, 24, 26, 15));
-        outlined.Add(Btn("00:00", () => settime(0, 0, 0), 364, 234, 44, 26, 11));
-        outlined.Add(Btn("23:59", () => settime(23, 59, 59), 410, 234, 44, 26, 11));
+        // Both chips end inside the panel's 452 with the month arrows' margin.
+        outlined.Add(Btn("00:00", () => settime(0, 0, 0), 360, 234, 38, 26, 11));
+        outlined.Add(Btn("23:59", () => settime(23, 59, 59), 400, 234, 38, 26, 11));
         foreach (var b in outlined) frame(b.button, BORDER);
 
         pickedlabel = place(mklabel(p, "", Tokens.SmallSize, MUTED, TextAlignment.Left, name: "picked"), 144, 282, 150, 28);

@@ -8,47 +8,47 @@ using ScottPlot.Avalonia;
 namespace Kestrivalon.Stats;
 
 /// <summary>
-/// The dashboard's sales panels: under the day lines the totals row, today's figures, the grand
-/// total, the 14-day chart and the newest reservations; beside them the large newest list.
+/// The dashboard's sales panels, in a column beside the day lines so that the lines keep the
+/// height: the totals, today's figures, the grand total, the 14-day chart and under them the
+/// newest reservations, small or large.
 /// </summary>
 public sealed class DashboardFiguresView
 {
-    public const double chartwidth = 460, chartheight = 210, summarywidth = 260, biglistwidth = 580;
+    public const double chartwidth = 460, chartheight = 190, summarywidth = 260;
 
     public DashboardFiguresView(Border lastreservesobj, Border lastresabig)
     {
         totals = new refstatline();
         totals.showname.Text = "Total";
+        totals.PanelLayout();
         maininfos = Ui.Text("maininfos", "", HouseStyle.heading);
         bigbigtotaltxt = Ui.Text("bigbigtotaltxt", "", HouseStyle.heading);
         loaderror = Ui.Text("reservesloaderror", "", HouseStyle.error);
         loaderror.IsVisible = false;
-        lc = new AvaPlot { Name = "lc", Width = chartwidth, Height = chartheight };
+        lc = new AvaPlot { Name = "lc", Height = chartheight };
         lastrcontent = new StackPanel { Name = "lastrcontent" };
-        lastrcontentbig = new StackPanel { Name = "lastrcontentbig" };
+        lastrcontentbig = new StackPanel { Name = "lastrcontentbig", Spacing = Tokens.Gap };
 
-        // The totals row takes the whole width; under it today's line and the grand total, the
-        // chart and the newest reservations side by side.
-        var summary = Ui.Stack(
-            Ui.Text(null, "Aujourd'hui", HouseStyle.muted), maininfos,
-            Ui.Text(null, "Total : montant, imprimés, moyenne, spectacles, moyenne", HouseStyle.muted), bigbigtotaltxt);
+        var today = Ui.Stack(Ui.Text(null, "Aujourd'hui", HouseStyle.muted), maininfos);
+        var total = Ui.Stack(Ui.Text(null, "Total : montant, imprimés, moyenne, spectacles, moyenne", HouseStyle.muted), bigbigtotaltxt);
+        total.Margin = new Thickness(Tokens.Wide, 0, 0, 0);
+        Grid.SetColumn(total, 1);
+        var summary = new Grid { Name = "figuressummary", ColumnDefinitions = new ColumnDefinitions("Auto,*"), Children = { today, total } };
+        var head = Ui.Stack(totals.view, loaderror, summary, lc);
+        head.Name = "figurespanel";
+        DockPanel.SetDock(head, Dock.Top);
         var small = Scroll("lastrscroll", lastrcontent);
-        small.Height = chartheight;
-        var under = new DockPanel { Name = "figuresunder" };
-        DockPanel.SetDock(summary, Dock.Left);
-        DockPanel.SetDock(lc, Dock.Left);
-        summary.Width = summarywidth;
-        under.Children.Add(summary);
-        under.Children.Add(lc);
-        under.Children.Add(small);
-        var panel = Ui.Stack(refstatline.Headers("totalsheaders"), totals.view, loaderror, under);
-        panel.Name = "figurespanel";
-        panel.Margin = new Thickness(0, Tokens.Gap, 0, 0);
-        lastreservesobj.Child = panel;
-
-        var big = Scroll("lastrscrollbig", lastrcontentbig);
-        big.Width = biglistwidth;
-        lastresabig.Child = Ui.Stack(Ui.Text(null, "Dernières réservations", HouseStyle.heading), big);
+        // The large list takes the small one's place and the chart's room, never lies over them.
+        void Large() => small.IsVisible = lc.IsVisible = !lastresabig.IsVisible;
+        Large();
+        lastresabig.PropertyChanged += (_, e) =>
+        {
+            if (e.Property == Visual.IsVisibleProperty) Large();
+        };
+        var bighead = Ui.Text(null, "Dernières réservations", HouseStyle.heading);
+        DockPanel.SetDock(bighead, Dock.Top);
+        lastresabig.Child = new DockPanel { Children = { bighead, Scroll("lastrscrollbig", lastrcontentbig) } };
+        lastreservesobj.Child = new DockPanel { Name = "figuresside", Children = { head, new Panel { Children = { small, lastresabig } } } };
     }
 
     public refstatline totals { get; }

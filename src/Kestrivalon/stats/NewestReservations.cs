@@ -62,16 +62,27 @@ public sealed class NewestReservations(int bound)
         return s.showname + " " + room + " " + s.dt.ToString(dateformat, mainstatsnewv2.french);
     }
 
-    /// <summary>Writes one line per text into <paramref name="list"/>, in order, replacing what it held.</summary>
-    public static void Show(StackPanel list, string name, IEnumerable<string> lines)
+    /// <summary>
+    /// Writes one line per text into <paramref name="list"/>, in order, replacing what it held: cut
+    /// short in the small list; in the large one, big and whole, wrapped between words only.
+    /// </summary>
+    public static void Show(StackPanel list, string name, IEnumerable<string> lines, bool large = false)
     {
         list.Children.Clear();
         var k = 0;
         foreach (var text in lines)
         {
             var line = Ui.Text(name + k++, text);
-            line.TextWrapping = TextWrapping.NoWrap;
-            line.TextTrimming = TextTrimming.CharacterEllipsis;
+            if (large)
+            {
+                line.FontSize = Tokens.HeadingSize;
+                line.TextWrapping = TextWrapping.WrapWithOverflow;
+            }
+            else
+            {
+                line.TextWrapping = TextWrapping.NoWrap;
+                line.TextTrimming = TextTrimming.CharacterEllipsis;
+            }
             list.Children.Add(line);
         }
     }

@@ -29,7 +29,12 @@ public static class SalesChart
         for (var x = -6; x <= 0; x++) ticks.AddMajor(x, today.AddDays(x).ToString("ddd d", mainstatsnewv2.french));
         plot.Axes.Bottom.TickGenerator = ticks;
         plot.YLabel("€");
-        plot.ShowLegend(Alignment.UpperLeft);
+        // The legend sits above the data area, where it can never hide the week's peak; the
+        // previous draw's legend panel goes first, or each reload would add one.
+        foreach (var panel in plot.Axes.GetPanels().OfType<ScottPlot.Panels.LegendPanel>().ToList()) plot.Axes.Remove(panel);
+        plot.Legend.Orientation = Orientation.Horizontal;
+        var legend = plot.ShowLegend(Edge.Top);
+        legend.Padding = new PixelPadding(4, 4);
         plot.Axes.AutoScale();
         lc.Refresh();
     }

@@ -16,6 +16,14 @@ public sealed class StatsDashboardView : ScreenPage
         "31 prochains jours", "Période fixe 1", "Période fixe 2",
     ];
 
+    /// <summary>
+    /// The preset the screen opens on: the 8 days before to the 15 after, under its own name (the
+    /// fixed periods' dates may lie in the past).
+    /// </summary>
+    public const int defaultpreset = 3;
+
+    public const double sidewidth = 430, bigsidewidth = 620;
+
     public static readonly string[] modes = ["Tous les modes", "Mode 1", "Mode 2", "Mode 3", "Mode 4"];
 
     public static readonly string[] displaymodes = ["Affichage normal", "Dernières réservations en grand"];
@@ -27,16 +35,15 @@ public sealed class StatsDashboardView : ScreenPage
     {
         backbutton = Ui.Back();
         refreshbutton = Ui.Button("refreshbutton", "Recharger");
-        // Entry 7 is chosen in the layout, so the screen opens on the 8 days before to the 15 after.
         predefdd = Ui.Choice("predefdd", 210);
         predefdd.ItemsSource = presets;
-        predefdd.SelectedIndex = 7;
+        predefdd.SelectedIndex = defaultpreset;
         ddownerslist = Ui.Choice("ddownerslist", 210);
         ddownerslist.IsVisible = false;
         modefilter = Ui.Choice("modefilter", 160);
         modefilter.ItemsSource = modes;
         modefilter.SelectedIndex = 0;
-        dddisplaymode = Ui.Choice("dddisplaymode", 260);
+        dddisplaymode = Ui.Choice("dddisplaymode", 290);
         dddisplaymode.ItemsSource = displaymodes;
         dddisplaymode.SelectedIndex = 0;
         showfilter = Ui.Field("showfilter", "Spectacle", 170);
@@ -51,8 +58,14 @@ public sealed class StatsDashboardView : ScreenPage
         dirtycounttxt = Ui.Text("dirtycounttxt", "", HouseStyle.muted);
         gatewaysstats = new RichTextLabel { Name = "gatewaysstats", TextWrapping = TextWrapping.NoWrap };
         quotastats = new RichTextLabel { Name = "quotastats", TextWrapping = TextWrapping.NoWrap };
-        lastreservesobj = new Border { Name = "lastreservesobj" };
+        // The figures' column beside the board; it widens for the large newest list, which the
+        // figures view puts in the small one's place.
+        lastreservesobj = new Border { Name = "lastreservesobj", Width = sidewidth, Margin = new Thickness(Tokens.Gap, 0, 0, 0) };
         lastresabig = new Border { Name = "lastresabig", IsVisible = false };
+        lastresabig.PropertyChanged += (_, e) =>
+        {
+            if (e.Property == IsVisibleProperty) lastreservesobj.Width = lastresabig.IsVisible ? bigsidewidth : sidewidth;
+        };
         content = new Canvas { Name = "content", HorizontalAlignment = HorizontalAlignment.Stretch };
         contentscroll = new ScrollViewer
         {
@@ -61,18 +74,19 @@ public sealed class StatsDashboardView : ScreenPage
             HorizontalScrollBarVisibility = ScrollBarVisibility.Disabled,
             Content = content,
         };
-        var bar = titlebar = new TitleBar("Statistiques", backbutton, refreshbutton, curdt);
+        // The owner and display choices ride in the title bar, so the filters keep to one line
+        // and the day lines keep the height.
+        var bar = titlebar = new TitleBar("Statistiques", backbutton, refreshbutton, curdt, ddownerslist, dddisplaymode);
         var filters = new Toolbar("filters",
-            predefdd, ddownerslist, Ui.Text(null, "Du"), startdatefilter, Ui.Text(null, "au"), enddatefilter,
-            modefilter, showfilter, roomfilter, dddisplaymode);
+            predefdd, Ui.Text(null, "Du"), startdatefilter, Ui.Text(null, "au"), enddatefilter,
+            modefilter, showfilter, roomfilter);
         filters.Margin = new Thickness(0, 0, 0, Tokens.Gap);
         var body = new DockPanel { Name = "board" };
-        DockPanel.SetDock(lastresabig, Avalonia.Controls.Dock.Right);
-        DockPanel.SetDock(lastreservesobj, Avalonia.Controls.Dock.Bottom);
-        body.Children.Add(lastresabig);
+        DockPanel.SetDock(lastreservesobj, Avalonia.Controls.Dock.Right);
         body.Children.Add(lastreservesobj);
         body.Children.Add(new Border { Background = board, CornerRadius = Tokens.Radius, ClipToBounds = true, Child = contentscroll });
-        Build("dashboard", body, new StackPanel { Children = { gatewaysstats, quotastats, dirtycounttxt } }, bar, filters, listerror);
+        var monitor = new Toolbar("monitor", gatewaysstats, quotastats, dirtycounttxt) { ItemSpacing = Tokens.Wide, LineSpacing = 0 };
+        Build("dashboard", body, monitor, bar, filters, listerror);
     }
 
     public TitleBar titlebar { get; }

@@ -41,6 +41,9 @@ public sealed partial class mainstatsnewv2 : Behaviour
         view.backbutton.Click += (_, _) => onback();
         view.refreshbutton.Click += (_, _) => plesedorefresh();
         view.predefdd.SelectionChanged += (_, _) => onpredef();
+        // Choosing the preset already shown changes no selection, yet the user asks for its dates again.
+        view.predefdd.AddHandler(InputElement.PointerReleasedEvent, OnPresetReleased, RoutingStrategies.Tunnel, handledEventsToo: true);
+        view.predefdd.AddHandler(InputElement.KeyDownEvent, OnPresetKey, RoutingStrategies.Tunnel, handledEventsToo: true);
         view.ddownerslist.SelectionChanged += (_, _) => { if (!_fillingowners) onddownerchange(); };
         view.modefilter.SelectionChanged += (_, _) => onmodechange();
         view.dddisplaymode.SelectionChanged += (_, _) => displaymodechange();
@@ -127,6 +130,26 @@ public sealed partial class mainstatsnewv2 : Behaviour
         else if (key == Avalonia.Input.Key.Down) _down = held;
     }
 
+    private void OnPresetReleased(object? sender, PointerReleasedEventArgs e)
+    {
+        if (_view.predefdd.IsDropDownOpen && Chosen(e.Source) == _view.predefdd.SelectedIndex) onpredef();
+    }
+
+    private void OnPresetKey(object? sender, KeyEventArgs e)
+    {
+        if (e.Key is not (Avalonia.Input.Key.Enter or Avalonia.Input.Key.Space) || !_view.predefdd.IsDropDownOpen) return;
+        var focused = TopLevel.GetTopLevel(_view)?.FocusManager?.GetFocusedElement();
+        if (Chosen(focused) == _view.predefdd.SelectedIndex) onpredef();
+    }
+
+    // The position of the preset entry the control lies in, or -1.
+    private int Chosen(object? source)
+    {
+        for (var v = source as Avalonia.Visual; v is not null; v = Avalonia.VisualTree.VisualExtensions.GetVisualParent(v))
+            if (v is ComboBoxItem item) return _view.predefdd.IndexFromContainer(item);
+        return -1;
+    }
+
     private static (DateTime, DateTime) FixedPeriod(BuildSettings b, int n, DateTime start, DateTime end)
     {
         static DateTime Read(string text, DateTime fallback) =>
@@ -153,7 +176,8 @@ public sealed partial class mainstatsnewv2 : Behaviour
         var today = StatsTime.Now.Date;
         _view.startdatefilter.Text = today.AddDays(-8).ToString(dateformat, french);
         _view.enddatefilter.Text = today.AddDays(16).AddSeconds(-1).ToString(dateformat, french);
-        _view.predefdd.SelectedIndex = 7;
+        // The layout already shows the default preset, whose dates are those just written.
+        _view.predefdd.SelectedIndex = StatsDashboardView.defaultpreset;
         statshandoff.pleaserefresh = false;
         reloadseen = statshandoff.requests;
     }

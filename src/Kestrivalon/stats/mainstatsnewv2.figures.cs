@@ -245,7 +245,7 @@ public sealed partial class mainstatsnewv2
     {
         var lines = lastreserves.Select(getreservetxtinfos).ToList();
         NewestReservations.Show(lastrcontent, "lastr", lines);
-        NewestReservations.Show(lastrcontentbig, "lastrbig", lines);
+        NewestReservations.Show(lastrcontentbig, "lastrbig", lines, large: true);
     }
 
     /// <summary>Date, tickets, amount, the show and the origin of a reservation, on one line.</summary>

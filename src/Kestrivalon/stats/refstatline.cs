@@ -14,27 +14,59 @@ public sealed partial class refstatline
 
     public refstatline(string name = "totals")
     {
+        this.name = name;
         showname = Ui.Cell("showname", HouseStyle.heading);
-        showdt = Cell("showdt");
-        shownresa = Cell("shownresa");
-        showamount = Cell("showamount");
-        shownprinted = Cell("shownprinted");
-        showamountprinted = Cell("showamountprinted");
-        shownresalast24h = Cell("shownresalast24h");
-        shownresalast7d = Cell("shownresalast7d");
-        shownresatoday = Cell("shownresatoday");
-        shownresayesterday = Cell("shownresayesterday");
+        // One line per line feed (a window's count over its amount): a figure never wraps.
+        showdt = Ui.Cell("showdt");
+        shownresa = Ui.Cell("shownresa");
+        showamount = Ui.Cell("showamount");
+        shownprinted = Ui.Cell("shownprinted");
+        showamountprinted = Ui.Cell("showamountprinted");
+        shownresalast24h = Ui.Cell("shownresalast24h");
+        shownresalast7d = Ui.Cell("shownresalast7d");
+        shownresatoday = Ui.Cell("shownresatoday");
+        shownresayesterday = Ui.Cell("shownresayesterday");
         view = ListRow.Build(name, columns, double.NaN, showname, shownresa, showamount, shownprinted, showamountprinted,
             shownresalast24h, shownresalast7d, shownresatoday, shownresayesterday, showdt);
     }
 
-    /// <summary>The header line over such rows, on the same columns.</summary>
-    public static Grid Headers(string name) => ListRow.Headers(name, columns,
-        Ui.Header(null, ""), Ui.Header(null, "Billets"), Ui.Header(null, "Montant"), Ui.Header(null, "Imprimés"),
-        Ui.Header(null, "Montant imprimé"), Ui.Header(null, "24 h"), Ui.Header(null, "7 jours"), Ui.Header(null, "Aujourd'hui"),
-        Ui.Header(null, "Hier"), Ui.Header(null, ""));
+    /// <summary>
+    /// Lays the row out for a narrow column: its name over two lines of four figures, each under
+    /// its header. Headers break between words only; figures keep one line each.
+    /// </summary>
+    public void PanelLayout()
+    {
+        ((Panel)view.Child!).Children.Clear();
+        var figures = new Grid { Name = name + "figures", ColumnDefinitions = new ColumnDefinitions("*,*,*,*"), RowDefinitions = new RowDefinitions("Auto,Auto,Auto,Auto") };
+        TextBlock[] cells = [shownresa, showamount, shownprinted, showamountprinted, shownresalast24h, shownresalast7d, shownresatoday, shownresayesterday];
+        for (var i = 0; i < cells.Length; i++)
+        {
+            var head = Ui.Header(null, headers[i]);
+            head.TextWrapping = Avalonia.Media.TextWrapping.WrapWithOverflow;
+            head.VerticalAlignment = Avalonia.Layout.VerticalAlignment.Bottom;
+            head.FontSize = Tokens.SmallSize;
+            foreach (var c in new[] { head, cells[i] })
+            {
+                c.Margin = new Avalonia.Thickness(0, 0, Tokens.Gap, 0);
+                Grid.SetColumn(c, i % 4);
+                figures.Children.Add(c);
+            }
+            Grid.SetRow(head, i / 4 * 2);
+            Grid.SetRow(cells[i], i / 4 * 2 + 1);
+            cells[i].VerticalAlignment = Avalonia.Layout.VerticalAlignment.Top;
+            cells[i].Margin = new Avalonia.Thickness(0, 0, Tokens.Gap, Tokens.Gap);
+        }
+        showname.Margin = new Avalonia.Thickness(0, 0, 0, 4);
+        var panel = Ui.Stack(showname, figures);
+        panel.Margin = new Avalonia.Thickness(Tokens.Gap);
+        view.Child = panel;
+    }
+
+    private static readonly string[] headers = ["Billets", "Montant", "Imprimés", "Montant imprimé", "24 h", "7 jours", "Aujourd'hui", "Hier"];
 
     public Border view { get; }
+
+    private readonly string name;
 
     public TextBlock showname { get; }
     public TextBlock showdt { get; }
@@ -51,12 +83,4 @@ public sealed partial class refstatline
     public int showid;
     public int dirtycount;
     public int scancount;
-
-    // Counts over amounts take two lines.
-    private static TextBlock Cell(string name)
-    {
-        var t = Ui.Cell(name);
-        t.TextWrapping = Avalonia.Media.TextWrapping.Wrap;
-        return t;
-    }
 }

@@ -12,7 +12,9 @@ namespace Kestrivalon.Stats;
 public sealed partial class refstatline
 {
     // The lights and the button have columns of their own width: rows without them still line up.
-    public const string listcolumns = "2.6*,1.6*,*,*,*,*,*,1.2*,*,*,104,140";
+    // The figure columns are as wide as their longest header word and an amount of thousands at
+    // the narrowest layout (1280 units), so neither breaks nor is cut.
+    public const string listcolumns = "1.95*,1.5*,1.15*,1.05*,1.15*,1.1*,1.1*,1.3*,1.05*,1.25*,104,140";
     public const double listrowheight = 72, bartrack = 100;
 
     /// <summary>Fill bar of the show, used when no category but the first sold.</summary>
@@ -72,9 +74,18 @@ public sealed partial class refstatline
 
     /// <summary>The header line over the list's rows, on the same columns.</summary>
     public static Grid ListHeaders(string name) => ListRow.Headers(name, listcolumns,
-        Ui.Header(null, "Spectacle"), Ui.Header(null, "Billets"), Ui.Header(null, "Montant"), Ui.Header(null, "Imprimés"),
-        Ui.Header(null, "Montant imprimé"), Ui.Header(null, "24 h"), Ui.Header(null, "7 jours"), Ui.Header(null, "Aujourd'hui"),
-        Ui.Header(null, "Hier"), Ui.Header(null, "Compteur"), Ui.Header(null, "Suivi"), Ui.Header(null, ""));
+        [.. new[] { "Spectacle", "Billets", "Montant", "Imprimés", "Montant imprimé", "24 h", "7 jours", "Aujourd'hui", "Hier", "Compteur", "Suivi", "" }
+            .Select(ListHeader)]);
+
+    // Over the cells' left edge; a header breaks between its words, never inside one.
+    private static TextBlock ListHeader(string text)
+    {
+        var t = Ui.Header(null, text);
+        t.TextWrapping = TextWrapping.WrapWithOverflow;
+        t.Margin = new Thickness(Tokens.Gap, 0, 2, 0);
+        t.VerticalAlignment = VerticalAlignment.Bottom;
+        return t;
+    }
 
     /// <summary>Opens the checklist editor on the row's show.</summary>
     public void oneditstat()

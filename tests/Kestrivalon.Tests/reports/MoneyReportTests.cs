@@ -110,6 +110,26 @@ public sealed class MoneyReportTests
     }
 
     [AvaloniaFact]
+    public void A_method_with_an_absurd_fixed_value_shows_its_line_as_abnormal_and_the_rest_of_the_report()
+    {
+        using var rig = Rig(2, "01/10/2025 00:00:00", "15/10/2025 23:59:59");
+        // 45 € in units of 1e-28 € is more units than a decimal counts.
+        rig.venue.Write(d => d.pms.Single(p => p.id == 3).fixedvalue = 1e-28);
+        rig.app.Type("showfilter", "bon mot");
+        Assert.Equal(
+            "1 spectacle(s)\n\n" + b + "1 Le Bon Mot GS 10/10/2025 20:30:00" + e + PaymentMethods.duplicates +
+            "\r\nEspèces 20,00€" + abnormal + "\r\nChèque cadeau 45,00€" + e + "\r\nBon &lt;0,10&gt; 3x0,10=0,30€\r\nmode 9 12,50€" +
+            "\n\r*** Total: 77,80€\nFait!", rig.Run());
+    }
+
+    [Fact]
+    public void An_unreadable_method_id_is_no_method()
+    {
+        var entries = Kestrivalon.BoxOffice.Reservations.PaymentHistory.Parse("10$x$2025-10-01 10:00:00$1$;5$$2025-10-01 10:00:00$1;7$0$2025-10-01 10:00:00$1$");
+        Assert.Equal([-1, -1, 0], entries.Select(x => x.pmid));
+    }
+
+    [AvaloniaFact]
     public void The_journal_lists_the_lines_of_the_period_as_stored()
     {
         using var rig = Rig(3, "01/10/2025 00:00:00", "15/10/2025 23:59:59");
@@ -182,6 +202,8 @@ public sealed class MoneyReportTests
         { "pas une date", "03/10/2025 23:59:59", "", DailyTotals.noperiod },
         { "01/10/2025 00:00:00", "", "", DailyTotals.noperiod },
         { "01/01/2024 00:00:00", "03/10/2025 23:59:59", "", DailyTotals.toolong },
+        // Counted up to the calendar's last day, without stepping past it.
+        { "01/10/2025 00:00:00", "31/12/9999 23:59:58", "", DailyTotals.toolong },
         { "01/10/2025 00:00:00", "03/10/2025 23:59:59", "zz", "En cours...\nAucun résultat!" },
     };
 
@@ -196,6 +218,16 @@ public sealed class MoneyReportTests
         rig.Period(start, end);
         Assert.Equal(expected, rig.Run());
         Assert.Equal(0, rig.requests("GETRESERVES2"));
+    }
+
+    [AvaloniaFact]
+    public void Daily_totals_reach_the_last_day_of_the_calendar()
+    {
+        using var rig = Rig(7, "30/12/9999 00:00:00", "31/12/9999 23:59:59");
+        Assert.Equal("En cours..." + b + "jeudi 30 décembre 9999 Montant TTC=0, Nb places=0" + e +
+            b + "vendredi 31 décembre 9999 Montant TTC=0, Nb places=0" + e + "\n<color=blue>Total:  Montant TTC=0, Nb places=0" + e, rig.Run());
+        Assert.Equal("GETRESERVES2*1*date>='9999-12-30 0:0:0' AND date<='9999-12-31 23:59:59'",
+            rig.host.server.requests.Last(r => r.word == "GETRESERVES2").text);
     }
 
     public static TheoryData<int, string, string, string> LoadFailures => new()

@@ -4,6 +4,7 @@ using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
 using Avalonia.Media;
+using Avalonia.VisualTree;
 using Kestrivalon.Reports;
 
 namespace Kestrivalon.Tests.Reports;
@@ -188,6 +189,22 @@ public class PeriodPickerTests
         b.app.window.MouseUp(new Point(990, 20), MouseButton.Left);
         b.app.Frame();
         Assert.False(b.ux.pickeropen);
+    }
+
+    [AvaloniaFact]
+    public void Every_control_of_the_picker_lies_inside_its_panel()
+    {
+        using var b = new ReportBench();
+        b.ux.openpicker(b.enddatefilter, true);
+        b.app.Frame(2);
+        var popup = b.ux.popup!;
+        var panel = new Rect(popup.Bounds.Size);
+        var outside = popup.GetVisualDescendants().OfType<Control>()
+            .Where(c => c.IsEffectivelyVisible && c.Bounds.Width > 0 && c.Bounds.Height > 0)
+            .Select(c => (c, r: new Rect(c.Bounds.Size).TransformToAABB(c.TransformToVisual(popup)!.Value)))
+            .Where(x => x.r.X < -0.5 || x.r.Y < -0.5 || x.r.Right > panel.Right + 0.5 || x.r.Bottom > panel.Bottom + 0.5)
+            .Select(x => $"{x.c.GetType().Name} {x.c.Name} at {x.r}");
+        Assert.Empty(outside);
     }
 
     private static void ClickOn(ReportBench b, Control target)

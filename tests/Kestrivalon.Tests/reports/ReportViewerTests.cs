@@ -136,6 +136,20 @@ public class ReportViewerTests
         b.app.Click("btn Copier");
         Assert.Equal("Ventes du 15/10/2025\r\nÉté : 12 billets\r\nTotal été\r\nfin\r\nCie <Les Fous> & co", b.clipboard.text);
         Assert.Equal("copié dans le presse-papiers", b.ux.infolabel!.Text);
+
+        // No clipboard on this system, or one that refuses the text: the label says the copy failed.
+        foreach (var none in new Kestrivalon.Platform.ClipboardService[] { new(() => null), new RefusingClipboard() })
+        {
+            Kestrivalon.Platform.AppServices.clipboard = none;
+            b.ux.infolabel.Text = "";
+            b.app.Click("btn Copier");
+            Assert.Equal("copie impossible : pas de presse-papiers", b.ux.infolabel.Text);
+        }
+    }
+
+    private sealed class RefusingClipboard() : Kestrivalon.Platform.ClipboardService(() => null)
+    {
+        public override Task<bool> SetTextAsync(string text) => Task.FromException<bool>(new InvalidOperationException("occupé"));
     }
 
     [AvaloniaFact]

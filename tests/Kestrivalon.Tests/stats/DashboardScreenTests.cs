@@ -1,3 +1,4 @@
+using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
@@ -179,6 +180,45 @@ public class DashboardScreenTests
         rig.Run(50);
         rig.Loaded();
         Assert.Equal(["Tartuffe"], rig.Names());
+    }
+
+    [AvaloniaFact]
+    public void Opens_on_the_default_period_under_its_name_and_choosing_a_preset_again_reloads_it()
+    {
+        using var rig = new Rig();
+        var view = rig.msn.view;
+        Assert.Equal("Période par défaut", view.predefdd.SelectedItem);
+        Assert.Equal("03/03/2026 00:00:00", view.startdatefilter.Text);
+        Assert.Equal("26/03/2026 23:59:59", view.enddatefilter.Text);
+
+        // The dates typed over, then the same preset chosen again from the open list.
+        view.startdatefilter.Text = "10/03/2026 00:00:00";
+        var lists = rig.Requests("GETSHOWS6");
+        view.predefdd.IsDropDownOpen = true;
+        rig.app.Frame(3);
+        var item = (Control)view.predefdd.ContainerFromIndex(StatsDashboardView.defaultpreset)!;
+        var top = TopLevel.GetTopLevel(item)!;
+        var centre = item.TranslatePoint(new Point(item.Bounds.Width / 2, item.Bounds.Height / 2), top)!.Value;
+        top.MouseDown(centre, Avalonia.Input.MouseButton.Left);
+        top.MouseUp(centre, Avalonia.Input.MouseButton.Left);
+        rig.app.Frame(2);
+        Assert.False(view.predefdd.IsDropDownOpen);
+        Assert.Equal(StatsDashboardView.defaultpreset, view.predefdd.SelectedIndex);
+        Assert.Equal("03/03/2026 00:00:00", view.startdatefilter.Text);
+        rig.Run(50);
+        rig.Loaded();
+        Assert.Equal(lists + 1, rig.Requests("GETSHOWS6"));
+        Assert.Contains("Phèdre", rig.Names());
+
+        // The same from the keyboard: Enter on the shown preset in the open list.
+        view.startdatefilter.Text = "10/03/2026 00:00:00";
+        view.predefdd.IsDropDownOpen = true;
+        rig.app.Frame(3);
+        ((Control)view.predefdd.ContainerFromIndex(StatsDashboardView.defaultpreset)!).Focus();
+        rig.app.window.KeyPress(Avalonia.Input.Key.Enter, Avalonia.Input.RawInputModifiers.None, Avalonia.Input.PhysicalKey.Enter, null);
+        rig.app.Frame(2);
+        Assert.Equal(StatsDashboardView.defaultpreset, view.predefdd.SelectedIndex);
+        Assert.Equal("03/03/2026 00:00:00", view.startdatefilter.Text);
     }
 
     [Theory]
@@ -442,6 +482,7 @@ public class DashboardScreenTests
         Assert.Equal(0, scroll.Offset.Y);
 
         // The game-controller button: one preset further per press, 7 wraps round to 0.
+        rig.msn.view.predefdd.SelectedIndex = 7;
         var held = false;
         rig.msn.readokbutton = () => held;
         held = true;

@@ -164,6 +164,21 @@ public sealed class TestApp : IDisposable
         return path;
     }
 
+    /// <summary>
+    /// Lays the window out at that size, saves it under artifacts/screens/ as name-WxH and leaves
+    /// it at that size for the test to read; fails as <see cref="Capture"/> does.
+    /// </summary>
+    public string CaptureAt(string name, int width, int height)
+    {
+        Resize(width, height);
+        Frame();
+        var path = Save($"{name}-{width}x{height}");
+        var faults = new List<string>();
+        Check("", faults);
+        if (faults.Count > 0) Assert.Fail($"{name} at {width}x{height}:\n" + string.Join("\n", faults));
+        return path;
+    }
+
     private void Check(string prefix, List<string> faults) =>
         faults.AddRange(LayoutCheck.Faults(window, Kestrivalon.Core.Shell.Tokens.MinLegiblePixels).Select(f => prefix + f));
 

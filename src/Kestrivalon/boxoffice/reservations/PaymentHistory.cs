@@ -20,7 +20,7 @@ public static class PaymentHistory
     /// <summary>A reservation counts as paid as soon as its history holds anything.</summary>
     public static bool IsPaid(string? tpayd) => !string.IsNullOrEmpty(tpayd);
 
-    /// <summary>The entries of four fields or more, in order; shorter ones are not read.</summary>
+    /// <summary>The entries of four fields or more, in order; shorter ones are not read. A method id that does not read is -1.</summary>
     public static List<PaymentEntry> Parse(string? tpayd)
     {
         var entries = new List<PaymentEntry>();
@@ -31,7 +31,8 @@ public static class PaymentHistory
             if (f.Length < 4) continue;
             entries.Add(new PaymentEntry(
                 Money.Read(f[0]),
-                FieldReader.ReadInt(f[1]),
+                // An unreadable method is no method: -1, never the method whose id is 0.
+                FieldReader.TryReadInt(f[1], out var pmid) ? pmid : -1,
                 f[2],
                 FieldReader.ReadInt(f[3]),
                 f.Length == 5 ? f[4] : ""));

@@ -36,14 +36,18 @@ public sealed class DailyTotals : ReportKind
             yield break;
         }
         var startcountdate = run.startdate.Date;
-        var endbound = run.enddate.Date.AddDays(1).AddSeconds(-1);
-        var days = 0;
-        for (var d = startcountdate; d < run.enddate; d = d.AddDays(1)) days++;
-        if (days > maxdays)
+        // 23:59:59 of the end's day, reached from its midnight so that the last day of year 9999
+        // does not step past the calendar.
+        var endbound = run.enddate.Date.AddSeconds(86_399);
+        // The days whose midnight lies before the end, counted without stepping a date past it.
+        var span = (run.enddate - startcountdate).Ticks;
+        var walked = span <= 0 ? 0 : (span - 1) / TimeSpan.TicksPerDay + 1;
+        if (walked > maxdays)
         {
             host.rset(toolong);
             yield break;
         }
+        var days = (int)walked;
         var where = vcloud.ReserveFilter.DateBetween(startcountdate, endbound);
         if (host.showfiltertext.Length > 0 || host.roomfiltertext.Length > 0)
         {

@@ -93,8 +93,9 @@ public sealed class PaymentMethods : ReportKind
             sb.Append("\r\n").Append(t).Append(' ').Append(Money.Text2(amount, FR)).Append('€');
             return;
         }
-        var units = amount / fixedvalue;
-        if (units == decimal.Truncate(units))
+        // A fixed value too small to be a coin (1e-28 read from a slip) would overflow the count
+        // of units: no whole count of it is sensible, so the amount is abnormal for the method.
+        if (Units(amount, fixedvalue) is { } units)
         {
             sb.Append("\r\n").Append(t).Append(' ').Append(units.ToString("0", CultureInfo.InvariantCulture)).Append('x')
                 .Append(Money.Text2(fixedvalue, FR)).Append('=').Append(Money.Text2(amount, FR)).Append('€');
@@ -102,6 +103,21 @@ public sealed class PaymentMethods : ReportKind
         }
         sb.Append("\n\n<color=red>montant anormal pour ce moyen de paiement").Append("\r\n").Append(t).Append(' ')
             .Append(Money.Text2(amount, FR)).Append("€</color>");
+    }
+
+    // The whole number of fixed values the amount makes, or null when it makes none (or too many to count).
+    private static decimal? Units(decimal amount, decimal fixedvalue)
+    {
+        if (Math.Abs(fixedvalue) < 0.01m) return null;
+        try
+        {
+            var units = amount / fixedvalue;
+            return units == decimal.Truncate(units) ? units : null;
+        }
+        catch (OverflowException)
+        {
+            return null;
+        }
     }
 
     /// <summary>
