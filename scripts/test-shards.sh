@@ -20,10 +20,10 @@ if [ $# -gt 0 ]; then
   exit $?
 fi
 
-# The classes whose file captures the window, reads its pixels or checks its layout.
+# The classes whose file captures the window, reads its pixels, checks its layout or reads laid-out text.
 drawn_classes() {
   local f ns
-  for f in $(grep -rlE 'Capture\(|CaptureRenderedFrame|LayoutCheck\.|Trait\("drawing", "skia"\)' "$tests" --include='*.cs' | grep -v "/support/\|/bin/\|/obj/"); do
+  for f in $(grep -rlE 'Capture[A-Za-z]*\(|LayoutCheck\.|TextLines\.|TextLayout|Trait\("drawing", "skia"\)' "$tests" --include='*.cs' | grep -v "/support/\|/bin/\|/obj/"); do
     ns="$(sed -n 's/^namespace \([A-Za-z0-9_.]*\);.*/\1/p' "$f" | head -1)"
     sed -n 's/^\(public \|internal \)\?\(sealed \|static \|abstract \|partial \)*class \([A-Za-z0-9_]*\).*/\3/p' "$f" |
       while read -r c; do echo "$ns.$c"; done
