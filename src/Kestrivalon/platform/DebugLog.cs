@@ -25,7 +25,7 @@ public sealed partial class DebugLog
         {
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+                PrivateFile.CreateFolder(Path.GetDirectoryName(_path)!);
                 PrivateFile.Narrow(_path);
             }
             catch (IOException)

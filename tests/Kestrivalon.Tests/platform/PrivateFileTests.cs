@@ -29,6 +29,25 @@ public sealed class PrivateFileTests
         Assert.Contains("une ligne", File.ReadAllText(folder.File("debug.log")));
     }
 
+    [Fact]
+    public void The_data_and_configuration_folders_are_the_users_only_even_when_an_older_version_made_them_open()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder();
+        var data = Path.Combine(folder.path, "data");
+        var config = Path.Combine(folder.path, "config");
+        Directory.CreateDirectory(config, owneronly | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+
+        new DebugLog(Path.Combine(data, "debug.log"), console: false).Log("une ligne");
+        new DeviceSettings(Path.Combine(config, "device.json")).SetInt("zoom", 2);
+        var temp = PrivateTempFile.Write("essai", "{}");
+
+        foreach (var d in new[] { data, config, Path.GetDirectoryName(temp)! })
+            Assert.Equal(owneronly | UnixFileMode.UserExecute, File.GetUnixFileMode(d));
+        Assert.Equal(owneronly, File.GetUnixFileMode(temp));
+        PrivateTempFile.Delete([temp]);
+    }
+
     public static TheoryData<string, string> Lines => new()
     {
         { "onloginerror:<b>Warning</b> r=" + Scrambler.Crypt("LOGIN*caisse*motdepasse", 0x1F) + "&gz=1", "onloginerror:<b>Warning</b> r=[jeton]&gz=1" },
@@ -45,5 +64,26 @@ public sealed class PrivateFileTests
         var log = new DebugLog(null, console: false);
         log.LogError(line);
         Assert.Equal("error: " + logged, Assert.Single(log.Recent()));
+    }
+
+    [Fact]
+    public void Files_of_a_program_still_running_at_closing_go_at_the_next_start()
+    {
+        using var folder = new TempFolder();
+        var list = folder.File("handed-files.json");
+        var log = new DebugLog(null, console: false);
+        var handed = new HandedFiles(list, log);
+        var running = new[] { PrivateTempFile.Write("contrat-personne", "{}"), PrivateTempFile.Write("contrat-champs", "{}") };
+        var ended = new[] { PrivateTempFile.Write("contrat-personne", "{}") };
+        handed.Add(running);
+        handed.Add(ended).Ended();
+
+        handed.AtClose();
+        Assert.False(File.Exists(ended[0]));
+        Assert.All(running, f => Assert.True(File.Exists(f)));
+
+        new HandedFiles(list, log).AtStart();
+        Assert.All(running, f => Assert.False(File.Exists(f)));
+        Assert.False(File.Exists(list));
     }
 }
