@@ -57,6 +57,25 @@ public sealed class PrivateFileTests
         { "L'Avare : 12 billets, 1005;1006", "L'Avare : 12 billets, 1005;1006" },
     };
 
+    public static TheoryData<string, string> Replies => new()
+    {
+        { "*ERR*Duplicate entry: Jeanne Dupont", "[réponse ADDRES : 35 car., début « *ERR*Duplicate entry: …… »]" },
+        { "0612345678;12 rue Neuve", "[réponse GETPEOPLES3 : 23 car., début « #;12 … … »]" },
+        { "+33 6 12 34 56 78*OKI*", "[réponse GETPEOPLES3 : 22 car., début « #*OKI* »]" },
+        { "Warning: la base ne répond pas", "[réponse GETSHOWS6 : 30 car., début « Warning: la base ne …… »]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Replies))]
+    public void A_reply_a_line_carries_is_logged_as_its_word_length_and_scrubbed_start(string reply, string summary)
+    {
+        var log = new DebugLog(null, console: false);
+        var word = summary.Split(' ')[1];
+        log.NoteReply(word, reply);
+        log.LogError("handler: " + reply + " (retry)");
+        Assert.Equal("error: handler: " + summary + " (retry)", Assert.Single(log.Recent()));
+    }
+
     [Theory]
     [MemberData(nameof(Lines))]
     public void Tokens_addresses_and_sql_texts_never_reach_the_log(string line, string logged)

@@ -341,4 +341,23 @@ public sealed class DashboardFiguresTests
         Assert.Equal(1, rig.Requests("SETWARNINGS"));
         Assert.Single(rig.sms.jobs);
     }
+
+    [AvaloniaFact]
+    public void Back_end_errors_that_echo_customers_data_leave_none_of_it_in_the_log_file()
+    {
+        const string echoed = "*ERR*Duplicate entry: Jeanne Dupont, 06 12 34 56 78, 12 rue des Lilas 75011 Paris, jeanne.dupont@exemple.fr, n° SS 2 85 07 75 123 456 12";
+        using var rig = new Rig(Filling(10, d0.AddHours(20.5)), arrange: r =>
+        {
+            r.host.commands.Register("GETRESERVES2", (_, _) => echoed);
+            r.host.commands.Register("GETOWNERDIRTYCOUNT2", (_, _) => "*ERR*compte de Jeanne Dupont inconnu");
+        });
+        rig.app.FramesUntil(() => rig.Requests("GETOWNERDIRTYCOUNT2") > 0 && rig.msn.inscan == 0, what: "a poll");
+        rig.app.Frame(5);
+
+        var file = File.ReadAllText(Path.Combine(rig.app.folder, "debug.log"));
+        Assert.Contains("ongrerr: [réponse GETRESERVES2 : " + echoed.Length + " car., début « *ERR*Duplicate entry: …… »]", file);
+        Assert.Contains("[réponse GETOWNERDIRTYCOUNT2 : ", file);
+        foreach (var personal in new[] { "Jeanne", "Dupont", "06 12", "34 56 78", "Lilas", "75011", "jeanne.dupont", "2 85 07", "123 456" })
+            Assert.DoesNotContain(personal, file);
+    }
 }
