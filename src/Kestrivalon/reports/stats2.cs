@@ -252,7 +252,7 @@ public sealed partial class stats2 : Behaviour, IReportScreen, IReportHost
     public void rlate(string line) => (loop ?? AppServices.loop)?.Post(() =>
     {
         rsb.Append(line);
-        // A run under way shows it with its own text at its end.
+        // A run under way shows it with the rest of its text when it ends.
         if (!inrefresh) rflush();
     });
 

@@ -275,6 +275,10 @@ public partial class mainstats
         sendcheck!.sendbutton.IsEnabled = sendcheck.cancelbutton.IsEnabled = false;
         sendcheck.sendproblem.IsVisible = false;
         if (waitpanel is not null) waitpanel.IsVisible = true;
+        // Recorded before it goes: a screen closed before the answer leaves the send unknown.
+        var key = RowKey();
+        var earlier = attempts.GetValueOrDefault(key);
+        attempts[key] = new Attempt(StatsTime.Now, to, thisisemail);
         var outcome = SendOutcome.refused;
         if (thisisemail)
         {
@@ -306,15 +310,17 @@ public partial class mainstats
         switch (outcome)
         {
             case SendOutcome.unknown:
-                attempts[RowKey()] = new Attempt(StatsTime.Now, to, thisisemail);
                 sendcheck.sendbutton.Content = sendagaintext;
                 Problem(unknownsend);
                 yield break;
             case SendOutcome.refused:
+                // A refusal says nothing of an earlier unanswered try.
+                if (earlier is null) attempts.Remove(key);
+                else attempts[key] = earlier;
                 Problem(thisisemail ? emailfailed : smsfailed);
                 yield break;
         }
-        attempts.Remove(RowKey());
+        attempts.Remove(key);
         sendcheck.IsVisible = false;
         // The message names its show: the tick goes there, whatever position it has now.
         cureditshowid = _showid;

@@ -304,10 +304,16 @@ public sealed partial class mainstatsnewv2
         }
         foreach (var phone in phones)
         {
+            // Taken as gone from the start: a screen closed before the answer leaves it unknown.
+            var key = AlertKey(showid, newlevel, phone);
+            alertssent.Add(key);
             StartCoroutine(smssender.sendSms(message, phone, smssender.sendernumber, true, outcome =>
             {
-                if (outcome == SendOutcome.refused) refused = true;
-                else alertssent.Add(AlertKey(showid, newlevel, phone));
+                if (outcome == SendOutcome.refused)
+                {
+                    refused = true;
+                    alertssent.Remove(key);
+                }
                 if (--pending > 0) return;
                 if (!refused) StoreLevel(showid, newlevel);
                 else _alertsgoing.Remove((showid, newlevel));

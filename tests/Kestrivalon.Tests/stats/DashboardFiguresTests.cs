@@ -332,6 +332,24 @@ public sealed class DashboardFiguresTests
     }
 
     [AvaloniaFact]
+    public void A_fill_alert_left_unanswered_by_a_closed_screen_is_not_sent_by_the_next_visit()
+    {
+        var answer = new TaskCompletionSource();
+        using var rig = new Rig(Filling(95, d0.AddHours(20.5)), arrange: r => r.sms.responder = async ctx =>
+        {
+            await answer.Task.WaitAsync(ctx.RequestAborted);
+            await ctx.Response.WriteAsync("{\"ids\":[1]}");
+        });
+        rig.app.FramesUntil(() => rig.sms.jobs.Count == 1, what: "sms on its way");
+        rig.Open();
+        answer.SetResult();
+        // The new visit stores the level, and sends nothing.
+        rig.app.FramesUntil(() => rig.venue.Read(d => d.shows.Single(s => s.id == 70).warnings) == "1", what: "level stored");
+        rig.app.Frame(20);
+        Assert.Single(rig.sms.jobs);
+    }
+
+    [AvaloniaFact]
     public void A_level_stored_whose_reply_is_lost_is_read_back_and_not_sent_again()
     {
         using var rig = new Rig(Filling(95, d0.AddHours(20.5)), arrange: r => r.host.server.SetFault("SETWARNINGS", BackendFault.Reset()));
