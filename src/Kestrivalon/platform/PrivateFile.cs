@@ -17,8 +17,9 @@ public static class PrivateFile
         var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.Read };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = owneronly;
         var stream = new FileStream(path, options);
-        // The create mode is not applied to a file that was there before.
-        Narrow(path);
+        // The create mode is not applied to a file that was there before. The log appends line by
+        // line to a file it narrowed when it opened, so appending is left as it is.
+        if (mode is not (FileMode.Append or FileMode.CreateNew)) Narrow(path);
         return stream;
     }
 
