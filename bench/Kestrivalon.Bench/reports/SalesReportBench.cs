@@ -165,6 +165,8 @@ public class SalesReportBench
 
         public void rset(string t) => rsb.Clear().Append(t);
 
+        public void rlate(string line) => rsb.Append(line);
+
         public void forcedeclaration() { }
 
         public void showdeclaration(bool declaration) { }

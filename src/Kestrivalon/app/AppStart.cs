@@ -14,6 +14,13 @@ public static class AppStart
         return (log, build, settings, AppServices.FindSecretStore());
     }
 
+    /// <summary>Closing: what the application leaves behind it is put away.</summary>
+    public static void Close()
+    {
+        AppServices.keepawake.Dispose();
+        AppServices.handed.AtClose();
+    }
+
     public static frameloop Start(MainWindow window, IClock clock,
         (DebugLog log, BuildSettings build, DeviceSettings settings, ISecretStore secrets) services,
         Action<ScreenTable>? extend = null)
@@ -26,6 +33,8 @@ public static class AppStart
         AppServices.keepawake = new KeepAwake(services.log);
         AppServices.files = new SystemFiles(services.log);
         AppServices.programs = new ProgramLauncher(services.log);
+        AppServices.handed = new HandedFiles(Path.Combine(Path.GetDirectoryName(services.settings.path)!, "handed-files.json"), services.log);
+        AppServices.handed.AtStart();
         AppServices.clipboard = new ClipboardService(() => window);
         AppServices.sound = new SoundFlowPlayer(services.log, clock);
         Kestrivalon.Core.Shell.TypographicInput.Register();

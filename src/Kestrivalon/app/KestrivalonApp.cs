@@ -17,7 +17,7 @@ public sealed class KestrivalonApp : Application
             var runtime = AppStart.Start(window, new SystemClock(), AppStart.LoadServices());
             window.Opened += (_, _) => new FrameLoopHost(window, runtime).Start();
             desktop.MainWindow = window;
-            desktop.Exit += (_, _) => AppServices.keepawake.Dispose();
+            desktop.Exit += (_, _) => AppStart.Close();
         }
         base.OnFrameworkInitializationCompleted();
     }

@@ -22,6 +22,9 @@ public static class AppServices
 
     public static ProgramLauncher programs { get; set; } = new(log);
 
+    /// <summary>Files handed to other programs, removed at closing or at the next start.</summary>
+    public static HandedFiles handed { get; set; } = new(Path.Combine(Path.GetTempPath(), "kestrivalon-unset", "handed-files.json"), log);
+
     public static ClipboardService clipboard { get; set; } = new(() => null);
 
     public static HttpTransport http { get; set; } = new();

@@ -6,7 +6,7 @@ public static class AtomicFile
     public static void WriteAllText(string path, string content)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
+        PrivateFile.CreateFolder(dir);
         var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
         // The temporary file becomes the file: it is made readable by the user only.
         using (var fs = PrivateFile.Open(temp, FileMode.Create))

@@ -85,7 +85,9 @@ public sealed class DeviceSettings
             log?.LogError($"device settings unreadable, starting empty: {e.Message}");
             try
             {
-                File.Copy(path, path + ".unreadable-" + DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture), true);
+                var aside = path + ".unreadable-" + DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+                File.Copy(path, aside, true);
+                PrivateFile.Narrow(aside);
             }
             catch (Exception copyerror) when (copyerror is IOException or UnauthorizedAccessException)
             {

@@ -28,6 +28,9 @@ public sealed class HttpExchange
 
     public string? error { get; private set; }
 
+    /// <summary>The HTTP stack's kind of failure when it gave one: it tells a request that never left from one whose answer was lost.</summary>
+    public HttpRequestError? requesterror { get; private set; }
+
     /// <summary>The HTTP status, 0 when no answer came.</summary>
     public int status { get; private set; }
 
@@ -75,6 +78,7 @@ public sealed class HttpExchange
         {
             failed = true;
             error = e.Message;
+            if (e is HttpRequestException h) requesterror = h.HttpRequestError;
         }
         finally
         {

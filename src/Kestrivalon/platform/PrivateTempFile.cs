@@ -2,16 +2,30 @@ namespace Kestrivalon.Platform;
 
 /// <summary>
 /// Files handed to another program through the temporary folder that only the user may read:
-/// each is new, uniquely named and created with mode 0600 where the system has modes.
+/// each is new and uniquely named, created 0600 in a folder of this run of the application made
+/// 0700 by the system's own safe call.
 /// </summary>
 public static class PrivateTempFile
 {
     public const string prefix = "kestrivalon-";
 
-    /// <summary>Writes the text in UTF-8 into a new file of the temporary folder; gives its full path.</summary>
+    private static readonly object folderlock = new();
+    private static string? _folder;
+
+    /// <summary>The private folder of this run, made on first use (again if something removed it).</summary>
+    public static string Folder()
+    {
+        lock (folderlock)
+        {
+            if (_folder is null || !Directory.Exists(_folder)) _folder = Directory.CreateTempSubdirectory(prefix).FullName;
+            return _folder;
+        }
+    }
+
+    /// <summary>Writes the text in UTF-8 into a new file of the private temporary folder; gives its full path.</summary>
     public static string Write(string name, string text)
     {
-        var path = Path.Combine(Path.GetTempPath(), prefix + name + "-" + Guid.NewGuid().ToString("N") + ".json");
+        var path = Path.Combine(Folder(), prefix + name + "-" + Guid.NewGuid().ToString("N") + ".json");
         using (var fs = PrivateFile.Open(path, FileMode.CreateNew))
         using (var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false)))
             w.Write(text);

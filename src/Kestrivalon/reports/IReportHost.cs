@@ -67,6 +67,9 @@ public interface IReportHost
 
     void rset(string t);
 
+    /// <summary>A line for a report already shown (an outside program's failure); called from any thread.</summary>
+    void rlate(string line);
+
     /// <summary>Forces the declaration, for a user who may see nothing else.</summary>
     void forcedeclaration();
 

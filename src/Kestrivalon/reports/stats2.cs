@@ -249,6 +249,13 @@ public sealed partial class stats2 : Behaviour, IReportScreen, IReportHost
         else results.Markup = lastreport;
     }
 
+    public void rlate(string line) => (loop ?? AppServices.loop)?.Post(() =>
+    {
+        rsb.Append(line);
+        // A run under way shows it with the rest of its text when it ends.
+        if (!inrefresh) rflush();
+    });
+
     public void rset(string t)
     {
         rsb.Clear().Append(t);

@@ -759,12 +759,13 @@ public sealed partial class stats2ux : Behaviour
         try
         {
             var folder = Path.GetFullPath(Path.Combine(AppServices.files.DocumentsFolder(), "Kestrivalon"));
-            Directory.CreateDirectory(folder);
+            PrivateFile.CreateFolder(folder);
             var name = exportname(chosenentry(), now());
             var path = Path.GetFullPath(Path.Combine(folder, name));
             if (!string.Equals(Path.GetDirectoryName(path), folder, StringComparison.Ordinal))
                 throw new IOException("nom de fichier refusé");
-            File.WriteAllText(path, plaintext(), new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+            // Reports hold staff names and pay: readable by the user only.
+            PrivateFile.WriteAllText(path, plaintext(), new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
             infolabel!.Text = "exporté : " + name;
             AppServices.files.OpenFile(path);
         }

@@ -24,13 +24,15 @@ public static class StatsRequests
         }
     }
 
-    /// <summary>Subscribes (or removes) a pair of handlers of channel 1 or 3.</summary>
+    /// <summary>Subscribes (or removes) a pair of handlers of channel 1, 2 or 3.</summary>
     public static void Subscribe(vcloud cloud, int channel, vcloud._OnSuccess ok, vcloud._OnError err, bool on)
     {
         switch (channel, on)
         {
             case (1, true): cloud.OnSuccess += ok; cloud.OnError += err; break;
             case (1, false): cloud.OnSuccess -= ok; cloud.OnError -= err; break;
+            case (2, true): cloud.OnSuccess2 += ok; cloud.OnError2 += err; break;
+            case (2, false): cloud.OnSuccess2 -= ok; cloud.OnError2 -= err; break;
             case (3, true): cloud.OnSuccess3 += ok; cloud.OnError3 += err; break;
             default: cloud.OnSuccess3 -= ok; cloud.OnError3 -= err; break;
         }

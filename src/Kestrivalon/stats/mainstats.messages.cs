@@ -6,13 +6,15 @@ using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Messaging;
+using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
 
 namespace Kestrivalon.Stats;
 
 // The checklist's messages: the statistics e-mails to the company and to members paid by
 // percentage, and the availability (and quote) requests by SMS or e-mail. A row is marked done
-// only once its message was really sent.
+// only once its message was really sent; one sent without a clear answer is not sent again
+// without the user being told it may already have gone.
 public partial class mainstats
 {
     public const string statssubject = "Statistiques après représentation";
@@ -27,6 +29,15 @@ public partial class mainstats
     public const string smsfailed = "Le SMS n'a pas pu être envoyé ; le suivi n'a pas été coché.";
     public const string emptymessage = "Le message est vide.";
     public const string norecipient = "Le message n'a pas de destinataire.";
+    public const string maybesent = "le message a peut-être été envoyé";
+    public const string unknownsend = "Pas de réponse claire du serveur : " + maybesent + ". Vérifiez auprès du destinataire avant de l'envoyer à nouveau.";
+    public const string sendtext = "Envoyer", sendagaintext = "Envoyer quand même";
+
+    /// <summary>A send of a row that ended without a clear answer.</summary>
+    public sealed record Attempt(DateTime at, string to, bool email);
+
+    // Kept for the session, across screens: a row pressed again later still names its first try.
+    private static readonly Dictionary<string, Attempt> attempts = new(StringComparer.Ordinal);
 
     /// <summary>The screen's per-show ticket statistics, in the ordinary form.</summary>
     public showstats stat2 { get; } = new();
@@ -169,8 +180,22 @@ public partial class mainstats
         sendcheck.subject.Text = emailsubject;
         sendcheck.subject.IsVisible = sendcheck.subjectlabel.IsVisible = email;
         sendcheck.sendproblem.IsVisible = false;
+        var earlier = unanswered();
+        sendcheck.sendbutton.Content = earlier is null ? sendtext : sendagaintext;
+        if (earlier is not null) Problem(EarlierAttempt(earlier));
         sendcheck.IsVisible = true;
     }
+
+    /// <summary>The prepared row's send that ended without a clear answer, if any.</summary>
+    public Attempt? unanswered() => attempts.GetValueOrDefault(RowKey());
+
+    private string RowKey() => string.Join("|", vcloud.endpoint, login.loginowner.ToString(CultureInfo.InvariantCulture),
+        _showid.ToString(CultureInfo.InvariantCulture), _item.ToString(CultureInfo.InvariantCulture), _subitem.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Names the earlier try; the send button then says it sends again.</summary>
+    public static string EarlierAttempt(Attempt a) =>
+        "Un envoi " + (a.email ? "d'e-mail" : "de SMS") + " à " + a.to + " le " + a.at.ToString("dd/MM/yyyy 'à' HH:mm", CultureInfo.GetCultureInfo("fr-FR"))
+        + " est resté sans réponse : " + maybesent + ". Appuyez sur « " + sendagaintext + " » pour l'envoyer à nouveau.";
 
     /// <summary>The statistics of the open show for its company.</summary>
     public string getstatforoneshow(int showpos)
@@ -250,7 +275,11 @@ public partial class mainstats
         sendcheck!.sendbutton.IsEnabled = sendcheck.cancelbutton.IsEnabled = false;
         sendcheck.sendproblem.IsVisible = false;
         if (waitpanel is not null) waitpanel.IsVisible = true;
-        var ok = false;
+        // Recorded before it goes: a screen closed before the answer leaves the send unknown.
+        var key = RowKey();
+        var earlier = attempts.GetValueOrDefault(key);
+        attempts[key] = new Attempt(StatsTime.Now, to, thisisemail);
+        var outcome = SendOutcome.refused;
         if (thisisemail)
         {
             var build = AppServices.build;
@@ -259,28 +288,39 @@ public partial class mainstats
             if (from.Length == 0) from = account.user;
             var subject = emailsubject;
             // The SMTP exchange runs off the frame: the screen goes on drawing meanwhile.
-            var mail = Task.Run(() => Email.SendEmail(from, to, subject, text, account.host, account.user, account.password, false));
+            var mail = Task.Run(() => Email.Send(from, to, subject, text, account.host, account.user, account.password, false));
             yield return new WaitUntil(() => mail.IsCompleted);
-            ok = mail.Status == TaskStatus.RanToCompletion && mail.Result == 0;
+            outcome = mail.Status == TaskStatus.RanToCompletion ? mail.Result : SendOutcome.unknown;
         }
         else
         {
             var done = false;
             yield return smssender.sendSms(text, to, smssender.senderlabel, false, r =>
             {
-                ok = r;
+                outcome = r;
                 done = true;
+                // The panel says what is known; the sender's "ConnectionError" would say it failed.
+                if (r == SendOutcome.unknown) smssender.sendsmserror = "";
             });
-            ok &= done;
+            if (!done) outcome = SendOutcome.unknown;
         }
         if (waitpanel is not null) waitpanel.IsVisible = false;
         sending = false;
         sendcheck.sendbutton.IsEnabled = sendcheck.cancelbutton.IsEnabled = true;
-        if (!ok)
+        switch (outcome)
         {
-            Problem(thisisemail ? emailfailed : smsfailed);
-            yield break;
+            case SendOutcome.unknown:
+                sendcheck.sendbutton.Content = sendagaintext;
+                Problem(unknownsend);
+                yield break;
+            case SendOutcome.refused:
+                // A refusal says nothing of an earlier unanswered try.
+                if (earlier is null) attempts.Remove(key);
+                else attempts[key] = earlier;
+                Problem(thisisemail ? emailfailed : smsfailed);
+                yield break;
         }
+        attempts.Remove(key);
         sendcheck.IsVisible = false;
         // The message names its show: the tick goes there, whatever position it has now.
         cureditshowid = _showid;

@@ -39,9 +39,8 @@ public sealed partial class mainstatsnewv2
     /// <summary>The figures of the last run that loaded its reservations.</summary>
     public SalesFigures? figures { get; private set; }
 
-    // Alerts whose SMS are on their way, and the SMS that went, so a retry skips them.
+    // Alerts whose SMS are on their way: a run meanwhile starts no second one.
     private readonly HashSet<(int showid, string level)> _alertsgoing = new();
-    private readonly HashSet<(int showid, string level, string phone)> _alertssent = new();
 
     private DashboardFiguresView figuresview => _figuresview ??= new DashboardFiguresView(_view.lastreservesobj, _view.lastresabig);
     private DashboardFiguresView? _figuresview;
@@ -266,8 +265,9 @@ public sealed partial class mainstatsnewv2
     /// <summary>
     /// The fill alert of a show: at 90 % the first level, above 100 % the overbooking level, each
     /// raised once. The staff with "ALL" or "STATS" and a phone get an SMS while the show is to
-    /// come (owner 1 only); the level is stored once every SMS went, so a failed one is sent again
-    /// at the next run, to those who did not get it.
+    /// come (owner 1 only). An SMS that went, or may have gone, is never sent again in this
+    /// session; one the API refused is sent again at the next run, and the level is stored once
+    /// no SMS is left to send.
     /// </summary>
     public void processwarnings(int type, int showid, float prc)
     {
@@ -293,10 +293,10 @@ public sealed partial class mainstatsnewv2
         var phones = new List<string>();
         if (show.dt + alertlateness >= StatsTime.Now && login.loginowner == alertowner)
             foreach (var u in cloud.v_users)
-                if (vcloud.checkstatus(u.status, alertrights) && u.phone.Length > 0 && !_alertssent.Contains((showid, newlevel, u.phone)))
+                if (vcloud.checkstatus(u.status, alertrights) && u.phone.Length > 0 && !alertssent.Contains(AlertKey(showid, newlevel, u.phone)))
                     phones.Add(u.phone);
         var pending = phones.Count;
-        var failed = false;
+        var refused = false;
         if (pending == 0)
         {
             StoreLevel(showid, newlevel);
@@ -304,16 +304,28 @@ public sealed partial class mainstatsnewv2
         }
         foreach (var phone in phones)
         {
-            StartCoroutine(smssender.sendSms(message, phone, smssender.sendernumber, true, ok =>
+            // Taken as gone from the start: a screen closed before the answer leaves it unknown.
+            var key = AlertKey(showid, newlevel, phone);
+            alertssent.Add(key);
+            StartCoroutine(smssender.sendSms(message, phone, smssender.sendernumber, true, outcome =>
             {
-                if (ok) _alertssent.Add((showid, newlevel, phone));
-                else failed = true;
+                if (outcome == SendOutcome.refused)
+                {
+                    refused = true;
+                    alertssent.Remove(key);
+                }
                 if (--pending > 0) return;
-                if (!failed) StoreLevel(showid, newlevel);
+                if (!refused) StoreLevel(showid, newlevel);
                 else _alertsgoing.Remove((showid, newlevel));
             }));
         }
     }
+
+    /// <summary>Fill-alert SMS that went or may have gone, for the whole session: leaving the screen forgets none.</summary>
+    private static readonly HashSet<string> alertssent = new(StringComparer.Ordinal);
+
+    private static string AlertKey(int showid, string level, string phone) =>
+        vcloud.endpoint + "|" + login.loginowner.ToString(CultureInfo.InvariantCulture) + "|" + showid.ToString(CultureInfo.InvariantCulture) + "|" + level + "|" + phone;
 
     private static int Level(vcloud.v_show show) => FieldReader.TryReadInt(show.warnings, out var l) ? l : 0;
 
@@ -323,7 +335,81 @@ public sealed partial class mainstatsnewv2
         _alertsgoing.Remove((showid, level));
         var pos = cloud.getshowposfromid(showid);
         if (pos >= 0 && Level(cloud.v_shows[pos]) < int.Parse(level, CultureInfo.InvariantCulture)) cloud.v_shows[pos].warnings = level;
-        cloud.setshowwarnings(showid, login.loginowner, level);
+        _levelstostore.Enqueue((showid, level));
+        if (_levelstore is not { done: false }) _levelstore = StartCoroutine(StoreLevels());
+    }
+
+    private readonly Queue<(int showid, string level)> _levelstostore = new();
+    private StepTask? _levelstore;
+
+    /// <summary>Levels whose SETWARNINGS are yet to be answered; tests wait on it.</summary>
+    public int levelsstoring => _levelstostore.Count;
+
+    // One SETWARNINGS at a time: channel 2 says nothing of which request a reply answers.
+    private IEnumerator StoreLevels()
+    {
+        while (_levelstostore.Count > 0)
+        {
+            var (showid, level) = _levelstostore.Peek();
+            yield return StoreOneLevel(showid, level);
+            _levelstostore.Dequeue();
+        }
+    }
+
+    /// <summary>
+    /// SETWARNINGS until the back-end holds the level: a reply that is not a plain success is read
+    /// back, and the level sent again only when the show does not hold it.
+    /// </summary>
+    private IEnumerator StoreOneLevel(int showid, string level)
+    {
+        var wanted = int.Parse(level, CultureInfo.InvariantCulture);
+        for (var attempt = 0; attempt < levelattempts; attempt++)
+        {
+            var result = 0;
+            vcloud._OnSuccess ok = null!;
+            vcloud._OnError err = null!;
+            ok = _ =>
+            {
+                Subscribe(2, ok, err, false);
+                result = 1;
+            };
+            err = e =>
+            {
+                Subscribe(2, ok, err, false);
+                AppServices.log.LogWarning("SETWARNINGS sans réponse claire, relecture : " + e);
+                result = -1;
+            };
+            Subscribe(2, ok, err, true);
+            cloud.setshowwarnings(showid, login.loginowner, level);
+            yield return new WaitUntil(() => result != 0);
+            if (result == 1) yield break;
+
+            var held = false;
+            for (var read = 0; read < levelattempts; read++)
+            {
+                var fresh = new FreshStatus(cloud, showid);
+                yield return fresh.Read();
+                if (fresh.show is { } s)
+                {
+                    held = Level(s) >= wanted;
+                    break;
+                }
+                yield return Pause(attempt);
+            }
+            if (held) yield break;
+            yield return Pause(attempt);
+        }
+        AppServices.log.LogError("niveau d'alerte " + level + " du spectacle " + showid.ToString(CultureInfo.InvariantCulture) + " non enregistré");
+    }
+
+    private const int levelattempts = 5;
+    private static readonly long[] levelpausesms = [1_000, 2_000, 5_000, 10_000, 30_000];
+
+    private IEnumerator Pause(int attempt)
+    {
+        var clock = loop!.clock;
+        var until = clock.NowMs + levelpausesms[Math.Min(attempt, levelpausesms.Length - 1)];
+        yield return new WaitUntil(() => clock.NowMs >= until);
     }
 
     private void GiveUpFigures()

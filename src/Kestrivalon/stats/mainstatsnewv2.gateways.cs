@@ -7,7 +7,8 @@ using Kestrivalon.Wire.Fields;
 namespace Kestrivalon.Stats;
 
 // The outside gateways' monitor: the twelve jobs' last access times from the owner reply, the two
-// status lines, and one alert SMS each time a job that was seen alive stops reporting.
+// status lines, and one alert SMS each time a job that was seen alive stops reporting (one per
+// outage: the next needs the job seen fresh in between).
 public sealed partial class mainstatsnewv2
 {
     public const string alertnumberkey = "StatsAlertNumber";
@@ -15,6 +16,10 @@ public sealed partial class mainstatsnewv2
     public const int maxminutes = 9999;
     public const string gatewayshead = "Dernier accès passerelles: ";
     public const string quotashead = "Dernier accès quotas: ";
+    public const string notcurrent = "<color=red>serveur injoignable, valeurs non à jour</color>";
+
+    // When the back-end last answered the owner counter; null until it has.
+    private DateTime? _gatewaysread;
 
     /// <summary>
     /// A ticketing gateway: its field in the owner reply (sales job; the quota job is 6 further),
@@ -51,8 +56,17 @@ public sealed partial class mainstatsnewv2
         for (var k = 1; k < fields.Length && k <= lastaccess.Length; k++)
             lastaccess[k - 1] = FieldReader.TryReadDate(fields[k], out var t) ? t : DateTime.MinValue;
         var clock = StatsTime.Now;
+        _gatewaysread = clock;
         _view.gatewaysstats.Markup = statusline(gatewayshead, 0, "Passerelle ", clock);
         _view.quotastats.Markup = statusline(quotashead, 6, "Quotas ", clock);
+    }
+
+    /// <summary>The owner counter went unanswered: the lines no longer show times that may have moved on.</summary>
+    partial void gatewaysunanswered()
+    {
+        var since = _gatewaysread is { } t ? " (dernière réponse à " + t.ToString("HH:mm", french) + ")" : "";
+        _view.gatewaysstats.Markup = gatewayshead + notcurrent + since;
+        _view.quotastats.Markup = quotashead + notcurrent + since;
     }
 
     private string statusline(string head, int offset, string smshead, DateTime clock)
@@ -62,8 +76,8 @@ public sealed partial class mainstatsnewv2
         {
             var k = g.field - 1 + offset;
             var t = lastaccess[k];
-            // A time ahead of this clock proves nothing about the job: it is not taken as fresh.
-            var fresh = t <= clock && clock < t.AddMinutes(jobfreshminutes);
+            // A time ahead of this clock is the back-end's clock running ahead of ours: the job is alive.
+            var fresh = clock < t.AddMinutes(jobfreshminutes);
             if (fresh) hasrun[k] = true;
             else if (hasrun[k])
             {

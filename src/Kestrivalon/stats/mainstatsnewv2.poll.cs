@@ -73,7 +73,11 @@ public sealed partial class mainstatsnewv2
     {
         odirtycount = -1;
         AppServices.log.LogError("ongetoderr " + s);
+        gatewaysunanswered();
     }
+
+    /// <summary>Tells the status lines that the owner counter went unanswered.</summary>
+    partial void gatewaysunanswered();
 
     private void GiveUpPoll()
     {

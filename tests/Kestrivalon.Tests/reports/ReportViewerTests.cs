@@ -168,10 +168,19 @@ public class ReportViewerTests
         Assert.Equal("exporté : " + name, b.ux.infolabel!.Text);
         Assert.Equal(new[] { path }, b.files.opened);
 
-        // A second export of the same second replaces the file.
+        // Staff names and pay: the file and its folder are the user's only.
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+            File.SetUnixFileMode(path, File.GetUnixFileMode(path) | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        }
+
+        // A second export of the same second replaces the file, narrowed again.
         b.Show("autre");
         b.ux.export();
         Assert.Equal("autre", File.ReadAllText(path));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
     }
 
     [AvaloniaFact]

@@ -127,44 +127,54 @@ public sealed class StaffReportTests
     {
         if (OperatingSystem.IsWindows()) return;
         using var program = new StandIn();
-        using var rig = Rig(1);
-        rig.Run();
-        program.Use(rig);
-        rig.Kind(9);
-        var report = rig.Run();
-        Assert.Equal("En cours..." + hours +
-            "\n<color=red>Léa Roux: Numéro sécurité sociale non documenté</color>" +
-            "\n<color=red>Léa Roux: Lieu de naissance non documenté</color>", report);
-        Assert.False(rig.screen.inrefresh);
-
-        var calls = program.Calls(3);
-        var actor = program.Template("contratcomedien.txt");
-        var crew = program.Template("contratregisseur.txt");
-        // Jean as an actor, Jean as a technician, Léa as a stage manager.
-        Assert.Equal([actor, crew, crew], calls.Select(c => c.args[1]).Order().ToArray());
-        foreach (var c in calls)
+        string[] files;
+        using (var rig = Rig(1))
         {
-            Assert.Equal(3, c.args.Length);
-            foreach (var file in new[] { c.args[0], c.args[2] })
-                Assert.Equal(Path.GetFullPath(Path.GetTempPath()), Path.GetDirectoryName(file) + Path.DirectorySeparatorChar);
-            Assert.Equal(["600", "600"], c.modes);
-            Assert.EndsWith(Environment.NewLine, c.person);
-            Assert.DoesNotContain("\"pw\"", c.person);
-        }
-        var jean = calls.Where(c => c.person.StartsWith("{\"id\":2,")).ToArray();
-        Assert.Equal(2, jean.Length);
-        Assert.Equal(jeanrecord + Environment.NewLine, jean[0].person);
-        var jeanactor = JsonSerializer.Deserialize<topdf>(jean.Single(c => c.args[1] == actor).fields)!;
-        Assert.Equal(0, jeanactor.type);
-        // Both shows in one room: listed once, with no line break.
-        Assert.Equal("Grande salle 12 rue des Tanneurs 69001 Lyon", jeanactor.LISTELIEUXREPRESENTATION);
-        Assert.Equal("- Le Bon Mot  (n° d’objet :OBJ-1)", jeanactor.LISTENOMSPECTACLESAVECNUMEROOBJETS);
-        Assert.Equal("7,5 heures par mois", jeanactor.TOTALHEURESPARMOIS);
-        Assert.Equal("- 0 cachets de 118 euros bruts,", jeanactor.LISTECACHETETMONTANT);
-        Assert.Equal(leafields + Environment.NewLine, calls.Single(c => c.person.StartsWith("{\"id\":3,")).fields);
+            rig.Run();
+            program.Use(rig);
+            rig.Kind(9);
+            var report = rig.Run();
+            Assert.Equal("En cours..." + hours +
+                "\n<color=red>Léa Roux: Numéro sécurité sociale non documenté</color>" +
+                "\n<color=red>Léa Roux: Lieu de naissance non documenté</color>", report);
+            Assert.False(rig.screen.inrefresh);
 
-        // The files go once the program has ended.
-        program.Gone(calls.SelectMany(c => new[] { c.args[0], c.args[2] }));
+            var calls = program.Calls(3);
+            var actor = program.Template("contratcomedien.txt");
+            var crew = program.Template("contratregisseur.txt");
+            // Jean as an actor, Jean as a technician, Léa as a stage manager.
+            Assert.Equal([actor, crew, crew], calls.Select(c => c.args[1]).Order().ToArray());
+            foreach (var c in calls)
+            {
+                Assert.Equal(3, c.args.Length);
+                foreach (var file in new[] { c.args[0], c.args[2] })
+                {
+                    var dir = Path.GetDirectoryName(file)!;
+                    Assert.Equal(Path.GetFullPath(Path.GetTempPath()), Path.GetDirectoryName(dir) + Path.DirectorySeparatorChar);
+                    Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
+                }
+                Assert.Equal(["600", "600"], c.modes);
+                Assert.EndsWith(Environment.NewLine, c.person);
+                Assert.DoesNotContain("\"pw\"", c.person);
+            }
+            var jean = calls.Where(c => c.person.StartsWith("{\"id\":2,")).ToArray();
+            Assert.Equal(2, jean.Length);
+            Assert.Equal(jeanrecord + Environment.NewLine, jean[0].person);
+            var jeanactor = JsonSerializer.Deserialize<topdf>(jean.Single(c => c.args[1] == actor).fields)!;
+            Assert.Equal(0, jeanactor.type);
+            // Both shows in one room: listed once, with no line break.
+            Assert.Equal("Grande salle 12 rue des Tanneurs 69001 Lyon", jeanactor.LISTELIEUXREPRESENTATION);
+            Assert.Equal("- Le Bon Mot  (n° d’objet :OBJ-1)", jeanactor.LISTENOMSPECTACLESAVECNUMEROOBJETS);
+            Assert.Equal("7,5 heures par mois", jeanactor.TOTALHEURESPARMOIS);
+            Assert.Equal("- 0 cachets de 118 euros bruts,", jeanactor.LISTECACHETETMONTANT);
+            Assert.Equal(leafields + Environment.NewLine, calls.Single(c => c.person.StartsWith("{\"id\":3,")).fields);
+
+            // The program has ended, but what it may have passed on still finds its files; they go when the application closes.
+            files = calls.SelectMany(c => new[] { c.args[0], c.args[2] }).ToArray();
+            Assert.True(SpinWait.SpinUntil(() => Kestrivalon.Platform.AppServices.handed.running == 0, TimeSpan.FromSeconds(20)));
+            Assert.All(files, f => Assert.True(File.Exists(f)));
+        }
+        Assert.All(files, f => Assert.False(File.Exists(f)));
     }
 
     [AvaloniaFact]
@@ -184,7 +194,7 @@ public sealed class StaffReportTests
     }
 
     [AvaloniaFact]
-    public void A_program_that_fails_is_said_in_the_log_and_its_files_still_go()
+    public void A_program_that_exits_with_an_error_puts_a_French_line_on_the_report_screen()
     {
         if (OperatingSystem.IsWindows()) return;
         using var program = new StandIn(exitcode: 3);
@@ -192,10 +202,14 @@ public sealed class StaffReportTests
         rig.Run();
         program.Use(rig);
         rig.Kind(9);
-        rig.Run();
-        var calls = program.Calls(3);
-        program.Gone(calls.SelectMany(c => new[] { c.args[0], c.args[2] }));
-        Assert.True(SpinWait.SpinUntil(() => rig.app.log.Recent().Count(l => l.Contains("s'est arrêté sur le code 3")) == 3, TimeSpan.FromSeconds(20)));
+        Assert.Contains("Fait!", rig.Run());
+        program.Calls(3);
+        var line = "\n<color=red>" + HoursAndContracts.programfailed("Léa Roux", 3) + "</color>";
+        rig.app.FramesUntil(() => rig.screen.lastreport.Split("<color=red>Le programme des contrats s'est arrêté sur une erreur (code 3)").Length == 4, what: "three failures shown");
+        // After the report, which had said it was done.
+        Assert.True(rig.screen.lastreport.IndexOf(line, StringComparison.Ordinal) > rig.screen.lastreport.IndexOf("Fait!", StringComparison.Ordinal));
+        Assert.Contains(HoursAndContracts.programfailed("Jean Martin", 3), rig.screen.ux!.fulltext);
+        Assert.Equal(3, rig.app.log.Recent().Count(l => l.Contains("s'est arrêté sur le code 3")));
     }
 
     [AvaloniaTheory]

@@ -113,6 +113,10 @@ internal sealed class ChecklistRig : IDisposable
     public LoopbackSmtpServer? smtp { get; }
     public LoopbackSmsApi sms { get; } = new();
 
+    /// <summary>Bounds the e-mail exchange (the loopback server and its CA kept).</summary>
+    public void MailTimeout(TimeSpan timeout) =>
+        Email.options = new SmtpOptions { port = smtp!.port, extraroots = _certs.roots, timeout = timeout };
+
     public mainstatsnewv2 msn => app.screens.top!.Find<mainstatsnewv2>()!;
     public mainstats ms => app.screens.top!.Find<mainstats>()!;
 

@@ -35,7 +35,7 @@ public sealed class DashboardFiguresTests
         private readonly HttpTransport _http = AppServices.http;
         private readonly TestCertificates _certs = new();
 
-        public Rig(Action<VenueData> fill, int displayuser = -1)
+        public Rig(Action<VenueData> fill, int displayuser = -1, Action<Rig>? arrange = null)
         {
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("fr-FR");
             StatsTime.time = new ManualTimeProvider(now);
@@ -69,6 +69,13 @@ public sealed class DashboardFiguresTests
             login.loginstatus = "ALL;STATS";
             statshandoff.pleaserefresh = false;
             Kestrivalon.Core.Shell.thezoom.zoomchanged = false;
+            arrange?.Invoke(this);
+            Open();
+        }
+
+        /// <summary>Opens the dashboard (again: a new visit) and waits for its figures.</summary>
+        public void Open()
+        {
             app.screens.load(ScreenCatalog.statistics);
             Loaded();
         }
@@ -291,5 +298,84 @@ public sealed class DashboardFiguresTests
         rig.app.FramesUntil(() => rig.Requests("SETWARNINGS") == 1, what: "level stored");
         Assert.Empty(rig.sms.jobs);
         Assert.Equal("1", rig.venue.Read(d => d.shows.Single(s => s.id == 70).warnings));
+    }
+
+    [AvaloniaFact]
+    public void A_fill_alert_whose_reply_is_lost_reaches_the_phone_once_across_runs_and_visits()
+    {
+        using var rig = new Rig(Filling(95, d0.AddHours(20.5)), arrange: r =>
+        {
+            r.host.build.Set(smssender.timeoutsetting, "300");
+            r.sms.responder = ctx => Task.Delay(10_000, ctx.RequestAborted);
+            // The level never reaches the back-end: only this session knows the SMS went.
+            r.host.server.SetFault("SETWARNINGS", BackendFault.Unreachable());
+        });
+        rig.app.FramesUntil(() => rig.sms.jobs.Count == 1 && rig.msn.alertsgoing == 0, what: "sms answered late");
+        for (var run = 0; run < 5; run++)
+        {
+            rig.Figures();
+            rig.app.Frame(20);
+        }
+        Assert.Single(rig.sms.jobs);
+        Assert.True(rig.Requests("SETWARNINGS") >= 2, "the level is sent again after the read-back");
+
+        rig.Open();
+        rig.app.Frame(20);
+        Assert.Single(rig.sms.jobs);
+        Assert.Equal("", rig.venue.Read(d => d.shows.Single(s => s.id == 70).warnings) ?? "");
+
+        // Once the back-end takes it, the level is stored, still without a second SMS.
+        rig.host.server.ClearFault("SETWARNINGS");
+        rig.app.FramesUntil(() => rig.venue.Read(d => d.shows.Single(s => s.id == 70).warnings) == "1", what: "level stored");
+        rig.app.FramesUntil(() => rig.msn.levelsstoring == 0, what: "store ended");
+        Assert.Single(rig.sms.jobs);
+    }
+
+    [AvaloniaFact]
+    public void A_fill_alert_left_unanswered_by_a_closed_screen_is_not_sent_by_the_next_visit()
+    {
+        var answer = new TaskCompletionSource();
+        using var rig = new Rig(Filling(95, d0.AddHours(20.5)), arrange: r => r.sms.responder = async ctx =>
+        {
+            await answer.Task.WaitAsync(ctx.RequestAborted);
+            await ctx.Response.WriteAsync("{\"ids\":[1]}");
+        });
+        rig.app.FramesUntil(() => rig.sms.jobs.Count == 1, what: "sms on its way");
+        rig.Open();
+        answer.SetResult();
+        // The new visit stores the level, and sends nothing.
+        rig.app.FramesUntil(() => rig.venue.Read(d => d.shows.Single(s => s.id == 70).warnings) == "1", what: "level stored");
+        rig.app.Frame(20);
+        Assert.Single(rig.sms.jobs);
+    }
+
+    [AvaloniaFact]
+    public void A_level_stored_whose_reply_is_lost_is_read_back_and_not_sent_again()
+    {
+        using var rig = new Rig(Filling(95, d0.AddHours(20.5)), arrange: r => r.host.server.SetFault("SETWARNINGS", BackendFault.Reset()));
+        rig.app.FramesUntil(() => rig.Requests("SETWARNINGS") == 1 && rig.msn.levelsstoring == 0, what: "level read back");
+        Assert.Equal("1", rig.venue.Read(d => d.shows.Single(s => s.id == 70).warnings));
+        rig.app.Frame(200);
+        Assert.Equal(1, rig.Requests("SETWARNINGS"));
+        Assert.Single(rig.sms.jobs);
+    }
+
+    [AvaloniaFact]
+    public void Back_end_errors_that_echo_customers_data_leave_none_of_it_in_the_log_file()
+    {
+        const string echoed = "*ERR*Duplicate entry: Jeanne Dupont, 06 12 34 56 78, 12 rue des Lilas 75011 Paris, jeanne.dupont@exemple.fr, n° SS 2 85 07 75 123 456 12";
+        using var rig = new Rig(Filling(10, d0.AddHours(20.5)), arrange: r =>
+        {
+            r.host.commands.Register("GETRESERVES2", (_, _) => echoed);
+            r.host.commands.Register("GETOWNERDIRTYCOUNT2", (_, _) => "*ERR*compte de Jeanne Dupont inconnu");
+        });
+        rig.app.FramesUntil(() => rig.Requests("GETOWNERDIRTYCOUNT2") > 0 && rig.msn.inscan == 0, what: "a poll");
+        rig.app.Frame(5);
+
+        var file = File.ReadAllText(Path.Combine(rig.app.folder, "debug.log"));
+        Assert.Contains("ongrerr: [réponse GETRESERVES2 : " + echoed.Length + " car., début « *ERR*Duplicate entry: …… »]", file);
+        Assert.Contains("[réponse GETOWNERDIRTYCOUNT2 : ", file);
+        foreach (var personal in new[] { "Jeanne", "Dupont", "06 12", "34 56 78", "Lilas", "75011", "jeanne.dupont", "2 85 07", "123 456" })
+            Assert.DoesNotContain(personal, file);
     }
 }

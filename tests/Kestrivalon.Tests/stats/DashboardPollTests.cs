@@ -6,6 +6,7 @@ using Kestrivalon.App;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Messaging;
 using Kestrivalon.Core.Signin;
+using Kestrivalon.LocalBackend;
 using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Platform;
 using Kestrivalon.Stats;
@@ -179,7 +180,8 @@ public sealed class DashboardPollTests : IDisposable
         var view = msn.view;
         Assert.StartsWith("Dernier accès passerelles: <color=green>WIX=3m</color><color=red> BR=9999m</color><color=red> TOFF=9999m</color>", view.gatewaysstats.Markup);
         Assert.EndsWith("<color=red> TTAC=9999m</color>", view.gatewaysstats.Markup);
-        Assert.StartsWith("Dernier accès quotas: <color=red>WIX=9999m</color><color=red> BR=9999m</color>", view.quotastats.Markup);
+        // The quota job's time is ahead of this clock: alive, shown green.
+        Assert.StartsWith("Dernier accès quotas: <color=green>WIX=9999m</color><color=red> BR=9999m</color>", view.quotastats.Markup);
         Assert.Equal("Dernier accès passerelles: WIX=3m BR=9999m TOFF=9999m FRBI=9999m TNET=9999m TTAC=9999m", view.gatewaysstats.PlainText);
 
         // 9 minutes 59 seconds: still green; 10 minutes: red, and one SMS only.
@@ -196,6 +198,57 @@ public sealed class DashboardPollTests : IDisposable
         Assert.Equal("Passerelle wix dernier accès: 14:57", body.RootElement.GetProperty("message").GetString());
         Assert.Equal("+33611223344", body.RootElement.GetProperty("receivers")[0].GetString());
         Assert.Equal("+33700000000", body.RootElement.GetProperty("sender").GetString());
+
+        // Still down: no second SMS. Seen fresh again, then down again: the next outage, one more.
+        Poll(TimeSpan.FromMinutes(5));
+        Run(200);
+        Assert.Single(_sms.jobs);
+        _venue.Write(d => d.owners[0].gatewaytimes[1] = StatsTime.Now);
+        Poll(TimeSpan.FromSeconds(5));
+        Assert.StartsWith("Dernier accès passerelles: <color=green>WIX=0m</color>", view.gatewaysstats.Markup);
+        Poll(TimeSpan.FromMinutes(10));
+        _app.FramesUntil(() => WixAlerts() == 2, what: "second outage's SMS");
+        Poll(TimeSpan.FromMinutes(1));
+        Run(200);
+        Assert.Equal(2, WixAlerts());
+    }
+
+    // The quota job's own outage sends its own SMS meanwhile.
+    private int WixAlerts() => _sms.jobs.Count(j => JsonDocument.Parse(j.body).RootElement.GetProperty("message").GetString()!.StartsWith("Passerelle wix ", StringComparison.Ordinal));
+
+    [AvaloniaTheory]
+    [InlineData(2)]
+    [InlineData(20)]
+    public void A_job_reporting_on_a_back_end_clock_ahead_of_ours_is_green_and_raises_no_alert(int aheadseconds)
+    {
+        var ahead = TimeSpan.FromSeconds(aheadseconds);
+        for (var run = 0; run < 10; run++)
+        {
+            // The job reports on the back-end's clock, then the dashboard polls before and after that time.
+            _venue.Write(d => d.owners[0].gatewaytimes[1] = StatsTime.Now + ahead);
+            Poll(TimeSpan.FromSeconds(1));
+            Assert.StartsWith("Dernier accès passerelles: <color=green>WIX=", msn.view.gatewaysstats.Markup);
+            Poll(ahead + TimeSpan.FromSeconds(5));
+            Assert.StartsWith("Dernier accès passerelles: <color=green>WIX=0m</color>", msn.view.gatewaysstats.Markup);
+        }
+        Run(200);
+        Assert.Empty(_sms.jobs);
+    }
+
+    [AvaloniaFact]
+    public void While_the_back_end_is_unreachable_the_status_lines_say_their_values_are_not_current()
+    {
+        Poll(TimeSpan.Zero);
+        Assert.StartsWith("Dernier accès passerelles: <color=green>WIX=3m</color>", msn.view.gatewaysstats.Markup);
+        _host.server.SetFault("GETOWNERDIRTYCOUNT2", BackendFault.Unreachable());
+        Poll(TimeSpan.FromSeconds(30));
+        Assert.Equal("Dernier accès passerelles: serveur injoignable, valeurs non à jour (dernière réponse à 15:00)", msn.view.gatewaysstats.PlainText);
+        Assert.Equal("Dernier accès quotas: serveur injoignable, valeurs non à jour (dernière réponse à 15:00)", msn.view.quotastats.PlainText);
+        Assert.DoesNotContain("green", msn.view.gatewaysstats.Markup);
+
+        _host.server.ClearFault("GETOWNERDIRTYCOUNT2");
+        Poll(TimeSpan.FromSeconds(5));
+        Assert.StartsWith("Dernier accès passerelles: <color=green>WIX=3m</color>", msn.view.gatewaysstats.Markup);
     }
 
     private static void Press(Button b) => b.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));

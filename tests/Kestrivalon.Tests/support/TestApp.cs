@@ -206,6 +206,8 @@ public sealed class TestApp : IDisposable
 
     public void Dispose()
     {
+        // As the application closes.
+        AppStart.Close();
         window.Close();
         AppServices.screens = null;
         AppServices.loop = null;

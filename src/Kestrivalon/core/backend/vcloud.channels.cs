@@ -15,6 +15,9 @@ public partial class vcloud
     /// <summary>The last reply text of each channel (index 1 to 6).</summary>
     internal readonly string[] lastreply = ["", "", "", "", "", "", ""];
 
+    /// <summary>The command word last sent on each channel: the log names a reply by it.</summary>
+    internal readonly string[] lastword = ["", "", "", "", "", "", ""];
+
     /// <summary>
     /// True while the handlers of a channel-1 reply run when that reply could not be read: the
     /// back-end may have done what was asked, so a write is read back before it is called failed.
@@ -165,6 +168,8 @@ public partial class vcloud
         }
         var outcome = read ?? Read(channel, post, answered);
         lastreply[channel] = outcome.text;
+        // What came from the back-end may hold customers' data: a handler's log line keeps only its summary.
+        if (answered is not null) log.NoteReply(lastword[channel], outcome.text);
         if (channel == 1) replylost = outcome.lost;
         try
         {

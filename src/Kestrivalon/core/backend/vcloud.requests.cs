@@ -25,6 +25,7 @@ public partial class vcloud
         }
         if (channel == 1) currequest = code;
         var t = text();
+        lastword[channel] = CommandWord(t);
         var url = endpoint;
         if (!Scrambler.CanCarry(t))
         {

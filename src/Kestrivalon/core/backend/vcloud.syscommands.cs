@@ -1,4 +1,5 @@
 using System.Text;
+using Kestrivalon.Platform;
 using Kestrivalon.Wire;
 
 namespace Kestrivalon.Core.Backend;
@@ -34,7 +35,7 @@ public partial class vcloud
             var body = Encoding.UTF8.GetString(await response.Content.ReadAsByteArrayAsync());
             if (!response.IsSuccessStatusCode)
             {
-                log.LogError("asyncpushsyscommand: HTTP " + (int)response.StatusCode + " " + body);
+                log.LogError("asyncpushsyscommand: HTTP " + (int)response.StatusCode + " " + DebugLog.ReplySummary("PUSHSYSCOMMAND", body));
                 return "";
             }
             if (body.Length > 2 && body[0] == '!' && body[^1] == '?')
@@ -67,7 +68,7 @@ public partial class vcloud
             var body = Encoding.UTF8.GetString(await response.Content.ReadAsByteArrayAsync());
             if (!response.IsSuccessStatusCode)
             {
-                log.LogError("asyncgetsyscmd: HTTP " + (int)response.StatusCode + " " + body);
+                log.LogError("asyncgetsyscmd: HTTP " + (int)response.StatusCode + " " + DebugLog.ReplySummary("GETSYSCOMMAND", body));
                 return "";
             }
             return body;

@@ -20,10 +20,19 @@ public static class Email
     internal static SmtpOptions options { get; set; } = new();
 
     /// <summary>0 when the server accepted the message, -1 (and the reason in the debug log) otherwise.</summary>
-    public static int SendEmail(string from, string to, string subject, string body, string smtp, string user, string password, bool thisishtml)
+    public static int SendEmail(string from, string to, string subject, string body, string smtp, string user, string password, bool thisishtml) =>
+        Send(from, to, subject, body, smtp, user, password, thisishtml) == SendOutcome.sent ? 0 : -1;
+
+    /// <summary>
+    /// As <see cref="SendEmail"/>, with the three outcomes: a failure before the message went
+    /// (address, connection, TLS, login) or a refusal by the server is refused; a message handed
+    /// to the server without its answer (time-out, connection lost) is unknown.
+    /// </summary>
+    public static SendOutcome Send(string from, string to, string subject, string body, string smtp, string user, string password, bool thisishtml)
     {
         var log = AppServices.log;
         log.RegisterSecret(password);
+        var handed = false;
         try
         {
             var message = new MimeMessage();
@@ -42,15 +51,17 @@ public static class Email
 
             client.Connect(smtp, set.port, SecureSocketOptions.StartTls, cancel.Token);
             client.Authenticate(user, password, cancel.Token);
+            handed = true;
             client.Send(message, cancel.Token);
             Quit(client, cancel.Token);
             log.Log("Email sent!");
-            return 0;
+            return SendOutcome.sent;
         }
         catch (Exception e)
         {
             log.LogError("Email error: " + Reason(e));
-            return -1;
+            // A reply code is the server's no; anything else after the hand-over left it unanswered.
+            return handed && e is not SmtpCommandException ? SendOutcome.unknown : SendOutcome.refused;
         }
     }
 

@@ -43,9 +43,9 @@ public static class smssender
 
     /// <summary>
     /// A step-wise task: the caller starts it with StartCoroutine on its own screen object.
-    /// <paramref name="done"/>, when given, learns at the end whether the API took the job.
+    /// <paramref name="done"/>, when given, learns at the end what became of the job.
     /// </summary>
-    public static IEnumerator sendSms(string msg, string num, string sender, bool logonly, Action<bool>? done = null)
+    public static IEnumerator sendSms(string msg, string num, string sender, bool logonly, Action<SendOutcome>? done = null)
     {
         var build = AppServices.build;
         var log = AppServices.log;
@@ -74,7 +74,7 @@ public static class smssender
         if (ex is null)
         {
             Fail(logonly, "ConnectionError", starterror);
-            done?.Invoke(false);
+            done?.Invoke(SendOutcome.refused);
             yield break;
         }
 
@@ -82,12 +82,25 @@ public static class smssender
 
         if (!ex.failed && ex.status < 400)
         {
-            done?.Invoke(true);
+            done?.Invoke(SendOutcome.sent);
             yield break;
         }
         var kind = FailureKind(ex);
         Fail(logonly, kind, ex.failed ? ex.error ?? kind : $"HTTP {ex.status}");
-        done?.Invoke(false);
+        done?.Invoke(Outcome(ex));
+    }
+
+    /// <summary>
+    /// A failed job was refused when the API answered no or the request never left this machine
+    /// (no connection, TLS refused); any other failure may have reached the API.
+    /// </summary>
+    internal static SendOutcome Outcome(HttpExchange ex)
+    {
+        if (!ex.failed) return ex.status < 400 ? SendOutcome.sent : SendOutcome.refused;
+        return ex.requesterror is HttpRequestError.NameResolutionError or HttpRequestError.ConnectionError
+            or HttpRequestError.SecureConnectionError or HttpRequestError.ProxyTunnelError
+            ? SendOutcome.refused
+            : SendOutcome.unknown;
     }
 
     /// <summary>The SHA-1 of the text's UTF-8 bytes, 40 lower-case hexadecimal digits.</summary>

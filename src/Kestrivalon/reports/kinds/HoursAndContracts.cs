@@ -13,7 +13,7 @@ namespace Kestrivalon.Reports;
 /// The hours table, then for each contract it built the contract's fields and the person's
 /// record, handed with the contract template to the outside document program. The two files
 /// hold identity data (social-security numbers): they are readable by the user only and are
-/// removed once the program has ended.
+/// removed when the application closes (the program may pass them on to another process).
 /// </summary>
 public sealed class HoursAndContracts : StaffHours
 {
@@ -44,12 +44,12 @@ public sealed class HoursAndContracts : StaffHours
             missing(run.rsb, user);
             var template = Path.Combine(folder, build.Get(c.type == contrat.actor ? actortemplatekey : crewtemplatekey,
                 c.type == contrat.actor ? "contratcomedien.txt" : "contratregisseur.txt"));
-            hand(run, program, template, personrecord(user), JsonSerializer.Serialize(fields, json));
+            hand(run, program, template, personrecord(user), JsonSerializer.Serialize(fields, json), user.firstname + " " + user.lastname);
         }
     }
 
-    /// <summary>Writes the two files and starts the program on them; says so in the report when it cannot.</summary>
-    private static void hand(ReportRun run, string program, string template, string person, string fields)
+    /// <summary>Writes the two files and starts the program on them; says so in the report when it cannot, or when it ends on an error.</summary>
+    private static void hand(ReportRun run, string program, string template, string person, string fields, string who)
     {
         var written = new List<string>();
         try
@@ -64,15 +64,23 @@ public sealed class HoursAndContracts : StaffHours
             PrivateTempFile.Delete(written);
             return;
         }
-        // The files go once the program has ended: it has read them by then.
+        var handed = AppServices.handed.Add(written);
+        var host = run.host;
         if (AppServices.programs.Start(program, [written[0], template, written[1]], code =>
             {
-                PrivateTempFile.Delete(written);
-                if (code != 0) AppServices.log.LogError("contrat : le programme des contrats s'est arrêté sur le code " + code.ToString(CultureInfo.InvariantCulture));
+                handed.Ended();
+                if (code == 0) return;
+                var text = programfailed(who, code);
+                AppServices.log.LogError("contrat : le programme des contrats s'est arrêté sur le code " + code.ToString(CultureInfo.InvariantCulture));
+                host.rlate("\n<color=red>" + RichText.Escape(text) + "</color>");
             })) return;
-        PrivateTempFile.Delete(written);
+        AppServices.handed.Withdraw(handed);
         run.rsb.Append("\n<color=red>Le programme des contrats n'a pas pu être lancé : ").Append(RichText.Escape(program)).Append("</color>");
     }
+
+    /// <summary>The report's line for a document program that ended on an error.</summary>
+    public static string programfailed(string who, int code) =>
+        "Le programme des contrats s'est arrêté sur une erreur (code " + code.ToString(CultureInfo.InvariantCulture) + ") : le contrat de " + who + " n'a peut-être pas été produit";
 
     /// <summary>The contract's fields, from its shows, the issuer's seven fields and today's date.</summary>
     public static topdf contractfields(vcloud cloud, contrat c, decimal fee, string[] issuer, DateTime today)

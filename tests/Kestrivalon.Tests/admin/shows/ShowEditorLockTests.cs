@@ -85,7 +85,7 @@ public sealed class ShowEditorLockTests
         Assert.Equal(["cancel"], host.events);
         host.app.FramesUntil(() => !e.view.IsVisible, what: "editor closed");
         Assert.True(host.reservationsview.IsVisible);
-        Assert.Contains(host.app.log.Recent(), l => l.Contains("lock error:*NO2"));
+        Assert.Contains(host.app.log.Recent(), l => l.Contains("lock error:[réponse LOCKSHOW : ") && l.Contains("« *NO2"));
         Assert.Empty(host.Sent("UNLOCKSHOW"));
         Assert.Empty(host.Sent("UPDATESHOW4"));
         Assert.Equal(other, host.Holder(42));

@@ -127,7 +127,7 @@ public sealed class ReservationEditTests
         rig.app.Click("okcancelok");
         rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "error box");
         Assert.Equal("Erreur lors de la suppression de la réservation *ERR*interdit", rig.dlg.errdlgtxt.Text);
-        Assert.True(rig.app.log.Contains("delreserveerror:*ERR*interdit"));
+        Assert.True(rig.app.log.Contains("delreserveerror:[réponse DELETERES"));
     }
 
     [AvaloniaFact]

@@ -65,7 +65,7 @@ public sealed class ReservationRoadTests
         rig.Press(rig.form.okbutton);
         rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "error box");
         Assert.Equal("Erreur lors de la création de la réservation *ERR*salle fermée", rig.dlg.errdlgtxt.Text);
-        Assert.True(rig.app.log.Contains("addreserveerror:*ERR*salle fermée"));
+        Assert.True(rig.app.log.Contains("addreserveerror:[réponse ADDRES"));
         Assert.False(rig.form.isshown);
 
         rig.app.Click("errok");

@@ -3,6 +3,7 @@ using Avalonia.Headless.XUnit;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.LocalBackend;
 using Kestrivalon.LocalBackend.Venues;
+using Kestrivalon.Platform;
 using Kestrivalon.Tests.Support;
 
 namespace Kestrivalon.Tests.Core.Backend;
@@ -45,7 +46,8 @@ public sealed class TestVcloudTests
             app.Frame(3);
             Assert.Equal(1, Lines(app, "onwok:"));
             Assert.True(app.log.Contains("reentering getrequest(AB):21"));
-            Assert.Equal(["onrok:" + panel.testvalue], app.log.Recent().Where(l => l.StartsWith("onrok:", StringComparison.Ordinal)));
+            // The value comes from the back-end: the log keeps its length, not its text.
+            Assert.Equal(["onrok:" + DebugLog.ReplySummary("GETGLOBAL", panel.testvalue)], app.log.Recent().Where(l => l.StartsWith("onrok:", StringComparison.Ordinal)));
             Assert.Equal(1, host.server.requests.Count(r => r.word == "SETGLOBAL"));
             app.Capture("testvcloud");
         }
@@ -68,7 +70,7 @@ public sealed class TestVcloudTests
             host.server.SetFault(LocalBackendServer.anyword, BackendFault.Garbage("Warning: base"));
             app.Click("testreadglobal");
             app.FramesUntil(() => app.log.Contains("onrerr:"), what: "read failed");
-            Assert.Contains("error: onrerr:Warning: base", app.log.Recent());
+            Assert.Contains("error: onrerr:" + DebugLog.ReplySummary("GETGLOBAL", "Warning: base"), app.log.Recent());
         }
     }
 }

@@ -75,7 +75,7 @@ public sealed class VcloudSysCommandTests : IAsyncLifetime
         var lines = _rig.log.Recent().Where(l => l.Contains("asyncpushsyscommand: ") || l.Contains("asyncgetsyscmd: ")).ToList();
         if (failure != "plain") Assert.NotEmpty(lines);
         // The error body goes out as it came: here the framed push reply.
-        if (failure == "http500") Assert.Contains("asyncpushsyscommand: HTTP 500 !", lines[0]);
+        if (failure == "http500") Assert.Contains("asyncpushsyscommand: HTTP 500 [réponse PUSHSYSCOMMAND : ", lines[0]);
         if (failure is "notstarted" or "unsendable") Assert.Empty(_rig.server.requests);
     }
 }

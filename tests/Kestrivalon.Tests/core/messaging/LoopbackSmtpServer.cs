@@ -45,6 +45,9 @@ internal sealed class LoopbackSmtpServer : IDisposable
 
     public ConcurrentQueue<Received> received { get; } = new();
 
+    /// <summary>How long the server keeps a message it holds before it answers (a late answer).</summary>
+    public TimeSpan answerdelay { get; set; }
+
     /// <summary>Whether each login attempt came over TLS.</summary>
     public ConcurrentQueue<bool> loginsecure { get; } = new();
 
@@ -99,6 +102,7 @@ internal sealed class LoopbackSmtpServer : IDisposable
                 transaction.From.User + "@" + transaction.From.Host,
                 transaction.To.Select(t => t.User + "@" + t.Host).ToArray(),
                 message));
+            if (owner.answerdelay > TimeSpan.Zero) await Task.Delay(owner.answerdelay, cancellationToken);
             return SmtpResponse.Ok;
         }
     }

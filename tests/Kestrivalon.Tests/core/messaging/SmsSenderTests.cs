@@ -214,6 +214,30 @@ public sealed class SmsSenderTests : IAsyncLifetime
         Assert.DoesNotContain(_log.Recent(), l => l.Contains(secret) || l.Contains(consumer));
     }
 
+    public static TheoryData<string, SendOutcome> Outcomes => new()
+    {
+        { "refused signature", SendOutcome.refused },
+        { "bad number", SendOutcome.refused },
+        { "nothing listening", SendOutcome.refused },
+        { "untrusted certificate", SendOutcome.refused },
+        { "no answer in time", SendOutcome.unknown },
+        { "reply broken off", SendOutcome.unknown },
+    };
+
+    /// <summary>Only a request that never left or that the API answered "no" is a plain failure; the job may have gone otherwise.</summary>
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void A_failure_is_refused_only_when_the_job_surely_did_not_go(string failure, SendOutcome expected)
+    {
+        var host = Arrange(failure);
+        if (host != _api.host) AppServices.build = Settings(host);
+        SendOutcome? outcome = null;
+
+        Run(smssender.sendSms("x", "+33612345678", "LUMAVERT", logonly: false, o => outcome = o));
+
+        Assert.Equal(expected, outcome);
+    }
+
     [Fact]
     public void A_second_failure_replaces_the_first_until_a_screen_clears_it()
     {
