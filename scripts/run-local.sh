@@ -41,6 +41,8 @@ trap 'exit 130' INT
 trap 'exit 143' TERM
 trap 'exit 129' HUP
 
+# Made here: a background job opens its redirections only once it runs, maybe after the first look.
+: >"$logs/out"; : >"$logs/err"
 dotnet "$backend_dll" --port "$port" --gateway-port "$gport" >"$logs/out" 2>"$logs/err" &
 backend=$!
 # The application starts only against this very back-end, once it listens.
