@@ -34,6 +34,8 @@ public static class PrepaidCode
     {
         entry = new scanetickets.oneeticket();
         if (code.Length != length) return 1;
+        // A misread that left half a character: no field of a printed code holds one.
+        if (code.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF') >= 0) return 2;
         var inv = CultureInfo.InvariantCulture;
         if (!uint.TryParse(code.AsSpan(38, 8), NumberStyles.None, inv, out var id)
             || !uint.TryParse(code.AsSpan(46, 3), NumberStyles.None, inv, out var rang)

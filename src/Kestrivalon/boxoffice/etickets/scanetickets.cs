@@ -27,6 +27,7 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
     public const string usedtext = "eTicket prépayé : erreur ticket déjà utilisé : ";
     public const string duplicatetext = "eTicket prépayé : déjà dans la liste";
     public const string tariffaddfailed = "erreur pendant l'ajout d'un tarif";
+    public const string showpriceunreadable = "prix normal du spectacle illisible : corrigez-le dans la fiche du spectacle";
 
     /// <summary>0 nothing, 1 reload the reservations with the wait panel, 2 silently.</summary>
     public static int pleaserefreshreserve;
@@ -139,8 +140,9 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
     /// <summary>One code from the camera or the wedge scanner.</summary>
     public void coderead(string code)
     {
-        // The list is being turned into tickets: nothing joins it until that is done.
-        if (validateres == 1 || pleasevalidate > 0) return;
+        // The list is being turned into tickets: nothing joins it until that is done. A text the
+        // decoder had in hand when the panel closed joins nothing either.
+        if (validateres == 1 || pleasevalidate > 0 || !isshown) return;
         if (!scanner && code == lastcode && now - lasttime < 2000)
         {
             PlayLater();
