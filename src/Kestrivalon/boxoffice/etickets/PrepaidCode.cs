@@ -115,9 +115,12 @@ public static class PrepaidCode
         _ => "",
     };
 
-    /// <summary>The entry of a place marked used at <paramref name="now"/>: its flags with 8 set, ":" and the date and time.</summary>
-    public static string UsedEntry(int flags, DateTime now) =>
-        (flags | (int)flagused).ToString(CultureInfo.InvariantCulture) + ":" + now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+    /// <summary>The entry of a place marked used on <paramref name="date"/>: its flags with 8 set, ":" and the date.</summary>
+    public static string UsedEntry(int flags, string date) =>
+        (flags | (int)flagused).ToString(CultureInfo.InvariantCulture) + ":" + date;
+
+    /// <summary>The date and time of a use as the table keeps it: "yyyy-MM-dd HH:mm:ss".</summary>
+    public static string UseDate(DateTime now) => now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The seat, meal and drink prices a place stands for in a show of that normal price, by its
