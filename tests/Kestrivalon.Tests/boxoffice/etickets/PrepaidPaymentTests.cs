@@ -91,6 +91,7 @@ public class PrepaidPaymentTests
     [InlineData("down", "passerelle injoignable")]
     [InlineData("error text", "erreur de la passerelle")]
     [InlineData("empty reply", "réponse vide de la passerelle")]
+    [InlineData("write error text", "erreur de la passerelle")]
     public void Paid_places_the_gateway_does_not_mark_stay_listed_until_a_new_try_marks_them(string fault, string reason)
     {
         using var rig = Scanned();
@@ -98,6 +99,7 @@ public class PrepaidPaymentTests
         // The places were checked; the gateway fails from then on.
         rig.app.FramesUntil(() => rig.res.venue.Requests("ADDTICKET").Count > 0, what: "payment started");
         if (fault == "down") rig.gateway.down = _ => true;
+        else if (fault == "write error text") rig.gateway.fault = q => q.StartsWith("UPDATE", StringComparison.Ordinal) ? "-ERR lock wait timeout" : null;
         else rig.gateway.fault = _ => fault == "error text" ? "-ERR server gone away" : "";
         rig.app.FramesUntil(() => !pap.operationinprogress, what: "paid");
         rig.app.Frame(2);
