@@ -220,7 +220,7 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
         phase2result = 0;
         _statuslist = null;
         var call = new SqlCall();
-        yield return sqlquerysync2("select * from eticketsnew where id=" + id.ToString(CultureInfo.InvariantCulture), call);
+        yield return sqlquerysync2(eticket.selectone(id), call);
         if (call.ret != 0)
         {
             phase2result = -1;
@@ -328,7 +328,7 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
         foreach (var sn in places.Select(p => p.sn).Distinct().ToList())
         {
             var read = new SqlCall();
-            yield return sqlquerysync2("select * from eticketsnew where id=" + sn.ToString(CultureInfo.InvariantCulture), read);
+            yield return sqlquerysync2(eticket.selectone(sn), read);
             if (read.ret != 0)
             {
                 done(string.Format(CultureInfo.InvariantCulture, uncheckedbeforepayment, Reason(read.ret)));
@@ -381,7 +381,7 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
         for (var round = 0; ; round++)
         {
             var read = new SqlCall();
-            yield return sqlquerysync2("select * from eticketsnew where id=" + id, read);
+            yield return sqlquerysync2(eticket.selectone(place.sn), read);
             if (read.ret != 0)
             {
                 done(new PrepaidMark(-1, written ? "réponse perdue, relecture impossible" : Reason(read.ret)));
