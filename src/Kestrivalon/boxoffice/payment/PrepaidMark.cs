@@ -16,7 +16,7 @@ public readonly record struct PrepaidMark(int result, string detail)
     {
         0 => "marqué utilisé",
         -2 => "non marqué (statut illisible)",
-        -4 => "déjà utilisé le " + detail + ", première utilisation gardée",
+        -4 => "déjà utilisé" + (detail.Length > 0 ? " le " + detail : "") + ", première utilisation gardée",
         _ => detail.Length > 0 ? "non marqué (" + detail + ")" : "non marqué",
     };
 }
