@@ -42,6 +42,15 @@ public sealed class EticketGateway : IAsyncDisposable, IDisposable
     /// <summary>Held before each reply (for the client's time-out).</summary>
     public TimeSpan delay { get; set; }
 
+    /// <summary>For the statements it names, the connection is dropped before they run, as by a gateway that is down.</summary>
+    public Func<string, bool>? down { get; set; }
+
+    /// <summary>
+    /// When it gives a time for a statement, the statement runs and its reply is held that long:
+    /// past the client's time-out, the write is stored and its reply lost.
+    /// </summary>
+    public Func<string, TimeSpan?>? lateafterrun { get; set; }
+
     public string endpoint { get; private set; } = "";
 
     /// <summary>A gateway on a free port with an empty table in memory, started.</summary>
@@ -71,8 +80,25 @@ public sealed class EticketGateway : IAsyncDisposable, IDisposable
     {
         var q = ctx.Request.Query["query"].ToString();
         statements.Enqueue(q);
+        if (down?.Invoke(q) == true)
+        {
+            ctx.Abort();
+            return;
+        }
         if (delay > TimeSpan.Zero) await Task.Delay(delay, ctx.RequestAborted);
         var reply = fault?.Invoke(q) ?? table.Run(q);
+        if (lateafterrun?.Invoke(q) is { } late)
+        {
+            try
+            {
+                await Task.Delay(late, ctx.RequestAborted);
+            }
+            catch (OperationCanceledException)
+            {
+                // The client gave up waiting: the statement ran all the same.
+                return;
+            }
+        }
         ctx.Response.ContentType = "text/html; charset=utf-8";
         await ctx.Response.WriteAsync(reply, Encoding.UTF8, ctx.RequestAborted);
     }

@@ -71,9 +71,20 @@ public static class FieldReader
         return false;
     }
 
+    /// <summary>The amount a double field holds; false when beyond <see cref="MaxAmount"/> or not finite, as <see cref="TryReadAmount"/> reads it.</summary>
+    public static bool TryAmountOf(double value, out decimal amount)
+    {
+        if (double.IsFinite(value) && Math.Abs(value) <= (double)MaxAmount)
+        {
+            amount = (decimal)value;
+            return true;
+        }
+        amount = 0m;
+        return false;
+    }
+
     /// <summary>The amount as a double field holds it: 0 when beyond <see cref="MaxAmount"/> or not finite.</summary>
-    public static decimal AmountOf(double value) =>
-        double.IsFinite(value) && Math.Abs(value) <= (double)MaxAmount ? (decimal)value : 0m;
+    public static decimal AmountOf(double value) => TryAmountOf(value, out var a) ? a : 0m;
 
     /// <summary>
     /// A date read leniently in the French culture. The forms the back-end writes

@@ -8,6 +8,7 @@ using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Messaging;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
+using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.Stats;
 
@@ -209,7 +210,7 @@ public partial class mainstats
     public string getstatforoneperson(double prc, int showpos, int mode)
     {
         if (OpenShow() is not { } show) return "";
-        var p2 = 2m * (decimal)prc;
+        var p2 = 2m * FieldReader.AmountOf(prc);
         if (mode == 0)
         {
             var r = Count(show, 0, show.dauteur, show.astpcnv);
@@ -221,7 +222,7 @@ public partial class mainstats
         var h = Count(show, 0, 0, 0);
         if (h is null) return "";
         var ht = h.Value.ht;
-        var dauteur = (decimal)show.dauteur;
+        var dauteur = FieldReader.AmountOf(show.dauteur);
         var rights = ht * dauteur / 100m;
         var net = ht / 2m - rights;
         return new StringBuilder(h.Value.text)
@@ -245,7 +246,7 @@ public partial class mainstats
         for (var i = 0; i < source.v_reserves.Count; i++)
             if (source.v_reserves[i].showid == show.id) reserveposs.Add(i);
         var text = stat2.showstatforthesereservesposs(source, new List<decimal>(), new List<decimal>(), out _, out _, out var share, out var ht,
-            reserveposs, totalnbs, totalamounts, catandcaps, out _, out _, true, (decimal)droits, (float)0, true, (decimal)frais, (decimal)astpcnv, false);
+            reserveposs, totalnbs, totalamounts, catandcaps, out _, out _, true, FieldReader.AmountOf(droits), (float)0, true, FieldReader.AmountOf(frais), FieldReader.AmountOf(astpcnv), false);
         return (text, share, ht);
     }
 

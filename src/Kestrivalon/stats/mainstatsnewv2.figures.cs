@@ -198,7 +198,7 @@ public sealed partial class mainstatsnewv2
     {
         foreach (var line in lines)
         {
-            var amount = line.tiles.Sum(t => (decimal)t.damount);
+            var amount = line.tiles.Sum(t => FieldReader.AmountOf(t.damount));
             var seats = line.tiles.Sum(t => t.nplaces);
             line.dayamount.Text = Euros(amount);
             line.dayplaces.Text = FieldWriter.Int(seats) + " : " + Money.Text2(Average(amount, seats)) + "€ : "

@@ -298,6 +298,8 @@ public sealed class ChecklistEditorTests
     {
         { 0, 10, 0, "A facturer HT: 27,00x20%=5,40€\n" },
         { 1, 10, 8, "Montant des droits : 60,00€ (total ht) x 8,00% =4,80\nPart comédiens : 30,00€ (50% total ht)-4,80€ =25,20€\nA facturer HT (%20,00) : 5,04€\n" },
+        // A rate beyond any amount counts as none instead of overflowing.
+        { 1, 10, 1e30, "Montant des droits : 60,00€ (total ht) x 0,00% =0,00\nPart comédiens : 30,00€ (50% total ht)-0,00€ =30,00€\nA facturer HT (%20,00) : 6,00€\n" },
     };
 
     [AvaloniaTheory]

@@ -7,14 +7,15 @@ namespace Kestrivalon.Admin.Shows;
 // culture; dates in the French forms, as the staff type them.
 public partial class mainshowprops
 {
-    /// <summary>A number as typed: commas taken for points, read in the invariant culture with every style allowed.</summary>
+    /// <summary>A number as typed: commas taken for points, read in the invariant culture with every style allowed, within the bound of amounts.</summary>
     public static bool ReadNumber(string? text, out double value)
     {
         value = 0;
         if (text is null) return false;
         if (!double.TryParse(text.Replace(',', '.'), NumberStyles.Any, CultureInfo.InvariantCulture, out var v)) return false;
-        // "NaN" and "Infinity" read as numbers but make no rate, cost or price.
-        if (!double.IsFinite(v)) return false;
+        // "NaN", "Infinity" and "1e30" read as numbers but make no rate, cost or price: bounded
+        // as every amount is, so a price kept here never overflows where it is counted.
+        if (!FieldReader.TryAmountOf(v, out _)) return false;
         value = v;
         return true;
     }

@@ -34,6 +34,8 @@ public static class PrepaidCode
     {
         entry = new scanetickets.oneeticket();
         if (code.Length != length) return 1;
+        // A misread that left half a character: no field of a printed code holds one.
+        if (code.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF') >= 0) return 2;
         var inv = CultureInfo.InvariantCulture;
         if (!uint.TryParse(code.AsSpan(38, 8), NumberStyles.None, inv, out var id)
             || !uint.TryParse(code.AsSpan(46, 3), NumberStyles.None, inv, out var rang)
@@ -113,9 +115,12 @@ public static class PrepaidCode
         _ => "",
     };
 
-    /// <summary>The entry of a place marked used at <paramref name="now"/>: its flags with 8 set, ":" and the date and time.</summary>
-    public static string UsedEntry(int flags, DateTime now) =>
-        (flags | (int)flagused).ToString(CultureInfo.InvariantCulture) + ":" + now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+    /// <summary>The entry of a place marked used on <paramref name="date"/>: its flags with 8 set, ":" and the date.</summary>
+    public static string UsedEntry(int flags, string date) =>
+        (flags | (int)flagused).ToString(CultureInfo.InvariantCulture) + ":" + date;
+
+    /// <summary>The date and time of a use as the table keeps it: "yyyy-MM-dd HH:mm:ss".</summary>
+    public static string UseDate(DateTime now) => now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The seat, meal and drink prices a place stands for in a show of that normal price, by its

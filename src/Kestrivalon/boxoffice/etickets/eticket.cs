@@ -336,9 +336,16 @@ public partial class eticket : Behaviour
             dlg.errbox("Date envoi invalide");
             return;
         }
-        eticketrecords[editedeticket] = et;
         if (!creating)
         {
+            // The places' states as they stand now: a place used at the box office since the list
+            // was loaded keeps its use.
+            if (freshstatus(et.id) is not { } fresh)
+            {
+                dlg.errbox(unreadrow(et.id));
+                return;
+            }
+            et.status = fresh;
             var pieces = string.IsNullOrEmpty(et.status) ? new List<string>() : et.status.Split(';').ToList();
             while (pieces.Count < et.nplace) pieces.Add("0");
             et.status = string.Join(";", pieces);
@@ -348,6 +355,7 @@ public partial class eticket : Behaviour
             eticketprop.IsVisible = false;
             return;
         }
+        eticketrecords[editedeticket] = et;
         et.status = string.Join(";", Enumerable.Repeat("0", (int)et.nplace));
         et.creationdate = DateTime.Now;
         var code = addeticket(ref et);
@@ -364,17 +372,27 @@ public partial class eticket : Behaviour
         eticketprop.IsVisible = false;
     }
 
+    public static string unreadrow(uint id) =>
+        "Erreur de lecture en base : l'eTicket " + id.ToString(CultureInfo.InvariantCulture) + " n'a pas été modifié. Réessayez.";
+
     private void Mark(int pos, Func<int, uint, uint> change)
     {
         if (pos < 0 || pos >= eticketrecords.Count) return;
         var et = eticketrecords[pos];
-        var pieces = (et.status ?? "").Split(';');
+        // The change goes onto the row as it stands: a place used at the box office since the
+        // list was loaded keeps its use, and only the status is written, over that status.
+        if (freshstatus(et.id) is not { } fresh)
+        {
+            dlg.errbox(unreadrow(et.id));
+            return;
+        }
+        var pieces = fresh.Split(';');
         for (var i = 0; i < pieces.Length; i++)
             if (uint.TryParse(pieces[i], NumberStyles.None, CultureInfo.InvariantCulture, out var f))
                 pieces[i] = change(i, f).ToString(CultureInfo.InvariantCulture);
         et.status = string.Join(";", pieces);
         eticketrecords[pos] = et;
-        if (updateeticket(et) != 0)
+        if (updatestatus(et.id, et.status, fresh) != 0)
             dlg.errbox("Erreur d'écriture en base : la modification de l'eTicket " + et.id.ToString(CultureInfo.InvariantCulture) + " n'a pas été enregistrée.");
         updateitem(pos);
     }

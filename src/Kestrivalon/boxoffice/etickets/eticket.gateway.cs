@@ -198,6 +198,44 @@ public partial class eticket
         return 0;
     }
 
+    /// <summary>The statement that reads one e-ticket's row.</summary>
+    public static string selectone(uint id) => "select * from eticketsnew where id=" + id.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The status of one e-ticket as the table holds it now (blocking); null when it cannot be
+    /// read or the row is gone. Places used at the box office since the list was loaded are in it.
+    /// </summary>
+    public string? freshstatus(uint id)
+    {
+        if (sqlquerysync3(selectone(id)) != 0) return null;
+        var (code, rows) = readetickets(answer.Length >= 3 ? answer[3..] : "");
+        return code == 0 && rows.FirstOrDefault(r => r.id == id) is { id: not 0 } row ? row.status ?? "" : null;
+    }
+
+    /// <summary>
+    /// Writes one e-ticket's status, only over the status it was read with (the update's own
+    /// condition): 0 written, -1 the statement failed or the row changed meanwhile.
+    /// </summary>
+    public int updatestatus(uint id, string status, string was)
+    {
+        var q = "UPDATE eticketsnew SET status='" + sqlesc(status) + "' WHERE id=" + id.ToString(CultureInfo.InvariantCulture)
+                + " AND status='" + sqlesc(was) + "'";
+        if (sqlquerysync3(q) != 0) return freshstatus(id) == status ? 0 : -1;
+        // The count of rows written, where the gateway gives one: none means the status moved on.
+        return answer.Length >= 3 && answer[3..].Trim() == "0" ? -1 : 0;
+    }
+
+    /// <summary>Whether the table holds the record as <paramref name="et"/> has it, in every column an update writes.</summary>
+    private bool holds(etickterecord et)
+    {
+        if (sqlquerysync3(selectone(et.id)) != 0) return false;
+        var (code, rows) = readetickets(answer.Length >= 3 ? answer[3..] : "");
+        return code == 0 && rows.FirstOrDefault(r => r.id == et.id) is { id: not 0 } row
+            && row.name == et.name && row.formule == et.formule && row.type == et.type && row.nplace == et.nplace
+            && row.price.Equals(et.price) && row.status == et.status && row.email == et.email && row.refpayment == et.refpayment
+            && row.payddate == et.payddate && row.senddate == et.senddate && row.creationdate == et.creationdate;
+    }
+
     public int updateeticket(etickterecord et)
     {
         if (et.id == 0) return -4;
@@ -205,7 +243,8 @@ public partial class eticket
             + "',nplace='" + Num(et.nplace) + "',price='" + Num(et.price) + "',status='" + sqlesc(et.status)
             + "',email='" + sqlesc(et.email) + "',refpayment='" + sqlesc(et.refpayment) + "',payddate='" + Date(et.payddate)
             + "',creationdate='" + Date(et.creationdate) + "',senddate='" + Date(et.senddate) + "' WHERE id=" + et.id.ToString(CultureInfo.InvariantCulture);
-        return sqlquerysync3(q) == 0 ? 0 : -1;
+        // A reply lost or unreadable may follow a write that took: the row read back says.
+        return sqlquerysync3(q) == 0 || holds(et) ? 0 : -1;
     }
 
     private static uint Flags(string? strstat)

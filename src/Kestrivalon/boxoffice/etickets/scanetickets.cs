@@ -27,6 +27,7 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
     public const string usedtext = "eTicket prépayé : erreur ticket déjà utilisé : ";
     public const string duplicatetext = "eTicket prépayé : déjà dans la liste";
     public const string tariffaddfailed = "erreur pendant l'ajout d'un tarif";
+    public const string showpriceunreadable = "prix normal du spectacle illisible : corrigez-le dans la fiche du spectacle";
 
     /// <summary>0 nothing, 1 reload the reservations with the wait panel, 2 silently.</summary>
     public static int pleaserefreshreserve;
@@ -155,8 +156,9 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
     /// <summary>One code from the camera or the wedge scanner.</summary>
     public void coderead(string code)
     {
-        // The list is being turned into tickets: nothing joins it until that is done.
-        if (validateres == 1 || pleasevalidate > 0) return;
+        // The list is being turned into tickets: nothing joins it until that is done. A text the
+        // decoder had in hand when the panel closed joins nothing either.
+        if (validateres == 1 || pleasevalidate > 0 || !isshown) return;
         if (!scanner && code == lastcode && now - lasttime < 2000)
         {
             PlayLater();
@@ -234,7 +236,7 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
         phase2result = 0;
         _statuslist = null;
         var call = new SqlCall();
-        yield return sqlquerysync2("select * from eticketsnew where id=" + id.ToString(CultureInfo.InvariantCulture), call);
+        yield return sqlquerysync2(eticket.selectone(id), call);
         if (call.ret != 0)
         {
             phase2result = -1;
@@ -324,62 +326,117 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
         validatebutton.IsVisible = cleanbutton.IsVisible = false;
     }
 
-    // ---- marking a place used ----
+    // ---- right before the payment, and marking a place used ----
 
-    IEnumerator IPrepaidScanList.marketicktasused(int index, Action<int> done)
+    public const string usedbeforepayment = "L'eticket prépayé {0} a déjà été utilisé{1} : rien n'a été encaissé.";
+    public const string canceledbeforepayment = "L'eticket prépayé {0} a été annulé : rien n'a été encaissé.";
+    public const string uncheckedbeforepayment = "Les etickets prépayés n'ont pas pu être vérifiés ({0}) : rien n'a été encaissé, réessayez.";
+
+    /// <summary>Tries of one marking whose write found the row changed since it was read.</summary>
+    public const int markrounds = 3;
+
+    // The date of each place's mark, made at its first try and kept for the next ones: a mark
+    // found with it is ours, whatever became of the reply that carried it.
+    private readonly Dictionary<(uint sn, uint rang), string> _markdates = new();
+
+    IEnumerator IPrepaidScanList.checkfree(IReadOnlyList<PrepaidPlace> places, Action<string?> done)
     {
-        if (index < 0 || index >= etickets.Count)
+        foreach (var sn in places.Select(p => p.sn).Distinct().ToList())
         {
-            done(-2);
-            yield break;
+            var read = new SqlCall();
+            yield return sqlquerysync2(eticket.selectone(sn), read);
+            if (read.ret != 0)
+            {
+                done(string.Format(CultureInfo.InvariantCulture, uncheckedbeforepayment, Reason(read.ret)));
+                yield break;
+            }
+            // An e-ticket without a row was listed as not paid at its scan: nothing holds a use of it.
+            var list = PrepaidCode.StatusOf(read.reply, sn)?.Split(';');
+            if (list is null) continue;
+            foreach (var p in places.Where(p => p.sn == sn))
+            {
+                var slot = (long)p.rang - 1;
+                if (slot < 0 || slot >= list.Length || PrepaidCode.FlagsOf(list[slot]) is not { } flags) continue;
+                if ((flags & PrepaidCode.flagused) != 0)
+                {
+                    var first = PrepaidCode.DateOf(list[slot]);
+                    done(string.Format(CultureInfo.InvariantCulture, usedbeforepayment, p.code, first.Length > 0 ? " le " + first : ""));
+                    yield break;
+                }
+                if ((flags & PrepaidCode.flagcanceled) != 0)
+                {
+                    done(string.Format(CultureInfo.InvariantCulture, canceledbeforepayment, p.code));
+                    yield break;
+                }
+            }
         }
-        var entry = etickets[index];
-        var result = 0;
-        yield return marketicktasused(entry, r => result = r);
-        if (result == 0)
-            foreach (var other in etickets.Where(e => e.sn == entry.sn && e != entry)) other.maustatus = entry.maustatus;
-        done(result);
+        done(null);
     }
 
-    /// <summary>
-    /// Marks one place used: 0 done, -1 the gateway failed, -2 the place's flags do not read. The
-    /// row is read again first, so that a mark made meanwhile on another device is kept.
-    /// </summary>
-    public IEnumerator marketicktasused(oneeticket entry, Action<int> done)
+    private static string Reason(int ret) => ret switch
     {
-        if (entry.maustatus is null || entry.rang < 1)
+        -2 => "réponse vide de la passerelle",
+        -3 => "erreur de la passerelle",
+        _ => "passerelle injoignable",
+    };
+
+    /// <summary>
+    /// Marks one place used on its row as it is now: the update carries the status it was read
+    /// with as its condition, so a place marked on another device meanwhile keeps its first use,
+    /// and every write is read back before its outcome is told.
+    /// </summary>
+    public IEnumerator marketicktasused(PrepaidPlace place, Action<PrepaidMark> done)
+    {
+        var key = (place.sn, place.rang);
+        if (!_markdates.TryGetValue(key, out var date)) _markdates[key] = date = PrepaidCode.UseDate(DateTime.Now);
+        var id = place.sn.ToString(CultureInfo.InvariantCulture);
+        var slot = (long)place.rang - 1;
+        var written = false;
+        var changed = false;
+        var lastwrite = 0;
+        for (var round = 0; ; round++)
         {
-            done(-2);
-            yield break;
+            var read = new SqlCall();
+            yield return sqlquerysync2(eticket.selectone(place.sn), read);
+            if (read.ret != 0)
+            {
+                done(new PrepaidMark(-1, written ? "réponse perdue, relecture impossible" : Reason(read.ret)));
+                yield break;
+            }
+            var status = PrepaidCode.StatusOf(read.reply, place.sn);
+            var list = status?.Split(';');
+            if (list is null || slot < 0 || slot >= list.Length || PrepaidCode.FlagsOf(list[slot]) is not { } flags)
+            {
+                done(new PrepaidMark(-2, ""));
+                yield break;
+            }
+            if ((flags & PrepaidCode.flagused) != 0)
+            {
+                _markdates.Remove(key);
+                var first = PrepaidCode.DateOf(list[slot]);
+                done(first == date ? new PrepaidMark(0, "") : new PrepaidMark(-4, first));
+                yield break;
+            }
+            // Still free after a write that was not turned down by its condition: it did not take.
+            // It is said, and sent again only when the user asks.
+            if (written && !changed)
+            {
+                done(new PrepaidMark(-1, lastwrite == 0 ? "marque absente après l'écriture" : Reason(lastwrite)));
+                yield break;
+            }
+            if (round >= markrounds)
+            {
+                done(new PrepaidMark(-1, "eticket modifié pendant le marquage"));
+                yield break;
+            }
+            list[slot] = PrepaidCode.UsedEntry(flags, date);
+            var write = new SqlCall();
+            yield return sqlquerysync2("UPDATE eticketsnew SET status='" + eticket.sqlesc(string.Join(';', list)) + "' WHERE id=" + id
+                                       + " AND status='" + eticket.sqlesc(status) + "'", write);
+            written = true;
+            lastwrite = write.ret;
+            // A count of 0: the row changed since it was read (another place marked meanwhile).
+            changed = write.ret == 0 && write.reply.Trim() == "0";
         }
-        var id = entry.sn.ToString(CultureInfo.InvariantCulture);
-        var read = new SqlCall();
-        yield return sqlquerysync2("select * from eticketsnew where id=" + id, read);
-        if (read.ret != 0)
-        {
-            done(-1);
-            yield break;
-        }
-        var fresh = PrepaidCode.StatusOf(read.reply, entry.sn);
-        var list = fresh?.Split(';');
-        var slot = (int)entry.rang - 1;
-        if (list is null || slot >= list.Length || PrepaidCode.FlagsOf(list[slot]) is not { } flags)
-        {
-            done(-2);
-            yield break;
-        }
-        list[slot] = PrepaidCode.UsedEntry(flags, DateTime.Now);
-        var text = string.Join(';', list);
-        var write = new SqlCall();
-        yield return sqlquerysync2("UPDATE eticketsnew SET status='" + eticket.sqlesc(text) + "' WHERE id=" + id, write);
-        if (write.ret != 0)
-        {
-            done(-1);
-            yield break;
-        }
-        // The list is shared in place by the places of this e-ticket.
-        if (entry.maustatus.Length == list.Length) Array.Copy(list, entry.maustatus, list.Length);
-        else entry.maustatus = list;
-        done(0);
     }
 }

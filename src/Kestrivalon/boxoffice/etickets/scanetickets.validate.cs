@@ -40,9 +40,15 @@ public sealed partial class scanetickets
             yield break;
         }
         var show = cloud.v_shows[showpos];
+        // A price typed far beyond any amount ("1e30") would overflow every sum below.
+        if (!FieldReader.TryAmountOf(show.normalshowprice, out var normalprice))
+        {
+            Fail(-4, showpriceunreadable);
+            yield break;
+        }
         foreach (var e in etickets.ToList())
         {
-            var (seat, meal, drink, drinkcode) = PrepaidCode.Split((decimal)show.normalshowprice, e.formule, e.price);
+            var (seat, meal, drink, drinkcode) = PrepaidCode.Split(normalprice, e.formule, e.price);
             e.placeprice = seat;
             e.repasprice = meal;
             e.boissonprice = drink;
@@ -239,6 +245,8 @@ public sealed partial class scanetickets
         var pos = cloud.getshowposfromid(currentshowid);
         if (pos < 0) return;
         stats.Text = ScanMatcher.Counter(cloud.v_shows[pos], cloud.v_reserves, CultureInfo.CurrentCulture);
+        // The reply may come after the panel was closed: the camera stays off behind it.
+        if (!_view.IsVisible) return;
         if (!scanner) qdt?.Start();
         TorchLater();
     }

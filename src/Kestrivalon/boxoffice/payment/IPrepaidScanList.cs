@@ -2,21 +2,27 @@ namespace Kestrivalon.BoxOffice.Payment;
 
 /// <summary>
 /// What the payment panel needs of the reservation editor's prepaid e-ticket scan panel: the
-/// places scanned, in scanning order, which the payment takes as a locked payment method and then
-/// marks used. The scan panel implements it over its own list of entries.
+/// places scanned, in scanning order, which the payment takes as a locked payment method, checks
+/// again right before it starts, and marks used once it is stored. The scan panel implements it
+/// over its own list of entries and the e-ticket table.
 /// </summary>
 public interface IPrepaidScanList
 {
     IReadOnlyList<PrepaidPlace> etickets { get; }
 
     /// <summary>
-    /// Marks place <paramref name="index"/> of the list used in the e-ticket table, step by step
-    /// while frames go on, and hands <paramref name="done"/> the result: 0 done, -1 the gateway
-    /// did not answer or answered an error, -2 the place's status does not read. After a success
-    /// the other places of the same e-ticket in the list take over its status, so that marking
-    /// them next keeps this mark.
+    /// Reads the places' rows again, step by step while frames go on, and hands
+    /// <paramref name="done"/> null when none of them has been used or cancelled since its scan,
+    /// else the French reason to take no payment (the place and its first use, or the failed read).
     /// </summary>
-    System.Collections.IEnumerator marketicktasused(int index, Action<int> done);
+    System.Collections.IEnumerator checkfree(IReadOnlyList<PrepaidPlace> places, Action<string?> done);
+
+    /// <summary>
+    /// Marks one place used in the e-ticket table, step by step, on its row as it stands then: a
+    /// place already used keeps its first use. A reply lost or unreadable is read back before
+    /// <paramref name="done"/> hears the outcome; trying the same place again is safe.
+    /// </summary>
+    System.Collections.IEnumerator marketicktasused(PrepaidPlace place, Action<PrepaidMark> done);
 
     /// <summary>Empties the list.</summary>
     void onclean();

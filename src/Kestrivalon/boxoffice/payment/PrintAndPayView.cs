@@ -67,6 +67,13 @@ public sealed class PrintAndPayView : OverlayForm
         paymenthistorictxt.FontSize = Tokens.SmallSize;
         var history = new ScrollViewer { Name = "historyscroll", MaxHeight = 110, Content = paymenthistorictxt, Margin = new Thickness(0, 8) };
 
+        prepaidmarks = Ui.Text("prepaidmarks", "", HouseStyle.error);
+        prepaidmarks.IsVisible = false;
+        prepaidmarks.TextWrapping = TextWrapping.Wrap;
+        retrymarkbutton = Ui.Button("retrymarkbutton", "Réessayer", HouseStyle.primary);
+        retrymarkbutton.IsVisible = false;
+        var marks = Ui.Columns("*,Auto", prepaidmarks, retrymarkbutton);
+
         scanned = Ui.Check("scanned", "Marquer les billets comme scannés");
         scanned.IsVisible = false;
         toemail = Ui.Check("toemail", "Envoyer les billets par e-mail");
@@ -81,7 +88,8 @@ public sealed class PrintAndPayView : OverlayForm
 
         header.Margin = new Thickness(0, 0, 0, 12);
         DockPanel.SetDock(history, Dock.Bottom);
-        canvas.Child = new FormShell(null, new DockPanel { Children = { history, middle } }, bottom, header);
+        DockPanel.SetDock(marks, Dock.Bottom);
+        canvas.Child = new FormShell(null, new DockPanel { Children = { history, marks, middle } }, bottom, header);
     }
 
     public TextBlock title { get; }
@@ -121,6 +129,12 @@ public sealed class PrintAndPayView : OverlayForm
     public TextBlock resteif { get; }
 
     public TextBlock paymenthistorictxt { get; }
+
+    /// <summary>The paid prepaid places not marked used yet, with their states; shown while there are some.</summary>
+    public TextBlock prepaidmarks { get; }
+
+    /// <summary>Marks them again.</summary>
+    public Button retrymarkbutton { get; }
 
     public CheckBox scanned { get; }
 

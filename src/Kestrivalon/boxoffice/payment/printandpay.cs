@@ -68,6 +68,8 @@ public partial class printandpay : Behaviour
         backbutton = view.backbutton;
         editresa = view.editresa;
         paymenthistorictxt = view.paymenthistorictxt;
+        prepaidmarks = view.prepaidmarks;
+        retrymarkbutton = view.retrymarkbutton;
         model = () => new ticketref();
         modelpm = p => new paymethodref(p);
 
@@ -78,6 +80,7 @@ public partial class printandpay : Behaviour
         view.selnotbutton.Click += (_, _) => selnot();
         backbutton.Click += (_, _) => onclose();
         editresa.Click += (_, _) => oneditresa();
+        retrymarkbutton.Click += (_, _) => onretrymark();
         Lock();
     }
 
@@ -199,6 +202,12 @@ public partial class printandpay : Behaviour
 
     public TextBlock paymenthistorictxt;
 
+    /// <summary>The paid prepaid places not marked used yet, each with its state.</summary>
+    public TextBlock prepaidmarks;
+
+    /// <summary>"Réessayer": marks those places again.</summary>
+    public Button retrymarkbutton;
+
     /// <summary>The ticket rows, in list order.</summary>
     public IReadOnlyList<ticketref> rows => _rows;
 
@@ -223,9 +232,9 @@ public partial class printandpay : Behaviour
     /// <summary>Opens the panel on a reservation: the reservation list's payment request.</summary>
     public void open(int showpos, int pos, bool refundmode)
     {
-        if (operationinprogress)
+        if (operationinprogress || markswaiting)
         {
-            // Its answers still belong to the reservation open now.
+            // Its answers, and the places it paid with, still belong to the reservation open now.
             log.LogWarning("printandpay: not reopened while an operation is under way");
             return;
         }
@@ -367,8 +376,10 @@ public partial class printandpay : Behaviour
     {
         if (!view.IsVisible) return;
         foreach (var row in _rows) row.Update();
-        // Prepaid e-tickets scanned in the editor must be paid for before the panel is left.
-        backbutton.IsVisible = !operationinprogress && (scanetickets is null || scanetickets.etickets.Count == 0 || payfailed);
+        // Prepaid e-tickets scanned in the editor must be paid for before the panel is left, and
+        // once paid, held as used by the table.
+        backbutton.IsVisible = !operationinprogress && !markswaiting && (scanetickets is null || scanetickets.etickets.Count == 0 || payfailed);
+        retrymarkbutton.IsEnabled = !operationinprogress;
         refresh();
     }
 

@@ -32,6 +32,18 @@ public partial class printandpay
     public const string notprintedafterreprint = "La réimpression a échoué : ";
     public const string notprintedtail = " : vérifiez l'imprimante (réglages du menu principal) puis réimprimez depuis l'encaissement.";
 
+    public const string notmarkedhead = "Etickets prépayés payés mais non marqués comme utilisés : ";
+    public const string notmarkedretry = ". Appuyez sur « Réessayer » pour les marquer.";
+    public const string checkingtext = "Vérification des etickets prépayés...";
+    public const string markingtext = "Marquage des etickets prépayés comme utilisés...";
+
+    // Prepaid places of a stored payment that the table does not hold as used yet, with the
+    // outcome of their last try; the panel is not left while one waits.
+    private readonly List<(PrepaidPlace place, PrepaidMark mark)> _tomark = new();
+
+    /// <summary>Paid prepaid places wait for a new try at marking them used.</summary>
+    public bool markswaiting => _tomark.Count > 0;
+
     // Tickets of the payment whose printing failed: said once PAY is stored.
     private int _unprinted;
 
@@ -43,7 +55,7 @@ public partial class printandpay
 
     public void onprintandpay()
     {
-        if (operationinprogress || !rowsready) return;
+        if (operationinprogress || !rowsready || markswaiting) return;
         var r = thereserve;
         if (r is null) return;
         LatchScanned();
@@ -68,13 +80,45 @@ public partial class printandpay
         foreach (var row in _paidrows) TRS.Add(new transaction(row.price, row.ttva));
         var n = TRS.Count;
         if (n == 0) return;
+        if (places.Count > 0 && scanetickets is { } list)
+        {
+            // A place may have been used on another device since its scan: its row is read
+            // again, and nothing is paid with a place that is not free any more.
+            operationinprogress = true;
+            StartCoroutine(CheckPlacesThenPay(list, places, tpaid, n));
+            return;
+        }
+        AddTickets(places, tpaid, n);
+    }
 
+    private System.Collections.IEnumerator CheckPlacesThenPay(IPrepaidScanList list, List<PrepaidPlace> places, string tpaid, int n)
+    {
+        string? refusal = null;
+        Working(checkingtext);
+        yield return list.checkfree(places, r => refusal = r);
+        if (!alive) yield break;
+        ShowMarks();
+        if (refusal is not null)
+        {
+            End();
+            // Nothing was paid: the panel can be left and the editor takes the places back.
+            payfailed = true;
+            log.Log("printandpay: prepaid places refused before the payment");
+            dlg.errbox(refusal);
+            yield break;
+        }
+        AddTickets(places, tpaid, n);
+    }
+
+    private void AddTickets(List<PrepaidPlace> places, string tpaid, int n)
+    {
         cloud.OnSuccess += onaddticketsuccess;
         cloud.OnError += onaddticketerror;
         if (cloud.addticket(login.loginid, login.loginowner, n) == -1)
         {
             cloud.OnSuccess -= onaddticketsuccess;
             cloud.OnError -= onaddticketerror;
+            End();
             // Said, and the scanned e-tickets stay unmarked in the list for another try.
             dlg.errbox(addticketrefused);
             return;
@@ -474,24 +518,64 @@ public partial class printandpay
     {
         var list = scanetickets;
         if (list is null || _paidplaces.Count == 0) return false;
-        StartCoroutine(MarkPlaces(list, _paidplaces));
+        _tomark.Clear();
+        foreach (var p in _paidplaces) _tomark.Add((p, new PrepaidMark(-1, "")));
         _paidplaces = new();
+        // Paid: out of the scan list at once, so that no other payment takes them and the editor
+        // does not take them back; they wait here until the table holds their marks.
+        list.onclean();
+        StartCoroutine(MarkPlaces(list));
         return true;
     }
 
-    // Each marking is a gateway exchange: frames go on meanwhile.
-    private System.Collections.IEnumerator MarkPlaces(IPrepaidScanList list, List<PrepaidPlace> places)
+    /// <summary>The "Réessayer" button: marks again the paid places the table does not hold as used.</summary>
+    public void onretrymark()
     {
-        for (var i = 0; i < places.Count && i < list.etickets.Count; i++)
+        if (operationinprogress || !markswaiting || scanetickets is not { } list) return;
+        operationinprogress = true;
+        StartCoroutine(MarkPlaces(list));
+    }
+
+    // Each marking is a few gateway exchanges: frames go on meanwhile. The places that another try
+    // may mark stay listed; what was not marked is told once, in one box.
+    private System.Collections.IEnumerator MarkPlaces(IPrepaidScanList list)
+    {
+        Working(markingtext);
+        var outcomes = new List<(PrepaidPlace place, PrepaidMark mark)>();
+        foreach (var (place, _) in _tomark.ToList())
         {
-            var place = places[i];
-            var result = 0;
-            yield return list.marketicktasused(i, r => result = r);
-            if (result < 0)
-                dlg.errbox("Erreur " + FieldWriter.Int(result) + " lors du marquage du eticket " + place.sn + "-" + place.rang + " comme utilisé");
+            var mark = new PrepaidMark(-1, "");
+            yield return list.marketicktasused(place, m => mark = m);
+            outcomes.Add((place, mark));
         }
-        list.onclean();
+        if (!alive) yield break;
+        _tomark.Clear();
+        _tomark.AddRange(outcomes.Where(o => o.mark.retry));
+        ShowMarks();
         End();
+        var notmarked = outcomes.Where(o => o.mark.result != 0).ToList();
+        if (notmarked.Count == 0) yield break;
+        log.Log("printandpay: " + notmarked.Count + " prepaid place(s) not marked used");
+        dlg.errbox(NotMarked(notmarked, markswaiting));
+    }
+
+    /// <summary>The one message of a marking that left places unmarked: each with its state.</summary>
+    public static string NotMarked(IEnumerable<(PrepaidPlace place, PrepaidMark mark)> places, bool retry) =>
+        notmarkedhead + string.Join(", ", places.Select(p => p.place.code + " (" + p.mark.text + ")"))
+                      + (retry ? notmarkedretry : ".");
+
+    // Gateway exchanges hold no wait panel: the line says what the panel waits for.
+    private void Working(string text)
+    {
+        prepaidmarks.Text = text;
+        prepaidmarks.IsVisible = true;
+        retrymarkbutton.IsVisible = false;
+    }
+
+    private void ShowMarks()
+    {
+        prepaidmarks.Text = string.Join("\n", _tomark.Select(t => "eticket " + t.place.code + " : " + t.mark.text));
+        prepaidmarks.IsVisible = retrymarkbutton.IsVisible = markswaiting;
     }
 
     private vcloud.v_journal Entry(string reason) => new()

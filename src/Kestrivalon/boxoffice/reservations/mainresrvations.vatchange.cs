@@ -169,7 +169,7 @@ public sealed partial class mainresrvations
         }
         if (numbers.Count == 0) return null;
         var sign = phase == 0 ? -1m : 1m;
-        var split = VatSplit.Of(transactions.Select(x => (sign * (decimal)x.ttc, (decimal)x.ttva)));
+        var split = VatSplit.Of(transactions.Select(x => (sign * FieldReader.AmountOf(x.ttc), FieldReader.AmountOf(x.ttva))));
         var spectacle = show.showname + ";" + FieldWriter.FrenchDate(show.dt);
         var roompos = cloud.getroomposfromid(show.room);
         if (roompos >= 0) spectacle += ";salle:" + cloud.v_rooms[roompos].name;

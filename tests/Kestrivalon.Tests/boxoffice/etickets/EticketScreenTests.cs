@@ -280,6 +280,74 @@ public sealed class EticketScreenTests
         Assert.False(rig.Row(1000503).paidbutton.IsVisible);
     }
 
+    [AvaloniaTheory]
+    [InlineData("paid", "9:2026-12-28 20:05:09;1")]
+    [InlineData("cancel", "9:2026-12-28 20:05:09;16")]
+    [InlineData("form", "9:2026-12-28 20:05:09;0")]
+    public void A_place_used_at_the_box_office_after_the_list_was_loaded_keeps_its_use_when_the_register_writes(string write, string status)
+    {
+        using var rig = EticketRig.Open(Seed);
+        rig.gateway.table.Run("UPDATE eticketsnew SET status='9:2026-12-28 20:05:09;0' WHERE id=1000503");
+        if (write == "paid")
+        {
+            rig.ClickOn(rig.Row(1000503).paidbutton);
+        }
+        else
+        {
+            rig.ClickOn(rig.Row(1000503).editbutton);
+            if (write == "cancel")
+            {
+                rig.ClickOn(rig.et.lines[1].canceled);
+            }
+            else
+            {
+                rig.Retype("name", "LEFEVRE-MARTIN");
+                rig.app.Click("okbutton");
+            }
+        }
+        Assert.Null(rig.TakeError());
+        Assert.Equal(status, rig.gateway.Value(1000503, "status"));
+        Assert.Contains("Utilisé:1/2", rig.Row(1000503).etats.Markup);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("paid")]
+    [InlineData("form")]
+    public void A_register_write_whose_reply_comes_after_the_time_out_is_read_back_and_told_done(string write)
+    {
+        using var rig = EticketRig.Open(Seed, timeoutms: 400);
+        rig.gateway.lateafterrun = q => q.StartsWith("UPDATE", StringComparison.Ordinal) ? TimeSpan.FromSeconds(3) : null;
+        if (write == "paid")
+        {
+            rig.ClickOn(rig.Row(1000503).paidbutton);
+        }
+        else
+        {
+            rig.ClickOn(rig.Row(1000503).editbutton);
+            rig.Retype("name", "LEFEVRE-MARTIN");
+            rig.app.Click("okbutton");
+        }
+        Assert.Null(rig.TakeError());
+        Assert.Equal(write == "paid" ? ("1;1", "Lefevre") : ("0;0", "LEFEVRE-MARTIN"), (rig.gateway.Value(1000503, "status"), rig.gateway.Value(1000503, "name")));
+        Assert.Single(rig.Statements(), q => q.StartsWith("UPDATE", StringComparison.Ordinal));
+        Assert.False(rig.et.eticketprop.IsVisible);
+    }
+
+    [AvaloniaFact]
+    public void A_register_write_whose_row_cannot_be_read_first_writes_nothing_and_keeps_the_form()
+    {
+        using var rig = EticketRig.Open(Seed);
+        rig.ClickOn(rig.Row(1000503).editbutton);
+        rig.Retype("name", "LEFEVRE-MARTIN");
+        rig.gateway.fault = q => q.StartsWith("select", StringComparison.OrdinalIgnoreCase) ? "-ERR gone away" : null;
+        rig.app.Click("okbutton");
+        Assert.Equal(eticket.unreadrow(1000503), rig.TakeError());
+        Assert.True(rig.et.eticketprop.IsVisible);
+        Assert.Equal("LEFEVRE-MARTIN", rig.app.Find<TextBox>("name").Text);
+        Assert.DoesNotContain(rig.Statements(), q => q.StartsWith("UPDATE", StringComparison.Ordinal));
+        Assert.Equal("Lefevre", rig.gateway.Value(1000503, "name"));
+    }
+
     [AvaloniaFact]
     public void The_cancel_switch_cancels_and_restores_one_place_and_the_used_switch_changes_nothing()
     {

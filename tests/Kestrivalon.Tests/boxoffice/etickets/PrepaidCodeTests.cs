@@ -73,6 +73,15 @@ public class PrepaidCodeTests
     }
 
     [Fact]
+    public void A_code_holding_half_a_character_is_unreadable()
+    {
+        // Built at run time: an attribute's text would not keep a lone surrogate.
+        var code = PrepaidGateway.Code(1000412, 1).Replace("FORMULE", "FORMU\uD800E");
+        Assert.Equal(2, PrepaidCode.Cut(code, out _));
+        Assert.Equal(2, PrepaidCode.Cut(code.Replace('\uD800', '\uDC00'), out _));
+    }
+
+    [Fact]
     public void A_code_gives_its_fields()
     {
         Assert.Equal(0, PrepaidCode.Cut(PrepaidGateway.Code(1000412, 2, "FORMULE REPAS", "30.5", new DateTime(2025, 3, 14, 15, 30, 0), 'B'), out var e));

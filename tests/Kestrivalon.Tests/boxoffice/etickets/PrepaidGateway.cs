@@ -34,6 +34,20 @@ internal sealed class PrepaidGateway : IDisposable
         set => _gateway.fault = value;
     }
 
+    /// <summary>For the statements it names, the gateway drops the connection before running them.</summary>
+    public Func<string, bool>? down
+    {
+        get => _gateway.down;
+        set => _gateway.down = value;
+    }
+
+    /// <summary>For the statements it gives a time, the statement runs and its reply comes that much later.</summary>
+    public Func<string, TimeSpan?>? lateafterrun
+    {
+        get => _gateway.lateafterrun;
+        set => _gateway.lateafterrun = value;
+    }
+
     /// <summary>A 51-character code of one place, as printed on the e-ticket.</summary>
     public static string Code(uint id, int place, string formule = "FORMULE", string price = "14,0", DateTime? created = null, char type = 'A')
     {

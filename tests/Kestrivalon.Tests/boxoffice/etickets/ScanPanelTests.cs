@@ -10,104 +10,12 @@ namespace Kestrivalon.Tests.BoxOffice.Etickets;
 
 public partial class ScanPanelTests
 {
-    /// <summary>The reservations screen on show 40 (normal price 22) with its editor open on Marie Durand's reservation, no ticket in it yet.</summary>
-    private sealed class Rig : IDisposable
-    {
-        public Rig(Action<PrepaidGateway> seed)
-        {
-            seed(gateway);
-            res = new ReservationsRig(setup: v =>
-            {
-                v.host.build.Set(eticket.endpointsetting, gateway.endpoint);
-                v.host.build.Set(eticket.timeoutsetting, "5000");
-                v.Write(d =>
-                {
-                    var r = d.reserves.Single(x => x.id == 501);
-                    r.types = r.printed = "";
-                    d.pms.Add(new VenuePaymentMethod { id = 1, owner = ReservationsVenue.owner, title = "ESPECES", col = "00AA00" });
-                    d.pms.Add(new VenuePaymentMethod { id = 9, owner = ReservationsVenue.owner, title = printandpay.prepaidmethod, col = "FF8800" });
-                });
-            });
-            // No receipt printer here: printing is off, so a payment raises no reprint message.
-            app.settings.SetInt("printermode", 1);
-            scanetickets.pleaserefreshreserve = 0;
-            res.Choose(40);
-            res.rl.oneditreserve(res.Row("Durand").pos);
-            app.Frame();
-        }
-
-        public PrepaidGateway gateway { get; } = new();
-        public ReservationsRig res { get; }
-        public TestApp app => res.app;
-        public scanetickets panel => res.form.scanetickets!;
-        public string listed => app.Find<Kestrivalon.Core.Shell.RichTextLabel>("etlastscanokdetail").PlainText;
-        public string error => res.dlg.errdlg.IsVisible ? res.dlg.errdlgtxt.Text ?? "" : "";
-
-        public void OpenPanel()
-        {
-            res.Press(res.form.scaneticketsbutton);
-            Assert.True(panel.isshown);
-        }
-
-        /// <summary>A code through the wedge scanner; waits for its check.</summary>
-        public void Wedge(string code)
-        {
-            var field = app.Find<TextBox>("etfromextrenalscranncer");
-            field.Text += code + "\n";
-            app.Frame();
-            app.FramesUntil(() => !panel.checking, what: "code checked");
-            app.Frame();
-        }
-
-        public void CloseBox()
-        {
-            res.dlg.onerrresult(Kestrivalon.Core.Shell.dlgbox.errclosed);
-            app.Frame();
-        }
-
-        /// <summary>OK-then-pay, then pays every ticket with the locked prepaid amount and that much cash.</summary>
-        public printandpay SaveAndPay(string cash)
-        {
-            res.Press(res.form.printbutton);
-            var pap = app.screens.top!.Find<printandpay>()!;
-            app.FramesUntil(() => pap.view.IsVisible && pap.rowsready, what: "payment panel");
-            app.Frame(printandpay.freezeframes + 2);
-            Assert.Equal(Money.General(panel.etickets.Sum(e => e.price)), pap.pmrows.Single(m => m.title.Text == printandpay.prepaidmethod).amount.Text);
-            Assert.False(pap.backbutton.IsVisible);
-            foreach (var row in pap.rows) row.selected.IsChecked = true;
-            pap.pmrows.Single(m => m.title.Text == "ESPECES").amount.Text = cash;
-            app.Frame(2);
-            res.Press(pap.printandpaybutton);
-            return pap;
-        }
-
-        /// <summary>Lists the codes through the wedge scanner and validates them into the editor.</summary>
-        public void ScanAndValidate(params string[] codes)
-        {
-            OpenPanel();
-            app.Find<CheckBox>("etuseexternalscanner").IsChecked = true;
-            app.Frame();
-            foreach (var c in codes) Wedge(c);
-            res.Press(panel.validatebutton);
-            app.FramesUntil(() => !panel.isshown, what: "validation done");
-        }
-
-        public int Count(string tariffname) =>
-            (int)res.Lines.Single(l => l.name.Text!.StartsWith(tariffname + " ")).count;
-
-        public void Dispose()
-        {
-            res.Dispose();
-            gateway.Dispose();
-        }
-    }
-
     private const uint id = 1000412;
 
     [AvaloniaFact]
     public void A_prepaid_e_ticket_shown_to_the_camera_becomes_tickets_of_the_reservation_and_is_marked_used_once_paid()
     {
-        using var rig = new Rig(g => g.Seed(id, "1;1", "FORMULE REPAS", 30));
+        using var rig = new ScanPanelRig(g => g.Seed(id, "1;1", "FORMULE REPAS", 30));
         rig.OpenPanel();
         Assert.True(rig.app.camera.isopen);
 
@@ -163,7 +71,7 @@ public partial class ScanPanelTests
     [MemberData(nameof(Refusals))]
     public void Codes_that_are_no_valid_prepaid_place_are_refused_with_their_reason(string code, string text)
     {
-        using var rig = new Rig(g => g.Seed(id, "1;17;9:2026-02-01 12:00:00"));
+        using var rig = new ScanPanelRig(g => g.Seed(id, "1;17;9:2026-02-01 12:00:00"));
         rig.OpenPanel();
         rig.app.Find<CheckBox>("etuseexternalscanner").IsChecked = true;
         rig.app.Frame();
@@ -176,7 +84,7 @@ public partial class ScanPanelTests
     [AvaloniaFact]
     public void Places_are_listed_once_with_their_state_and_a_gateway_error_is_no_unpaid_place()
     {
-        using var rig = new Rig(g =>
+        using var rig = new ScanPanelRig(g =>
         {
             g.Seed(id, "1;0");
             g.Seed(1000413, "1");
@@ -205,7 +113,7 @@ public partial class ScanPanelTests
     [AvaloniaFact]
     public void Cancelling_the_editor_takes_back_exactly_what_the_places_raised()
     {
-        using var rig = new Rig(g =>
+        using var rig = new ScanPanelRig(g =>
         {
             g.Seed(id, "1;1", "GAVRINIS", 30);
             g.Seed(1000413, "1");
@@ -237,7 +145,7 @@ public partial class ScanPanelTests
     [AvaloniaFact]
     public void A_refused_tariff_leaves_the_show_as_it_was_and_applies_nothing()
     {
-        using var rig = new Rig(g => g.Seed(id, "1", "FORMULE", 20));
+        using var rig = new ScanPanelRig(g => g.Seed(id, "1", "FORMULE", 20));
         var before = rig.res.venue.Read(d => d.shows.Single(s => s.id == 40).prices);
         rig.res.venue.Register("UPDATESHOW4", _ => "*ERR*verrouillé");
         rig.OpenPanel();
@@ -257,7 +165,7 @@ public partial class ScanPanelTests
     [AvaloniaFact]
     public void After_a_refused_payment_the_panel_can_be_left_and_the_places_taken_back()
     {
-        using var rig = new Rig(g => g.Seed(id, "1", "FORMULE", 20));
+        using var rig = new ScanPanelRig(g => g.Seed(id, "1", "FORMULE", 20));
         rig.res.venue.Register("PAY", _ => "*ERR*caisse fermée");
         rig.ScanAndValidate(PrepaidGateway.Code(id, 1, "FORMULE", "20,0"));
         var pap = rig.SaveAndPay(cash: "8");
@@ -284,7 +192,7 @@ public partial class ScanPanelTests
     [AvaloniaFact]
     public void While_shown_the_panel_follows_the_show_and_reloads_it_silently()
     {
-        using var rig = new Rig(g => g.Seed(id, "1"));
+        using var rig = new ScanPanelRig(g => g.Seed(id, "1"));
         rig.OpenPanel();
         // The first answer sets the counter the panel remembers.
         rig.res.Run(1200);
@@ -300,7 +208,7 @@ public partial class ScanPanelTests
     public void A_line_at_the_typing_limit_still_takes_a_scanned_place()
     {
         // A plain formula at 14 in a show of normal price 22 is a seat at 22: the Plein tariff.
-        using var rig = new Rig(g => g.Seed(id, "1"));
+        using var rig = new ScanPanelRig(g => g.Seed(id, "1"));
         var plein = rig.res.Lines.Single(l => l.name.Text!.StartsWith("Plein "));
         plein.setcount(98);
         rig.ScanAndValidate(PrepaidGateway.Code(id, 1));
@@ -308,5 +216,47 @@ public partial class ScanPanelTests
         Assert.Equal(99u, plein.count);
         rig.res.Press(rig.res.form.view.cancelbutton);
         Assert.Equal(98u, plein.count);
+    }
+
+    [AvaloniaFact]
+    public void A_reload_answered_after_the_panel_closed_leaves_the_camera_off_and_lists_nothing()
+    {
+        using var rig = new ScanPanelRig(g => g.Seed(id, "1"));
+        rig.OpenPanel();
+        rig.res.Run(1200);
+        var loads = rig.res.venue.Requests("GETRESERVES").Count;
+        rig.res.venue.server.Hold("GETRESERVES");
+        rig.res.venue.AddReserve(new VenueReserve { showid = 40, lastname = "Petit", types = "0", printed = "12" });
+        rig.app.FramesUntil(() => rig.res.venue.Requests("GETRESERVES").Count > loads, what: "the reload asked");
+        rig.res.Press(rig.app.Find<Button>("scanbackbutton"));
+        Assert.False(rig.panel.isshown);
+
+        rig.res.venue.server.Release("GETRESERVES");
+        rig.app.FramesUntil(() => rig.res.mr.cloud.currequest == 0, what: "the reload answered");
+        // Past the time after which a stopped camera is closed.
+        rig.app.Frame(400);
+        Assert.False(rig.app.camera.isopen);
+        rig.panel.coderead(PrepaidGateway.Code(id, 1));
+        rig.app.Frame(10);
+        Assert.Empty(rig.panel.etickets);
+        Assert.True(rig.res.form.okbutton.IsVisible);
+    }
+
+    [AvaloniaFact]
+    public void A_normal_show_price_beyond_any_amount_fails_the_validation_with_its_message()
+    {
+        using var rig = new ScanPanelRig(g => g.Seed(id, "1"), venue: d => d.shows.Single(s => s.id == 40).normalshowprice = 1e30);
+        rig.OpenPanel();
+        rig.app.Find<CheckBox>("etuseexternalscanner").IsChecked = true;
+        rig.app.Frame();
+        rig.Wedge(PrepaidGateway.Code(id, 1));
+        rig.res.Press(rig.panel.validatebutton);
+        rig.app.FramesUntil(() => rig.error.Length > 0, what: "the failure shown");
+
+        Assert.Equal(scanetickets.showpriceunreadable, rig.error);
+        Assert.False(rig.panel.waitpanel.IsVisible);
+        Assert.Single(rig.panel.etickets);
+        Assert.Empty(rig.res.venue.Requests("UPDATESHOW4"));
+        Assert.All(rig.res.Lines, l => Assert.Equal(0u, l.count));
     }
 }

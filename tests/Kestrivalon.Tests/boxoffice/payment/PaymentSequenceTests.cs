@@ -502,10 +502,24 @@ public sealed class PaymentSequenceTests
         b.Press(b.pap.printandpaybutton);
         b.Settle();
 
+        // Checked right before the payment, marked once it is stored; the one not marked waits.
+        Assert.Equal([77u, 80u], scans.checkedids);
         Assert.Equal(["PAY*1*2*1*44$9$" + stamp + "$2$eticket[77-2]eticket[80-1]*1005;1006;0*1"], b.Sent("PAY"));
-        Assert.Equal([0, 1], scans.marked);
+        Assert.Equal([77u, 80u], scans.marked);
         Assert.True(scans.cleaned);
-        Assert.Equal("Erreur -1 lors du marquage du eticket 80-1 comme utilisé", b.dlg.errdlgtxt.Text);
+        Assert.Equal(printandpay.notmarkedhead + "80-1 (non marqué (passerelle injoignable))" + printandpay.notmarkedretry, b.dlg.errdlgtxt.Text);
+        b.dlg.onerrresult(Kestrivalon.Core.Shell.dlgbox.errclosed);
+        b.app.Frame(2);
+        Assert.Equal("eticket 80-1 : non marqué (passerelle injoignable)", b.pap.prepaidmarks.Text);
+        Assert.False(b.pap.backbutton.IsVisible);
+
+        scans.failing = 0;
+        b.Press(b.pap.retrymarkbutton);
+        b.Settle();
+        Assert.Equal([77u, 80u, 80u], scans.marked);
+        Assert.False(b.pap.prepaidmarks.IsVisible);
+        Assert.False(b.pap.retrymarkbutton.IsVisible);
+        Assert.False(b.dlg.errdlg.IsVisible);
         b.app.Frame(2);
         Assert.True(b.pap.backbutton.IsVisible);
     }
@@ -516,17 +530,26 @@ public sealed class PaymentSequenceTests
 
         public uint failing;
 
-        public List<int> marked { get; } = new();
+        public List<uint> checkedids { get; } = new();
+
+        public List<uint> marked { get; } = new();
 
         public bool cleaned { get; private set; }
 
         public IReadOnlyList<PrepaidPlace> etickets => _places;
 
-        public System.Collections.IEnumerator marketicktasused(int index, Action<int> done)
+        public System.Collections.IEnumerator checkfree(IReadOnlyList<PrepaidPlace> places, Action<string?> done)
         {
-            marked.Add(index);
+            checkedids.AddRange(places.Select(p => p.sn));
             yield return null;
-            done(_places[index].sn == failing ? -1 : 0);
+            done(null);
+        }
+
+        public System.Collections.IEnumerator marketicktasused(PrepaidPlace place, Action<PrepaidMark> done)
+        {
+            marked.Add(place.sn);
+            yield return null;
+            done(place.sn == failing ? new PrepaidMark(-1, "passerelle injoignable") : new PrepaidMark(0, ""));
         }
 
         public void onclean()

@@ -29,6 +29,7 @@ public class ScanMatcherTests
         { Own("BT241.004"), "Numéro d'indice invalide pour cette réservation", -1, -1 },
         { Own("BT241.000"), "Numéro d'indice de la réservation invalide", -1, -1 },
         { Own("BT2x.001"), "Numéro de réservation invalide", -1, -1 },
+        { Own("BT241.00\uDC01"), "Erreur à la lecture du code", -1, -1 },
         { Own("BT241"), "Code lu invalide", -1, -1 },
         { Own("BT241.1.2"), "Code lu invalide", -1, -1 },
         { Own("XX241.001"), "Code lu incohérent", -1, -1 },
@@ -71,6 +72,7 @@ public class ScanMatcherTests
         { "1234567890123456", "Réservation introuvable pour le spectacle sélectionné", -1, -1 },
         { "AB12CD34EF", "Réservation introuvable pour le spectacle sélectionné", -1, -1 },
         { "AB12cd34EF", "Code invalide", -1, -1 },
+        { "AB12\uD800D34EF", "Code invalide", -1, -1 },
         { "VP" + new string('0', 16) + "00001234" + "002", "Code invalide", -1, -1 },
     };
 

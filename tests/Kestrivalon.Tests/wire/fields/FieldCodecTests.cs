@@ -40,6 +40,20 @@ public sealed class FieldCodecTests : IDisposable
     public void Decimals_take_a_comma_or_a_point(string wire, double expected) =>
         Assert.Equal(expected, FieldReader.ReadDecimal(wire));
 
+    [Theory]
+    [InlineData(12.5, true)]
+    [InlineData(-1e9, true)]
+    [InlineData(0.0, true)]
+    [InlineData(1e30, false)]
+    [InlineData(-1.0000001e9, false)]
+    [InlineData(double.NaN, false)]
+    [InlineData(double.PositiveInfinity, false)]
+    public void A_double_field_is_an_amount_only_within_the_bound(double field, bool amount)
+    {
+        Assert.Equal(amount, FieldReader.TryAmountOf(field, out var a));
+        Assert.Equal(amount ? (decimal)field : 0m, a);
+    }
+
     [Fact]
     public void A_long_decimal_with_a_comma_still_reads() =>
         Assert.Equal(12.5, FieldReader.ReadDecimal("12," + new string('5', 1) + new string('0', 200)));
