@@ -11,7 +11,7 @@ public partial class ScanPanelTests
     [AvaloniaFact]
     public void The_panels_torch_follows_its_toggle_and_is_set_again_500_ms_after_each_camera_restart()
     {
-        using var rig = new Rig(_ => { });
+        using var rig = new ScanPanelRig(_ => { });
         var camera = rig.app.camera;
         rig.OpenPanel();
         rig.app.Frame();
@@ -34,7 +34,7 @@ public partial class ScanPanelTests
     [AvaloniaFact]
     public void Without_a_camera_and_sound_the_panel_says_both_once_and_greys_the_torch()
     {
-        using var rig = new Rig(_ => { });
+        using var rig = new ScanPanelRig(_ => { });
         rig.app.camera.present = false;
         rig.app.sounds.nooutput = true;
         rig.OpenPanel();
