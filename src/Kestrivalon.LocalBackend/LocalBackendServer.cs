@@ -153,6 +153,12 @@ public sealed class LocalBackendServer : IAsyncDisposable
         }
 
         var (reply, form) = Dispatch(request);
+        if (fault?.kind == FaultKind.LostAfterWrite)
+        {
+            // Nothing of the reply has started: the client sees the connection close unanswered.
+            ctx.Abort();
+            return;
+        }
         // A request without a readable token gets a bare error: nothing says what it can read.
         var readable = request.text is not null;
         if (!readable) form = ReplyForm.Plain;

@@ -16,8 +16,8 @@ public partial class vcloud
     internal readonly string[] lastreply = ["", "", "", "", "", "", ""];
 
     /// <summary>
-    /// True while the handlers of a channel-1 reply run when that reply could not be read: the
-    /// back-end may have done what was asked, so a write is read back before it is called failed.
+    /// True while the handlers of a reply run (on any channel) when that reply could not be read:
+    /// the back-end may have done what was asked, so a write is read back before it is called failed.
     /// </summary>
     public bool replylost { get; private set; }
 
@@ -165,7 +165,7 @@ public partial class vcloud
         }
         var outcome = read ?? Read(channel, post, answered);
         lastreply[channel] = outcome.text;
-        if (channel == 1) replylost = outcome.lost;
+        replylost = outcome.lost;
         try
         {
             var had = Raise(channel, outcome.success, outcome.text);
@@ -174,7 +174,7 @@ public partial class vcloud
         }
         finally
         {
-            if (channel == 1) replylost = false;
+            replylost = false;
             // Channels 3 to 6 stay busy while their handlers run.
             if (channel >= 3) Count(channel, -1);
         }
