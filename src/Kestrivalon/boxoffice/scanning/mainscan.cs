@@ -1,5 +1,6 @@
 using System.Globalization;
 using Avalonia.Controls;
+using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
@@ -398,6 +399,7 @@ public class mainscan : Behaviour
         }
         resid = (uint)o.reserve!.id;
         rang = (uint)o.rang;
+        _sentscan = o.scanned;
         cloud.OnSuccess5 += onscanok;
         cloud.OnError5 += onscanerr;
         waitscanresult = true;
@@ -415,6 +417,7 @@ public class mainscan : Behaviour
     {
         cloud.OnSuccess5 -= onscanok;
         cloud.OnError5 -= onscanerr;
+        _sentscan = null;
         waitscanresult = false;
         var pos = cloud.getreserveposfromid((int)resid);
         if (pos < 0)
@@ -430,10 +433,34 @@ public class mainscan : Behaviour
         TorchLater();
     }
 
+    // The scan list of the SCAN in flight: after a lost reply, the back-end's list tells whether it was written.
+    private string? _sentscan;
+
     public void onscanerr(string text)
     {
         cloud.OnSuccess5 -= onscanok;
         cloud.OnError5 -= onscanerr;
+        if (cloud.replylost && _sentscan is { } sent)
+        {
+            // The next code waits for the read-back, as for an answer.
+            _sentscan = null;
+            var (id, slot) = ((int)resid, (int)rang);
+            cloud.ReadBack(() => cloud.getreserves2(vcloud.ReserveFilter.IdIs(id), login.loginowner, noerrormess: 1), (ok, payload) =>
+            {
+                var stored = ok ? vcloud.readreserves(payload).FirstOrDefault(x => x.id == id) : null;
+                if (stored is not null && SlotList.SlotOf(stored.scanned, slot) == SlotList.SlotOf(sent, slot))
+                {
+                    AppServices.log.Log("scan of reservation " + id + ": the reply was lost, the back-end holds it");
+                    onscanok("");
+                }
+                else
+                {
+                    onscanerr(ok ? text : payload);
+                }
+            });
+            return;
+        }
+        _sentscan = null;
         waitscanresult = false;
         Play(ScanSound.ohno);
         errbox("Erreur dans onscanerr: " + text);

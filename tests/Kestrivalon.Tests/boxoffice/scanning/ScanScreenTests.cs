@@ -11,7 +11,7 @@ namespace Kestrivalon.Tests.BoxOffice.Scanning;
 
 public class ScanScreenTests
 {
-    private sealed class Rig : IDisposable
+    internal sealed class Rig : IDisposable
     {
         public Rig(string rights = "ALL", Action<Kestrivalon.LocalBackend.Venues.VenueData>? more = null)
         {
@@ -173,7 +173,7 @@ public class ScanScreenTests
         }
     }
 
-    private static void PickAvare(Rig rig)
+    internal static void PickAvare(Rig rig)
     {
         rig.showdd.SelectedIndex = rig.showdd.Items.Cast<string>().ToList().FindIndex(e => e.EndsWith("L'Avare"));
         rig.app.FramesUntil(() => rig.stats.Length > 0, what: "reservations");
