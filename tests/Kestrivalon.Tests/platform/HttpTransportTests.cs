@@ -105,6 +105,9 @@ public sealed class HttpTransportTests : IAsyncLifetime
 
         public volatile bool close;
 
+        /// <summary>Closes with a reset rather than the peer's FIN.</summary>
+        public bool reset;
+
         public int requests => Volatile.Read(ref _requests);
 
         private async Task AcceptAll()
@@ -155,7 +158,8 @@ public sealed class HttpTransportTests : IAsyncLifetime
                     Interlocked.Increment(ref _requests);
                     if (close)
                     {
-                        c.Client.LingerState = new LingerOption(true, 0);
+                        if (reset) c.Client.LingerState = new LingerOption(true, 0);
+                        else c.Client.Shutdown(SocketShutdown.Both);
                         return;
                     }
                     await s.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 5\r\n\r\n*OKI*"u8.ToArray());
@@ -177,14 +181,16 @@ public sealed class HttpTransportTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("GET", false, 40)]
-    [InlineData("GET", true, 40)]
-    [InlineData("GET", true, 20_000)]
-    [InlineData("POST", false, 40)]
-    [InlineData("POST", true, 40)]
-    public void A_request_whose_connection_closes_before_any_reply_byte_goes_out_once(string method, bool reused, int tokenlength)
+    [InlineData("GET", false, 40, false)]
+    [InlineData("GET", true, 40, false)]
+    [InlineData("GET", false, 40, true)]
+    [InlineData("GET", true, 40, true)]
+    [InlineData("GET", true, 20_000, false)]
+    [InlineData("POST", false, 40, false)]
+    [InlineData("POST", true, 40, true)]
+    public void A_request_whose_connection_closes_before_any_reply_byte_goes_out_once(string method, bool reused, int tokenlength, bool reset)
     {
-        using var listener = new ClosingListener();
+        using var listener = new ClosingListener { reset = reset };
         var token = new string('A', tokenlength);
         HttpExchange Send() => method == "GET"
             ? _http.Get(listener.url + "?r=" + token + "&gz=1")
