@@ -183,6 +183,8 @@ public class mainscan : Behaviour
         }
         currentshowpos = ddindexs[k - 1];
         currentshowid = cloud.v_shows[currentshowpos].id;
+        _loadfailures = 0;
+        _reloadat = -1;
         pleaserefreshreserve = 1;
     }
 
@@ -206,22 +208,38 @@ public class mainscan : Behaviour
         }
     }
 
+    // Failed loads in a row, for the growing pause before the next try; -1: no try pending.
+    private int _loadfailures;
+    private long _reloadat = -1;
+
     public void ongetreserveok(string payload)
     {
         cloud.OnSuccess -= ongetreserveok;
         cloud.OnError -= ongetreserveerr;
         // Another show was chosen meanwhile: its own load follows and replaces these.
         if (_loadshowid != currentshowid) return;
+        _loadfailures = 0;
+        _reloadat = -1;
         cloud.parsereserves(payload, 0);
         _view.stats.Text = ScanMatcher.Counter(currentshow, cloud.v_reserves, CultureInfo.CurrentCulture);
         qdt?.Start();
         TorchLater();
     }
 
+    /// <summary>
+    /// Without the show's reservations every code would be refused as unknown: said on the
+    /// counter line and tried again, each pause longer, as the reservations screen does.
+    /// </summary>
     public void ongetreserveerr(string text)
     {
         cloud.OnSuccess -= ongetreserveok;
         cloud.OnError -= ongetreserveerr;
+        if (_loadshowid != currentshowid) return;
+        AppServices.log.LogError("ongetreserveerr (" + text.Length + " caractères)");
+        _loadfailures++;
+        var pause = mainresrvations.reloadpausems(_loadfailures);
+        _reloadat = now + pause;
+        _view.stats.Text = mainresrvations.RetryLine(mainresrvations.loadfailedtext, pause);
     }
 
     // ---- every frame ----
@@ -255,6 +273,11 @@ public class mainscan : Behaviour
             pleaseplay = false;
             qdt?.Start();
             TorchLater();
+        }
+        if (_reloadat >= 0 && t >= _reloadat && pleaserefreshreserve == 0)
+        {
+            _reloadat = -1;
+            pleaserefreshreserve = 2;
         }
         if (pleaserefreshreserve != 0 && cloud.currequest == 0)
         {

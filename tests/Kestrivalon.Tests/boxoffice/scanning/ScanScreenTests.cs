@@ -1,9 +1,11 @@
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.App;
+using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.BoxOffice.Scanning;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
+using Kestrivalon.LocalBackend;
 using Kestrivalon.Tests.BoxOffice.Reservations;
 using Kestrivalon.Tests.Support;
 
@@ -119,6 +121,27 @@ public class ScanScreenTests
         rig.Run(300);
         Assert.Contains("Ticket valide pour ce spectacle mais déjà scanné par caisse@theatre.fr le ", rig.detail);
         Assert.Equal(ScanSound.alreadyscanned, rig.ms.lastsound);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("bad piece")]
+    [InlineData("unreachable")]
+    public void A_reservation_load_that_fails_is_said_and_tried_again_until_it_comes(string kind)
+    {
+        using var rig = new Rig();
+        rig.venue.server.SetFault("GETRESERVES", kind == "bad piece" ? BackendFault.BadSecondPiece() : BackendFault.Unreachable());
+        rig.showdd.SelectedIndex = rig.showdd.Items.Cast<string>().ToList().FindIndex(e => e.EndsWith("L'Avare"));
+        rig.app.FramesUntil(() => rig.stats.StartsWith(mainresrvations.loadfailedtext, StringComparison.Ordinal) && rig.ms.cloud.currequest == 0,
+            what: "failure said");
+        Assert.EndsWith("nouvel essai dans 1 s.", rig.stats);
+
+        rig.venue.server.ClearFaults();
+        rig.Run(1_100);
+        rig.app.FramesUntil(() => rig.stats.StartsWith("0/5 scannés", StringComparison.Ordinal), what: "reservations loaded");
+        rig.app.Find<TextBox>("manualcode").Text = "GATE0001";
+        rig.app.Click("manualbutton");
+        rig.Run(300);
+        Assert.StartsWith("7$", rig.VenueScanned().Split(';')[0]);
     }
 
     [AvaloniaFact]
