@@ -465,7 +465,7 @@ public class mainscan : Behaviour
         cloud.OnError5 -= onscanerr;
         if (cloud.replylost && _sentscan is { } sent)
         {
-            // The next code waits for the read-back, as for an answer.
+            // waitscanresult stays set: the next code waits for the read-back as for an answer.
             _sentscan = null;
             var (id, slot) = ((int)resid, (int)rang);
             cloud.ReadBack(() => cloud.getreserves2(vcloud.ReserveFilter.IdIs(id), login.loginowner, noerrormess: 1), (ok, payload) =>
