@@ -279,6 +279,11 @@ public class mainscan : Behaviour
             _reloadat = -1;
             pleaserefreshreserve = 2;
         }
+        if (_tosend is { } scan && !cloud.Busy(5))
+        {
+            _tosend = null;
+            Send(scan);
+        }
         if (pleaserefreshreserve != 0 && cloud.currequest == 0)
         {
             var silent = pleaserefreshreserve == 2;
@@ -416,10 +421,55 @@ public class mainscan : Behaviour
     {
         if (!o.accepted)
         {
-            Play(o.sound);
-            errbox(o.error!);
+            Refuse(o);
             return;
         }
+        // SCAN writes the reservation's whole scan list, and another door may have scanned one of
+        // its tickets since the list was loaded: the record is read again and the ticket checked on
+        // it, so that neither a ticket goes in twice nor the other door's mark is erased.
+        var (id, slot) = (o.reserve!.id, o.rang);
+        waitscanresult = true;
+        cloud.ReadBack(() =>
+        {
+            cloud.hidewaitpanel++;
+            var r = cloud.getreserves2(vcloud.ReserveFilter.IdIs(id), login.loginowner, noerrormess: 1);
+            if (r == -1) cloud.hidewaitpanel--;
+            return r;
+        }, (ok, payload) => CheckFresh(id, slot, ok, payload));
+    }
+
+    // The outcome checked on the fresh record, waiting for channel 5 (refused while channel 1 is busy).
+    private ScanOutcome? _tosend;
+
+    private void CheckFresh(int id, int slot, bool ok, string payload)
+    {
+        var fresh = ok ? vcloud.readreserves(payload).FirstOrDefault(x => x.id == id && x.showid == currentshowid) : null;
+        if (fresh is null)
+        {
+            waitscanresult = false;
+            Refuse(ScanOutcome.Refused(ok ? ScanMatcher.NotFound : "Erreur dans onscanerr: " + payload, ok ? ScanSound.badshow : ScanSound.ohno));
+            return;
+        }
+        var pos = cloud.getreserveposfromid(id);
+        if (pos >= 0) cloud.v_reserves[pos] = fresh;
+        var o = ScanMatcher.Check(fresh, slot, cloud.v_users, login.loginid, DateTime.Now);
+        if (!o.accepted)
+        {
+            waitscanresult = false;
+            Refuse(o);
+            return;
+        }
+        _tosend = o;
+    }
+
+    private void Refuse(ScanOutcome o)
+    {
+        Play(o.sound);
+        errbox(o.error!);
+    }
+
+    private void Send(ScanOutcome o)
+    {
         resid = (uint)o.reserve!.id;
         rang = (uint)o.rang;
         _sentscan = o.scanned;

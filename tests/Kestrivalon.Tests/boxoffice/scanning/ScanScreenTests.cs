@@ -144,6 +144,28 @@ public class ScanScreenTests
         Assert.StartsWith("7$", rig.VenueScanned().Split(';')[0]);
     }
 
+    // Another door scans a ticket of the same reservation after this screen loaded it; SCAN writes
+    // the reservation's whole list.
+    [AvaloniaTheory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void A_ticket_scanned_at_another_door_meanwhile_is_neither_let_in_twice_nor_erased(int otherslot, bool accepted)
+    {
+        using var rig = new Rig();
+        PickAvare(rig);
+        var list = string.Join(";", Enumerable.Range(1, 6).Select(i => i == otherslot ? "8$20/03/2026 20:01:00" : ""));
+        new OtherDevice(rig.venue.server).Ok("SCAN*1*8*501*" + list + "*40");
+
+        rig.ms.coderead(vcloud.CryptString("BT2501.002"));
+        rig.app.FramesUntil(() => !rig.ms.waitscanresult && rig.ms.cloud.currequest == 0 && rig.ms.cloud.ingr5 == 0, what: "scan settled");
+
+        var slots = rig.VenueScanned().Split(';');
+        Assert.Equal("8$20/03/2026 20:01:00", slots[otherslot - 1]);
+        Assert.Equal(accepted ? ScanSound.yes : ScanSound.alreadyscanned, rig.ms.lastsound);
+        Assert.Equal(accepted ? 1 : 0, slots.Count(m => m.StartsWith("7$", StringComparison.Ordinal)));
+        if (!accepted) Assert.Contains("déjà scanné par regie@theatre.fr le 20/03/2026 20:01:00", rig.ms.dlg.errdlgtxt.Text);
+    }
+
     [AvaloniaFact]
     public void Camera_reads_are_taken_up_once_and_refusals_open_a_box()
     {
@@ -152,7 +174,8 @@ public class ScanScreenTests
         rig.app.FramesUntil(() => rig.stats.Length > 0, what: "reservations");
         var code = vcloud.CryptString("BT2501.001");
         rig.ms.coderead(code);
-        rig.Run(300);
+        // Past the read, the scan and its sound, within the two seconds of the rebound guard.
+        rig.Run(800);
         rig.ms.coderead(code);
         rig.Run(300);
         Assert.Single(rig.VenueScanned().Split(';'), s => s.StartsWith("7$"));
