@@ -39,6 +39,8 @@ public sealed class BackendFault
 
     public static BackendFault Slow(int delayms) => new(FaultKind.Slow, delayms);
 
+    public static BackendFault LostAfterWrite() => new(FaultKind.LostAfterWrite);
+
     internal Task gate => _gate.Task;
 
     internal void Release() => _gate.TrySetResult();

@@ -29,4 +29,7 @@ public enum FaultKind
 
     /// <summary>The usual reply after a delay.</summary>
     Slow,
+
+    /// <summary>The command is applied to the venue, then the connection is closed before any reply byte.</summary>
+    LostAfterWrite,
 }

@@ -1,9 +1,11 @@
 using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using Kestrivalon.Wire;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -153,6 +155,14 @@ public sealed class LocalBackendServer : IAsyncDisposable
         }
 
         var (reply, form) = Dispatch(request);
+        if (fault?.kind == FaultKind.LostAfterWrite)
+        {
+            // Closed as a peer closes it, with a FIN and no byte of the reply: the case where an
+            // HTTP stack may send the request again by itself. An abort alone would be a reset.
+            ctx.Features.Get<IConnectionSocketFeature>()?.Socket.Shutdown(SocketShutdown.Both);
+            ctx.Abort();
+            return;
+        }
         // A request without a readable token gets a bare error: nothing says what it can read.
         var readable = request.text is not null;
         if (!readable) form = ReplyForm.Plain;

@@ -44,8 +44,9 @@ public static class ReplyReader
                 : new ReplyOutcome(false, a, lost: kind is BodyKind.None or BodyKind.Neither);
         }
         if (kind == BodyKind.None) return new ReplyOutcome(false, err, lost: true);
-        // A GET answered with something unreadable: channel 1 shows it, the others carry on.
-        return channel == 1 ? new ReplyOutcome(false, t, lost: true) : new ReplyOutcome(true, err, lost: true);
+        // A GET answered with something unreadable is never a success: a SETSHOWSTAT or a SCAN
+        // that never reached the back-end would be shown as done. Channel 1 shows the body.
+        return new ReplyOutcome(false, channel == 1 ? t : err, lost: true);
     }
 
     /// <summary>The body's kind, the reply text A ("err" unless framed or plain) and the decoded body T.</summary>

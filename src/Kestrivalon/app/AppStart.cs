@@ -1,10 +1,26 @@
+using System.Globalization;
 using Kestrivalon.Platform;
 
 namespace Kestrivalon.App;
 
-/// <summary>Start-up: the platform services, the frame loop, the screen table, then screen 0.</summary>
+/// <summary>Start-up: the French culture, the platform services, the frame loop, the screen table, then screen 0.</summary>
 public static class AppStart
 {
+    /// <summary>
+    /// The whole process in fr-FR, whatever the machine's language: amounts written into payment
+    /// histories and journal entries take its decimal comma, and the other devices read them so.
+    /// The default thread cultures cover the thread pool, where replies are parsed. The culture
+    /// is the plain one, without the machine user's own separators.
+    /// </summary>
+    public static void UseFrenchCulture()
+    {
+        var french = CultureInfo.GetCultureInfo("fr-FR");
+        CultureInfo.DefaultThreadCurrentCulture = french;
+        CultureInfo.DefaultThreadCurrentUICulture = french;
+        CultureInfo.CurrentCulture = french;
+        CultureInfo.CurrentUICulture = french;
+    }
+
     /// <summary>The services of this device, from its folders and the build settings.</summary>
     public static (DebugLog log, BuildSettings build, DeviceSettings settings, ISecretStore secrets) LoadServices()
     {
@@ -25,6 +41,7 @@ public static class AppStart
         (DebugLog log, BuildSettings build, DeviceSettings settings, ISecretStore secrets) services,
         Action<ScreenTable>? extend = null)
     {
+        UseFrenchCulture();
         AppServices.log = services.log;
         AppServices.build = services.build;
         AppServices.settings = services.settings;

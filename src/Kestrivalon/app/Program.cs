@@ -8,6 +8,8 @@ public static class Program
     public static int Main(string[] args)
     {
         Environment.SetEnvironmentVariable("AVALONIA_TELEMETRY_OPTOUT", "1");
+        // Before Avalonia starts, so that its threads and the first window are French too.
+        AppStart.UseFrenchCulture();
         return BuildAvaloniaApp().StartWithClassicDesktopLifetime(args);
     }
 

@@ -25,8 +25,17 @@ public class HttpTransport
         };
     }
 
-    public HttpExchange Get(string url, TimeSpan? timeout = null) =>
-        Start(new HttpRequestMessage(HttpMethod.Get, url), timeout);
+    public HttpExchange Get(string url, TimeSpan? timeout = null) => Start(OneShotGet(url), timeout);
+
+    /// <summary>
+    /// A GET that the HTTP stack sends once. SocketsHttpHandler sends a request without a body
+    /// again by itself when its connection closes before any reply byte, on a fresh connection as
+    /// on a reused one; a back-end that wrote and then lost the reply would then apply the command
+    /// twice. A request whose body has started going out is never sent again, so every GET carries
+    /// an empty one ("Content-Length: 0"). The transport tests prove it for the runtime in use.
+    /// </summary>
+    public static HttpRequestMessage OneShotGet(string url) =>
+        new(HttpMethod.Get, url) { Content = new ByteArrayContent([]) };
 
     /// <summary>A POST of an HTML form (URL-encoded).</summary>
     public HttpExchange PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, TimeSpan? timeout = null) =>

@@ -113,6 +113,13 @@ public sealed class LocalBackendServerTests : IAsyncLifetime
         await Assert.ThrowsAsync<HttpRequestException>(() => Get("OTHER"));
         _server.ClearFaults();
 
+        var applied = 0;
+        _server.commands.Register("WRITE", (_, _) => "*OKI*" + ++applied);
+        _server.SetFault("WRITE", BackendFault.LostAfterWrite());
+        var form = new FormUrlEncodedContent([new("datas", Scrambler.Crypt("WRITE", mask))]);
+        await Assert.ThrowsAsync<HttpRequestException>(() => _http.PostAsync(_server.endpoint, form, ct));
+        Assert.Equal(1, applied);
+
         _server.Hold("OTHER");
         var held = Get("OTHER");
         await Task.Delay(200, ct);

@@ -87,4 +87,128 @@ public sealed class HttpTransportTests : IAsyncLifetime
         Assert.True(slow.failed);
         Assert.True(slow.timedout);
     }
+
+    // A listener that reads whole requests (head and body) and closes the connection before any
+    // reply byte once told to: a reply lost on the network after the back-end wrote.
+    private sealed class ClosingListener : IDisposable
+    {
+        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+        private int _requests;
+
+        public ClosingListener()
+        {
+            _listener.Start();
+            _ = Task.Run(AcceptAll);
+        }
+
+        public string url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/v_/_vxyz2.php";
+
+        public volatile bool close;
+
+        /// <summary>Closes with a reset rather than the peer's FIN.</summary>
+        public bool reset;
+
+        public int requests => Volatile.Read(ref _requests);
+
+        private async Task AcceptAll()
+        {
+            while (true)
+            {
+                TcpClient c;
+                try
+                {
+                    c = await _listener.AcceptTcpClientAsync();
+                }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException)
+                {
+                    return;
+                }
+                _ = Task.Run(() => Serve(c));
+            }
+        }
+
+        private async Task Serve(TcpClient c)
+        {
+            using var _ = c;
+            var s = c.GetStream();
+            var buffer = new byte[1 << 16];
+            var pending = new List<byte>();
+            try
+            {
+                while (true)
+                {
+                    int end;
+                    while ((end = HeadEnd(pending)) < 0)
+                    {
+                        var n = await s.ReadAsync(buffer);
+                        if (n == 0) return;
+                        pending.AddRange(buffer.AsSpan(0, n));
+                    }
+                    var head = Encoding.ASCII.GetString(pending.GetRange(0, end).ToArray());
+                    var length = head.Split("\r\n")
+                        .Where(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))
+                        .Select(l => int.Parse(l["Content-Length:".Length..].Trim())).FirstOrDefault();
+                    while (pending.Count < end + 4 + length)
+                    {
+                        var n = await s.ReadAsync(buffer);
+                        if (n == 0) return;
+                        pending.AddRange(buffer.AsSpan(0, n));
+                    }
+                    pending.RemoveRange(0, end + 4 + length);
+                    Interlocked.Increment(ref _requests);
+                    if (close)
+                    {
+                        if (reset) c.Client.LingerState = new LingerOption(true, 0);
+                        else c.Client.Shutdown(SocketShutdown.Both);
+                        return;
+                    }
+                    await s.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 5\r\n\r\n*OKI*"u8.ToArray());
+                }
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        private static int HeadEnd(List<byte> b)
+        {
+            for (var i = 0; i + 3 < b.Count; i++)
+                if (b[i] == '\r' && b[i + 1] == '\n' && b[i + 2] == '\r' && b[i + 3] == '\n') return i;
+            return -1;
+        }
+
+        public void Dispose() => _listener.Stop();
+    }
+
+    [Theory]
+    [InlineData("GET", false, 40, false)]
+    [InlineData("GET", true, 40, false)]
+    [InlineData("GET", false, 40, true)]
+    [InlineData("GET", true, 40, true)]
+    [InlineData("GET", true, 20_000, false)]
+    [InlineData("POST", false, 40, false)]
+    [InlineData("POST", true, 40, true)]
+    public void A_request_whose_connection_closes_before_any_reply_byte_goes_out_once(string method, bool reused, int tokenlength, bool reset)
+    {
+        using var listener = new ClosingListener { reset = reset };
+        var token = new string('A', tokenlength);
+        HttpExchange Send() => method == "GET"
+            ? _http.Get(listener.url + "?r=" + token + "&gz=1")
+            : _http.PostForm(listener.url + "?gz=1", [new("datas", token)]);
+        if (reused)
+        {
+            var first = AwaitFrames(Send());
+            Assert.False(first.failed);
+        }
+        listener.close = true;
+        var before = listener.requests;
+
+        var lost = AwaitFrames(Send());
+
+        Assert.True(lost.failed);
+        Assert.Null(lost.body);
+        // A second request would come within milliseconds; leave it time to show.
+        Thread.Sleep(300);
+        Assert.Equal(1, listener.requests - before);
+    }
 }

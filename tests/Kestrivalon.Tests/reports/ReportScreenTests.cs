@@ -72,7 +72,7 @@ public sealed class ReportScreenTests
     public void Each_sales_kind_ends_with_its_own_grand_totals(int kind, string totals)
     {
         var culture = CultureInfo.CurrentCulture;
-        // A device in English: the report is French all the same, and the device keeps its culture.
+        // A device in English: the application runs French all the same, the report included.
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         try
         {
@@ -80,7 +80,7 @@ public sealed class ReportScreenTests
             rig.Period("01/10/2025 00:00:00", "15/10/2025 23:59:59");
             rig.Kind(kind);
             var report = rig.Run();
-            Assert.Equal("en-US", CultureInfo.CurrentCulture.Name);
+            Assert.Equal("fr-FR", CultureInfo.CurrentCulture.Name);
             Written(kind, totals, report);
             rig.app.Capture("reports-kind-" + kind);
         }

@@ -4,6 +4,7 @@ using Avalonia.Headless.XUnit;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
+using Kestrivalon.LocalBackend;
 using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Stats;
 using Microsoft.AspNetCore.Http;
@@ -414,6 +415,42 @@ public sealed class ChecklistEditorTests
         Assert.NotEqual(default, rig.venue.Read(d => d.shows.Single(s => s.id == 41).closed));
         rig.Loaded();
         Assert.False(rig.Tile("L'Avare").view.closebutton.IsVisible);
+    }
+
+    // An unreadable answer says nothing of the write: the back-end is read before "done" or "failed".
+    [AvaloniaTheory]
+    [InlineData("SETSHOWSTAT", false)]
+    [InlineData("SETSHOWSTAT", true)]
+    [InlineData("CLOSESHOW", false)]
+    [InlineData("CLOSESHOW", true)]
+    public void A_save_or_closing_whose_reply_is_unreadable_is_done_only_when_the_back_end_holds_it(string word, bool stored)
+    {
+        using var rig = new ChecklistRig();
+        if (!stored) rig.host.commands.Register(word, (_, _) => "*OKI*");
+        rig.host.server.SetFault(word, BackendFault.Garbage());
+        var checklist = word == "SETSHOWSTAT";
+        if (checklist)
+        {
+            rig.OpenChecklist("L'Avare");
+            rig.Press(rig.ms.statrows[3].stat);
+        }
+        else
+        {
+            rig.Press(rig.Tile("L'Avare").view.closebutton);
+            rig.app.Click("okcancelok");
+        }
+        int Result() => checklist ? rig.ms.setshowstatusresult : rig.ms.closeshowresult;
+        var reads = rig.host.server.requests.Count(r => r.word == "GETSHOWS6");
+        rig.app.FramesUntil(() => rig.msn.dlg.errdlg.IsVisible || (Result() == 1 && rig.ms.cloud.ingr4 == 0 && rig.ms.cloud.currequest == 0),
+            what: "the outcome shown");
+
+        Assert.Single(rig.host.server.requests, r => r.word == word);
+        Assert.True(rig.host.server.requests.Count(r => r.word == "GETSHOWS6") > reads, "read back");
+        Assert.Equal(stored ? 1 : -1, Result());
+        Assert.Equal(!stored, rig.msn.dlg.errdlg.IsVisible);
+        if (!stored) Assert.StartsWith(checklist ? StatusSave.failedtext : mainstats.closefailed, rig.msn.dlg.errdlgtxt.Text);
+        if (checklist) Assert.Equal(stored, rig.Stored(41) != Checklist.model0);
+        else Assert.Equal(stored, rig.venue.Read(d => d.shows.Single(s => s.id == 41).closed) != default);
     }
 
     [AvaloniaFact]

@@ -6,6 +6,7 @@ using Avalonia.Threading;
 using Avalonia.VisualTree;
 using Kestrivalon.App;
 using Kestrivalon.Platform;
+using Kestrivalon.Tests.BoxOffice.Payment;
 
 namespace Kestrivalon.Tests.Support;
 
@@ -16,6 +17,9 @@ namespace Kestrivalon.Tests.Support;
 public sealed class TestApp : IDisposable
 {
     private readonly TempFolder _folder = new();
+
+    // The start-up makes the process French; the tests after this one find the cultures they had.
+    private readonly CultureScope _culture = CultureScope.Keep();
 
     public TestApp(BuildSettings? build = null, ISecretStore? secrets = null)
     {
@@ -212,6 +216,7 @@ public sealed class TestApp : IDisposable
         AppServices.screens = null;
         AppServices.loop = null;
         _folder.Dispose();
+        _culture.Dispose();
     }
 
     private static string RepoRoot()

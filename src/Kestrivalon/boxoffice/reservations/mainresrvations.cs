@@ -482,12 +482,15 @@ public sealed partial class mainresrvations : Behaviour
     /// <summary>The pause before the next try after <paramref name="failures"/> failed loads: 1, 2, 4 ... up to 30 seconds.</summary>
     public static long reloadpausems(int failures) => Math.Min(30_000L, 1_000L << Math.Min(failures - 1, 5));
 
+    /// <summary>The line of a failed load: why, and when the next try goes.</summary>
+    public static string RetryLine(string why, long pausems) => why + " : nouvel essai dans " + FieldWriter.Int((int)(pausems / 1000)) + " s.";
+
     private void LoadAgainLater(string why)
     {
         _loadfailures++;
         var pause = reloadpausems(_loadfailures);
         _reloadat = now + pause;
-        view.loadmessage.Text = why + " : nouvel essai dans " + FieldWriter.Int((int)(pause / 1000)) + " s.";
+        view.loadmessage.Text = RetryLine(why, pause);
         view.loadmessage.IsVisible = true;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Avalonia.Controls;
+using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
@@ -183,6 +184,8 @@ public class mainscan : Behaviour
         }
         currentshowpos = ddindexs[k - 1];
         currentshowid = cloud.v_shows[currentshowpos].id;
+        _loadfailures = 0;
+        _reloadat = -1;
         pleaserefreshreserve = 1;
     }
 
@@ -206,22 +209,38 @@ public class mainscan : Behaviour
         }
     }
 
+    // Failed loads in a row, for the growing pause before the next try; -1: no try pending.
+    private int _loadfailures;
+    private long _reloadat = -1;
+
     public void ongetreserveok(string payload)
     {
         cloud.OnSuccess -= ongetreserveok;
         cloud.OnError -= ongetreserveerr;
         // Another show was chosen meanwhile: its own load follows and replaces these.
         if (_loadshowid != currentshowid) return;
+        _loadfailures = 0;
+        _reloadat = -1;
         cloud.parsereserves(payload, 0);
         _view.stats.Text = ScanMatcher.Counter(currentshow, cloud.v_reserves, CultureInfo.CurrentCulture);
         qdt?.Start();
         TorchLater();
     }
 
+    /// <summary>
+    /// Without the show's reservations every code would be refused as unknown: said on the
+    /// counter line and tried again, each pause longer, as the reservations screen does.
+    /// </summary>
     public void ongetreserveerr(string text)
     {
         cloud.OnSuccess -= ongetreserveok;
         cloud.OnError -= ongetreserveerr;
+        if (_loadshowid != currentshowid) return;
+        AppServices.log.LogError("ongetreserveerr (" + text.Length + " caractères)");
+        _loadfailures++;
+        var pause = mainresrvations.reloadpausems(_loadfailures);
+        _reloadat = now + pause;
+        _view.stats.Text = mainresrvations.RetryLine(mainresrvations.loadfailedtext, pause);
     }
 
     // ---- every frame ----
@@ -256,6 +275,16 @@ public class mainscan : Behaviour
             pleaseplay = false;
             qdt?.Start();
             TorchLater();
+        }
+        if (_reloadat >= 0 && t >= _reloadat && pleaserefreshreserve == 0)
+        {
+            _reloadat = -1;
+            pleaserefreshreserve = 2;
+        }
+        if (_tosend is { } scan && !cloud.Busy(5))
+        {
+            _tosend = null;
+            Send(scan);
         }
         if (pleaserefreshreserve != 0 && cloud.currequest == 0)
         {
@@ -394,12 +423,58 @@ public class mainscan : Behaviour
     {
         if (!o.accepted)
         {
-            Play(o.sound);
-            errbox(o.error!);
+            Refuse(o);
             return;
         }
+        // SCAN writes the reservation's whole scan list, and another door may have scanned one of
+        // its tickets since the list was loaded: the record is read again and the ticket checked on
+        // it, so that neither a ticket goes in twice nor the other door's mark is erased.
+        var (id, slot) = (o.reserve!.id, o.rang);
+        waitscanresult = true;
+        cloud.ReadBack(() =>
+        {
+            cloud.hidewaitpanel++;
+            var r = cloud.getreserves2(vcloud.ReserveFilter.IdIs(id), login.loginowner, noerrormess: 1);
+            if (r == -1) cloud.hidewaitpanel--;
+            return r;
+        }, (ok, payload) => CheckFresh(id, slot, ok, payload));
+    }
+
+    // The outcome checked on the fresh record, waiting for channel 5 (refused while channel 1 is busy).
+    private ScanOutcome? _tosend;
+
+    private void CheckFresh(int id, int slot, bool ok, string payload)
+    {
+        var fresh = ok ? vcloud.readreserves(payload).FirstOrDefault(x => x.id == id && x.showid == currentshowid) : null;
+        if (fresh is null)
+        {
+            waitscanresult = false;
+            Refuse(ScanOutcome.Refused(ok ? ScanMatcher.NotFound : "Erreur dans onscanerr: " + payload, ok ? ScanSound.badshow : ScanSound.ohno));
+            return;
+        }
+        var pos = cloud.getreserveposfromid(id);
+        if (pos >= 0) cloud.v_reserves[pos] = fresh;
+        var o = ScanMatcher.Check(fresh, slot, cloud.v_users, login.loginid, DateTime.Now);
+        if (!o.accepted)
+        {
+            waitscanresult = false;
+            Refuse(o);
+            return;
+        }
+        _tosend = o;
+    }
+
+    private void Refuse(ScanOutcome o)
+    {
+        Play(o.sound);
+        errbox(o.error!);
+    }
+
+    private void Send(ScanOutcome o)
+    {
         resid = (uint)o.reserve!.id;
         rang = (uint)o.rang;
+        _sentscan = o.scanned;
         cloud.OnSuccess5 += onscanok;
         cloud.OnError5 += onscanerr;
         waitscanresult = true;
@@ -417,6 +492,7 @@ public class mainscan : Behaviour
     {
         cloud.OnSuccess5 -= onscanok;
         cloud.OnError5 -= onscanerr;
+        _sentscan = null;
         waitscanresult = false;
         var pos = cloud.getreserveposfromid((int)resid);
         if (pos < 0)
@@ -432,10 +508,34 @@ public class mainscan : Behaviour
         TorchLater();
     }
 
+    // The scan list of the SCAN in flight: after a lost reply, the back-end's list tells whether it was written.
+    private string? _sentscan;
+
     public void onscanerr(string text)
     {
         cloud.OnSuccess5 -= onscanok;
         cloud.OnError5 -= onscanerr;
+        if (cloud.replylost && _sentscan is { } sent)
+        {
+            // waitscanresult stays set: the next code waits for the read-back as for an answer.
+            _sentscan = null;
+            var (id, slot) = ((int)resid, (int)rang);
+            cloud.ReadBack(() => cloud.getreserves2(vcloud.ReserveFilter.IdIs(id), login.loginowner, noerrormess: 1), (ok, payload) =>
+            {
+                var stored = ok ? vcloud.readreserves(payload).FirstOrDefault(x => x.id == id) : null;
+                if (stored is not null && SlotList.SlotOf(stored.scanned, slot) == SlotList.SlotOf(sent, slot))
+                {
+                    AppServices.log.Log("scan of reservation " + id + ": the reply was lost, the back-end holds it");
+                    onscanok("");
+                }
+                else
+                {
+                    onscanerr(ok ? text : payload);
+                }
+            });
+            return;
+        }
+        _sentscan = null;
         waitscanresult = false;
         Play(ScanSound.ohno);
         errbox("Erreur dans onscanerr: " + text);

@@ -19,8 +19,8 @@ public partial class vcloud
     internal readonly string[] lastword = ["", "", "", "", "", "", ""];
 
     /// <summary>
-    /// True while the handlers of a channel-1 reply run when that reply could not be read: the
-    /// back-end may have done what was asked, so a write is read back before it is called failed.
+    /// True while the handlers of a reply run (on any channel) when that reply could not be read:
+    /// the back-end may have done what was asked, so a write is read back before it is called failed.
     /// </summary>
     public bool replylost { get; private set; }
 
@@ -170,7 +170,7 @@ public partial class vcloud
         lastreply[channel] = outcome.text;
         // What came from the back-end may hold customers' data: a handler's log line keeps only its summary.
         if (answered is not null) log.NoteReply(lastword[channel], outcome.text);
-        if (channel == 1) replylost = outcome.lost;
+        replylost = outcome.lost;
         try
         {
             var had = Raise(channel, outcome.success, outcome.text);
@@ -179,7 +179,7 @@ public partial class vcloud
         }
         finally
         {
-            if (channel == 1) replylost = false;
+            replylost = false;
             // Channels 3 to 6 stay busy while their handlers run.
             if (channel >= 3) Count(channel, -1);
         }

@@ -64,7 +64,8 @@ public partial class vcloud
         if (client is null) return "";
         try
         {
-            using var response = await client.GetAsync(endpoint + "?r=" + Scrambler.Crypt(text, scramblermask));
+            using var request = HttpTransport.OneShotGet(endpoint + "?r=" + Scrambler.Crypt(text, scramblermask));
+            using var response = await client.SendAsync(request);
             var body = Encoding.UTF8.GetString(await response.Content.ReadAsByteArrayAsync());
             if (!response.IsSuccessStatusCode)
             {

@@ -30,12 +30,14 @@ internal sealed class PaymentBench : IDisposable
     public const string signature = "<p>L'équipe</p>";
     public static readonly DateTime clock = new(2025, 3, 14, 19, 42, 5);
 
-    private readonly CultureScope _culture = new("fr-FR");
+    private readonly CultureScope _culture;
     private readonly TestCertificates? _certs;
     private readonly TimeProvider _oldclock = vcloud.clientclock;
 
-    public PaymentBench(Action<VenueData>? seed = null, bool smtp = false, int printermode = 0, int userid = 2)
+    /// <param name="culture">The culture set before the app starts; null leaves the machine's.</param>
+    public PaymentBench(Action<VenueData>? seed = null, bool smtp = false, int printermode = 0, int userid = 2, string? culture = "fr-FR")
     {
+        _culture = culture is null ? CultureScope.Keep() : new CultureScope(culture);
         host = BackendHost.Start();
         venue = SmallVenue.Load().AttachTo(host.server);
         if (seed is not null) venue.Write(seed);

@@ -30,6 +30,7 @@ public sealed class ReservationMoveTests
     private static string Day(int id, ReservationsVenue v, string format) =>
         v.Read(d => d.shows.Single(s => s.id == id).dt).ToString(format, CultureInfo.InvariantCulture);
 
+    // A machine whose culture writes a decimal point: the application writes French amounts all the same.
     private static CultureInfo UsePointCulture()
     {
         var before = CultureInfo.CurrentCulture;
@@ -74,11 +75,11 @@ public sealed class ReservationMoveTests
                 "Billets : 4  (1 x Plein, 1 x Réduit, 2 x Repas)\n" +
                 "De :   L'Avare  —  " + Day(40, rig.venue, "dd/MM/yyyy HH:mm") + "\n" +
                 "Vers : Le Cid  —  " + Day(41, rig.venue, "dd/MM/yyyy HH:mm") + "\n\n" +
-                "Déjà encaissé : 57.50 € (40.00 € Espèces, 17.50 € CB) — conservé, mode inchangé.\n" +
+                "Déjà encaissé : 57,50 € (40,00 € Espèces, 17,50 € CB) — conservé, mode inchangé.\n" +
                 // The seat maps onto Le Cid's only full price (18); the tariffs to be created count at their own price.
-                "Différence de tarif : -4.00 € (place moins chère) → à rembourser après déplacement via « Rembourser »." +
+                "Différence de tarif : -4,00 € (place moins chère) → à rembourser après déplacement via « Rembourser »." +
                 "\n\nAttention — tarif(s) absent(s) qui seront CRÉÉS automatiquement dans le spectacle de destination (même TVA que ses places) :" +
-                "\n  - Réduit (15.50 €, TVA 5.5 %)\n  - Repas (10.00 €, TVA 5.5 %)",
+                "\n  - Réduit (15,50 €, TVA 5,5 %)\n  - Repas (10,00 €, TVA 5,5 %)",
                 rig.dlg.okcanceldlgtxt.Text);
             Assert.Empty(rig.venue.Requests("UPDATESHOW4"));
 
@@ -102,11 +103,11 @@ public sealed class ReservationMoveTests
             var reference = "déplacement id rés:503 (4 billet(s)) : " + avare + " -> " + cid;
             var outgoing = journal[^2];
             var incoming = journal[^1];
-            Assert.Equal(("-35.55;-16.67", "5.50;20.00", "-1.95;-3.33", "-57.50", reference, "-40.00 euros Espèces;-17.50 euros CB"),
+            Assert.Equal(("-35,55;-16,67", "5,50;20,00", "-1,95;-3,33", "-57,50", reference, "-40,00 euros Espèces;-17,50 euros CB"),
                 (outgoing.ht, outgoing.ttva, outgoing.tva, outgoing.ttc, outgoing._ref, outgoing.mp));
             Assert.Equal("L'Avare;" + Day(40, rig.venue, "dd/MM/yyyy HH:mm:ss") + ";salle:Cave;id rés:503", outgoing.spectacle);
             Assert.Equal("déplacement réservation : sortie vers " + cid, outgoing.reason);
-            Assert.Equal(("35.55;16.67", "5.50;20.00", "1.95;3.33", "57.50", reference, "40.00 euros Espèces;17.50 euros CB"),
+            Assert.Equal(("35,55;16,67", "5,50;20,00", "1,95;3,33", "57,50", reference, "40,00 euros Espèces;17,50 euros CB"),
                 (incoming.ht, incoming.ttva, incoming.tva, incoming.ttc, incoming._ref, incoming.mp));
             Assert.Equal("Le Cid;" + Day(41, rig.venue, "dd/MM/yyyy HH:mm:ss") + ";salle:Grande salle;id rés:503", incoming.spectacle);
             Assert.Equal("déplacement réservation : entrée depuis " + avare, incoming.reason);
@@ -184,7 +185,7 @@ public sealed class ReservationMoveTests
             rig.Choose(40);
             rig.Press(rig.Row("Durand").editbutton);
             Pick(rig, 41);
-            Assert.EndsWith("Réservation non encaissée.\nDifférence de tarif : -24.00 € (place moins chère) → à rembourser après déplacement via « Rembourser ».",
+            Assert.EndsWith("Réservation non encaissée.\nDifférence de tarif : -24,00 € (place moins chère) → à rembourser après déplacement via « Rembourser ».",
                 rig.dlg.okcanceldlgtxt.Text);
             rig.app.Click("okcancelok");
             rig.app.FramesUntil(() => rig.venue.Requests("ADDJ").Count == 1 && rig.Idle(), what: "move saved and journaled");

@@ -21,7 +21,7 @@ public sealed class ReservationRoadTests
         rig.Press(rig.rl.addbutton);
         Assert.True(rig.form.isshown);
         // Tariff lines: one per entry of more than four fields, in the order of the show's tariffs.
-        Assert.Equal(["Plein 22€", "Réduit 15.5€", "Repas 10€", "Boisson 3€"], rig.Lines.Select(l => l.name.Text));
+        Assert.Equal(["Plein 22€", "Réduit 15,5€", "Repas 10€", "Boisson 3€"], rig.Lines.Select(l => l.name.Text));
         rig.Type(rig.form.lastname, "Leroy");
         rig.Type(rig.form.firstname, "Anne");
         rig.Type(rig.form.email, "anne@exemple.fr");

@@ -10,7 +10,7 @@ namespace Kestrivalon.Tests.BoxOffice.Reservations;
 public sealed class ShowEditorHostingTests
 {
     // The editor loads its lists (the users last) when it opens; until then the wait panel covers it.
-    private static void OpenEditor(ReservationsRig rig, Action open)
+    internal static void OpenEditor(ReservationsRig rig, Action open)
     {
         open();
         rig.app.FramesUntil(() => rig.mr.showprops!.isshown, what: "show editor open");

@@ -1,9 +1,11 @@
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.App;
+using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.BoxOffice.Scanning;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
+using Kestrivalon.LocalBackend;
 using Kestrivalon.Tests.BoxOffice.Reservations;
 using Kestrivalon.Tests.Support;
 
@@ -11,7 +13,7 @@ namespace Kestrivalon.Tests.BoxOffice.Scanning;
 
 public partial class ScanScreenTests
 {
-    private sealed class Rig : IDisposable
+    internal sealed class Rig : IDisposable
     {
         public Rig(string rights = "ALL", Action<Kestrivalon.LocalBackend.Venues.VenueData>? more = null)
         {
@@ -121,6 +123,49 @@ public partial class ScanScreenTests
         Assert.Equal(ScanSound.alreadyscanned, rig.ms.lastsound);
     }
 
+    [AvaloniaTheory]
+    [InlineData("bad piece")]
+    [InlineData("unreachable")]
+    public void A_reservation_load_that_fails_is_said_and_tried_again_until_it_comes(string kind)
+    {
+        using var rig = new Rig();
+        rig.venue.server.SetFault("GETRESERVES", kind == "bad piece" ? BackendFault.BadSecondPiece() : BackendFault.Unreachable());
+        rig.showdd.SelectedIndex = rig.showdd.Items.Cast<string>().ToList().FindIndex(e => e.EndsWith("L'Avare"));
+        rig.app.FramesUntil(() => rig.stats.StartsWith(mainresrvations.loadfailedtext, StringComparison.Ordinal) && rig.ms.cloud.currequest == 0,
+            what: "failure said");
+        Assert.EndsWith("nouvel essai dans 1 s.", rig.stats);
+
+        rig.venue.server.ClearFaults();
+        rig.Run(1_100);
+        rig.app.FramesUntil(() => rig.stats.StartsWith("0/5 scannés", StringComparison.Ordinal), what: "reservations loaded");
+        rig.app.Find<TextBox>("manualcode").Text = "GATE0001";
+        rig.app.Click("manualbutton");
+        rig.Run(300);
+        Assert.StartsWith("7$", rig.VenueScanned().Split(';')[0]);
+    }
+
+    // Another door scans a ticket of the same reservation after this screen loaded it; SCAN writes
+    // the reservation's whole list.
+    [AvaloniaTheory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void A_ticket_scanned_at_another_door_meanwhile_is_neither_let_in_twice_nor_erased(int otherslot, bool accepted)
+    {
+        using var rig = new Rig();
+        PickAvare(rig);
+        var list = string.Join(";", Enumerable.Range(1, 6).Select(i => i == otherslot ? "8$20/03/2026 20:01:00" : ""));
+        new OtherDevice(rig.venue.server).Ok("SCAN*1*8*501*" + list + "*40");
+
+        rig.ms.coderead(vcloud.CryptString("BT2501.002"));
+        rig.app.FramesUntil(() => !rig.ms.waitscanresult && rig.ms.cloud.currequest == 0 && rig.ms.cloud.ingr5 == 0, what: "scan settled");
+
+        var slots = rig.VenueScanned().Split(';');
+        Assert.Equal("8$20/03/2026 20:01:00", slots[otherslot - 1]);
+        Assert.Equal(accepted ? ScanSound.yes : ScanSound.alreadyscanned, rig.ms.lastsound);
+        Assert.Equal(accepted ? 1 : 0, slots.Count(m => m.StartsWith("7$", StringComparison.Ordinal)));
+        if (!accepted) Assert.Contains("déjà scanné par regie@theatre.fr le 20/03/2026 20:01:00", rig.ms.dlg.errdlgtxt.Text);
+    }
+
     [AvaloniaFact]
     public void Camera_reads_are_taken_up_once_and_refusals_open_a_box()
     {
@@ -129,7 +174,8 @@ public partial class ScanScreenTests
         rig.app.FramesUntil(() => rig.stats.Length > 0, what: "reservations");
         var code = vcloud.CryptString("BT2501.001");
         rig.ms.coderead(code);
-        rig.Run(300);
+        // Past the read, the scan and its sound, within the two seconds of the rebound guard.
+        rig.Run(800);
         rig.ms.coderead(code);
         rig.Run(300);
         Assert.Single(rig.VenueScanned().Split(';'), s => s.StartsWith("7$"));
@@ -173,7 +219,7 @@ public partial class ScanScreenTests
         }
     }
 
-    private static void PickAvare(Rig rig)
+    internal static void PickAvare(Rig rig)
     {
         rig.showdd.SelectedIndex = rig.showdd.Items.Cast<string>().ToList().FindIndex(e => e.EndsWith("L'Avare"));
         rig.app.FramesUntil(() => rig.stats.Length > 0, what: "reservations");

@@ -17,6 +17,9 @@ public sealed class ReplyRecorder
 
     public List<string> replies { get; } = new();
 
+    /// <summary>The client's lost mark as each handler saw it.</summary>
+    public List<bool> lost { get; } = new();
+
     /// <summary>"+payload" or "-error", in the order they came.</summary>
     public string? last => replies.Count > 0 ? replies[^1] : null;
 
@@ -52,6 +55,7 @@ public sealed class ReplyRecorder
     {
         Unsubscribe();
         replies.Add("+" + s);
+        lost.Add(_cloud.replylost);
         onreply?.Invoke();
     }
 
@@ -59,6 +63,7 @@ public sealed class ReplyRecorder
     {
         Unsubscribe();
         replies.Add("-" + s);
+        lost.Add(_cloud.replylost);
         onreply?.Invoke();
     }
 }

@@ -40,8 +40,8 @@ public sealed class VcloudChannelTests : IAsyncLifetime
         { "plain success", "plain:*OKI*12", "+12", "+12", "+12", "+12" },
         { "framed error", "framed:*NO2 marie", "-*NO2 marie", "-*NO2 marie", "-*NO2 marie", "-*NO2 marie" },
         { "oki alone", "framed:*OKI*", "+", "+", "-*OKI*", "+" },
-        { "neither", "plain:abc", "-abc", "+err", "+err", "-err" },
-        { "empty body", "plain:", "-", "+err", "+err", "-err" },
+        { "neither", "plain:abc", "-abc", "-err", "-err", "-err" },
+        { "empty body", "plain:", "-", "-err", "-err", "-err" },
         { "unreachable", "fault:unreachable", "-err", "-err", "-err", "-err" },
     };
 
@@ -267,7 +267,8 @@ public sealed class VcloudChannelTests : IAsyncLifetime
     public static TheoryData<string, int, bool, string> Faults => new()
     {
         { "garbage", 1, false, "-" + BackendFault.garbage },
-        { "garbage", 4, false, "+err" },
+        { "garbage", 4, false, "-err" },
+        { "garbage", 5, false, "-err" },
         { "garbage", 1, true, "-err" },
         { "okialone", 1, false, "+" },
         { "okialone", 6, false, "-*OKI*" },
@@ -279,6 +280,10 @@ public sealed class VcloudChannelTests : IAsyncLifetime
         { "reset", 5, false, "-err" },
         { "unreachable", 1, true, "-err" },
         { "unreachable", 6, false, "-err" },
+        { "lostafterwrite", 1, false, "-err" },
+        { "lostafterwrite", 1, true, "-err" },
+        { "lostafterwrite", 4, false, "-err" },
+        { "lostafterwrite", 5, false, "-err" },
         { "slow", 1, false, "+reply" },
         { "falsegzip", 1, false, "+reply" },
         { "falsegzip", 3, false, "+reply" },
@@ -298,6 +303,10 @@ public sealed class VcloudChannelTests : IAsyncLifetime
         }
         Assert.Equal(expected, Await(r));
         AssertIdle();
+        Assert.Equal(fault is "garbage" or "badsecond" or "reset" or "unreachable" or "lostafterwrite", r.lost.Single());
+        Assert.False(cloud.replylost);
+        // Sent once, whatever became of the reply.
+        Assert.Single(_rig.server.requests);
         // Only channel 1 reads the gzip header, and a body that is not gzip is then read as it came.
         var gunzipline = _rig.log.Recent().Any(l => l.StartsWith("error: kvgunzip: ", StringComparison.Ordinal));
         Assert.Equal(fault == "falsegzip" && channel == 1, gunzipline);
@@ -316,6 +325,7 @@ public sealed class VcloudChannelTests : IAsyncLifetime
         "unreachable" => BackendFault.Unreachable(),
         "slow" => BackendFault.Slow(300),
         "falsegzip" => BackendFault.FalseGzip(),
+        "lostafterwrite" => BackendFault.LostAfterWrite(),
         _ => throw new ArgumentException(fault),
     };
 
