@@ -75,7 +75,8 @@ public sealed class PrintAndPayView : OverlayForm
         reprintbutton.IsVisible = false;
         printandpaybutton = Ui.Button("printandpaybutton", "Encaisser et imprimer", HouseStyle.primary);
         refundbutton = Ui.Button("refundbutton", "Rembourser", HouseStyle.danger);
-        var options = new Toolbar(null, scanned, toemail);
+        // The option that comes and goes sits last, so the e-mail option never moves under the pointer.
+        var options = new Toolbar(null, toemail, scanned);
         var buttons = new Toolbar(null, editresa, reprintbutton, printandpaybutton, refundbutton) { HorizontalAlignment = HorizontalAlignment.Right };
         var bottom = Ui.Columns("*,Auto", options, buttons);
 
