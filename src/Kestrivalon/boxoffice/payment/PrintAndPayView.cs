@@ -80,9 +80,18 @@ public sealed class PrintAndPayView : OverlayForm
         var buttons = new Toolbar(null, editresa, reprintbutton, printandpaybutton, refundbutton) { HorizontalAlignment = HorizontalAlignment.Right };
         var bottom = Ui.Columns("*,Auto", options, buttons);
 
+        mailfailed = Ui.Text("mailfailed", "", HouseStyle.error);
+        mailfailed.TextWrapping = TextWrapping.Wrap;
+        resendmail = Ui.Button("resendmail", "Renvoyer les billets par e-mail");
+        mailline = Ui.Columns("*,Auto", mailfailed, resendmail);
+        mailline.Name = "mailline";
+        mailline.Margin = new Thickness(0, 6, 0, 0);
+        mailline.IsVisible = false;
+
         header.Margin = new Thickness(0, 0, 0, 12);
         DockPanel.SetDock(history, Dock.Bottom);
-        canvas.Child = new FormShell(null, new DockPanel { Children = { history, middle } }, bottom, header);
+        DockPanel.SetDock(mailline, Dock.Bottom);
+        canvas.Child = new FormShell(null, new DockPanel { Children = { history, mailline, middle } }, bottom, header);
     }
 
     public TextBlock title { get; }
@@ -126,6 +135,13 @@ public sealed class PrintAndPayView : OverlayForm
     public CheckBox scanned { get; }
 
     public CheckBox toemail { get; }
+
+    /// <summary>Shown while the tickets' e-mail of this reservation did not go: its reason and the way to send it again.</summary>
+    public Grid mailline { get; }
+
+    public TextBlock mailfailed { get; }
+
+    public Button resendmail { get; }
 
     public Button backbutton { get; }
 

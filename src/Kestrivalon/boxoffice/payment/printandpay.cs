@@ -78,6 +78,7 @@ public partial class printandpay : Behaviour
         view.selnotbutton.Click += (_, _) => selnot();
         backbutton.Click += (_, _) => onclose();
         editresa.Click += (_, _) => oneditresa();
+        view.resendmail.Click += (_, _) => onresendmail();
         Lock();
     }
 
@@ -369,6 +370,8 @@ public partial class printandpay : Behaviour
         foreach (var row in _rows) row.Update();
         // Prepaid e-tickets scanned in the editor must be paid for before the panel is left.
         backbutton.IsVisible = !operationinprogress && (scanetickets is null || scanetickets.etickets.Count == 0 || payfailed);
+        view.mailline.IsVisible = !refundmode && mailfailedfor >= 0 && mailfailedfor == thereserve?.id;
+        view.resendmail.IsEnabled = !operationinprogress;
         refresh();
     }
 
@@ -511,6 +514,7 @@ public partial class printandpay : Behaviour
 
     public override void OnDrop()
     {
+        dlg.OnDlgResult -= onresendmailresult;
         cloud.OnSuccess -= ongetpmok;
         cloud.OnError -= ongetpmerr;
         DropOperationHandlers();

@@ -1,8 +1,11 @@
+using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Messaging;
 using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Tests.BoxOffice.Printing;
+using Kestrivalon.Tests.Core.Messaging;
 using Kestrivalon.Wire.Fields;
 using MimeKit;
 
@@ -258,6 +261,49 @@ public sealed class PaymentSequenceTests
             Assert.Equal($"BT21.00{k + 1}", payload);
         }
         Assert.Equal(3, entries.Length);
+    }
+
+    [AvaloniaFact]
+    public void A_ticket_mail_that_did_not_go_is_told_and_goes_again_only_once_confirmed()
+    {
+        using var b = new PaymentBench(smtp: true);
+        var served = Email.options;
+        // The mail server is unreachable: nothing listens on its port.
+        Email.options = new SmtpOptions { port = LoopbackSmtpServer.FreePort(), extraroots = served.extraroots, timeout = served.timeout };
+        const string to = "jeanne.dupont@exemple.test";
+        b.Open(1);
+        b.Press(b.pap.toemail);
+        PayAll(b, "Espèces");
+
+        Assert.Single(b.Sent("PAY"));
+        Assert.Empty(b.mail!.received);
+        Assert.Equal(printandpay.MailNotSent(to), b.dlg.errdlgtxt.Text);
+        Assert.True(b.dlg.errdlg.IsVisible);
+        b.Press(b.app.Find<Button>("errok"));
+        Assert.True(b.pap.view.mailline.IsEffectivelyVisible);
+        Assert.Equal(printandpay.MailNotSent(to), b.pap.view.mailfailed.Text);
+        b.app.Capture("printandpay-mail-not-sent");
+
+        // The send-again says the first may have gone; declined, nothing goes.
+        b.Press(b.pap.view.resendmail);
+        Assert.Equal(printandpay.MailMaybeSent(to), b.dlg.okcanceldlgtxt.Text);
+        b.Press(b.app.Find<Button>("okcancelcancel"));
+        Assert.Empty(b.mail.received);
+        Assert.True(b.pap.view.mailline.IsVisible);
+
+        // The server is back: the same links go once, and the line goes.
+        Email.options = served;
+        b.Press(b.pap.view.resendmail);
+        b.Press(b.app.Find<Button>("okcancelok"));
+        var got = Assert.Single(b.mail.received);
+        Assert.Equal([to], got.envelopeto);
+        var html = Assert.IsType<TextPart>(got.message.Body).Text;
+        var href = html.Split("<a href=\"")[1].Split('"')[0];
+        Assert.Equal(3, Uri.UnescapeDataString(href).Split('$').Length);
+        Assert.Equal(printandpay.mailsentagain + to, b.dlg.okdlgtxt.Text);
+        b.app.Frame();
+        Assert.False(b.pap.view.mailline.IsVisible);
+        Assert.Single(b.Sent("PAY"));
     }
 
     [AvaloniaTheory]
