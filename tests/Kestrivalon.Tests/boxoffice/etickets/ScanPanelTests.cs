@@ -105,6 +105,25 @@ public class ScanPanelTests
     private const uint id = 1000412;
 
     [AvaloniaFact]
+    public void A_keyboard_scanner_lists_each_prepaid_code_once_with_or_without_its_enter()
+    {
+        using var rig = new Rig(g => g.Seed(id, "1;1", "FORMULE REPAS", 30));
+        rig.OpenPanel();
+        rig.app.Find<CheckBox>("etuseexternalscanner").IsChecked = true;
+        rig.app.Frame();
+
+        rig.app.Scan(PrepaidGateway.Code(id, 1, "FORMULE REPAS", "30,0"));
+        rig.app.FramesUntil(() => !rig.panel.checking && rig.panel.etickets.Count == 1, what: "first place listed");
+        Assert.Equal("", rig.error);
+        rig.app.Scan(PrepaidGateway.Code(id, 2, "FORMULE REPAS", "30,0"), enter: false);
+        rig.app.FramesUntil(() => !rig.panel.checking && rig.panel.etickets.Count == 2, what: "second place listed");
+        rig.app.Frame(10);
+        Assert.Equal("", rig.error);
+        Assert.Equal(["yes", "yes"], rig.app.sounds.played);
+        Assert.Equal([1u, 2u], rig.panel.etickets.Select(e => e.rang));
+    }
+
+    [AvaloniaFact]
     public void A_prepaid_e_ticket_shown_to_the_camera_becomes_tickets_of_the_reservation_and_is_marked_used_once_paid()
     {
         using var rig = new Rig(g => g.Seed(id, "1;1", "FORMULE REPAS", 30));
