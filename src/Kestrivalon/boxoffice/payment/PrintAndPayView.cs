@@ -51,7 +51,10 @@ public sealed class PrintAndPayView : OverlayForm
             .Row("Déjà payé :", alreadypaid)
             .Row("Total des moyens de paiement :", totalpmif)
             .Row("Reste :", resteif);
-        var totals = new StackPanel { Spacing = 6, Margin = new Thickness(0, 8, 0, 0), Children = { txttobepayd, txttoberefund, figures } };
+        prepaidline = Ui.Text("prepaidline", "", HouseStyle.muted);
+        prepaidline.TextWrapping = TextWrapping.Wrap;
+        prepaidline.IsVisible = false;
+        var totals = new StackPanel { Spacing = 6, Margin = new Thickness(0, 8, 0, 0), Children = { txttobepayd, txttoberefund, figures, prepaidline } };
         var methods = new DockPanel { LastChildFill = true };
         DockPanel.SetDock(totals, Dock.Bottom);
         methods.Children.Add(totals);
@@ -129,6 +132,9 @@ public sealed class PrintAndPayView : OverlayForm
     public TextBlock totalpmif { get; }
 
     public TextBlock resteif { get; }
+
+    /// <summary>Beside the remainder: what the prepaid places pay, whose card may be out of sight in the methods' list.</summary>
+    public TextBlock prepaidline { get; }
 
     public TextBlock paymenthistorictxt { get; }
 

@@ -1,3 +1,4 @@
+using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.BoxOffice.Etickets;
@@ -73,7 +74,6 @@ public class ScanPanelTests
             app.FramesUntil(() => pap.view.IsVisible && pap.rowsready, what: "payment panel");
             app.Frame(printandpay.freezeframes + 2);
             Assert.Equal(Money.General(panel.etickets.Sum(e => e.price)), pap.pmrows.Single(m => m.title.Text == printandpay.prepaidmethod).amount.Text);
-            Assert.False(pap.backbutton.IsVisible);
             foreach (var row in pap.rows) row.selected.IsChecked = true;
             pap.pmrows.Single(m => m.title.Text == "ESPECES").amount.Text = cash;
             app.Frame(2);
@@ -271,6 +271,42 @@ public class ScanPanelTests
         Assert.True(rig.panel.isshown);
         Assert.Single(rig.panel.etickets);
         Assert.All(rig.res.Lines, l => Assert.Equal(0u, l.count));
+    }
+
+    [AvaloniaFact]
+    public void A_prepaid_payment_names_its_places_beside_the_remainder_and_can_be_left_before_paying()
+    {
+        using var rig = new Rig(g => g.Seed(id, "1", "FORMULE", 20));
+        rig.app.window.Width = 1024;
+        rig.app.window.Height = 600;
+        rig.ScanAndValidate(PrepaidGateway.Code(id, 1, "FORMULE", "20,0"));
+        rig.res.Press(rig.res.form.printbutton);
+        var pap = rig.app.screens.top!.Find<printandpay>()!;
+        rig.app.FramesUntil(() => pap.view.IsVisible && pap.rowsready, what: "payment panel");
+        rig.app.Frame(printandpay.freezeframes + 2);
+
+        // Nothing chosen yet: the remainder is below zero, and the line beside it says why.
+        var line = pap.view.prepaidline;
+        Assert.Equal(Money.Text2(-20m), pap.resteif.Text);
+        Assert.Equal(printandpay.PrepaidLine(20m, 1) + printandpay.prepaidnegative, line.Text);
+        Assert.True(line.IsEffectivelyVisible);
+        var top = line.TranslatePoint(default, rig.app.window)!.Value.Y;
+        var reste = pap.resteif.TranslatePoint(new Point(0, pap.resteif.Bounds.Height), rig.app.window)!.Value.Y;
+        Assert.InRange(top - reste, 0, 40);
+        Assert.True(top + line.Bounds.Height <= rig.app.window.Height, "the prepaid line is in the window");
+        rig.app.Capture("printandpay-prepaid");
+
+        foreach (var row in pap.rows) row.selected.IsChecked = true;
+        rig.app.Frame(2);
+        Assert.Equal(printandpay.PrepaidLine(20m, 1), line.Text);
+
+        // Going back before paying leaves the place unpaid and unused, still listed for the editor.
+        Assert.True(pap.backbutton.IsVisible);
+        rig.res.Press(pap.backbutton);
+        Assert.False(pap.view.IsVisible);
+        Assert.Empty(rig.res.venue.Requests("PAY"));
+        Assert.Equal("1", rig.gateway.Status(id));
+        Assert.Single(rig.panel.etickets);
     }
 
     [AvaloniaFact]

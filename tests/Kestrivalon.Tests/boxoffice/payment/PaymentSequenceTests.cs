@@ -540,7 +540,8 @@ public sealed class PaymentSequenceTests
         Assert.Equal("44", prepaid.amount.Text);
         Assert.False(prepaid.amount.IsEnabled);
         Assert.False(prepaid.restebutton.IsEnabled);
-        Assert.False(b.pap.backbutton.IsVisible);
+        // The cashier may still go back before paying.
+        Assert.True(b.pap.backbutton.IsVisible);
 
         b.Press(b.Row(1).selected);
         b.Press(b.Row(2).selected);
