@@ -269,7 +269,8 @@ public sealed class PaymentSequenceTests
         using var b = new PaymentBench(smtp: true);
         var served = Email.options;
         // The mail server is unreachable: nothing listens on its port.
-        Email.options = new SmtpOptions { port = LoopbackSmtpServer.FreePort(), extraroots = served.extraroots, timeout = served.timeout };
+        var unreachable = new SmtpOptions { port = LoopbackSmtpServer.FreePort(), extraroots = served.extraroots, timeout = served.timeout };
+        Email.options = unreachable;
         const string to = "jeanne.dupont@exemple.test";
         b.Open(1);
         b.Press(b.pap.toemail);
@@ -304,6 +305,17 @@ public sealed class PaymentSequenceTests
         b.app.Frame();
         Assert.False(b.pap.view.mailline.IsVisible);
         Assert.Single(b.Sent("PAY"));
+
+        // A reprint by e-mail that does not go keeps the panel open on its send-again line.
+        b.Press(b.app.Find<Button>("okok"));
+        Email.options = unreachable;
+        b.Press(b.Row(1).selectedafterprint);
+        b.Press(b.pap.reprintbutton);
+        Assert.True(b.pap.view.IsVisible);
+        Assert.Equal(printandpay.MailNotSent(to), b.dlg.errdlgtxt.Text);
+        b.app.Frame();
+        Assert.True(b.pap.view.mailline.IsVisible);
+        Assert.Single(b.mail.received);
     }
 
     [AvaloniaTheory]
