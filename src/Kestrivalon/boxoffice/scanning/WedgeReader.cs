@@ -37,9 +37,6 @@ public sealed class WedgeReader
     /// <summary>A whole code read from the scanner.</summary>
     public event Action<string>? read;
 
-    /// <summary>Whether scanner keys are being collected now.</summary>
-    public bool collecting => _burst;
-
     /// <summary>Listens to every key typed anywhere inside <paramref name="root"/>, before its fields see them.</summary>
     public void Attach(Interactive root)
     {
@@ -144,7 +141,8 @@ public sealed class WedgeReader
 
     private void OnText(object? sender, TextInputEventArgs e)
     {
-        if (string.IsNullOrEmpty(e.Text)) return;
+        // Enter comes as a key of its own; a control character in the text is none of the code.
+        if (string.IsNullOrEmpty(e.Text) || char.IsControl(e.Text[0])) return;
         var field = (e.Source as Avalonia.Visual)?.FindAncestorOfType<TextBox>(includeSelf: true);
         if (Key(e.Text, field)) e.Handled = true;
     }
