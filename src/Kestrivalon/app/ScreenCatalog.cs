@@ -76,8 +76,8 @@ public static class ScreenCatalog
         s.view = view;
         s.Add(new mainmenu(view, AppServices.screens!));
         // The printer panel's test print goes through the same link as the tickets.
-        var pt = s.Add(new printticket { testprintbutton = view.testprintbutton });
-        view.testprintbutton.Click += (_, _) => pt.ontestprint();
+        var pt = s.Add(new printticket { testprintbutton = view.testprintbutton, testprintresult = view.testprintresult });
+        view.testprintbutton.Click += (_, _) => _ = pt.ontestprint();
     }
 
     private static void BuildReservations(Screen s)

@@ -57,6 +57,9 @@ public sealed partial class stats2ux : Behaviour
     public Panel? scroll { get; private set; }
     public TextBox? searchbox { get; private set; }
     public TextBlock? infolabel { get; private set; }
+
+    /// <summary>What the last export came to, on a line of its own under the toolbar: a path is too long for the toolbar.</summary>
+    public TextBlock? exportlabel { get; private set; }
     public TextBlock? hitlabel { get; private set; }
     public readonly List<RichTextLabel> rows = new();
     public string[] lines { get; private set; } = Array.Empty<string>();
@@ -316,6 +319,14 @@ public sealed partial class stats2ux : Behaviour
         placeright(infolabel, 160, 3, 200, 24);
         foreach (var b in new[] { prev, next, exportb, copyb }) frame(b.button, BORDER);
 
+        exportlabel = mklabel(root, "", Tokens.SmallSize, INK, TextAlignment.Left, name: "exportinfo");
+        exportlabel.VerticalAlignment = VerticalAlignment.Top;
+        exportlabel.Margin = new Thickness(0, TOOLBAR, 0, 0);
+        exportlabel.Padding = new Thickness(8, 3, 8, 3);
+        exportlabel.TextWrapping = TextWrapping.Wrap;
+        exportlabel.Background = new SolidColorBrush(TOOLBARBG);
+        exportlabel.IsVisible = false;
+
         buildscroll(root);
         buildprogress(root);
 
@@ -555,6 +566,8 @@ public sealed partial class stats2ux : Behaviour
         _scrollx = 0;
         _scrolly = 0;
         applyscroll();
+        // An export line speaks of the report it was made from.
+        exportlabel!.IsVisible = false;
         infolabel!.Text = lines.Length > 1 || fulltext.Length > 0
             ? lines.Length.ToString("N0", FR) + " ligne" + (lines.Length >= 2 ? "s" : "")
             : "";
@@ -766,13 +779,34 @@ public sealed partial class stats2ux : Behaviour
                 throw new IOException("nom de fichier refusé");
             // Reports hold staff names and pay: readable by the user only.
             PrivateFile.WriteAllText(path, plaintext(), new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
-            infolabel!.Text = "exporté : " + name;
-            AppServices.files.OpenFile(path);
+            showexport(AppServices.files.OpenFile(path)
+                ? exported + path
+                : exported + path + notopened);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
-            infolabel!.Text = "export impossible : " + e.Message;
+            showexport(exportfailed + e.Message);
         }
+    }
+
+    public const string exported = "exporté : ";
+    public const string notopened = " (aucun programme de cet ordinateur ne peut l'ouvrir : ouvrez le fichier depuis son dossier)";
+    public const string exportfailed = "export impossible : ";
+
+    private void showexport(string text)
+    {
+        exportlabel!.Text = text;
+        exportlabel.IsVisible = true;
+        placebelowexport();
+    }
+
+    // The report and its progress line start under the export line while it shows.
+    private void placebelowexport()
+    {
+        var top = TOOLBAR + (exportlabel!.IsVisible ? exportlabel.Bounds.Height : 0);
+        if (Math.Abs(scroll!.Margin.Top - top) < 0.5) return;
+        scroll.Margin = new Thickness(scroll.Margin.Left, top, scroll.Margin.Right, scroll.Margin.Bottom);
+        progressline!.Margin = new Thickness(0, top, 0, 0);
     }
 
     // ---- progress ----
@@ -812,6 +846,7 @@ public sealed partial class stats2ux : Behaviour
             _escape = false;
             if (popup is { IsVisible: true }) closepicker();
         }
+        placebelowexport();
         if (viewdirty || Math.Abs(viewport!.Bounds.Height - lastviewh) > 0.5) refreshrows();
         if (progresscard!.IsVisible)
         {

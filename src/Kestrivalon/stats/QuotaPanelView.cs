@@ -13,13 +13,20 @@ public sealed class QuotaPanelView : OverlayForm
     {
         shownameanddtquota = Ui.Title("", "shownameanddtquota");
         quotaddparent = new StackPanel { Name = "quotaddparent" };
+        noquota = Ui.Text("noquota", noquotatext, HouseStyle.muted);
+        noquota.IsVisible = false;
         var actions = new ActionBar(cancelname: "backquotabutton", canceltext: Ui.backtext);
         actions.ok.IsVisible = false;
         backbutton = actions.cancel;
-        Build(shownameanddtquota, quotaddparent, actions, 1000);
+        Build(shownameanddtquota, Ui.Stack(noquota, quotaddparent), actions, 1000);
     }
 
+    public const string noquotatext = "Aucun quota de billetterie en ligne pour ce spectacle.";
+
     public TextBlock shownameanddtquota { get; }
+
+    /// <summary>Said in place of the rows when the show has no quota entry.</summary>
+    public TextBlock noquota { get; }
 
     public StackPanel quotaddparent { get; }
 
@@ -30,6 +37,9 @@ public sealed class QuotaPanelView : OverlayForm
 public sealed class QuotaRowView : Border
 {
     public const string columns = "*,90,Auto,Auto";
+
+    /// <summary>The room of the indicators, wide enough for the widest, so none moves the field or Valider.</summary>
+    public const double indicatorswidth = 124;
 
     public QuotaRowView()
     {
@@ -48,7 +58,8 @@ public sealed class QuotaRowView : Border
         Padding = new Thickness(0, 4);
         Child = Ui.Stack(
             Ui.Columns(columns, text, _if, ListRow.Buttons(validatebutton),
-                Ui.Row(requestsent, requestack, requestresultok, requestresulterror)),
+                // One shows at a time: they share one cell of fixed width.
+                new Panel { Width = indicatorswidth, Margin = new Thickness(8, 0, 0, 0), Children = { requestsent, requestack, requestresultok, requestresulterror } }),
             message);
         ((StackPanel)Child).Spacing = 2;
     }
@@ -72,6 +83,7 @@ public sealed class QuotaRowView : Border
         CornerRadius = Tokens.Radius,
         Padding = new Thickness(6, 2),
         VerticalAlignment = VerticalAlignment.Center,
+        HorizontalAlignment = HorizontalAlignment.Left,
         Child = new TextBlock { Text = text, Foreground = Brushes.White, FontSize = Tokens.SmallSize },
     };
 }

@@ -45,6 +45,7 @@ public sealed partial class mainstatsnewv2
         publishquotas(show.quotatof ?? "", "Ticketoff");
         publishquotas(show.quotatnet ?? "", "Ticketnet");
         publishquotas(show.quotabr ?? "", "Billetreduc");
+        panel.noquota.IsVisible = quotarows.Count == 0;
         panel.IsVisible = true;
     }
 

@@ -91,10 +91,13 @@ public sealed class ReportBench : IDisposable, IReportScreen
         public List<string> opened { get; } = new();
         public string docsfolder { get; set; } = docs;
         public override string DocumentsFolder() => docsfolder;
+        /// <summary>False: the machine has no program to open files with.</summary>
+        public bool canopen { get; set; } = true;
+
         public override bool OpenFile(string path)
         {
             opened.Add(path);
-            return true;
+            return canopen;
         }
     }
 

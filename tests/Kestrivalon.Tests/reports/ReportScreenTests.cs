@@ -169,7 +169,12 @@ public sealed class ReportScreenTests
         rig.Run();
         rig.app.Type("search", "impro");
         Assert.Equal("1 / 1", rig.app.Find<TextBlock>("hits").Text);
+        rig.app.window.Width = 1024;
+        rig.app.window.Height = 600;
+        rig.app.Frame(2);
         rig.app.Click("btn Exporter");
+        ReportViewerTests.AssertExportOwnLine(rig.app, rig.screen.ux!);
+        rig.app.Capture("report-exported");
         var file = Path.Combine(rig.documents, "Kestrivalon", "Ventes par spectacle 2025-10-15 14h05m09.txt");
         var text = File.ReadAllText(file);
         Assert.StartsWith("4 spectacle(s)\r\n\r\n1 Le Bon Mot GS 10/10/2025 20:30:00\r\n", text);

@@ -1,10 +1,13 @@
 using System.Text;
+using Avalonia;
 using Avalonia.Controls;
+using Avalonia.VisualTree;
 using Avalonia.Controls.Documents;
 using Avalonia.Headless.XUnit;
 using Avalonia.Media;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Reports;
+using Kestrivalon.Tests.Support;
 
 namespace Kestrivalon.Tests.Reports;
 
@@ -165,8 +168,9 @@ public class ReportViewerTests
         var bytes = File.ReadAllBytes(path);
         Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, bytes[..3]);
         Assert.Equal("Ventes du 15/10/2025\r\nÉté : 12 billets\r\nTotal été\r\nfin\r\n", Encoding.UTF8.GetString(bytes[3..]));
-        Assert.Equal("exporté : " + name, b.ux.infolabel!.Text);
+        Assert.Equal("exporté : " + path, b.ux.exportlabel!.Text);
         Assert.Equal(new[] { path }, b.files.opened);
+        AssertExportOwnLine(b.app, b.ux);
 
         // Staff names and pay: the file and its folder are the user's only.
         if (!OperatingSystem.IsWindows())
@@ -176,11 +180,35 @@ public class ReportViewerTests
             File.SetUnixFileMode(path, File.GetUnixFileMode(path) | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         }
 
-        // A second export of the same second replaces the file, narrowed again.
+        // A second export of the same second replaces the file, narrowed again; with no program to open it the line says so.
         b.Show("autre");
+        Assert.False(b.ux.exportlabel.IsVisible);
+        b.files.canopen = false;
         b.ux.export();
+        b.app.Frame(2);
         Assert.Equal("autre", File.ReadAllText(path));
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Equal("exporté : " + path + " (aucun programme de cet ordinateur ne peut l'ouvrir : ouvrez le fichier depuis son dossier)", b.ux.exportlabel.Text);
+        AssertExportOwnLine(b.app, b.ux);
+    }
+
+    // The export line lies under the Copier and Exporter buttons, and the report starts under it.
+    internal static void AssertExportOwnLine(TestApp app, stats2ux ux)
+    {
+        app.Frame(2);
+        var line = ux.exportlabel!;
+        Assert.True(line.IsVisible);
+        var root = ux.viewroot!;
+        var lineb = line.TranslatePoint(default, root)!.Value.Y;
+        foreach (var name in new[] { "btn Exporter", "btn Copier" })
+        {
+            var button = app.Find<Control>(name);
+            var bottom = button.TranslatePoint(new Avalonia.Point(0, button.Bounds.Height), root)!.Value.Y;
+            Assert.True(bottom <= lineb + 0.5, $"{name} ends at {bottom}, the export line starts at {lineb}");
+        }
+        var linebottom = lineb + line.Bounds.Height;
+        Assert.True(line.Bounds.Height > 10);
+        Assert.True(ux.scroll!.TranslatePoint(default, root)!.Value.Y >= linebottom - 0.5, "the report starts under the export line");
     }
 
     [AvaloniaFact]
@@ -204,7 +232,7 @@ public class ReportViewerTests
         b.files.docsfolder = blocked;
         b.files.opened.Clear();
         b.ux.export();
-        Assert.StartsWith("export impossible : ", b.ux.infolabel!.Text);
+        Assert.StartsWith("export impossible : ", b.ux.exportlabel!.Text);
         Assert.Empty(b.files.opened);
     }
 

@@ -1,5 +1,6 @@
 using System.Net.Security;
 using System.Text.Json;
+using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.App;
@@ -283,9 +284,19 @@ public sealed class DashboardPollTests : IDisposable
 
         var row = Row("Billetreduc Plein");
         Assert.Equal("10", row._if.Text);
+        // The indicators come and go beside the field and Valider without moving them.
+        Point At(Control c) => c.TranslatePoint(default, _app.window)!.Value;
+        var (field, valider) = (At(row._if), At(row.validatebutton));
+        void Still()
+        {
+            _app.Frame();
+            Assert.Equal(field, At(row._if));
+            Assert.Equal(valider, At(row.validatebutton));
+        }
         row._if.Text = "12";
         Press(row.validatebutton);
         _app.FramesUntil(() => row.requestsent.IsVisible, what: "command sent");
+        Still();
         Assert.False(row._if.IsEnabled);
         var sent = _venue.Read(d => d.syscommands.Single());
         Assert.Equal(("BRSETQUOTA", "BR-1|2", "12"), (sent.type, sent.content, sent.newquotas));
@@ -293,9 +304,11 @@ public sealed class DashboardPollTests : IDisposable
         Run(1100);
         Assert.True(row.requestack.IsVisible);
         Assert.False(row.requestsent.IsVisible);
+        Still();
         _wall.Advance(TimeSpan.FromSeconds(2));
         Run(1100);
         Assert.True(row.requestresultok.IsVisible);
+        Still();
         Assert.False(row.requestack.IsVisible);
         Assert.True(row._if.IsEnabled);
         Assert.Equal(-1, row.surveysyscmd);
@@ -314,6 +327,20 @@ public sealed class DashboardPollTests : IDisposable
         Open();
         Assert.Equal(5, msn.quotarows.Count);
         Assert.Equal("12", Row("Billetreduc Plein")._if.Text);
+    }
+
+    [AvaloniaFact]
+    public void A_show_without_quotas_says_so_in_the_panel()
+    {
+        msn.clickonquotas(41);
+        _app.Frame();
+        Assert.True(_app.Shown("quotacanvas"));
+        Assert.Empty(msn.quotarows);
+        Assert.True(_app.Find<TextBlock>("noquota").IsEffectivelyVisible);
+        Assert.Equal("Aucun quota de billetterie en ligne pour ce spectacle.", _app.Find<TextBlock>("noquota").Text);
+        msn.onbackquota();
+        Open();
+        Assert.False(msn.quotacanvas.noquota.IsVisible);
     }
 
     [AvaloniaFact]

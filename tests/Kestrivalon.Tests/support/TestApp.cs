@@ -219,7 +219,7 @@ public sealed class TestApp : IDisposable
         _culture.Dispose();
     }
 
-    private static string RepoRoot()
+    public static string RepoRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kestrivalon.slnx"))) dir = dir.Parent;

@@ -60,6 +60,19 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
         cleanbutton.Click += (_, _) => onclean();
         view.backbutton.Click += (_, _) => onback();
         view.torch.IsCheckedChanged += (_, _) => ontorchchange(view.torch.IsChecked == true);
+        _wedge = new WedgeReader(() => now);
+        _wedge.Attach(view);
+        _wedge.read += onwedgecode;
+    }
+
+    private readonly WedgeReader _wedge;
+
+    /// <summary>A whole code from the scanner: a line of the scanner box while it shows, else read at once.</summary>
+    private void onwedgecode(string code)
+    {
+        if (!isshown) return;
+        if (scanner) WedgeReader.AddLine(fromextrenalscranncer, code);
+        else if (dlg.dlgresult != -1) coderead(code);
     }
 
     public reserveprops RP { get; }

@@ -114,6 +114,7 @@ public sealed partial class scanetickets
     {
         if (!_view.IsVisible) return;
         var t = now;
+        _wedge.Update();
         if (pleasevalidate > 0 && --pleasevalidate == 0)
         {
             RP.onvalidtescannedetickets();
@@ -165,12 +166,14 @@ public sealed partial class scanetickets
         var field = fromextrenalscranncer;
         if (!field.IsFocused) field.Focus();
         var text = field.Text ?? "";
+        // Only lines ended by Enter are read: a line still being typed is not a code yet.
         var pieces = text.Split('\n');
-        nlines = text.Length == 0 ? 0 : pieces.Length;
-        var line = pieces.Length >= 2 ? pieces[^2] : text;
+        nlines = pieces.Length - 1;
         if (nlines == lastnlines) return;
-        AppServices.log.Log(nlines + "[" + line + "]");
+        var grew = nlines > lastnlines;
         lastnlines = nlines;
+        var line = grew ? pieces[nlines - 1] : "";
+        AppServices.log.Log(nlines + "[" + line + "]");
         if (line.Length > 0) coderead(line);
         if (nlines > 10)
         {

@@ -51,7 +51,10 @@ public sealed class PrintAndPayView : OverlayForm
             .Row("Déjà payé :", alreadypaid)
             .Row("Total des moyens de paiement :", totalpmif)
             .Row("Reste :", resteif);
-        var totals = new StackPanel { Spacing = 6, Margin = new Thickness(0, 8, 0, 0), Children = { txttobepayd, txttoberefund, figures } };
+        prepaidline = Ui.Text("prepaidline", "", HouseStyle.muted);
+        prepaidline.TextWrapping = TextWrapping.Wrap;
+        prepaidline.IsVisible = false;
+        var totals = new StackPanel { Spacing = 6, Margin = new Thickness(0, 8, 0, 0), Children = { txttobepayd, txttoberefund, figures, prepaidline } };
         var methods = new DockPanel { LastChildFill = true };
         DockPanel.SetDock(totals, Dock.Bottom);
         methods.Children.Add(totals);
@@ -82,14 +85,24 @@ public sealed class PrintAndPayView : OverlayForm
         reprintbutton.IsVisible = false;
         printandpaybutton = Ui.Button("printandpaybutton", "Encaisser et imprimer", HouseStyle.primary);
         refundbutton = Ui.Button("refundbutton", "Rembourser", HouseStyle.danger);
-        var options = new Toolbar(null, scanned, toemail);
+        // The option that comes and goes sits last, so the e-mail option never moves under the pointer.
+        var options = new Toolbar(null, toemail, scanned);
         var buttons = new Toolbar(null, editresa, reprintbutton, printandpaybutton, refundbutton) { HorizontalAlignment = HorizontalAlignment.Right };
         var bottom = Ui.Columns("*,Auto", options, buttons);
+
+        mailfailed = Ui.Text("mailfailed", "", HouseStyle.error);
+        mailfailed.TextWrapping = TextWrapping.Wrap;
+        resendmail = Ui.Button("resendmail", "Renvoyer les billets par e-mail");
+        mailline = Ui.Columns("*,Auto", mailfailed, resendmail);
+        mailline.Name = "mailline";
+        mailline.Margin = new Thickness(0, 6, 0, 0);
+        mailline.IsVisible = false;
 
         header.Margin = new Thickness(0, 0, 0, 12);
         DockPanel.SetDock(history, Dock.Bottom);
         DockPanel.SetDock(marks, Dock.Bottom);
-        canvas.Child = new FormShell(null, new DockPanel { Children = { history, marks, middle } }, bottom, header);
+        DockPanel.SetDock(mailline, Dock.Bottom);
+        canvas.Child = new FormShell(null, new DockPanel { Children = { history, mailline, marks, middle } }, bottom, header);
     }
 
     public TextBlock title { get; }
@@ -128,6 +141,9 @@ public sealed class PrintAndPayView : OverlayForm
 
     public TextBlock resteif { get; }
 
+    /// <summary>Beside the remainder: what the prepaid places pay, whose card may be out of sight in the methods' list.</summary>
+    public TextBlock prepaidline { get; }
+
     public TextBlock paymenthistorictxt { get; }
 
     /// <summary>The paid prepaid places not marked used yet, with their states; shown while there are some.</summary>
@@ -139,6 +155,13 @@ public sealed class PrintAndPayView : OverlayForm
     public CheckBox scanned { get; }
 
     public CheckBox toemail { get; }
+
+    /// <summary>Shown while the tickets' e-mail of this reservation did not go: its reason and the way to send it again.</summary>
+    public Grid mailline { get; }
+
+    public TextBlock mailfailed { get; }
+
+    public Button resendmail { get; }
 
     public Button backbutton { get; }
 

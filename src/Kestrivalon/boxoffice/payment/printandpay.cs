@@ -81,6 +81,7 @@ public partial class printandpay : Behaviour
         backbutton.Click += (_, _) => onclose();
         editresa.Click += (_, _) => oneditresa();
         retrymarkbutton.Click += (_, _) => onretrymark();
+        view.resendmail.Click += (_, _) => onresendmail();
         Lock();
     }
 
@@ -376,10 +377,13 @@ public partial class printandpay : Behaviour
     {
         if (!view.IsVisible) return;
         foreach (var row in _rows) row.Update();
-        // Prepaid e-tickets scanned in the editor must be paid for before the panel is left, and
-        // once paid, held as used by the table.
-        backbutton.IsVisible = !operationinprogress && !markswaiting && (scanetickets is null || scanetickets.etickets.Count == 0 || payfailed);
+        // Until a payment starts the cashier may go back with prepaid places scanned: they stay
+        // unpaid and unmarked in the editor's list, as after a refused payment. Paid places the
+        // table has not yet marked used hold the panel until they are.
+        backbutton.IsVisible = !operationinprogress && !markswaiting;
         retrymarkbutton.IsEnabled = !operationinprogress;
+        view.mailline.IsVisible = !refundmode && mailfailedfor >= 0 && mailfailedfor == thereserve?.id;
+        view.resendmail.IsEnabled = !operationinprogress;
         refresh();
     }
 
@@ -437,6 +441,7 @@ public partial class printandpay : Behaviour
         var methods = MethodsTotal();
         totalpmif.Text = Money.Text2(methods);
         resteif.Text = Money.Text2(total - methods);
+        ShowPrepaid(total - methods);
         var same = Money.Round2(total) == Money.Round2(methods);
         if (refundmode) refundbutton.IsEnabled = same && total > 0 && !operationinprogress;
         // Free tickets are issued with no amount.
@@ -444,6 +449,25 @@ public partial class printandpay : Behaviour
 
         if (r is not null) ShowHistory(r);
     }
+
+    /// <summary>Names the prepaid places' part of the methods, and why the remainder is below zero while their tickets are not chosen.</summary>
+    private void ShowPrepaid(decimal rest)
+    {
+        var row = refundmode ? null : _pmrows.FirstOrDefault(p => p.title.Text == prepaidmethod);
+        var places = scanetickets?.etickets.Count ?? 0;
+        var line = view.prepaidline;
+        line.IsVisible = row is not null && places > 0;
+        if (!line.IsVisible) return;
+        var text = PrepaidLine(row!.value, places);
+        if (Money.Round2(rest) < 0) text += prepaidnegative;
+        line.Text = text;
+    }
+
+    public const string prepaidnegative = "\nReste négatif : choisissez les billets que ces places paient.";
+
+    public static string PrepaidLine(decimal amount, int places) =>
+        "Dont e-billets prépayés (« " + prepaidmethod + " ») : " + Money.Text2(amount)
+        + " pour " + FieldWriter.Int(places) + (places == 1 ? " place" : " places");
 
     /// <summary>
     /// The tickets the operation of the mode would take: in pay mode the unprinted ones chosen for
@@ -522,6 +546,7 @@ public partial class printandpay : Behaviour
 
     public override void OnDrop()
     {
+        dlg.OnDlgResult -= onresendmailresult;
         cloud.OnSuccess -= ongetpmok;
         cloud.OnError -= ongetpmerr;
         DropOperationHandlers();
@@ -603,6 +628,7 @@ public partial class printandpay : Behaviour
         tobepaydtext.Text = toberefundtext.Text = "";
         tobepaid.Text = toberefund.Text = "";
         alreadypaid.Text = totalpmif.Text = resteif.Text = "";
+        view.prepaidline.IsVisible = false;
     }
 
     private void ClearTickets()

@@ -430,7 +430,7 @@ public partial class printandpay
             if (trprint(row, showname, dt, roomname, roomid, FieldReader.ReadInt(row.ticketserialnumber.Text ?? ""), row.slot, r.email, showid) == -1)
                 unprinted++;
         }
-        if (ticketref.On(toemail)) sendticketsbyemail(r.id, showid, r.email);
+        var mailfailed = ticketref.On(toemail) && sendticketsbyemail(r.id, showid, r.email) != 0;
         if (markscanned.Count > 0) SendScans(r, markscanned, showid);
         if (unprinted > 0)
         {
@@ -438,6 +438,8 @@ public partial class printandpay
             dlg.errbox(NotPrinted(unprinted, notprintedafterreprint));
             return;
         }
+        // Open on its send-again line.
+        if (mailfailed) return;
         onclose();
     }
 

@@ -4,6 +4,7 @@ using System.Text;
 using Kestrivalon.BoxOffice.Printing;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Messaging;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
@@ -112,9 +113,31 @@ public partial class printandpay
         return sb.ToString();
     }
 
+    public const string mailsentagain = "Billets envoyés par e-mail à ";
+
+    /// <summary>What the cashier is told when the tickets' e-mail did not go.</summary>
+    public static string MailNotSent(string email) =>
+        "Les billets n'ont pas été envoyés par e-mail à " + email
+        + " : le serveur de messagerie n'a pas confirmé l'envoi (injoignable, refus ou réponse perdue). "
+        + "Les billets sont payés ; renvoyez-les avec « Renvoyer les billets par e-mail ».";
+
+    /// <summary>Asked before sending again: an unconfirmed e-mail may still have reached the customer.</summary>
+    public static string MailMaybeSent(string email) =>
+        "Le premier envoi n'a pas été confirmé : il a peut-être été reçu malgré tout, et le client aurait alors les billets deux fois. "
+        + "Renvoyer les billets à " + email + " ?";
+
+    // The tickets' e-mail that did not go, kept so the same links can be sent again.
+    private sealed record PendingMail(int resid, int showid, string email, List<(string entry, int position)> entries);
+
+    private PendingMail? _mail;
+
+    /// <summary>The reservation whose tickets' e-mail did not go, -1 when none.</summary>
+    public int mailfailedfor => _mail?.resid ?? -1;
+
     /// <summary>
     /// Mails the kept e-ticket entries to the reservation's address as links to the venue's
-    /// e-ticket page; no entry, no mail. A failure reaches the debug log only.
+    /// e-ticket page; no entry, no mail. 0 when the server took it; otherwise the cashier is told
+    /// and the panel offers to send the same links again.
     /// </summary>
     public int sendticketsbyemail(int resid, int showid, string email)
     {
@@ -131,8 +154,33 @@ public partial class printandpay
         var from = build.Get(senderkey);
         if (from.Length == 0) from = account.user;
         var body = EticketLinks.Body(links, build.Get(signaturekey));
-        Email.SendEmail(from, email, EticketLinks.subject, body, account.host, account.user, account.password, true);
-        return 0;
+        if (Email.SendEmail(from, email, EticketLinks.subject, body, account.host, account.user, account.password, true) == 0)
+        {
+            if (_mail?.resid == resid) _mail = null;
+            return 0;
+        }
+        _mail = new PendingMail(resid, showid, email, emaileticketgenerations.ToList());
+        view.mailfailed.Text = MailNotSent(email);
+        dlg.errbox(MailNotSent(email));
+        return -1;
+    }
+
+    /// <summary>The panel's send-again: asks first, since the failed send may have gone all the same.</summary>
+    public void onresendmail()
+    {
+        if (_mail is null || operationinprogress || dlg.isopen) return;
+        dlg.OnDlgResult -= onresendmailresult;
+        dlg.OnDlgResult += onresendmailresult;
+        dlg.okcancelbox(MailMaybeSent(_mail.email));
+    }
+
+    private void onresendmailresult(int result)
+    {
+        dlg.OnDlgResult -= onresendmailresult;
+        var mail = _mail;
+        if (result != dlgbox.confirmed || mail is null) return;
+        emaileticketgenerations = mail.entries.ToList();
+        if (sendticketsbyemail(mail.resid, mail.showid, mail.email) == 0) dlg.okbox(mailsentagain + mail.email);
     }
 
     /// <summary>The host of the production back-end: links always name it, whatever server the device uses.</summary>

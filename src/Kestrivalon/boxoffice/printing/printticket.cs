@@ -32,12 +32,24 @@ public class printticket : Behaviour
 
     public Control? resetprintbutton { get; set; }
 
+    /// <summary>Where the test print says how it went; none outside the printer panel.</summary>
+    public TextBlock? testprintresult { get; set; }
+
+    public const string testsent = "Test envoyé à l'imprimante";
+    public const string testfailedprefix = "Le test n'a pas été envoyé : ";
+    public const string testdisabled = "Impression désactivée (« Pas d'impression ») : aucun test envoyé";
+
+    /// <summary>Why the last connect failed, in French; empty after a success.</summary>
+    public string lastfailure { get; private set; } = "";
+
     private static bool printing => AppServices.settings.GetInt(modekey, 0) == 0;
 
     public int connect()
     {
         if (!printing || connected) return 0;
         var build = AppServices.build;
+        var text = AppServices.settings.GetString(addresskey, "");
+        var port = build.GetInt(portsetting, defaultport);
         try
         {
             clientSocket?.Dispose();
@@ -46,10 +58,9 @@ public class printticket : Behaviour
                 SendTimeout = build.GetInt(sendtimeoutsetting, defaultsendtimeoutms),
                 NoDelay = true,
             };
-            var text = AppServices.settings.GetString(addresskey, "");
             if (!IPAddress.TryParse(text, out var address) || address.AddressFamily != AddressFamily.InterNetwork)
                 throw new FormatException($"'{text}' is not an IPv4 address");
-            var endpoint = new IPEndPoint(address, build.GetInt(portsetting, defaultport));
+            var endpoint = new IPEndPoint(address, port);
             using var cancel = new CancellationTokenSource(build.GetInt(connecttimeoutsetting, defaultconnecttimeoutms));
             try
             {
@@ -61,10 +72,12 @@ public class printticket : Behaviour
                 throw new TimeoutException($"no answer from {endpoint} within {build.GetInt(connecttimeoutsetting, defaultconnecttimeoutms)} ms");
             }
             connected = true;
+            lastfailure = "";
             return 0;
         }
         catch (Exception e)
         {
+            lastfailure = Failure(e, text, port);
             AppServices.log.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "CLIENT SOCKET exception : {0}", e.Message));
             clientSocket?.Dispose();
             clientSocket = null;
@@ -108,10 +121,19 @@ public class printticket : Behaviour
     /// <summary>Texts that may hold French letters and outside data, through the printer's letter map.</summary>
     public void sendtoprinter2(string text) => sendtoprinter(Mapped(text));
 
-    public void ontestprint()
+    /// <summary>Sends the test page and says how it went, on <see cref="testprintresult"/> too.</summary>
+    public string ontestprint()
     {
+        var outcome = TestPrint();
+        if (testprintresult is not null) testprintresult.Text = outcome;
+        return outcome;
+    }
+
+    private string TestPrint()
+    {
+        if (!printing) return testdisabled;
         connect();
-        if (!connected) return;
+        if (!connected) return testfailedprefix + lastfailure;
         try
         {
             sendtoprinter("Test\n");
@@ -120,8 +142,24 @@ public class printticket : Behaviour
         catch (Exception e) when (e is SocketException or InvalidOperationException or ObjectDisposedException)
         {
             AppServices.log.LogError("test print failed: " + e.Message);
+            disconnect();
+            return testfailedprefix + "la liaison avec l'imprimante a été coupée pendant l'envoi";
         }
         disconnect();
+        return testsent;
+    }
+
+    private static string Failure(Exception e, string address, int port)
+    {
+        var at = address + ":" + port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return e switch
+        {
+            FormatException => "l'adresse IP de l'imprimante « " + address + " » n'est pas une adresse IPv4",
+            TimeoutException => "aucune réponse de l'imprimante " + at,
+            SocketException { SocketErrorCode: SocketError.ConnectionRefused } => "l'imprimante " + at + " refuse la connexion (imprimante éteinte ou mauvaise adresse)",
+            SocketException { SocketErrorCode: SocketError.HostUnreachable or SocketError.NetworkUnreachable } => "l'imprimante " + at + " est injoignable sur le réseau",
+            _ => "l'imprimante " + at + " ne répond pas (" + e.Message + ")",
+        };
     }
 
     public void onresetprint() => disconnect();

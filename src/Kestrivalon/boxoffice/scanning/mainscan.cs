@@ -65,7 +65,12 @@ public class mainscan : Behaviour
         view.manualbutton.Click += (_, _) => entermanualcode();
         view.manualcode.KeyDown += (_, e) => { if (e.Key == Avalonia.Input.Key.Enter) entermanualcode(); };
         view.torch.IsCheckedChanged += (_, _) => ontorchchange(view.torch.IsChecked == true);
+        _wedge = new WedgeReader(() => now);
+        _wedge.Attach(view);
+        _wedge.read += onwedgecode;
     }
+
+    private readonly WedgeReader _wedge;
 
     private long now => loop?.clock.NowMs ?? 0;
 
@@ -248,6 +253,7 @@ public class mainscan : Behaviour
     public override void Update()
     {
         var t = now;
+        _wedge.Update();
         if (_view.useexternalscanner.IsChecked == true)
         {
             _view.fromscannerlist.IsVisible = true;
@@ -299,33 +305,45 @@ public class mainscan : Behaviour
     {
         qdt?.Stop();
         var field = _view.fromextrenalscranncer;
-        if (!field.IsFocused) field.Focus();
+        // The scanner's keys are caught anywhere on the screen; only a person's field keeps the focus.
+        if (!field.IsFocused && !WedgeReader.TypingElsewhere(_view, field)) field.Focus();
         var text = field.Text ?? "";
+        // Only lines ended by Enter are read: a line still being typed is not a code yet.
         var pieces = text.Split('\n');
-        nlines = text.Length == 0 ? 0 : pieces.Length;
-        var line = pieces.Length >= 2 ? pieces[^2] : text;
+        nlines = pieces.Length - 1;
         if (nlines == lastnlines) return;
-        var gateway = ScanMatcher.IsWedgeGateway(line);
-        if (gateway) AppServices.log.Log((line.Length == 24 ? "DIBI:" : "BR:") + line);
-        AppServices.log.Log(nlines + "[" + line + "]");
+        var grew = nlines > lastnlines;
         lastnlines = nlines;
-        if (line.Length > 0)
-        {
-            var x = "";
-            if (gateway) codereadcb(line);
-            else if (vcloud.DecryptString(line, ref x)) coderead(line);
-            else
-            {
-                var repaired = ScanMatcher.RepairLayout(line);
-                if (repaired != line && vcloud.DecryptString(repaired, ref x)) coderead(repaired);
-                else codereadcb(line);
-            }
-        }
+        if (grew) ReadLine(pieces[nlines - 1]);
         if (nlines > 10)
         {
             field.Text = "";
             lastnlines = nlines = 0;
         }
+    }
+
+    private void ReadLine(string line)
+    {
+        var gateway = ScanMatcher.IsWedgeGateway(line);
+        if (gateway) AppServices.log.Log((line.Length == 24 ? "DIBI:" : "BR:") + line);
+        AppServices.log.Log(nlines + "[" + line + "]");
+        if (line.Length == 0) return;
+        var x = "";
+        if (gateway) codereadcb(line);
+        else if (vcloud.DecryptString(line, ref x)) coderead(line);
+        else
+        {
+            var repaired = ScanMatcher.RepairLayout(line);
+            if (repaired != line && vcloud.DecryptString(repaired, ref x)) coderead(repaired);
+            else codereadcb(line);
+        }
+    }
+
+    /// <summary>A whole code from the scanner: a line of the scanner box while it shows, else read at once.</summary>
+    private void onwedgecode(string code)
+    {
+        if (_view.useexternalscanner.IsChecked == true) WedgeReader.AddLine(_view.fromextrenalscranncer, code);
+        else if (dlg.dlgresult != -1) ReadLine(code);
     }
 
     private void TorchLater()

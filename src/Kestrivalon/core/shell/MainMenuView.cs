@@ -37,6 +37,9 @@ public sealed class MainMenuView : Grid
         ipadrif = new StackPanel { Name = "ipadrif", Spacing = 6, Children = { printeripaddressif } };
         testprintbutton = Ui.Button("testprintbutton", "Imprimer un test");
         testprintbutton.HorizontalAlignment = HorizontalAlignment.Center;
+        testprintresult = Ui.Text("testprintresult");
+        testprintresult.TextWrapping = Avalonia.Media.TextWrapping.Wrap;
+        testprintresult.MaxWidth = 260;
         closesetup = Ui.Button("closesetup", "Fermer", HouseStyle.primary);
         closesetup.HorizontalAlignment = HorizontalAlignment.Center;
         closesetup.MinWidth = Tokens.ActionWidth;
@@ -50,6 +53,7 @@ public sealed class MainMenuView : Grid
                 ipadrtext,
                 ipadrif,
                 testprintbutton,
+                testprintresult,
                 closesetup,
             },
         });
@@ -106,6 +110,9 @@ public sealed class MainMenuView : Grid
     public TextBox printeripaddressif { get; }
 
     public Button testprintbutton { get; }
+
+    /// <summary>What the last test print came to.</summary>
+    public TextBlock testprintresult { get; }
 
     public TextBlock ipadrtext { get; }
 

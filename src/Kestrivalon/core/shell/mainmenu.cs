@@ -95,6 +95,7 @@ public sealed class mainmenu : Behaviour
     {
         var settings = AppServices.settings;
         _view.setuppanel.IsVisible = true;
+        _view.testprintresult.Text = "";
         _view.printeripaddressif.Text = settings.GetString("printeripaddress");
         var mode = settings.GetInt("printermode");
         if (mode < 0 || mode >= _view.printermode.ItemCount) mode = 1;

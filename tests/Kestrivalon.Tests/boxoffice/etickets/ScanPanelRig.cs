@@ -71,7 +71,6 @@ internal sealed class ScanPanelRig : IDisposable
         app.FramesUntil(() => pap.view.IsVisible && pap.rowsready, what: "payment panel");
         app.Frame(printandpay.freezeframes + 2);
         Assert.Equal(Money.General(panel.etickets.Sum(e => e.price)), pap.pmrows.Single(m => m.title.Text == printandpay.prepaidmethod).amount.Text);
-        Assert.False(pap.backbutton.IsVisible);
         foreach (var row in pap.rows) row.selected.IsChecked = true;
         pap.pmrows.Single(m => m.title.Text == "ESPECES").amount.Text = cash;
         app.Frame(2);

@@ -1,3 +1,4 @@
+using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.BoxOffice.Etickets;
@@ -11,6 +12,25 @@ namespace Kestrivalon.Tests.BoxOffice.Etickets;
 public partial class ScanPanelTests
 {
     private const uint id = 1000412;
+
+    [AvaloniaFact]
+    public void A_keyboard_scanner_lists_each_prepaid_code_once_with_or_without_its_enter()
+    {
+        using var rig = new ScanPanelRig(g => g.Seed(id, "1;1", "FORMULE REPAS", 30));
+        rig.OpenPanel();
+        rig.app.Find<CheckBox>("etuseexternalscanner").IsChecked = true;
+        rig.app.Frame();
+
+        rig.app.Scan(PrepaidGateway.Code(id, 1, "FORMULE REPAS", "30,0"));
+        rig.app.FramesUntil(() => !rig.panel.checking && rig.panel.etickets.Count == 1, what: "first place listed");
+        Assert.Equal("", rig.error);
+        rig.app.Scan(PrepaidGateway.Code(id, 2, "FORMULE REPAS", "30,0"), enter: false);
+        rig.app.FramesUntil(() => !rig.panel.checking && rig.panel.etickets.Count == 2, what: "second place listed");
+        rig.app.Frame(10);
+        Assert.Equal("", rig.error);
+        Assert.Equal(["yes", "yes"], rig.app.sounds.played);
+        Assert.Equal([1u, 2u], rig.panel.etickets.Select(e => e.rang));
+    }
 
     [AvaloniaFact]
     public void A_prepaid_e_ticket_shown_to_the_camera_becomes_tickets_of_the_reservation_and_is_marked_used_once_paid()
@@ -160,6 +180,42 @@ public partial class ScanPanelTests
         Assert.True(rig.panel.isshown);
         Assert.Single(rig.panel.etickets);
         Assert.All(rig.res.Lines, l => Assert.Equal(0u, l.count));
+    }
+
+    [AvaloniaFact]
+    public void A_prepaid_payment_names_its_places_beside_the_remainder_and_can_be_left_before_paying()
+    {
+        using var rig = new ScanPanelRig(g => g.Seed(id, "1", "FORMULE", 20));
+        rig.app.window.Width = 1024;
+        rig.app.window.Height = 600;
+        rig.ScanAndValidate(PrepaidGateway.Code(id, 1, "FORMULE", "20,0"));
+        rig.res.Press(rig.res.form.printbutton);
+        var pap = rig.app.screens.top!.Find<printandpay>()!;
+        rig.app.FramesUntil(() => pap.view.IsVisible && pap.rowsready, what: "payment panel");
+        rig.app.Frame(printandpay.freezeframes + 2);
+
+        // Nothing chosen yet: the remainder is below zero, and the line beside it says why.
+        var line = pap.view.prepaidline;
+        Assert.Equal(Money.Text2(-20m), pap.resteif.Text);
+        Assert.Equal(printandpay.PrepaidLine(20m, 1) + printandpay.prepaidnegative, line.Text);
+        Assert.True(line.IsEffectivelyVisible);
+        var top = line.TranslatePoint(default, rig.app.window)!.Value.Y;
+        var reste = pap.resteif.TranslatePoint(new Point(0, pap.resteif.Bounds.Height), rig.app.window)!.Value.Y;
+        Assert.InRange(top - reste, 0, 40);
+        Assert.True(top + line.Bounds.Height <= rig.app.window.Height, "the prepaid line is in the window");
+        rig.app.Capture("printandpay-prepaid");
+
+        foreach (var row in pap.rows) row.selected.IsChecked = true;
+        rig.app.Frame(2);
+        Assert.Equal(printandpay.PrepaidLine(20m, 1), line.Text);
+
+        // Going back before paying leaves the place unpaid and unused, still listed for the editor.
+        Assert.True(pap.backbutton.IsVisible);
+        rig.res.Press(pap.backbutton);
+        Assert.False(pap.view.IsVisible);
+        Assert.Empty(rig.res.venue.Requests("PAY"));
+        Assert.Equal("1", rig.gateway.Status(id));
+        Assert.Single(rig.panel.etickets);
     }
 
     [AvaloniaFact]

@@ -1,3 +1,5 @@
+using Avalonia;
+using Avalonia.VisualTree;
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.BoxOffice.Payment;
@@ -55,6 +57,32 @@ public sealed class PaymentPanelTests
         Assert.All(b.pap.rows, r => Assert.False(r.selected.IsChecked));
         Assert.Equal("à encaisser (0 tickets) :", b.pap.tobepaydtext.Text);
         Assert.False(b.pap.payandprintbutton.IsEnabled);
+    }
+
+    [AvaloniaFact]
+    public void Choosing_tickets_moves_no_option_or_button_under_the_pointer()
+    {
+        using var b = new PaymentBench(Seed);
+        b.Open(70);
+        var window = b.app.window;
+        Point At(Control c) => c.TranslatePoint(default, window) ?? throw new InvalidOperationException(c.Name + " is not shown");
+        Assert.False(b.pap.scanned.IsVisible);
+        var email = At(b.pap.toemail);
+        var pay = At(b.pap.printandpaybutton);
+
+        b.Press(b.Row(1).selected);
+        b.Press(b.Method("Espèces").restebutton);
+        b.app.Frame();
+        Assert.True(b.pap.scanned.IsVisible);
+        Assert.Equal(email, At(b.pap.toemail));
+        Assert.Equal(pay, At(b.pap.printandpaybutton));
+        // The option that came in did not take the e-mail's place.
+        Assert.True(At(b.pap.scanned).X > email.X + b.pap.toemail.Bounds.Width - 1);
+
+        b.Press(b.pap.view.selnotbutton);
+        b.app.Frame();
+        Assert.False(b.pap.scanned.IsVisible);
+        Assert.Equal(email, At(b.pap.toemail));
     }
 
     [AvaloniaFact]

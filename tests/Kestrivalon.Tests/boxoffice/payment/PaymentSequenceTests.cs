@@ -1,8 +1,11 @@
+using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Messaging;
 using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Tests.BoxOffice.Printing;
+using Kestrivalon.Tests.Core.Messaging;
 using Kestrivalon.Wire.Fields;
 using MimeKit;
 
@@ -260,6 +263,61 @@ public sealed class PaymentSequenceTests
         Assert.Equal(3, entries.Length);
     }
 
+    [AvaloniaFact]
+    public void A_ticket_mail_that_did_not_go_is_told_and_goes_again_only_once_confirmed()
+    {
+        using var b = new PaymentBench(smtp: true);
+        var served = Email.options;
+        // The mail server is unreachable: nothing listens on its port.
+        var unreachable = new SmtpOptions { port = LoopbackSmtpServer.FreePort(), extraroots = served.extraroots, timeout = served.timeout };
+        Email.options = unreachable;
+        const string to = "jeanne.dupont@exemple.test";
+        b.Open(1);
+        b.Press(b.pap.toemail);
+        PayAll(b, "Espèces");
+
+        Assert.Single(b.Sent("PAY"));
+        Assert.Empty(b.mail!.received);
+        Assert.Equal(printandpay.MailNotSent(to), b.dlg.errdlgtxt.Text);
+        Assert.True(b.dlg.errdlg.IsVisible);
+        b.Press(b.app.Find<Button>("errok"));
+        Assert.True(b.pap.view.mailline.IsEffectivelyVisible);
+        Assert.Equal(printandpay.MailNotSent(to), b.pap.view.mailfailed.Text);
+        b.app.Capture("printandpay-mail-not-sent");
+
+        // The send-again says the first may have gone; declined, nothing goes.
+        b.Press(b.pap.view.resendmail);
+        Assert.Equal(printandpay.MailMaybeSent(to), b.dlg.okcanceldlgtxt.Text);
+        b.Press(b.app.Find<Button>("okcancelcancel"));
+        Assert.Empty(b.mail.received);
+        Assert.True(b.pap.view.mailline.IsVisible);
+
+        // The server is back: the same links go once, and the line goes.
+        Email.options = served;
+        b.Press(b.pap.view.resendmail);
+        b.Press(b.app.Find<Button>("okcancelok"));
+        var got = Assert.Single(b.mail.received);
+        Assert.Equal([to], got.envelopeto);
+        var html = Assert.IsType<TextPart>(got.message.Body).Text;
+        var href = html.Split("<a href=\"")[1].Split('"')[0];
+        Assert.Equal(3, Uri.UnescapeDataString(href).Split('$').Length);
+        Assert.Equal(printandpay.mailsentagain + to, b.dlg.okdlgtxt.Text);
+        b.app.Frame();
+        Assert.False(b.pap.view.mailline.IsVisible);
+        Assert.Single(b.Sent("PAY"));
+
+        // A reprint by e-mail that does not go keeps the panel open on its send-again line.
+        b.Press(b.app.Find<Button>("okok"));
+        Email.options = unreachable;
+        b.Press(b.Row(1).selectedafterprint);
+        b.Press(b.pap.reprintbutton);
+        Assert.True(b.pap.view.IsVisible);
+        Assert.Equal(printandpay.MailNotSent(to), b.dlg.errdlgtxt.Text);
+        b.app.Frame();
+        Assert.True(b.pap.view.mailline.IsVisible);
+        Assert.Single(b.mail.received);
+    }
+
     [AvaloniaTheory]
     [InlineData(1, "127.0.0.1", false)]
     [InlineData(0, "", true)]
@@ -494,7 +552,8 @@ public sealed class PaymentSequenceTests
         Assert.Equal("44", prepaid.amount.Text);
         Assert.False(prepaid.amount.IsEnabled);
         Assert.False(prepaid.restebutton.IsEnabled);
-        Assert.False(b.pap.backbutton.IsVisible);
+        // The cashier may still go back before paying.
+        Assert.True(b.pap.backbutton.IsVisible);
 
         b.Press(b.Row(1).selected);
         b.Press(b.Row(2).selected);

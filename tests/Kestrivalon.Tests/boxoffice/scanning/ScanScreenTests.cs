@@ -167,6 +167,49 @@ public partial class ScanScreenTests
     }
 
     [AvaloniaFact]
+    public void A_keyboard_scanner_code_is_read_once_whole_and_a_person_typing_is_not_taken_for_one()
+    {
+        using var rig = new Rig();
+        PickAvare(rig);
+        rig.app.Find<CheckBox>("useexternalscanner").IsChecked = true;
+        rig.app.Frame();
+        var code = rig.app.Find<TextBox>("manualcode");
+        int Marks() => rig.VenueScanned().Split(';').Count(s => s.StartsWith("7$"));
+
+        // The focus was left in the Code field; the scanner reads a printed ticket, key by key.
+        code.Focus();
+        rig.app.sounds.Clear();
+        rig.app.Scan(vcloud.CryptString("BT2501.003"));
+        rig.Run(300);
+        Assert.Equal(1, Marks());
+        Assert.Equal(["yes"], rig.app.sounds.played);
+        Assert.Contains("Marie Durand", rig.detail);
+        Assert.Equal("", code.Text ?? "");
+
+        // A scanner set up without Enter: its code is read once the keys stop.
+        rig.Run(1200);
+        rig.app.sounds.Clear();
+        rig.app.Scan("GATE0001", enter: false);
+        rig.Run(300);
+        Assert.Equal(2, Marks());
+        Assert.Equal(["yes"], rig.app.sounds.played);
+
+        // A person types a gateway code in the Code field: it stays there and is read at Enter.
+        rig.Run(1200);
+        code.Text = "";
+        code.Focus();
+        rig.app.sounds.Clear();
+        rig.app.Keys("GATE0002", KeyboardTiming.personms, enter: false);
+        Assert.Equal("GATE0002", code.Text);
+        Assert.True(code.IsFocused);
+        Assert.Empty(rig.app.sounds.played);
+        rig.app.Keys("", KeyboardTiming.personms, enter: true);
+        rig.Run(300);
+        Assert.Equal(3, Marks());
+        Assert.Equal(["yes"], rig.app.sounds.played);
+    }
+
+    [AvaloniaFact]
     public void Camera_reads_are_taken_up_once_and_refusals_open_a_box()
     {
         using var rig = new Rig();

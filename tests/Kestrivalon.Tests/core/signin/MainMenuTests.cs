@@ -93,6 +93,40 @@ public sealed class MainMenuTests
 
         Assert.Equal([.. "Test\n"u8, .. printticket.storedlogo], printer.Link(0));
         Assert.Equal(1, printer.accepted);
+        Assert.Equal("Test envoyé à l'imprimante", app.Find<TextBlock>("testprintresult").Text);
+    }
+
+    [AvaloniaFact]
+    public void The_printer_panel_test_print_says_why_it_did_not_go()
+    {
+        // A port that was just free: nothing listens there.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var closed = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        using var app = new TestApp(new BuildSettings(new Dictionary<string, string>
+        {
+            [printticket.portsetting] = closed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        }));
+        login.ResetSignedInState();
+        app.screens.load(ScreenCatalog.mainmenu);
+        app.Frame();
+        app.Click("setupbutton");
+        string Result() => app.Find<TextBlock>("testprintresult").Text ?? "";
+
+        app.Type("printeripaddressif", "127.0.0.1");
+        app.Click("testprintbutton");
+        Assert.Equal("Le test n'a pas été envoyé : l'imprimante 127.0.0.1:" + closed + " refuse la connexion (imprimante éteinte ou mauvaise adresse)", Result());
+
+        app.Find<TextBox>("printeripaddressif").Text = "imprimante";
+        app.Frame();
+        app.Click("testprintbutton");
+        Assert.Equal("Le test n'a pas été envoyé : l'adresse IP de l'imprimante « imprimante » n'est pas une adresse IPv4", Result());
+
+        app.Find<ComboBox>("printermode").SelectedIndex = 1;
+        app.Frame();
+        app.Click("testprintbutton");
+        Assert.Equal("Impression désactivée (« Pas d'impression ») : aucun test envoyé", Result());
     }
 
     public static TheoryData<string?, string[]?, bool> Checks => new()
