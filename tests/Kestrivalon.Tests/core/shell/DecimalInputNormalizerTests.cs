@@ -4,6 +4,7 @@ using Avalonia.Headless.XUnit;
 using Avalonia.Input.Platform;
 using Avalonia.Threading;
 using Kestrivalon.Core.Shell;
+using Kestrivalon.Tests.BoxOffice.Payment;
 
 namespace Kestrivalon.Tests.Core.Shell;
 
@@ -12,6 +13,8 @@ public sealed class DecimalInputNormalizerTests
     [AvaloniaFact]
     public async Task A_comma_typed_or_pasted_goes_in_as_a_point_and_existing_commas_turn_once()
     {
+        // A device whose culture writes a point (the French one is below).
+        using var culture = new CultureScope("");
         // As in the application, where every field has the typographic rule too: a paste goes in once.
         TypographicInput.Register();
         var field = new TextBox { Name = "price", Text = "1,5 et 2,25" };
@@ -53,6 +56,27 @@ public sealed class DecimalInputNormalizerTests
         Assert.Equal("a.b", plain.Text);
         Assert.True(DecimalInputNormalizer.Has(plain));
         Assert.Equal(('.', 'x'), (DecimalInputNormalizer.Validate("", 0, ','), DecimalInputNormalizer.Validate("", 0, 'x')));
+        window.Close();
+    }
+
+    [AvaloniaFact]
+    public void On_a_French_device_a_typed_point_goes_in_as_a_comma_and_existing_points_turn_once()
+    {
+        using var culture = new CultureScope("fr-FR");
+        var field = new TextBox { Name = "rate", Text = "4.5 et 2,1" };
+        var window = new Window { Content = field, Width = 400, Height = 200 };
+        window.Show();
+
+        DecimalInputNormalizer.Attach(field);
+        Assert.Equal("4,5 et 2,1", field.Text);
+        field.Text = "12";
+        field.Focus();
+        field.CaretIndex = 2;
+        window.KeyTextInput(".");
+        window.KeyTextInput("5");
+        Assert.Equal("12,5", field.Text);
+        Assert.Equal((',', ',', 'x'), (DecimalInputNormalizer.Validate("", 0, '.'), DecimalInputNormalizer.Validate("", 0, ','), DecimalInputNormalizer.Validate("", 0, 'x')));
+        Assert.Equal("-0,5", DecimalInputNormalizer.Normalize("-0.5"));
         window.Close();
     }
 }
