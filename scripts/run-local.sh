@@ -30,8 +30,18 @@ extra=()
 bash scripts/setup.sh "${extra[@]}"
 
 # Only what runs: the application and the back-end (the tests and benchmarks are not needed).
-dotnet build src/Kestrivalon.LocalBackend/Kestrivalon.LocalBackend.csproj -c Release -v quiet -nologo
-dotnet build src/Kestrivalon/Kestrivalon.csproj -c Release -v quiet -nologo
+# The build's own report is shown only when it fails.
+echo "construction du serveur local et de l'application…"
+buildlog="$(mktemp)"
+for project in src/Kestrivalon.LocalBackend/Kestrivalon.LocalBackend.csproj src/Kestrivalon/Kestrivalon.csproj; do
+  if ! dotnet build "$project" -c Release -v quiet -nologo >"$buildlog" 2>&1; then
+    cat "$buildlog" >&2
+    rm -f "$buildlog"
+    echo "la construction a échoué (ci-dessus)" >&2
+    exit 1
+  fi
+done
+rm -f "$buildlog"
 out=bin/Release/net10.0
 backend_dll="src/Kestrivalon.LocalBackend/$out/Kestrivalon.LocalBackend.dll"
 app_dll="src/Kestrivalon/$out/Kestrivalon.dll"

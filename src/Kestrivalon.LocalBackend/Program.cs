@@ -40,6 +40,14 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Sys
     return 3;
 }
 
+// SIGTERM (the run script, a service manager) and SIGINT (Ctrl+C) both end the wait, so the
+// server below is disposed and the port let go before the process exits. Taken before the
+// servers start: a signal during their start-up otherwise went to the web host's own handler,
+// which stopped the host and left this program waiting for ever.
+var stop = new TaskCompletionSource();
+using var onterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+using var onint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+
 await using var server = new LocalBackendServer(mask);
 venue.AttachTo(server);
 await using var gateway = new EticketGateway();
@@ -64,11 +72,6 @@ Console.WriteLine($"salle {Path.GetFileName(venuefile)} : {owners} propriétaire
 Console.WriteLine($"passerelle SQL des e-billets (SQLite, {seeded} e-billets) sur {gatewayendpoint}");
 Console.WriteLine($"serveur local à l'écoute sur {address}{LocalBackendServer.scriptpath.TrimStart('/')}");
 
-// SIGTERM (the run script, a service manager) and SIGINT (Ctrl+C) both end the wait, so the
-// server below is disposed and the port let go before the process exits.
-var stop = new TaskCompletionSource();
-using var onterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-using var onint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
 await stop.Task;
 Console.WriteLine("serveur local arrêté");
 return 0;
