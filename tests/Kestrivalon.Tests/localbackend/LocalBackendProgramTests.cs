@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Kestrivalon.Tests.Core.Messaging;
 
 namespace Kestrivalon.Tests.LocalBackend;
 
@@ -15,7 +16,7 @@ public sealed class LocalBackendProgramTests
         // The run command refuses a taken port at once and stops whoever holds it just as fast.
         for (var run = 0; run < 3; run++)
         {
-            var (port, gatewayport) = (FreePort(), FreePort());
+            var (port, gatewayport) = (LoopbackSmtpServer.FreePort(), LoopbackSmtpServer.FreePort());
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { program, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--gateway-port", gatewayport.ToString(System.Globalization.CultureInfo.InvariantCulture) })
                 start.ArgumentList.Add(a);
@@ -34,15 +35,6 @@ public sealed class LocalBackendProgramTests
                 if (!backend.HasExited) backend.Kill();
             }
         }
-    }
-
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 
     private static bool Answers(int port)
