@@ -9,6 +9,20 @@ cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 AVALONIA_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 port="${BACKEND_PORT:-8080}"
 gport="${GATEWAY_PORT:-8090}"
+
+# What would stop the run is said before anything is installed or built.
+if ! command -v dotnet >/dev/null 2>&1 || ! dotnet --list-sdks 2>/dev/null | grep -q '^10\.'; then
+  echo "le SDK .NET 10 est introuvable : installez-le (Ubuntu : sudo apt-get install dotnet-sdk-10.0 ; Debian : dépôt de paquets de Microsoft, https://learn.microsoft.com/dotnet/core/install/linux-debian ; autres systèmes : https://dotnet.microsoft.com/download/dotnet/10.0), puis relancez" >&2
+  exit 1
+fi
+taken() { (exec 3<>"/dev/tcp/127.0.0.1/$1") 2>/dev/null; }
+for p in "$port" "$gport"; do
+  if taken "$p"; then
+    echo "le port $p est déjà pris sur 127.0.0.1 : un autre serveur local tourne encore ? (BACKEND_PORT et GATEWAY_PORT en choisissent d'autres)" >&2
+    exit 4
+  fi
+done
+
 headless=""
 [ -z "${DISPLAY:-}${WAYLAND_DISPLAY:-}" ] && headless=1
 extra=()
@@ -16,8 +30,18 @@ extra=()
 bash scripts/setup.sh "${extra[@]}"
 
 # Only what runs: the application and the back-end (the tests and benchmarks are not needed).
-dotnet build src/Kestrivalon.LocalBackend/Kestrivalon.LocalBackend.csproj -c Release -v quiet -nologo
-dotnet build src/Kestrivalon/Kestrivalon.csproj -c Release -v quiet -nologo
+# The build's own report is shown only when it fails.
+echo "construction du serveur local et de l'application…"
+buildlog="$(mktemp)"
+for project in src/Kestrivalon.LocalBackend/Kestrivalon.LocalBackend.csproj src/Kestrivalon/Kestrivalon.csproj; do
+  if ! dotnet build "$project" -c Release -v quiet -nologo >"$buildlog" 2>&1; then
+    cat "$buildlog" >&2
+    rm -f "$buildlog"
+    echo "la construction a échoué (ci-dessus)" >&2
+    exit 1
+  fi
+done
+rm -f "$buildlog"
 out=bin/Release/net10.0
 backend_dll="src/Kestrivalon.LocalBackend/$out/Kestrivalon.LocalBackend.dll"
 app_dll="src/Kestrivalon/$out/Kestrivalon.dll"
@@ -47,7 +71,7 @@ dotnet "$backend_dll" --port "$port" --gateway-port "$gport" >"$logs/out" 2>"$lo
 backend=$!
 # The application starts only against this very back-end, once it listens.
 for _ in $(seq 1 300); do
-  grep -q "listening" "$logs/out" && break
+  grep -q "à l'écoute" "$logs/out" && break
   if ! kill -0 "$backend" 2>/dev/null; then
     rc=0; wait "$backend" || rc=$?
     backend=""
@@ -57,8 +81,8 @@ for _ in $(seq 1 300); do
   fi
   sleep 0.1
 done
-if ! grep -q "listening" "$logs/out"; then
-  echo "the local back-end did not start within 30 s" >&2
+if ! grep -q "à l'écoute" "$logs/out"; then
+  echo "le serveur local n'a pas démarré en 30 s" >&2
   exit 1
 fi
 cat "$logs/out"
@@ -68,10 +92,10 @@ export KESTRIVALON_EticketGatewayEndpoint="http://127.0.0.1:$gport/zv/mysqlgatew
 # The venue's devices run in French; .NET takes the culture from these (ICU needs no system locale).
 app_cmd=(env LANG=fr_FR.UTF-8 LC_ALL=fr_FR.UTF-8 dotnet "$app_dll")
 if [ -n "$headless" ]; then
-  stopper="Ctrl+C here, or: kill $$"
+  stopper="Ctrl+C ici, ou : kill $$"
   xvfb-run -a -s "-screen 0 1280x800x24" bash -c \
-    'echo "no display: the window is on the virtual screen $DISPLAY (Xvfb, 1280x800), not on this one; to stop: $0"; exec "$@"' \
-    "$stopper" "${app_cmd[@]}" &
+    'printf "%s %s (Xvfb, 1280x800), pas sur celui-ci ; pour arrêter : %s\n" "$0" "$DISPLAY" "$1"; shift; exec "$@"' \
+    "pas d'écran : la fenêtre est sur l'écran virtuel" "$stopper" "${app_cmd[@]}" &
 else
   "${app_cmd[@]}" &
 fi

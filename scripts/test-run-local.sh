@@ -70,7 +70,7 @@ ends_clean() {
     check "$what" "the application or the back-end never started"
     return
   fi
-  screen="$(sed -n 's/.*virtual screen :\([0-9]*\).*/\1/p' "$work/log")"
+  screen="$(sed -n 's/.*écran virtuel :\([0-9]*\).*/\1/p' "$work/log")"
   # Let the window come up before it is closed.
   sleep 2
   # What this run started (other copies of the application on the machine are not ours to count).
@@ -115,7 +115,7 @@ busy_port() {
   lines=$(grep -c . "$work/log")
   if [ "$rc" -eq 0 ]; then
     check "busy port" "exit 0"
-  elif [ "$lines" -ne 1 ] || ! grep -q "port $port already in use" "$work/log"; then
+  elif [ "$lines" -ne 1 ] || ! grep -q "le port $port est déjà pris" "$work/log"; then
     check "busy port" "$lines lines on stderr"
   else
     check "busy port" ok

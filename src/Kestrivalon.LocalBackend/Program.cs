@@ -22,7 +22,7 @@ for (var i = 0; i < args.Length - 1; i++)
     {
         if (!ProtocolSettings.TryParseMask(args[i + 1], out var m))
         {
-            Console.Error.WriteLine("--mask takes one byte, e.g. 0x1F");
+            Console.Error.WriteLine("--mask prend un octet, par exemple 0x1F");
             return 2;
         }
         mask = m;
@@ -36,9 +36,17 @@ try
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or FormatException or InvalidDataException)
 {
-    Console.Error.WriteLine($"cannot load the venue {venuefile}: {e.Message}");
+    Console.Error.WriteLine($"impossible de charger la salle {venuefile} : {e.Message}");
     return 3;
 }
+
+// SIGTERM (the run script, a service manager) and SIGINT (Ctrl+C) both end the wait, so the
+// server below is disposed and the port let go before the process exits. Taken before the
+// servers start: a signal during their start-up otherwise went to the web host's own handler,
+// which stopped the host and left this program waiting for ever.
+var stop = new TaskCompletionSource();
+using var onterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+using var onint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
 
 await using var server = new LocalBackendServer(mask);
 venue.AttachTo(server);
@@ -56,21 +64,16 @@ try
 catch (IOException e) when (IsAddressInUse(e))
 {
     // One line for whoever started it: a stack trace says nothing more, and nothing may run on.
-    Console.Error.WriteLine($"port {binding} already in use on 127.0.0.1: another back-end is still running? (le port {binding} est déjà pris)");
+    Console.Error.WriteLine($"le port {binding} est déjà pris sur 127.0.0.1 : un autre serveur local tourne encore ? (BACKEND_PORT et GATEWAY_PORT en choisissent d'autres)");
     return 4;
 }
 var (owners, shows, users) = venue.Read(d => (d.owners.Count, d.shows.Count, d.users.Count));
-Console.WriteLine($"venue {Path.GetFileName(venuefile)}: {owners} owners, {shows} shows, {users} users");
-Console.WriteLine($"e-ticket SQL gateway (SQLite, {seeded} e-tickets) on {gatewayendpoint}");
-Console.WriteLine($"local back-end listening on {address}{LocalBackendServer.scriptpath.TrimStart('/')}");
+Console.WriteLine($"salle {Path.GetFileName(venuefile)} : {owners} propriétaires, {shows} spectacles, {users} utilisateurs");
+Console.WriteLine($"passerelle SQL des e-billets (SQLite, {seeded} e-billets) sur {gatewayendpoint}");
+Console.WriteLine($"serveur local à l'écoute sur {address}{LocalBackendServer.scriptpath.TrimStart('/')}");
 
-// SIGTERM (the run script, a service manager) and SIGINT (Ctrl+C) both end the wait, so the
-// server below is disposed and the port let go before the process exits.
-var stop = new TaskCompletionSource();
-using var onterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-using var onint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
 await stop.Task;
-Console.WriteLine("local back-end stopped");
+Console.WriteLine("serveur local arrêté");
 return 0;
 
 void Stop(PosixSignalContext context)

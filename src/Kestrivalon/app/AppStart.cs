@@ -24,7 +24,7 @@ public static class AppStart
     /// <summary>The services of this device, from its folders and the build settings.</summary>
     public static (DebugLog log, BuildSettings build, DeviceSettings settings, ISecretStore secrets) LoadServices()
     {
-        var log = new DebugLog(Path.Combine(AppPaths.DataFolder(), "debug.log"));
+        var log = OpenLog(AppPaths.DataFolder());
         var build = BuildSettings.Load(log);
         var settings = new DeviceSettings(Path.Combine(AppPaths.ConfigFolder(), "device.json"), log);
         return (log, build, settings, AppServices.FindSecretStore());
@@ -36,6 +36,9 @@ public static class AppStart
         AppServices.keepawake.Dispose();
         AppServices.handed.AtClose();
     }
+
+    /// <summary>The device's debug log in this data folder; it writes nothing to the console.</summary>
+    public static DebugLog OpenLog(string datafolder) => new(Path.Combine(datafolder, "debug.log"));
 
     public static frameloop Start(MainWindow window, IClock clock,
         (DebugLog log, BuildSettings build, DeviceSettings settings, ISecretStore secrets) services,

@@ -3,8 +3,9 @@ using System.Text.RegularExpressions;
 namespace Kestrivalon.Platform;
 
 /// <summary>
-/// The debug log: the console, a file in the user's data folder (readable by the user only) and
-/// a bounded in-memory copy that tests read. Known secrets are masked before a line goes
+/// The debug log: a file in the user's data folder (readable by the user only), a bounded
+/// in-memory copy that tests read and, only when asked, the console (the run command's console
+/// is the user's, not the log's). Known secrets are masked before a line goes
 /// anywhere, and so are what may hold a password or a customer's data: a run of the request
 /// scrambler's symbols (an echoed token unscrambles to its command, LOGIN's to the password),
 /// e-mail addresses, and the text literals of an SQL statement or error. A back-end reply that a
@@ -21,7 +22,7 @@ public sealed partial class DebugLog
     private const int keptreplies = 32, shortestreply = 6, replystart = 24;
     private readonly string? _path;
 
-    public DebugLog(string? path, bool console = true)
+    public DebugLog(string? path, bool console = false)
     {
         _path = path;
         Console = console;

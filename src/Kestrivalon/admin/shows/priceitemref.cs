@@ -117,7 +117,8 @@ public sealed class priceitemref
     {
         var keep = _tva;
         ddtva.Items.Clear();
-        foreach (var r in rates) ddtva.Items.Add(r);
+        // Shown as the rate fields show them; the row names its rate by index.
+        foreach (var r in rates) ddtva.Items.Add(DecimalInputNormalizer.Normalize(r));
         SetVat(keep);
     }
 

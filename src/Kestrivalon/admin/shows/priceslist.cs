@@ -93,7 +93,7 @@ public sealed class priceslist : Behaviour
             row.pos = i;
             row.deletebutton.IsVisible = _candelete;
             row.ifname.Text = f[0];
-            row.ifprice.Text = f[1];
+            row.ifprice.Text = Core.Shell.DecimalInputNormalizer.Normalize(f[1]);
             AttachDecimal(row.ifprice);
             row.SetType(FieldReader.ReadInt(f[2]));
             row.SetVatChoices(rates);
@@ -207,7 +207,7 @@ public sealed class priceslist : Behaviour
 
     private static void AttachDecimal(TextBox field)
     {
-        // The price field turns a typed comma into a point.
+        // The price field takes a typed comma or point as the culture's separator.
         Core.Shell.DecimalInputNormalizer.Attach(field);
     }
 }

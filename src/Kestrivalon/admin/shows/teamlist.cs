@@ -184,7 +184,7 @@ public sealed class teamlist : Behaviour
                 found = p;
             }
         }
-        row.ifvalue.Text = f[2];
+        row.SetValue(f[2]);
         row.SetMode(FieldReader.ReadInt(f[1]));
         if (found >= 0)
         {

@@ -26,6 +26,7 @@ public sealed class teamref
     };
 
     private int _mode;
+    private string? _storedvalue, _shownvalue;
 
     public teamref(teamlist tlist)
     {
@@ -50,6 +51,7 @@ public sealed class teamref
         };
         ifvalue = new TextBox { Name = "ifvalue", Width = 70, VerticalAlignment = VerticalAlignment.Center };
         ListEntries.KeepSeparatorsOut(ifvalue);
+        Core.Shell.DecimalInputNormalizer.Attach(ifvalue);
         // The text property itself, not TextChanged: that one is raised later, after a publication
         // has ended, and would count the row's own filling as a change.
         ifvalue.PropertyChanged += (_, e) =>
@@ -96,6 +98,14 @@ public sealed class teamref
     /// <summary>The pay mode collected: the choice, or the index read when the list does not offer it.</summary>
     public int mode => _mode;
 
+    /// <summary>Shows a stored pay value in the culture's decimal form; left as shown, it is written back as stored.</summary>
+    public void SetValue(string stored)
+    {
+        _storedvalue = stored;
+        _shownvalue = Core.Shell.DecimalInputNormalizer.Normalize(stored);
+        ifvalue.Text = _shownvalue;
+    }
+
     public void SetMode(int index)
     {
         _mode = index;
@@ -138,8 +148,16 @@ public sealed class teamref
         var role = ddfunction.SelectedIndex >= 0 ? ddfunction.SelectedItem as string ?? "" : "";
         return id.ToString(CultureInfo.InvariantCulture) + ":" +
                _mode.ToString(CultureInfo.InvariantCulture) + ":" +
-               ListEntries.Clean(ifvalue.Text) + ":" +
+               Value() + ":" +
                role + ":" +
                (tgok.IsChecked == true ? "1" : "0");
+    }
+
+    // Values are written with a point; one stored with a comma (typed on an older client) and
+    // left alone keeps its text, so that opening the editor changes nothing stored.
+    private string Value()
+    {
+        var shown = ListEntries.Clean(ifvalue.Text);
+        return _storedvalue is not null && shown == _shownvalue ? _storedvalue : shown.Replace(',', '.');
     }
 }

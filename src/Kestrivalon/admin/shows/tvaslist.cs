@@ -82,7 +82,7 @@ public sealed class tvaslist : Behaviour
             {
                 var row = itemmodel();
                 row.pos = i;
-                row.ifatva.Text = RateOf(entries[i]);
+                row.ifatva.Text = Core.Shell.DecimalInputNormalizer.Normalize(RateOf(entries[i]));
                 Core.Shell.DecimalInputNormalizer.Attach(row.ifatva);
                 Lock(row);
                 row.view.IsVisible = true;

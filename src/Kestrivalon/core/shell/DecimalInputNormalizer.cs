@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using Avalonia;
 using Avalonia.Controls;
@@ -8,9 +9,10 @@ using Avalonia.Interactivity;
 namespace Kestrivalon.Core.Shell;
 
 /// <summary>
-/// On a numeric field, a typed or pasted comma goes in as a decimal point; commas already in
-/// the field when the normaliser is put on are turned into points once. Text set by code is left
-/// as it is (readers of amounts accept both).
+/// On a numeric field, a typed or pasted comma or point goes in as the current culture's decimal
+/// separator (a comma on a French device, a point elsewhere), so that one field never mixes the
+/// two; separators already in the field when the normaliser is put on are turned once. Text set by
+/// code later is left as it is. Readers of amounts accept both, and writers of records send a point.
 /// </summary>
 public sealed class DecimalInputNormalizer
 {
@@ -33,7 +35,7 @@ public sealed class DecimalInputNormalizer
         this.field = field;
         field.AddHandler(InputElement.TextInputEvent, OnTextInput, RoutingStrategies.Tunnel);
         field.AddHandler(TextBox.PastingFromClipboardEvent, OnPaste, RoutingStrategies.Bubble);
-        if (field.Text is { } t && t.Contains(',')) field.Text = t.Replace(',', '.');
+        if (field.Text is { } t && t != Normalize(t)) field.Text = Normalize(t);
     }
 
     public TextBox field { get; }
@@ -42,8 +44,13 @@ public sealed class DecimalInputNormalizer
 
     public static void SetNormalize(Control c, bool value) => c.SetValue(NormalizeProperty, value);
 
-    /// <summary>The character validator: a comma becomes a point, anything else stays.</summary>
-    public static char Validate(string text, int charIndex, char addedChar) => addedChar == ',' ? '.' : addedChar;
+    /// <summary>The character validator: a comma or a point becomes the culture's decimal separator, anything else stays.</summary>
+    public static char Validate(string text, int charIndex, char addedChar) =>
+        addedChar is ',' or '.' ? Separator() : addedChar;
+
+    // A culture whose separator is not one character (none that the venue meets) keeps the point.
+    private static char Separator() =>
+        CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator is [var c] ? c : '.';
 
     /// <summary>Puts a normaliser on the field once; a control that is no input field gets none.</summary>
     public static DecimalInputNormalizer? Attach(Control control)
@@ -54,6 +61,7 @@ public sealed class DecimalInputNormalizer
 
     public static bool Has(Control control) => control is TextBox box && attached.TryGetValue(box, out _);
 
+    /// <summary>A number's text as a normalised field shows it: "4.5" is "4,5" on a French device.</summary>
     public static string Normalize(string text)
     {
         var chars = text.ToCharArray();
@@ -63,7 +71,7 @@ public sealed class DecimalInputNormalizer
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
     {
-        if (e.Text is { } t && t.Contains(',')) e.Text = Normalize(t);
+        if (e.Text is { } t && t != Normalize(t)) e.Text = Normalize(t);
     }
 
     private async void OnPaste(object? sender, RoutedEventArgs e)

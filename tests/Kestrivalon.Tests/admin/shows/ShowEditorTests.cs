@@ -1,6 +1,7 @@
 using Avalonia.Controls;
 using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
+using Avalonia.VisualTree;
 using Kestrivalon.Admin.Shows;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Tests.BoxOffice.Payment;
@@ -275,7 +276,7 @@ public sealed class ShowEditorTests
 
         Assert.Equal("5.5;10", e.tl.saves);
         Assert.Equal("Plein tarif:18.5:0:0:0:4278190335;Réduit:11.5:0:1:0:4278255360", e.pl.getuis());
-        Assert.Equal(["5.5", "10"], e.pl.rows[1].ddtva.Items.Cast<string>());
+        Assert.Equal(["5,5", "10"], e.pl.rows[1].ddtva.Items.Cast<string>());
         host.app.Click("okbutton");
         host.app.FramesUntil(() => host.saved is not null, what: "show saved");
         Assert.Contains("Plein tarif:18.5:0:0:0:4278190335;Réduit:11.5:0:1:0:4278255360", Assert.Single(host.Sent("UPDATESHOW4")).text);
@@ -299,5 +300,54 @@ public sealed class ShowEditorTests
         Assert.Equal("Entrée 10 \u20AC", e.shortdesc.Text);
         Assert.Empty(host.Sent("UPDATESHOW4"));
         Assert.Empty(host.Sent("UNLOCKSHOW"));
+    }
+
+    [AvaloniaFact]
+    public void Every_decimal_of_the_form_shows_the_French_comma_and_the_record_still_sends_points()
+    {
+        using var culture = new CultureScope("fr-FR");
+        using var host = new ShowEditorHost();
+        host.venue.Write(d =>
+        {
+            var s = d.shows.First(x => x.id == ShowEditorHost.showid);
+            s.prices = "Plein:18.5:0:0:0:4278190335;Boisson:4.5:2:1:0:4278255360";
+            s.tva = "5.5;2.1;20";
+            // A pay value typed with a comma on another device is kept as it is stored.
+            s.peoples = "11:0:4.5:Comédien:0;12:1:150,5:Régisseur:0";
+            s.normalshowprice = 17.5;
+        });
+        host.LoadShows();
+        host.Edit();
+        host.WaitLoaded();
+        var e = host.editor;
+        host.app.Frame();
+
+        Assert.Equal(("18,5", "4,5"), (e.pl.rows[0].ifprice.Text, e.pl.rows[1].ifprice.Text));
+        Assert.Equal(["5,5", "2,1", "20"], e.tl.rows.Select(r => r.ifatva.Text));
+        Assert.Equal(["5,5", "2,1", "20"], e.pl.rows[1].ddtva.Items.Cast<string>());
+        Assert.Equal(("4,5", "150,5"), (e.tlist.rows[0].ifvalue.Text, e.tlist.rows[1].ifvalue.Text));
+        Assert.Equal(("12,5", "3,5", "17,5"), (e.dauteur.Text, e.astpcnv.Text, e.normalshowprice.Text));
+        var shown = e.view.GetVisualDescendants().SelectMany(c => c switch
+        {
+            TextBox t => [t.Text ?? ""],
+            TextBlock t => [t.Text ?? ""],
+            ComboBox d => d.Items.OfType<string>(),
+            _ => Enumerable.Empty<string>(),
+        });
+        Assert.DoesNotContain(shown, t => System.Text.RegularExpressions.Regex.IsMatch(t, @"\d\.\d"));
+
+        // A point typed into a price or a pay value goes in as a comma.
+        host.Retype(e.pl.rows[1].ifprice, "5.5");
+        host.Retype(e.tlist.rows[0].ifvalue, "7.25");
+        Assert.Equal(("5,5", "7,25"), (e.pl.rows[1].ifprice.Text, e.tlist.rows[0].ifvalue.Text));
+        host.app.Capture("showeditor-decimals");
+        host.app.Click("okbutton");
+        host.app.FramesUntil(() => host.saved is not null, what: "show saved");
+
+        var sent = Assert.Single(host.Sent("UPDATESHOW4")).text;
+        Assert.Contains(Record("Plein:18.5:0:0:0:4278190335;Boisson:5.5:2:1:0:4278255360", "5.5;2.1;20", "12.5", "150"), sent);
+        Assert.Contains("11:0:7.25:Comédien:0;12:1:150,5:Régisseur:0", sent);
+        Assert.EndsWith(Record("3.5", "17.5"), sent);
+        Assert.Equal(("5.5;2.1;20", 17.5), (host.Show(ShowEditorHost.showid).tva, host.Show(ShowEditorHost.showid).normalshowprice));
     }
 }

@@ -138,15 +138,16 @@ public sealed class TeamListTests
         Assert.Equal("Metteur en scène", first.ddfunction.SelectedItem);
         host.Type(second.ifvalue, "12,5");
         second.tgok.IsChecked = true;
-        Assert.Equal("4:0:10:Metteur en scène:0;abîmé;2:1:12,5:Régisseur:1;4:0:10:Auteur:0", tl.saves);
+        // A typed value is stored with a point, as the record's other decimals are.
+        Assert.Equal("4:0:10:Metteur en scène:0;abîmé;2:1:12.5:Régisseur:1;4:0:10:Auteur:0", tl.saves);
 
         host.Click(tl.addbutton);
-        Assert.Equal("4:0:10:Metteur en scène:0;abîmé;2:1:12,5:Régisseur:1;4:0:10:Auteur:0;1:0:10:0:0", tl.saves);
+        Assert.Equal("4:0:10:Metteur en scène:0;abîmé;2:1:12.5:Régisseur:1;4:0:10:Auteur:0;1:0:10:0:0", tl.saves);
         tl.rows[3].ddpeople.SelectedIndex = 1;
 
         // The damaged entry kept its place: the last Inès row still deletes that entry.
         host.Click(tl.rows[2].deletebutton);
-        Assert.Equal("4:0:10:Metteur en scène:0;2:1:12,5:Régisseur:1;2:0:10:Régisseur:0", tl.getuis());
+        Assert.Equal("4:0:10:Metteur en scène:0;2:1:12.5:Régisseur:1;2:0:10:Régisseur:0", tl.getuis());
         tl.delete(7);
         Assert.Equal(3, tl.rows.Count);
     }

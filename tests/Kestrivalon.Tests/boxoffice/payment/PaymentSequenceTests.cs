@@ -397,7 +397,8 @@ public sealed class PaymentSequenceTests
         Assert.Empty(b.Sent("ADDTICKET"));
         Assert.Empty(b.Sent("ADDJ"));
         Assert.Empty(b.Sent(refund ? "REFUND" : "PAY"));
-        Assert.Equal(minus, b.Method(negative).amount.Text);
+        // Kept as typed, its point shown as the French comma.
+        Assert.Equal(minus.Replace('.', ','), b.Method(negative).amount.Text);
     }
 
     [AvaloniaFact]
