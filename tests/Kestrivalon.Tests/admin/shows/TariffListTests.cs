@@ -54,9 +54,9 @@ public sealed class TariffListTests
         pl.publishprices("Plein:14.5:1:2:7:" + opaquered + ";Réduit:10:0:9:0", "20;5.5;10");
         host.app.Frame();
         var (plein, reduit) = (pl.rows[0], pl.rows[1]);
-        Assert.Equal(("Plein", "14.5", "7"), (plein.ifname.Text, plein.ifprice.Text, plein.ifcapacity.Text));
+        Assert.Equal(("Plein", "14,5", "7"), (plein.ifname.Text, plein.ifprice.Text, plein.ifcapacity.Text));
         Assert.Equal("Repas", plein.ddtype.SelectedItem);
-        Assert.Equal(["20", "5.5", "10"], plein.ddtva.Items.Cast<string>());
+        Assert.Equal(["20", "5,5", "10"], plein.ddtva.Items.Cast<string>());
         Assert.Equal("10", plein.ddtva.SelectedItem);
         Assert.Equal(Color.FromArgb(255, 255, 0, 0), ((ISolidColorBrush)plein.swatch.Background!).Color);
         Assert.Equal(Color.FromArgb(255, 128, 128, 128), ((ISolidColorBrush)reduit.swatch.Background!).Color);

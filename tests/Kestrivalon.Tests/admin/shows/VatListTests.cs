@@ -31,8 +31,8 @@ public sealed class VatListTests
         foreach (var (list, shown) in new (string, string[])[]
                  {
                      ("", []),
-                     ("20;5.5;10", ["20", "5.5", "10"]),
-                     ("5.5:ancien;2.1", ["5.5", "2.1"]),
+                     ("20;5.5;10", ["20", "5,5", "10"]),
+                     ("5.5:ancien;2.1", ["5,5", "2,1"]),
                  })
         {
             tl.publishtvas(list);
@@ -65,7 +65,8 @@ public sealed class VatListTests
             tl.valchange(pos, typed);
             Assert.Equal(after, tl.saves);
             Assert.Equal(announced ? [after] : [], changes);
-            Assert.Equal(after.Split(';').Select(e => e.Split(':')[0]), tl.rows.Select(r => r.ifatva.Text));
+            // Shown with the French comma, stored with a point.
+            Assert.Equal(after.Split(';').Select(e => e.Split(':')[0].Replace('.', ',')), tl.rows.Select(r => r.ifatva.Text));
         }
     }
 
@@ -81,15 +82,15 @@ public sealed class VatListTests
         host.PressEnter();
         Assert.Equal("20;5.5;2.1", tl.saves);
         Assert.Equal(["20;5.5;2.1"], changes);
-        Assert.Equal(["20", "5.5", "2.1"], pl.rows[0].ddtva.Items.Cast<string>());
-        Assert.Equal("2.1", pl.rows[1].ddtva.SelectedItem);
+        Assert.Equal(["20", "5,5", "2,1"], pl.rows[0].ddtva.Items.Cast<string>());
+        Assert.Equal("2,1", pl.rows[1].ddtva.SelectedItem);
         Assert.Equal("Plein tarif:14:0:0:0:" + red + ";Réduit:9.5:0:2:0:" + red, pl.getuis());
 
         // A rate typed and left by pressing a field elsewhere is taken too.
         host.Type(tl.rows[2].ifatva, "2.2");
         host.Click(pl.rows[0].ifprice);
         Assert.Equal("20;5.5;2.2", tl.saves);
-        Assert.Equal("2.2", pl.rows[1].ddtva.SelectedItem);
+        Assert.Equal("2,2", pl.rows[1].ddtva.SelectedItem);
         host.app.Capture("tvaslist");
     }
 
@@ -106,7 +107,7 @@ public sealed class VatListTests
         host.Type(tl.rows[2].ifatva, "7");
         host.Click(tl.rows[1].deletebutton);
         Assert.Equal("19.6;7", tl.saves);
-        Assert.Equal(["19.6", "7"], tl.rows.Select(r => r.ifatva.Text));
+        Assert.Equal(["19,6", "7"], tl.rows.Select(r => r.ifatva.Text));
     }
 
     [AvaloniaFact]
