@@ -85,8 +85,11 @@ public sealed class LocalBackendServer : IAsyncDisposable
         foreach (var w in _faults.Keys) ClearFault(w);
     }
 
-    /// <summary>Holds the replies to a word until <see cref="Release"/>.</summary>
+    /// <summary>Holds the requests of a word until <see cref="Release"/>; one whose client leaves first is never done.</summary>
     public void Hold(string word) => SetFault(word, BackendFault.Hold());
+
+    /// <summary>Does the commands of a word at once and holds their replies until <see cref="Release"/>.</summary>
+    public void HoldReply(string word) => SetFault(word, BackendFault.HoldReply());
 
     /// <summary>Lets the held replies to a word go; later requests are answered at once.</summary>
     public void Release(string word) => ClearFault(word);
@@ -153,6 +156,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
         }
 
         var (reply, form) = Dispatch(request);
+        if (fault?.kind == FaultKind.HoldReply) await fault.gate.WaitAsync(ctx.RequestAborted).ConfigureAwait(false);
         // A request without a readable token gets a bare error: nothing says what it can read.
         var readable = request.text is not null;
         if (!readable) form = ReplyForm.Plain;

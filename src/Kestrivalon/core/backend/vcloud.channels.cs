@@ -21,6 +21,12 @@ public partial class vcloud
     /// </summary>
     public bool replylost { get; private set; }
 
+    /// <summary>
+    /// True while the handlers of a channel-1 failure run when the request never left (no
+    /// connection to the back-end): nothing was done, so the failure is certain and said at once.
+    /// </summary>
+    public bool replynotsent { get; private set; }
+
     // Counts the user's presses of the wait panel's abandon button: every request in flight at
     // a press ends unanswered.
     private int _abandoned;
@@ -131,6 +137,7 @@ public partial class vcloud
             yield return null;
         }
         var answered = ex is { isdone: true, failed: false } ? ex : null;
+        var notsent = ex is null || ex is { isdone: true, notsent: true };
         ReplyOutcome? read = null;
         if (offframe && answered is not null)
         {
@@ -138,7 +145,7 @@ public partial class vcloud
             yield return new WaitUntil(() => reading.IsCompleted);
             read = reading.IsCompletedSuccessfully ? reading.Result : new ReplyOutcome(false, ReplyReader.unreadable, lost: true);
         }
-        HandleReply(channel, post, answered, read);
+        HandleReply(channel, post, answered, read, notsent);
     }
 
     // The reply's outcome; touches nothing of the client: runs on any thread.
@@ -154,7 +161,7 @@ public partial class vcloud
         return outcome;
     }
 
-    private void HandleReply(int channel, bool post, HttpExchange? answered, ReplyOutcome? read)
+    private void HandleReply(int channel, bool post, HttpExchange? answered, ReplyOutcome? read, bool notsent)
     {
         if (channel == 1)
         {
@@ -165,7 +172,11 @@ public partial class vcloud
         }
         var outcome = read ?? Read(channel, post, answered);
         lastreply[channel] = outcome.text;
-        if (channel == 1) replylost = outcome.lost;
+        if (channel == 1)
+        {
+            replylost = outcome.lost && !notsent;
+            replynotsent = notsent;
+        }
         try
         {
             var had = Raise(channel, outcome.success, outcome.text);
@@ -174,7 +185,7 @@ public partial class vcloud
         }
         finally
         {
-            if (channel == 1) replylost = false;
+            if (channel == 1) replylost = replynotsent = false;
             // Channels 3 to 6 stay busy while their handlers run.
             if (channel >= 3) Count(channel, -1);
         }
