@@ -268,14 +268,20 @@ public sealed class mainpeople : Behaviour
         props.show();
     }
 
-    // A new account that did not reach the back-end exists nowhere else: the form comes back on
-    // it with everything typed. An existing account keeps the typed values in its cached record.
+    // The form comes back on the record it saved, with everything typed: a new account exists
+    // nowhere else, and an existing one is the cached record the form changed.
     private void Reopen()
     {
         var u = _sent;
         var creation = _sentnew;
         _sent = null;
-        if (creation && u is not null) Open(u, creation: true);
+        if (u is not null) Open(u, creation);
+    }
+
+    private void Failed(string line)
+    {
+        dlg.errbox(line);
+        Reopen();
     }
 
     private void ongetusers(string s)
@@ -315,12 +321,11 @@ public sealed class mainpeople : Behaviour
                     && u.firstname == sent.firstname && u.lastname == sent.lastname && u.email == sent.email
                     && u.phone == sent.phone && u.status == sent.status);
                 if (stored) onupdateusersuccess("");
-                else onupdateusererr(ok ? s : payload);
-            });
+                else Failed(SaveFailure.Lost(updateerrorprefix, readback: ok));
+            }, () => Failed(SaveFailure.Lost(updateerrorprefix, readback: false)));
             return;
         }
-        dlg.errbox(updateerrorprefix + s);
-        Reopen();
+        Failed(SaveFailure.Line(updateerrorprefix, s));
     }
 
     private void ondeleteusersuccess(string s)

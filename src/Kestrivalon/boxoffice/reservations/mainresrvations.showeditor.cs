@@ -13,7 +13,7 @@ namespace Kestrivalon.BoxOffice.Reservations;
 public sealed partial class mainresrvations
 {
     public const string addshowerrortext = "Erreur lors de la création du spectacle ";
-    public const string editshowerrortext = "Erreur lors de la modification du spectacle ";
+    public const string editshowerrortext = mainshowprops.editerrortext;
 
     /// <summary>A new show starts at this normal price.</summary>
     public const double newshowprice = 14;
@@ -191,14 +191,19 @@ public sealed partial class mainresrvations
                 var stored = ok ? vcloud.readshows(payload).FirstOrDefault(x => !known.Contains(x.id) && x.showname == name
                     && x.dt == sent.dt && x.room == sent.room && x.prices == sent.prices) : null;
                 if (stored is not null) addshowok(FieldWriter.Int(stored.id));
-                else addshowerror(ok ? text : payload);
-            });
+                else AddShowFailed(SaveFailure.Lost(addshowerrortext, readback: ok));
+            }, () => AddShowFailed(SaveFailure.Lost(addshowerrortext, readback: false)));
             return;
         }
         AppServices.log.LogError("addshowerror:" + text);
+        AddShowFailed(SaveFailure.Line(addshowerrortext, text));
+    }
+
+    private void AddShowFailed(string line)
+    {
         dlg.OnDlgResult -= onaddokerror;
         dlg.OnDlgResult += onaddokerror;
-        dlg.errbox(addshowerrortext + text);
+        dlg.errbox(line);
     }
 
     /// <summary>The error box of a failed add closed: the editor again, on what was typed.</summary>
@@ -263,14 +268,19 @@ public sealed partial class mainresrvations
             {
                 var stored = ok && vcloud.readshows(payload).Any(x => x.id == sent.id && SameEdit(x, sent));
                 if (stored) editshowok("");
-                else editshowerror(ok ? text : payload);
-            });
+                else EditShowFailed(SaveFailure.Lost(editshowerrortext, readback: ok));
+            }, () => EditShowFailed(SaveFailure.Lost(editshowerrortext, readback: false)));
             return;
         }
         AppServices.log.LogError("editshowerror:" + text);
+        EditShowFailed(SaveFailure.Line(editshowerrortext, text));
+    }
+
+    private void EditShowFailed(string line)
+    {
         dlg.OnDlgResult -= onokerror;
         dlg.OnDlgResult += onokerror;
-        dlg.errbox(editshowerrortext + text);
+        dlg.errbox(line);
     }
 
     // The fields an edit writes and the back-end keeps as sent.
@@ -283,8 +293,13 @@ public sealed partial class mainresrvations
     public void onokerror(int r)
     {
         dlg.OnDlgResult -= onokerror;
+        _reopenafterfailure = true;
         editshow();
     }
+
+    // Set while the lock check before reopening a failed edit runs: when the check cannot be
+    // answered, the editor opens anyway, since it holds the only copy of what was typed.
+    private bool _reopenafterfailure;
 
     public void OnShowAddCancel()
     {

@@ -220,6 +220,70 @@ public sealed class UsersScreenTests
         Assert.Equal(1, s.Sent("ADDUSER2"));
     }
 
+    [AvaloniaTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_abandoned_update_ends_on_what_the_back_end_holds(bool applied)
+    {
+        using var s = new UsersScreen();
+        if (applied) s.host.server.HoldReply("UPDATEUSER2");
+        else s.host.server.Hold("UPDATEUSER2");
+        var before = s.Stored(2).phone;
+        s.Click(s.Row("Petit").editbutton);
+        s.Replace(s.form.phone, "0611112222");
+        s.Click(s.form.okbutton);
+        s.app.FramesUntil(() => s.Sent("UPDATEUSER2") == 1 && (!applied || s.Stored(2).phone == "0611112222"), what: "save sent");
+        s.app.Frame(3);
+        s.app.Frame(1, ms: Kestrivalon.Core.Shell.WaitAbandon.offerafterms);
+        s.app.Frame();
+        var loads = s.Sent("GETPEOPLES3");
+        s.app.Click("abandonwait");
+        s.app.FramesUntil(() => s.ErrorShown() is { Length: > 0 } || s.Sent("GETPEOPLES3") >= loads + 2, what: "read back and settled");
+        s.Answered();
+        if (applied)
+        {
+            Assert.True(s.ErrorShown() is null or "");
+            Assert.True(s.Shown("users"));
+        }
+        else
+        {
+            Assert.Equal(SaveFailure.Lost(mainpeople.updateerrorprefix, readback: true), s.ErrorShown());
+            Assert.Equal(before, s.Stored(2).phone);
+            Assert.True(s.form.isshown);
+            Assert.Equal("0611112222", s.form.phone.Text);
+        }
+        Assert.Equal(1, s.Sent("UPDATEUSER2"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_save_that_cannot_reach_the_back_end_says_so_and_keeps_the_form(bool creation)
+    {
+        using var s = new UsersScreen();
+        if (creation)
+        {
+            s.app.Click("addbutton");
+            s.app.Type("firstname", "Inès");
+            s.app.Type("lastname", "Morel");
+            s.app.Type("email", "ines.morel@tanneurs.test");
+        }
+        else
+        {
+            s.Click(s.Row("Petit").editbutton);
+            s.Replace(s.form.lastname, "Morel");
+        }
+        var requests = s.host.server.requests.Count;
+        s.host.Refuse();
+        s.Click(s.form.okbutton);
+        s.app.FramesUntil(() => s.ErrorShown() is { Length: > 0 }, what: "failure said");
+        Assert.Equal(SaveFailure.Line(mainpeople.updateerrorprefix, "err"), s.ErrorShown());
+        Assert.True(s.form.isshown);
+        Assert.Equal("Morel", s.form.lastname.Text);
+        Assert.Equal(requests, s.host.server.requests.Count);
+        Assert.Equal(0, s.venue.Read(d => d.users.Count(u => u.lastname == "Morel")));
+    }
+
     [AvaloniaFact]
     public void Rights_edited_in_the_form_keep_the_words_no_toggle_shows()
     {
@@ -281,7 +345,7 @@ public sealed class UsersScreenTests
     }
 
     [AvaloniaFact]
-    public void A_failed_update_says_so_and_the_record_keeps_what_was_typed()
+    public void A_failed_update_says_so_and_the_form_comes_back_with_what_was_typed()
     {
         using var s = new UsersScreen();
         var f = s.form;
@@ -294,8 +358,7 @@ public sealed class UsersScreenTests
         Assert.Equal(loads, s.Sent("GETPEOPLES3"));
         Assert.Equal("caisse@tanneurs.test", s.Stored(2).email);
         s.app.Click("errok");
-        Assert.True(s.Shown("users"));
-        s.Click(s.Row("Petit").editbutton);
+        Assert.True(f.isshown);
         Assert.Equal("resa@tanneurs.test", f.email.Text);
     }
 

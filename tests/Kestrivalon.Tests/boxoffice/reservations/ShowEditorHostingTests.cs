@@ -1,6 +1,7 @@
 using Avalonia.Headless.XUnit;
 using Kestrivalon.App;
 using Kestrivalon.BoxOffice.Reservations;
+using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Tests.Support;
@@ -84,6 +85,100 @@ public sealed class ShowEditorHostingTests
         Assert.Equal(!stored, rig.dlg.errdlg.IsVisible);
         Assert.Single(rig.venue.Requests("UPDATESHOW4"));
         Assert.Equal(stored ? "Nouveau titre" : "L'Avare", rig.venue.Read(d => d.shows.Single(s => s.id == 40).showname));
+    }
+
+    private static void EditTitle(ReservationsRig rig, string title)
+    {
+        rig.Choose(40);
+        OpenEditor(rig, () => rig.Press(rig.mr.editshowbutton));
+        rig.mr.showprops!.showname.Text = title;
+        rig.app.Frame();
+        rig.Press(rig.mr.showprops.okbutton);
+    }
+
+    private static string StoredTitle(ReservationsRig rig) => rig.venue.Read(d => d.shows.Single(s => s.id == 40).showname);
+
+    [AvaloniaTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_abandoned_edit_ends_on_what_the_back_end_holds(bool applied)
+    {
+        using var rig = new ReservationsRig();
+        if (applied) rig.venue.server.HoldReply("UPDATESHOW4");
+        else rig.venue.server.Hold("UPDATESHOW4");
+        EditTitle(rig, "Nouveau titre");
+        WaitClosed(rig);
+        rig.app.FramesUntil(() => rig.venue.Requests("UPDATESHOW4").Count == 1 && (!applied || StoredTitle(rig) == "Nouveau titre"), what: "save sent");
+        rig.app.Frame(3);
+        rig.app.Frame(1, ms: Kestrivalon.Core.Shell.WaitAbandon.offerafterms);
+        rig.app.Frame();
+        var loads = rig.venue.Requests("GETSHOWS6").Count;
+        rig.app.Click("abandonwait");
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible || (rig.venue.Requests("GETSHOWS6").Count >= loads + 2 && !rig.mr.refreshinprogress),
+            what: "read back and settled");
+        if (applied)
+        {
+            Assert.False(rig.dlg.errdlg.IsVisible);
+            Assert.EndsWith("Nouveau titre", rig.mr.showdd.SelectedItem!.ToString());
+        }
+        else
+        {
+            Assert.Equal(SaveFailure.Lost(mainresrvations.editshowerrortext, readback: true), rig.dlg.errdlgtxt.Text);
+            Assert.Equal("L'Avare", StoredTitle(rig));
+            OpenEditor(rig, () => rig.app.Click("errok"));
+            Assert.Equal("Nouveau titre", rig.mr.showprops!.showname.Text);
+        }
+        Assert.Single(rig.venue.Requests("UPDATESHOW4"));
+    }
+
+    [AvaloniaFact]
+    public void An_edit_that_cannot_reach_the_back_end_says_so_and_keeps_the_editor_open()
+    {
+        using var rig = new ReservationsRig();
+        rig.Choose(40);
+        OpenEditor(rig, () => rig.Press(rig.mr.editshowbutton));
+        var props = rig.mr.showprops!;
+        props.showname.Text = "Nouveau titre";
+        rig.app.Frame();
+        var requests = rig.venue.server.requests.Count;
+        rig.venue.host.Refuse();
+        rig.Press(props.okbutton);
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "failure said");
+        Assert.Equal(SaveFailure.Line(mainresrvations.editshowerrortext, "err"), rig.dlg.errdlgtxt.Text);
+        rig.app.Click("errok");
+        Assert.True(props.isshown);
+        Assert.Equal("Nouveau titre", props.showname.Text);
+        Assert.Equal(requests, rig.venue.server.requests.Count);
+
+        // The back-end back, the same OK saves it.
+        rig.venue.host.Point();
+        rig.Press(props.okbutton);
+        WaitClosed(rig);
+        rig.app.FramesUntil(() => rig.venue.Requests("UPDATESHOW4").Count == 1 && !rig.mr.refreshinprogress, what: "saved");
+        Assert.Equal("Nouveau titre", StoredTitle(rig));
+    }
+
+    [AvaloniaFact]
+    public void A_new_show_that_cannot_reach_the_back_end_says_so_and_the_editor_comes_back_on_it()
+    {
+        using var rig = new ReservationsRig();
+        rig.Choose(41);
+        OpenEditor(rig, () => rig.Press(rig.mr.addshowbutton));
+        var props = rig.mr.showprops!;
+        props.showname.Text = "Les Fourberies";
+        props.roomdd.SelectedIndex = 1;
+        props.dt.Text = DateTime.Today.AddDays(20).AddHours(20).ToString("G", System.Globalization.CultureInfo.GetCultureInfo("fr-FR"));
+        props.frais.Text = "0";
+        props.duration.Text = "90";
+        rig.app.FramesUntil(() => props.okbutton.IsVisible, what: "OK offered");
+        rig.venue.host.Refuse();
+        rig.Press(props.okbutton);
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "failure said");
+        Assert.Equal(SaveFailure.Line(mainresrvations.addshowerrortext, "err"), rig.dlg.errdlgtxt.Text);
+        rig.venue.host.Point();
+        OpenEditor(rig, () => rig.app.Click("errok"));
+        Assert.Equal("Les Fourberies", props.showname.Text);
+        Assert.Empty(rig.venue.Requests("ADDSHOW3"));
     }
 
     [AvaloniaFact]
