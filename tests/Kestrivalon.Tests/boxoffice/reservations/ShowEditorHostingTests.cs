@@ -87,6 +87,17 @@ public sealed class ShowEditorHostingTests
         Assert.Equal(stored ? "Nouveau titre" : "L'Avare", rig.venue.Read(d => d.shows.Single(s => s.id == 40).showname));
     }
 
+    // A new show "Les Fourberies" in the first room, twenty days ahead, until OK is offered.
+    private static void TypeNewShow(ReservationsRig rig, Kestrivalon.Admin.Shows.mainshowprops props)
+    {
+        props.showname.Text = "Les Fourberies";
+        props.roomdd.SelectedIndex = 1;
+        props.dt.Text = DateTime.Today.AddDays(20).AddHours(20).ToString("G", System.Globalization.CultureInfo.GetCultureInfo("fr-FR"));
+        props.frais.Text = "0";
+        props.duration.Text = "90";
+        rig.app.FramesUntil(() => props.okbutton.IsVisible, what: "OK offered");
+    }
+
     private static void EditTitle(ReservationsRig rig, string title)
     {
         rig.Choose(40);
@@ -165,12 +176,7 @@ public sealed class ShowEditorHostingTests
         rig.Choose(41);
         OpenEditor(rig, () => rig.Press(rig.mr.addshowbutton));
         var props = rig.mr.showprops!;
-        props.showname.Text = "Les Fourberies";
-        props.roomdd.SelectedIndex = 1;
-        props.dt.Text = DateTime.Today.AddDays(20).AddHours(20).ToString("G", System.Globalization.CultureInfo.GetCultureInfo("fr-FR"));
-        props.frais.Text = "0";
-        props.duration.Text = "90";
-        rig.app.FramesUntil(() => props.okbutton.IsVisible, what: "OK offered");
+        TypeNewShow(rig, props);
         rig.venue.host.Refuse();
         rig.Press(props.okbutton);
         rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "failure said");
@@ -205,12 +211,7 @@ public sealed class ShowEditorHostingTests
         rig.Choose(41);
         OpenEditor(rig, () => rig.Press(rig.mr.addshowbutton));
         var props = rig.mr.showprops!;
-        props.showname.Text = "Les Fourberies";
-        props.roomdd.SelectedIndex = 1;
-        props.dt.Text = DateTime.Today.AddDays(20).AddHours(20).ToString("G", System.Globalization.CultureInfo.GetCultureInfo("fr-FR"));
-        props.frais.Text = "0";
-        props.duration.Text = "90";
-        rig.app.FramesUntil(() => props.okbutton.IsVisible, what: "OK offered");
+        TypeNewShow(rig, props);
         rig.Press(props.okbutton);
         WaitClosed(rig);
         rig.app.FramesUntil(() => !rig.mr.refreshinprogress && (rig.mr.selectedshow?.showname ?? "") == "Les Fourberies", what: "new show chosen");
@@ -228,12 +229,7 @@ public sealed class ShowEditorHostingTests
         var props = rig.mr.showprops!;
         Assert.True(props.iscreating);
         Assert.Equal(14, props.theshow.normalshowprice);
-        props.showname.Text = "Les Fourberies";
-        props.roomdd.SelectedIndex = 1;
-        props.dt.Text = DateTime.Today.AddDays(20).AddHours(20).ToString("G", System.Globalization.CultureInfo.GetCultureInfo("fr-FR"));
-        props.frais.Text = "0";
-        props.duration.Text = "90";
-        rig.app.FramesUntil(() => props.okbutton.IsVisible, what: "OK offered");
+        TypeNewShow(rig, props);
         rig.Press(props.okbutton);
         WaitClosed(rig);
         rig.app.FramesUntil(() => rig.venue.Requests("ADDSHOW3").Count == 1 && !rig.mr.refreshinprogress
