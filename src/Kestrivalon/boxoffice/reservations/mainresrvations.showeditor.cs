@@ -50,7 +50,17 @@ public sealed partial class mainresrvations
         UnsubscribeEditor();
         showprops.OnOk += OnShowEditOk;
         showprops.OnCancel += OnShowEditCancel;
-        showprops.theshow = show;
+        if (_failedshow is { } typed && typed.id == show.id)
+        {
+            // Back after a failed save: on what was typed, measured against the same base.
+            showprops.theshow = typed;
+        }
+        else
+        {
+            showprops.theshow = show;
+            _showbase = show.Clone();
+        }
+        _failedshow = null;
         showprops.addtvaprcbutton.IsVisible = !paid;
         OpenEditor();
     }
@@ -228,7 +238,52 @@ public sealed partial class mainresrvations
     private vcloud.v_show? _sentshow;
     private HashSet<int> _knownshows = new();
 
-    private void SendEditedShow(vcloud.v_show show)
+    // The show as the editor opened on it (or as last read): what the user changed is what
+    // differs from it. The typed show a failed save reopens the editor on.
+    private vcloud.v_show? _showbase;
+    private vcloud.v_show? _failedshow;
+
+    public const string showgoneelsewheretext = "Ce spectacle a été supprimé sur un autre poste : la modification n'est pas enregistrée.";
+    public const string showconflicttext = "Ce spectacle a été modifié sur un autre poste :";
+    public const string showconflictchoicetext = "Vos valeurs restent dans la fiche : OK les enregistre, Annuler les abandonne.";
+
+    /// <summary>
+    /// Reads the show again and sends the user's changes on it. A conflict stops the save and
+    /// reopens the editor, unless <paramref name="stoponconflict"/> is false (a VAT change whose
+    /// journal is already written: the typed values go).
+    /// </summary>
+    private void SendEditedShow(vcloud.v_show show, bool stoponconflict = true)
+    {
+        var original = _showbase ?? show.Clone();
+        _sentshow = show;
+        cloud.ReadBack(() => cloud.getshows(login.loginowner, noerrormess: 1), (ok, payload) =>
+        {
+            if (!ok)
+            {
+                EditShowFailed(SaveFailure.Line(editshowerrortext, payload));
+                return;
+            }
+            var fresh = vcloud.readshows(payload).FirstOrDefault(x => x.id == show.id);
+            if (fresh is null)
+            {
+                dlg.errbox(showgoneelsewheretext);
+                refresh();
+                return;
+            }
+            var merge = ShowMerge.Merge(original, show, fresh);
+            // The next OK is measured against what is stored now: it then writes the typed values.
+            _showbase = fresh;
+            if (stoponconflict && merge.conflicts.Count > 0)
+            {
+                EditShowFailed(showconflicttext + "\n" + string.Join("\n", merge.conflicts.Select(c =>
+                    "- " + c.label + " : « " + c.theirs + " » (votre saisie : « " + c.mine + " »)")) + "\n" + showconflictchoicetext);
+                return;
+            }
+            WriteShow(merge.mine);
+        }, () => EditShowFailed(SaveFailure.Line(editshowerrortext, "err")));
+    }
+
+    private void WriteShow(vcloud.v_show show)
     {
         _sentshow = show;
         StartCoroutine(ChannelRetry.Send(cloud, () => cloud.updateshow(login.loginowner, login.loginid, show),
@@ -278,6 +333,7 @@ public sealed partial class mainresrvations
 
     private void EditShowFailed(string line)
     {
+        _failedshow = _sentshow;
         dlg.OnDlgResult -= onokerror;
         dlg.OnDlgResult += onokerror;
         dlg.errbox(line);

@@ -45,7 +45,8 @@ public sealed class ShowEditorHostingTests
         rig.Press(props.okbutton);
         WaitClosed(rig);
         Assert.Equal(polls, rig.venue.Requests("GETSHOWDIRTYCOUNT").Count);
-        rig.app.FramesUntil(() => rig.venue.Requests("GETSHOWS6").Count == 2 && !rig.mr.refreshinprogress && rig.mr.showdd.SelectedIndex >= 1,
+        // The list, the show read again before the save, the list after it.
+        rig.app.FramesUntil(() => rig.venue.Requests("GETSHOWS6").Count == 3 && !rig.mr.refreshinprogress && rig.mr.showdd.SelectedIndex >= 1,
             what: "show sent and list reloaded");
         Assert.Single(rig.venue.Requests("UPDATESHOW4"));
         Assert.Equal("L'Avare (reprise)", rig.venue.Read(d => d.shows.Single(s => s.id == 40).showname));
@@ -80,7 +81,8 @@ public sealed class ShowEditorHostingTests
         rig.mr.showprops!.showname.Text = "Nouveau titre";
         rig.app.Frame();
         rig.Press(rig.mr.showprops.okbutton);
-        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible || (rig.venue.Requests("GETSHOWS6").Count >= 3 && !rig.mr.refreshinprogress),
+        // The list, the read before the save, the read-back, and the list after a save found.
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible || (rig.venue.Requests("GETSHOWS6").Count >= 4 && !rig.mr.refreshinprogress),
             what: "read back and settled");
         Assert.Equal(!stored, rig.dlg.errdlg.IsVisible);
         Assert.Single(rig.venue.Requests("UPDATESHOW4"));
@@ -140,6 +142,43 @@ public sealed class ShowEditorHostingTests
             Assert.Equal("Nouveau titre", rig.mr.showprops!.showname.Text);
         }
         Assert.Single(rig.venue.Requests("UPDATESHOW4"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_edit_keeps_what_another_device_saved_after_the_list_was_loaded(bool samefield)
+    {
+        using var rig = new ReservationsRig();
+        rig.Choose(40);
+        // Another device saves the whole show, as every device does, with its own change.
+        var v = rig.venue.Read(d => d.shows.Single(s => s.id == 40));
+        static string Q(string t) => t.Replace("'", "''");
+        var record = Kestrivalon.Tests.LocalBackend.Venues.VenueTexts.R(Q(samefield ? "L'Avare (autre)" : v.showname), v.company,
+            v.dt.ToString("yyyy-MM-dd HH:mm:ss"), v.room, Q(v.prices), v.tva, v.dauteur, v.frais, Q(v.shortdesc),
+            Q(samefield ? v.longdesc : "Nouvelle description"), v.owner, v.peoples, v.duree, Q(v.infoforticket), v.capacity,
+            Q(v.internalid), v.astpcnv, v.normalshowprice);
+        new OtherDevice(rig.venue.server).Ok("UPDATESHOW4*1*40*8*" + record);
+
+        OpenEditor(rig, () => rig.Press(rig.mr.editshowbutton));
+        var props = rig.mr.showprops!;
+        props.showname.Text = "Nouveau titre";
+        rig.app.Frame();
+        rig.Press(props.okbutton);
+        if (samefield)
+        {
+            rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "conflict shown");
+            Assert.Contains("nom : « L'Avare (autre) » (votre saisie : « Nouveau titre »)", rig.dlg.errdlgtxt.Text);
+            Assert.Equal("L'Avare (autre)", StoredTitle(rig));
+            OpenEditor(rig, () => rig.app.Click("errok"));
+            Assert.Equal("Nouveau titre", props.showname.Text);
+            rig.Press(props.okbutton);
+        }
+        WaitClosed(rig);
+        rig.app.FramesUntil(() => StoredTitle(rig) == "Nouveau titre" && !rig.mr.refreshinprogress && rig.mr.cloud.currequest == 0, what: "saved");
+        // The other device's save and this one's, once.
+        Assert.Equal(2, rig.venue.Requests("UPDATESHOW4").Count);
+        Assert.Equal(samefield ? v.longdesc : "Nouvelle description", rig.venue.Read(d => d.shows.Single(s => s.id == 40).longdesc));
     }
 
     [AvaloniaFact]
