@@ -152,6 +152,10 @@ public partial class reservelist
         var edited = typed.Clone();
         (original.id, edited.id, edited.origin) = (stored.id, stored.id, stored.origin);
         _editbase = stored.Clone();
+        // From here on it is an edit of the stored one: a failure reopens the edit form on it,
+        // even before the list holds it.
+        var pos = cloud.getreserveposfromid(stored.id);
+        lasteditedpos = pos >= 0 ? pos : cloud.v_reserves.Count;
         SendEdit(ReserveMerge.Merge(original, edited, stored).mine);
     }
 
