@@ -25,6 +25,9 @@ public sealed partial class mainresrvations
     public void addshow()
     {
         if (showprops is null) return;
+        // A new add is not read for an earlier one left unknown; the same one reopened is.
+        if (!_reopeningadd) _unknownnewshow = null;
+        _reopeningadd = false;
         showprops.iscreating = true;
         showprops.oneormorepaydres = false;
         showprops.addtvaprcbutton.IsVisible = true;
@@ -70,6 +73,7 @@ public sealed partial class mainresrvations
     {
         var show = selectedshow;
         if (show is null || showprops is null) return;
+        _unknownnewshow = null;
         showprops.theshow = CopyOf(show);
         OpenCopy();
     }
@@ -143,9 +147,60 @@ public sealed partial class mainresrvations
         SendNewShow();
     }
 
+    // An add whose outcome stayed unknown (reply lost, read-back not done), with the shows known
+    // before it: read for before the next OK of the same editor goes.
+    private vcloud.v_show? _unknownnewshow;
+    private HashSet<int> _unknownknownshows = new();
+    private bool _reopeningadd;
+
     private void SendNewShow()
     {
         var show = showprops!.theshow;
+        if (_unknownnewshow is { } earlier)
+        {
+            var known = _unknownknownshows;
+            cloud.ReadBack(() => cloud.getshows(login.loginowner, noerrormess: 1), (ok, payload) =>
+            {
+                if (!ok)
+                {
+                    AddShowUnknown(earlier, known);
+                    return;
+                }
+                _unknownnewshow = null;
+                if (FindNewShow(payload, earlier, known) is not { } stored) SendNewShowNow(show);
+                else if (SameEdit(stored, show)) addshowok(FieldWriter.Int(stored.id));
+                else
+                {
+                    // Stored after all: what was typed since goes onto it as an edit.
+                    var original = earlier.Clone();
+                    (original.id, show.id) = (stored.id, stored.id);
+                    _showbase = original;
+                    SendEditedShow(show);
+                }
+            }, () => AddShowUnknown(earlier, known));
+            return;
+        }
+        SendNewShowNow(show);
+    }
+
+    private void AddShowUnknown(vcloud.v_show sent, HashSet<int> known)
+    {
+        // A copy: the editor goes on editing the record it holds.
+        _unknownnewshow = sent.Clone();
+        _unknownknownshows = known;
+        AddShowFailed(SaveFailure.Lost(addshowerrortext, readback: false));
+    }
+
+    // ADDSHOW3 writes a "*" of the name as a blank.
+    private static vcloud.v_show? FindNewShow(string payload, vcloud.v_show sent, HashSet<int> known)
+    {
+        var name = sent.showname.Replace('*', ' ');
+        return vcloud.readshows(payload).FirstOrDefault(x => !known.Contains(x.id) && x.showname == name
+            && x.dt == sent.dt && x.room == sent.room && x.prices == sent.prices);
+    }
+
+    private void SendNewShowNow(vcloud.v_show show)
+    {
         _sentshow = show;
         _knownshows = cloud.v_shows.Select(x => x.id).ToHashSet();
         // A text that cannot go is said like an error reply; the editor then reopens on it.
@@ -196,13 +251,10 @@ public sealed partial class mainresrvations
             var known = _knownshows;
             cloud.ReadBack(() => cloud.getshows(login.loginowner, noerrormess: 1), (ok, payload) =>
             {
-                // ADDSHOW3 writes a "*" of the name as a blank.
-                var name = sent.showname.Replace('*', ' ');
-                var stored = ok ? vcloud.readshows(payload).FirstOrDefault(x => !known.Contains(x.id) && x.showname == name
-                    && x.dt == sent.dt && x.room == sent.room && x.prices == sent.prices) : null;
-                if (stored is not null) addshowok(FieldWriter.Int(stored.id));
-                else AddShowFailed(SaveFailure.Lost(addshowerrortext, readback: ok));
-            }, () => AddShowFailed(SaveFailure.Lost(addshowerrortext, readback: false)));
+                if (!ok) AddShowUnknown(sent, known);
+                else if (FindNewShow(payload, sent, known) is { } stored) addshowok(FieldWriter.Int(stored.id));
+                else AddShowFailed(SaveFailure.Lost(addshowerrortext, readback: true));
+            }, () => AddShowUnknown(sent, known));
             return;
         }
         AppServices.log.LogError("addshowerror:" + text);
@@ -220,6 +272,7 @@ public sealed partial class mainresrvations
     public void onaddokerror(int r)
     {
         dlg.OnDlgResult -= onaddokerror;
+        _reopeningadd = true;
         addshow();
     }
 

@@ -208,6 +208,44 @@ public sealed class ShowEditorHostingTests
         Assert.Equal("Nouveau titre", StoredTitle(rig));
     }
 
+    [AvaloniaTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_show_that_could_not_be_read_back_is_read_again_before_the_next_OK_and_never_added_twice(bool retyped)
+    {
+        using var rig = new ReservationsRig();
+        rig.venue.server.HoldReply("ADDSHOW3");
+        rig.Choose(41);
+        OpenEditor(rig, () => rig.Press(rig.mr.addshowbutton));
+        var props = rig.mr.showprops!;
+        TypeNewShow(rig, props);
+        rig.Press(props.okbutton);
+        int Added() => rig.venue.Read(d => d.shows.Count(s => s.showname == "Les Fourberies"));
+        rig.app.FramesUntil(() => Added() == 1, what: "stored behind the held reply");
+        // Every read-back is cut off in turn: nothing can tell.
+        rig.venue.server.SetFault("GETSHOWS6", Kestrivalon.LocalBackend.BackendFault.Reset());
+        rig.app.Frame(3);
+        rig.app.Frame(1, ms: Kestrivalon.Core.Shell.WaitAbandon.offerafterms);
+        rig.app.Frame();
+        rig.app.Click("abandonwait");
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "outcome said unknown");
+        Assert.Equal(SaveFailure.Lost(mainresrvations.addshowerrortext, readback: false), rig.dlg.errdlgtxt.Text);
+
+        rig.venue.server.ClearFaults();
+        OpenEditor(rig, () => rig.app.Click("errok"));
+        Assert.Equal("Les Fourberies", props.showname.Text);
+        if (retyped) props.shortdesc.Text = "Molière, encore";
+        rig.app.Frame();
+        rig.Press(props.okbutton);
+        WaitClosed(rig);
+        rig.app.FramesUntil(() => !rig.mr.refreshinprogress && rig.mr.cloud.currequest == 0
+                                  && rig.venue.Requests("UPDATESHOW4").Count == (retyped ? 1 : 0), what: "settled");
+        rig.app.Frame(5);
+        Assert.Single(rig.venue.Requests("ADDSHOW3"));
+        Assert.Equal(1, Added());
+        Assert.Equal(retyped ? "Molière, encore" : "", rig.venue.Read(d => d.shows.Single(s => s.showname == "Les Fourberies").shortdesc));
+    }
+
     [AvaloniaFact]
     public void A_new_show_that_cannot_reach_the_back_end_says_so_and_the_editor_comes_back_on_it()
     {
