@@ -199,23 +199,33 @@ public sealed partial class mainresrvations
             && x.dt == sent.dt && x.room == sent.room && x.prices == sent.prices);
     }
 
+    // The shows the back-end holds just before the add: a read-back after a lost reply must not
+    // take a like show another device added since this list was loaded for this one.
     private void SendNewShowNow(vcloud.v_show show)
     {
         _sentshow = show;
-        _knownshows = cloud.v_shows.Select(x => x.id).ToHashSet();
-        // A text that cannot go is said like an error reply; the editor then reopens on it.
-        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.addshow(login.loginid, show, login.loginowner),
-            () =>
+        cloud.ReadBack(() => cloud.getshows(login.loginowner, noerrormess: 1), (ok, payload) =>
+        {
+            if (!ok)
             {
-                cloud.OnSuccess += addshowok;
-                cloud.OnError += addshowerror;
-            },
-            () =>
-            {
-                cloud.OnSuccess -= addshowok;
-                cloud.OnError -= addshowerror;
-            },
-            addshowerror));
+                AddShowFailed(SaveFailure.Line(addshowerrortext, payload));
+                return;
+            }
+            _knownshows = vcloud.readshows(payload).Select(x => x.id).ToHashSet();
+            // A text that cannot go is said like an error reply; the editor then reopens on it.
+            StartCoroutine(ChannelRetry.Send(cloud, () => cloud.addshow(login.loginid, show, login.loginowner),
+                () =>
+                {
+                    cloud.OnSuccess += addshowok;
+                    cloud.OnError += addshowerror;
+                },
+                () =>
+                {
+                    cloud.OnSuccess -= addshowok;
+                    cloud.OnError -= addshowerror;
+                },
+                addshowerror));
+        }, () => AddShowFailed(SaveFailure.Line(addshowerrortext, "err")));
     }
 
     public void addshowok(string payload)

@@ -208,6 +208,38 @@ public sealed class ShowEditorHostingTests
         Assert.Equal("Nouveau titre", StoredTitle(rig));
     }
 
+    [AvaloniaFact]
+    public void A_new_show_whose_reply_is_lost_is_not_mistaken_for_a_like_show_added_on_another_device()
+    {
+        using var rig = new ReservationsRig();
+        rig.venue.server.SetFault("ADDSHOW3", Kestrivalon.LocalBackend.BackendFault.Unreachable());
+        rig.Choose(41);
+        OpenEditor(rig, () => rig.Press(rig.mr.addshowbutton));
+        var props = rig.mr.showprops!;
+        TypeNewShow(rig, props);
+        rig.Press(props.okbutton);
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "first try read back, not stored");
+        int Added() => rig.venue.Read(d => d.shows.Count(s => s.showname == "Les Fourberies"));
+        Assert.Equal(0, Added());
+
+        // Another device adds the very same show (its text as this one sent it), then this one
+        // tries again and its reply is lost once more.
+        rig.venue.server.ClearFaults();
+        new OtherDevice(rig.venue.server).Ok(rig.venue.Requests("ADDSHOW3").Single().text!);
+        rig.venue.server.SetFault("ADDSHOW3", Kestrivalon.LocalBackend.BackendFault.Unreachable());
+        OpenEditor(rig, () => rig.app.Click("errok"));
+        rig.Press(props.okbutton);
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "second try read back");
+        Assert.Equal(SaveFailure.Lost(mainresrvations.addshowerrortext, readback: true), rig.dlg.errdlgtxt.Text);
+        Assert.Equal(1, Added());
+
+        rig.venue.server.ClearFaults();
+        OpenEditor(rig, () => rig.app.Click("errok"));
+        rig.Press(props.okbutton);
+        WaitClosed(rig);
+        rig.app.FramesUntil(() => Added() == 2 && !rig.mr.refreshinprogress && rig.mr.cloud.currequest == 0, what: "this one added");
+    }
+
     [AvaloniaTheory]
     [InlineData(false)]
     [InlineData(true)]
