@@ -252,8 +252,10 @@ public sealed class ReservationSaveTests
         Assert.Equal(retyped ? "0611" : "", rig.venue.Read(d => d.reserves.Single(r => r.lastname == "Leroy").phone));
     }
 
-    [AvaloniaFact]
-    public void An_add_whose_reply_is_lost_does_not_take_the_same_name_added_on_another_device_for_itself()
+    [AvaloniaTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_add_whose_reply_is_lost_is_told_apart_from_the_same_name_added_on_another_device(bool stored)
     {
         using var rig = new ReservationsRig();
         rig.Choose(40);
@@ -262,10 +264,19 @@ public sealed class ReservationSaveTests
         rig.Press(rig.Lines[1].incbutton);
         var record = string.Join('\u0001', "40", "Anne", "Leroy", "", "", "2024-03-02 18:00:00", "", "1;0;0;0;0;0", "", "", "", "autre@poste:01/03/2024 10:00");
         new OtherDevice(rig.venue.server).Ok("ADDRES*1*8*" + record);
-        rig.venue.server.SetFault("ADDRES", BackendFault.Unreachable());
+        rig.venue.server.SetFault("ADDRES", stored ? BackendFault.Garbage() : BackendFault.Unreachable());
         rig.Press(rig.form.okbutton);
-        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "failure said after the read-back");
-        Assert.Equal(SaveFailure.Lost(reservelist.adderrortext, readback: true), rig.dlg.errdlgtxt.Text);
-        Assert.Equal(1, Leroys(rig));
+        if (stored)
+        {
+            rig.app.FramesUntil(() => rig.rl.rows.Count(r => r.lastname == "Leroy") == 2 && rig.Idle(), what: "list shows both");
+            Assert.False(rig.dlg.isopen);
+            Assert.Equal(2, Leroys(rig));
+        }
+        else
+        {
+            rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "failure said after the read-back");
+            Assert.Equal(SaveFailure.Lost(reservelist.adderrortext, readback: true), rig.dlg.errdlgtxt.Text);
+            Assert.Equal(1, Leroys(rig));
+        }
     }
 }
