@@ -25,6 +25,8 @@ public sealed class BackendFault
 
     public static BackendFault HoldReply() => new(FaultKind.HoldReply);
 
+    public static BackendFault HoldDetached() => new(FaultKind.HoldDetached);
+
     public static BackendFault Unreachable() => new(FaultKind.Unreachable);
 
     public static BackendFault Garbage(string? body = null) => new(FaultKind.Garbage, body: body);

@@ -91,6 +91,12 @@ public sealed class LocalBackendServer : IAsyncDisposable
     /// <summary>Does the commands of a word at once and holds their replies until <see cref="Release"/>.</summary>
     public void HoldReply(string word) => SetFault(word, BackendFault.HoldReply());
 
+    /// <summary>
+    /// Holds the requests of a word until <see cref="Release"/>, then does them even when their
+    /// client has left meanwhile, as a script that runs to its end.
+    /// </summary>
+    public void HoldDetached(string word) => SetFault(word, BackendFault.HoldDetached());
+
     /// <summary>Lets the held replies to a word go; later requests are answered at once.</summary>
     public void Release(string word) => ClearFault(word);
 
@@ -149,6 +155,14 @@ public sealed class LocalBackendServer : IAsyncDisposable
                 return;
             case FaultKind.Hold:
                 await fault.gate.WaitAsync(ctx.RequestAborted).ConfigureAwait(false);
+                break;
+            case FaultKind.HoldDetached:
+                await fault.gate.ConfigureAwait(false);
+                if (ctx.RequestAborted.IsCancellationRequested)
+                {
+                    Dispatch(request);
+                    return;
+                }
                 break;
             case FaultKind.Slow:
                 await Task.Delay(fault.delayms, ctx.RequestAborted).ConfigureAwait(false);

@@ -42,8 +42,8 @@ public partial class reservelist
     private ReserveMerge.Result? _pendingmerge;
     private vcloud.v_reserve? _sent;
 
-    // An add whose outcome stayed unknown (reply lost, read-back not done): read for before the
-    // next add goes.
+    // An add whose reply was lost, found nowhere or not read back: read for before the same
+    // form's next OK goes.
     private vcloud.v_reserve? _unknownadd;
 
     // The reservation a delete confirmation is about, by id: a reload may move it meanwhile.
@@ -224,7 +224,13 @@ public partial class reservelist
             {
                 if (!ok) AddUnknown(sent);
                 else if (FindAdded(payload, sent) is { } stored) addreserveok(FieldWriter.Int(stored.id));
-                else Refused(SaveFailure.Lost(adderrortext, readback: true), onaddokerror);
+                else
+                {
+                    // Not there now, but a request the back-end still works on may land later:
+                    // the next OK reads for it again.
+                    _unknownadd = sent.Clone();
+                    Refused(SaveFailure.Lost(adderrortext, readback: true), onaddokerror);
+                }
             }, () => AddUnknown(sent));
             return;
         }

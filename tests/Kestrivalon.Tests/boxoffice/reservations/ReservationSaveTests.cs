@@ -225,6 +225,27 @@ public sealed class ReservationSaveTests
         Assert.Equal(1, Leroys(rig));
     }
 
+    [AvaloniaFact]
+    public void An_abandoned_add_that_lands_after_its_read_back_is_found_before_the_next_OK()
+    {
+        using var rig = new ReservationsRig();
+        rig.venue.server.HoldDetached("ADDRES");
+        AddLeroy(rig);
+        Abandon(rig, "ADDRES");
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "not stored when read back");
+        Assert.Equal(SaveFailure.Lost(reservelist.adderrortext, readback: true), rig.dlg.errdlgtxt.Text);
+        rig.app.Click("errok");
+        Assert.Equal("Leroy", rig.form.lastname.Text);
+
+        // The back-end finishes the abandoned request after all.
+        rig.venue.server.Release("ADDRES");
+        rig.app.FramesUntil(() => Leroys(rig) == 1, what: "the abandoned add lands");
+        rig.Press(rig.form.okbutton);
+        rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname == "Leroy") && rig.Idle() && !rig.dlg.isopen, what: "list shows the add");
+        Assert.Single(rig.venue.Requests("ADDRES"));
+        Assert.Equal(1, Leroys(rig));
+    }
+
     [AvaloniaTheory]
     [InlineData(false)]
     [InlineData(true)]
