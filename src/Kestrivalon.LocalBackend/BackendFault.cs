@@ -23,6 +23,10 @@ public sealed class BackendFault
 
     public static BackendFault Hold() => new(FaultKind.Hold);
 
+    public static BackendFault HoldReply() => new(FaultKind.HoldReply);
+
+    public static BackendFault HoldDetached() => new(FaultKind.HoldDetached);
+
     public static BackendFault Unreachable() => new(FaultKind.Unreachable);
 
     public static BackendFault Garbage(string? body = null) => new(FaultKind.Garbage, body: body);

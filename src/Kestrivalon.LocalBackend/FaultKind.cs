@@ -6,6 +6,12 @@ public enum FaultKind
     /// <summary>The reply waits until the test releases it.</summary>
     Hold,
 
+    /// <summary>The command is done at once; its reply waits until the test releases it.</summary>
+    HoldReply,
+
+    /// <summary>The request waits until the test releases it, then is done even if its client has left.</summary>
+    HoldDetached,
+
     /// <summary>The connection is dropped before any answer, as if nobody listened.</summary>
     Unreachable,
 

@@ -87,8 +87,17 @@ public sealed class LocalBackendServer : IAsyncDisposable
         foreach (var w in _faults.Keys) ClearFault(w);
     }
 
-    /// <summary>Holds the replies to a word until <see cref="Release"/>.</summary>
+    /// <summary>Holds the requests of a word until <see cref="Release"/>; one whose client leaves first is never done.</summary>
     public void Hold(string word) => SetFault(word, BackendFault.Hold());
+
+    /// <summary>Does the commands of a word at once and holds their replies until <see cref="Release"/>.</summary>
+    public void HoldReply(string word) => SetFault(word, BackendFault.HoldReply());
+
+    /// <summary>
+    /// Holds the requests of a word until <see cref="Release"/>, then does them even when their
+    /// client has left meanwhile, as a script that runs to its end.
+    /// </summary>
+    public void HoldDetached(string word) => SetFault(word, BackendFault.HoldDetached());
 
     /// <summary>Lets the held replies to a word go; later requests are answered at once.</summary>
     public void Release(string word) => ClearFault(word);
@@ -149,6 +158,14 @@ public sealed class LocalBackendServer : IAsyncDisposable
             case FaultKind.Hold:
                 await fault.gate.WaitAsync(ctx.RequestAborted).ConfigureAwait(false);
                 break;
+            case FaultKind.HoldDetached:
+                await fault.gate.ConfigureAwait(false);
+                if (ctx.RequestAborted.IsCancellationRequested)
+                {
+                    Dispatch(request);
+                    return;
+                }
+                break;
             case FaultKind.Slow:
                 await Task.Delay(fault.delayms, ctx.RequestAborted).ConfigureAwait(false);
                 break;
@@ -163,6 +180,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
             ctx.Abort();
             return;
         }
+        if (fault?.kind == FaultKind.HoldReply) await fault.gate.WaitAsync(ctx.RequestAborted).ConfigureAwait(false);
         // A request without a readable token gets a bare error: nothing says what it can read.
         var readable = request.text is not null;
         if (!readable) form = ReplyForm.Plain;

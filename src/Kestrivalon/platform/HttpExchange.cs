@@ -26,6 +26,12 @@ public sealed class HttpExchange
 
     public bool timedout { get; private set; }
 
+    /// <summary>
+    /// True when the request failed before any of it could leave (no connection, name unknown,
+    /// secure channel refused): the server cannot have acted on it.
+    /// </summary>
+    public bool notsent { get; private set; }
+
     public string? error { get; private set; }
 
     /// <summary>The HTTP stack's kind of failure when it gave one: it tells a request that never left from one whose answer was lost.</summary>
@@ -77,6 +83,10 @@ public sealed class HttpExchange
         catch (Exception e) when (e is HttpRequestException or IOException or System.Security.Authentication.AuthenticationException or InvalidOperationException)
         {
             failed = true;
+            notsent = e is HttpRequestException
+            {
+                HttpRequestError: HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError or HttpRequestError.SecureConnectionError,
+            };
             error = e.Message;
             if (e is HttpRequestException h) requesterror = h.HttpRequestError;
         }

@@ -72,7 +72,7 @@ public sealed class HttpTransportTests : IAsyncLifetime
     }
 
     [Fact]
-    public void An_unreachable_server_and_a_time_out_end_as_failed()
+    public void An_unreachable_server_a_time_out_and_a_dropped_connection_end_as_failed_and_only_the_first_as_not_sent()
     {
         var free = new TcpListener(IPAddress.Loopback, 0);
         free.Start();
@@ -81,11 +81,24 @@ public sealed class HttpTransportTests : IAsyncLifetime
         var down = AwaitFrames(_http.Get($"http://127.0.0.1:{port}/v_/_vxyz2.php"));
         Assert.True(down.failed);
         Assert.Null(down.body);
+        // Refused before anything left: the server cannot have acted on it.
+        Assert.True(down.notsent);
 
         _server.responder = async (_, ctx) => await Task.Delay(5000, ctx.RequestAborted);
         var slow = AwaitFrames(_http.Get(_url, TimeSpan.FromMilliseconds(200)));
         Assert.True(slow.failed);
         Assert.True(slow.timedout);
+        Assert.False(slow.notsent);
+
+        // Received, then the connection dropped: it may have been done.
+        _server.responder = (_, ctx) =>
+        {
+            ctx.Abort();
+            return Task.CompletedTask;
+        };
+        var dropped = AwaitFrames(_http.Get(_url));
+        Assert.True(dropped.failed);
+        Assert.False(dropped.notsent);
     }
 
     // A listener that reads whole requests (head and body) and closes the connection before any

@@ -35,5 +35,15 @@ public sealed class BackendHost : IDisposable
     /// <summary>Points the client at this back-end (after the app has configured itself).</summary>
     public void Point() => vcloud.endpoint = server.endpoint;
 
+    /// <summary>Points the client at a loopback port nobody listens on: every connection is refused.</summary>
+    public void Refuse()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        vcloud.endpoint = $"http://127.0.0.1:{port}{LocalBackendServer.scriptpath}";
+    }
+
     public void Dispose() => Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
 }

@@ -27,6 +27,7 @@ public partial class mainshowprops : Behaviour
     public const string noroom = "Aucune. Vous devez choisir une salle...";
     public const string nocompany = "Aucune. Vous pouvez choisir une compagnie...";
     public const string smserrorprefix = "Erreur lors de l'envoi d'un sms ";
+    public const string editerrortext = "Erreur lors de la modification du spectacle ";
 
     /// <summary>A new show saved with no normal price gets this one.</summary>
     public const double defaultnormalprice = 14;

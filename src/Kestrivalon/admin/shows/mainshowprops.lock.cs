@@ -1,3 +1,4 @@
+using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
 
 namespace Kestrivalon.Admin.Shows;
@@ -99,8 +100,10 @@ public partial class mainshowprops
     {
         UnsubscribeUnlockOk();
         ReleaseAnswered();
-        // The dialog stays open and the renewals go on; OK may be pressed again.
+        // The dialog stays open and the renewals go on; OK may be pressed again. Nothing was
+        // saved yet (the show goes once the dialog has closed), and the user is told so.
         log.LogError("unlock error:" + text);
+        dlg.errbox(SaveFailure.Line(editerrortext, text));
     }
 
     public void unlockcancelok(string payload)

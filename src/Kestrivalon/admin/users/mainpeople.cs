@@ -18,6 +18,31 @@ public sealed class mainpeople : Behaviour
     public const int mainmenu = 1;
     public const string deletequestion = "Voulez-vous vraiment supprimer ?";
     public const string updateerrorprefix = "Erreur pendant l'ajout de l'utilisateur : ";
+    public const string goneelsewheretext = "Ce compte a été supprimé sur un autre poste : la modification n'est pas enregistrée.";
+    public const string conflicttext = "Ce compte a été modifié sur un autre poste pendant votre saisie :";
+    public const string conflictchoicetext = "Vos valeurs restent dans la fiche : OK les enregistre, Annuler les abandonne.";
+
+    // The fields the form writes, with their labels for a conflict (a password is never shown).
+    private static readonly (string label, Func<vcloud.v_user, string> get, Action<vcloud.v_user, string> set)[] formfields =
+    [
+        ("prénom", u => u.firstname, (u, v) => u.firstname = v),
+        ("nom", u => u.lastname, (u, v) => u.lastname = v),
+        ("e-mail", u => u.email, (u, v) => u.email = v),
+        ("téléphone", u => u.phone, (u, v) => u.phone = v),
+        ("adresse", u => u.postaladd, (u, v) => u.postaladd = v),
+        ("mot de passe", u => u.pw, (u, v) => u.pw = v),
+        ("titre", u => u.titre, (u, v) => u.titre = v),
+        ("nationalité", u => u.nationalite, (u, v) => u.nationalite = v),
+        ("numéro de sécurité sociale", u => u.numss, (u, v) => u.numss = v),
+        ("numéro congés spectacles", u => u.numcongesspectacle, (u, v) => u.numcongesspectacle = v),
+        ("date de naissance", u => u.datenaissance, (u, v) => u.datenaissance = v),
+        ("lieu de naissance", u => u.lieunaissance, (u, v) => u.lieunaissance = v),
+        ("droits", u => u.status, (u, v) => u.status = v),
+    ];
+
+    // The account as the form opened on it (or as last read): what the user changed is what
+    // differs from it, and only that is written onto the record read again before saving.
+    private vcloud.v_user? _editbase;
 
     private readonly ScreenManager? _screens;
     private bool _pleasepublish;
@@ -199,6 +224,7 @@ public sealed class mainpeople : Behaviour
     public void edit(int pos)
     {
         if (!Valid(pos)) return;
+        _editbase = Copy(cloud.v_users[pos]);
         Open(cloud.v_users[pos], creation: false);
     }
 
@@ -241,9 +267,57 @@ public sealed class mainpeople : Behaviour
         props.OnCancel -= onpropcancel;
         _sent = props.theuser;
         _sentnew = props.thisiscreation;
+        if (_sentnew) Write(_sent);
+        else SendEdit(_sent);
+    }
+
+    // Another device may have written since the form opened: the account is read again and the
+    // changes typed here go onto it. A field changed on both sides is shown, the form kept.
+    private void SendEdit(vcloud.v_user typed)
+    {
+        var original = _editbase ?? Copy(typed);
+        cloud.ReadBack(() => cloud.getusers(login.loginowner), (ok, payload) =>
+        {
+            if (!ok)
+            {
+                Failed(SaveFailure.Line(updateerrorprefix, payload));
+                return;
+            }
+            var fresh = vcloud.readusers(payload).FirstOrDefault(u => u.id == typed.id);
+            if (fresh is null)
+            {
+                _sent = null;
+                dlg.errbox(goneelsewheretext);
+                refresh();
+                return;
+            }
+            var merged = Copy(fresh);
+            var conflicts = new List<string>();
+            foreach (var (label, get, set) in formfields)
+            {
+                var (o, e, f) = (get(original), get(typed), get(fresh));
+                if (e == o) continue;
+                set(merged, e);
+                if (f != o && f != e)
+                    conflicts.Add(label == "mot de passe" ? "- mot de passe" : "- " + label + " : « " + f + " » (votre saisie : « " + e + " »)");
+            }
+            // The next OK is measured against what is stored now: it then writes the typed values.
+            _editbase = fresh;
+            if (conflicts.Count > 0)
+            {
+                Failed(conflicttext + "\n" + string.Join("\n", conflicts) + "\n" + conflictchoicetext);
+                return;
+            }
+            Write(merged);
+        }, () => Failed(SaveFailure.Line(updateerrorprefix, "err")));
+    }
+
+    private void Write(vcloud.v_user u)
+    {
+        _sent = u;
         cloud.OnSuccess += onupdateusersuccess;
         cloud.OnError += onupdateusererr;
-        var r = _sentnew ? cloud.adduser(login.loginid, _sent, login.loginowner) : cloud.updateuser(login.loginid, _sent);
+        var r = _sentnew ? cloud.adduser(login.loginid, u, login.loginowner) : cloud.updateuser(login.loginid, u);
         if (r == -1)
         {
             cloud.OnSuccess -= onupdateusersuccess;
@@ -268,14 +342,20 @@ public sealed class mainpeople : Behaviour
         props.show();
     }
 
-    // A new account that did not reach the back-end exists nowhere else: the form comes back on
-    // it with everything typed. An existing account keeps the typed values in its cached record.
+    // The form comes back on the record it saved, with everything typed: a new account exists
+    // nowhere else, and an existing one is the cached record the form changed.
     private void Reopen()
     {
         var u = _sent;
         var creation = _sentnew;
         _sent = null;
-        if (creation && u is not null) Open(u, creation: true);
+        if (u is not null) Open(u, creation);
+    }
+
+    private void Failed(string line)
+    {
+        dlg.errbox(line);
+        Reopen();
     }
 
     private void ongetusers(string s)
@@ -315,12 +395,11 @@ public sealed class mainpeople : Behaviour
                     && u.firstname == sent.firstname && u.lastname == sent.lastname && u.email == sent.email
                     && u.phone == sent.phone && u.status == sent.status);
                 if (stored) onupdateusersuccess("");
-                else onupdateusererr(ok ? s : payload);
-            });
+                else Failed(SaveFailure.Lost(updateerrorprefix, readback: ok));
+            }, () => Failed(SaveFailure.Lost(updateerrorprefix, readback: false)));
             return;
         }
-        dlg.errbox(updateerrorprefix + s);
-        Reopen();
+        Failed(SaveFailure.Line(updateerrorprefix, s));
     }
 
     private void ondeleteusersuccess(string s)

@@ -13,7 +13,7 @@ namespace Kestrivalon.BoxOffice.Reservations;
 public sealed partial class mainresrvations
 {
     public const string addshowerrortext = "Erreur lors de la création du spectacle ";
-    public const string editshowerrortext = "Erreur lors de la modification du spectacle ";
+    public const string editshowerrortext = mainshowprops.editerrortext;
 
     /// <summary>A new show starts at this normal price.</summary>
     public const double newshowprice = 14;
@@ -25,6 +25,9 @@ public sealed partial class mainresrvations
     public void addshow()
     {
         if (showprops is null) return;
+        // A new add is not read for an earlier one left unknown; the same one reopened is.
+        if (!_reopeningadd) _unknownnewshow = null;
+        _reopeningadd = false;
         showprops.iscreating = true;
         showprops.oneormorepaydres = false;
         showprops.addtvaprcbutton.IsVisible = true;
@@ -50,7 +53,17 @@ public sealed partial class mainresrvations
         UnsubscribeEditor();
         showprops.OnOk += OnShowEditOk;
         showprops.OnCancel += OnShowEditCancel;
-        showprops.theshow = show;
+        if (_failedshow is { } typed && typed.id == show.id)
+        {
+            // Back after a failed save: on what was typed, measured against the same base.
+            showprops.theshow = typed;
+        }
+        else
+        {
+            showprops.theshow = show;
+            _showbase = show.Clone();
+        }
+        _failedshow = null;
         showprops.addtvaprcbutton.IsVisible = !paid;
         OpenEditor();
     }
@@ -60,6 +73,7 @@ public sealed partial class mainresrvations
     {
         var show = selectedshow;
         if (show is null || showprops is null) return;
+        _unknownnewshow = null;
         showprops.theshow = CopyOf(show);
         OpenCopy();
     }
@@ -133,24 +147,85 @@ public sealed partial class mainresrvations
         SendNewShow();
     }
 
+    // An add whose outcome stayed unknown (reply lost, read-back not done), with the shows known
+    // before it: read for before the next OK of the same editor goes.
+    private vcloud.v_show? _unknownnewshow;
+    private HashSet<int> _unknownknownshows = new();
+    private bool _reopeningadd;
+
     private void SendNewShow()
     {
         var show = showprops!.theshow;
+        if (_unknownnewshow is { } earlier)
+        {
+            var known = _unknownknownshows;
+            cloud.ReadBack(() => cloud.getshows(login.loginowner, noerrormess: 1), (ok, payload) =>
+            {
+                if (!ok)
+                {
+                    AddShowUnknown(earlier, known);
+                    return;
+                }
+                _unknownnewshow = null;
+                if (FindNewShow(payload, earlier, known) is not { } stored) SendNewShowNow(show);
+                else if (SameEdit(stored, show)) addshowok(FieldWriter.Int(stored.id));
+                else
+                {
+                    // Stored after all: what was typed since goes onto it as an edit.
+                    var original = earlier.Clone();
+                    (original.id, show.id) = (stored.id, stored.id);
+                    _showbase = original;
+                    SendEditedShow(show);
+                }
+            }, () => AddShowUnknown(earlier, known));
+            return;
+        }
+        SendNewShowNow(show);
+    }
+
+    private void AddShowUnknown(vcloud.v_show sent, HashSet<int> known)
+    {
+        // A copy: the editor goes on editing the record it holds.
+        _unknownnewshow = sent.Clone();
+        _unknownknownshows = known;
+        AddShowFailed(SaveFailure.Lost(addshowerrortext, readback: false));
+    }
+
+    // ADDSHOW3 writes a "*" of the name as a blank.
+    private static vcloud.v_show? FindNewShow(string payload, vcloud.v_show sent, HashSet<int> known)
+    {
+        var name = sent.showname.Replace('*', ' ');
+        return vcloud.readshows(payload).FirstOrDefault(x => !known.Contains(x.id) && x.showname == name
+            && x.dt == sent.dt && x.room == sent.room && x.prices == sent.prices);
+    }
+
+    // The shows the back-end holds just before the add: a read-back after a lost reply must not
+    // take a like show another device added since this list was loaded for this one.
+    private void SendNewShowNow(vcloud.v_show show)
+    {
         _sentshow = show;
-        _knownshows = cloud.v_shows.Select(x => x.id).ToHashSet();
-        // A text that cannot go is said like an error reply; the editor then reopens on it.
-        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.addshow(login.loginid, show, login.loginowner),
-            () =>
+        cloud.ReadBack(() => cloud.getshows(login.loginowner, noerrormess: 1), (ok, payload) =>
+        {
+            if (!ok)
             {
-                cloud.OnSuccess += addshowok;
-                cloud.OnError += addshowerror;
-            },
-            () =>
-            {
-                cloud.OnSuccess -= addshowok;
-                cloud.OnError -= addshowerror;
-            },
-            addshowerror));
+                AddShowFailed(SaveFailure.Line(addshowerrortext, payload));
+                return;
+            }
+            _knownshows = vcloud.readshows(payload).Select(x => x.id).ToHashSet();
+            // A text that cannot go is said like an error reply; the editor then reopens on it.
+            StartCoroutine(ChannelRetry.Send(cloud, () => cloud.addshow(login.loginid, show, login.loginowner),
+                () =>
+                {
+                    cloud.OnSuccess += addshowok;
+                    cloud.OnError += addshowerror;
+                },
+                () =>
+                {
+                    cloud.OnSuccess -= addshowok;
+                    cloud.OnError -= addshowerror;
+                },
+                addshowerror));
+        }, () => AddShowFailed(SaveFailure.Line(addshowerrortext, "err")));
     }
 
     public void addshowok(string payload)
@@ -186,25 +261,28 @@ public sealed partial class mainresrvations
             var known = _knownshows;
             cloud.ReadBack(() => cloud.getshows(login.loginowner, noerrormess: 1), (ok, payload) =>
             {
-                // ADDSHOW3 writes a "*" of the name as a blank.
-                var name = sent.showname.Replace('*', ' ');
-                var stored = ok ? vcloud.readshows(payload).FirstOrDefault(x => !known.Contains(x.id) && x.showname == name
-                    && x.dt == sent.dt && x.room == sent.room && x.prices == sent.prices) : null;
-                if (stored is not null) addshowok(FieldWriter.Int(stored.id));
-                else addshowerror(ok ? text : payload);
-            });
+                if (!ok) AddShowUnknown(sent, known);
+                else if (FindNewShow(payload, sent, known) is { } stored) addshowok(FieldWriter.Int(stored.id));
+                else AddShowFailed(SaveFailure.Lost(addshowerrortext, readback: true));
+            }, () => AddShowUnknown(sent, known));
             return;
         }
         AppServices.log.LogError("addshowerror:" + text);
+        AddShowFailed(SaveFailure.Line(addshowerrortext, text));
+    }
+
+    private void AddShowFailed(string line)
+    {
         dlg.OnDlgResult -= onaddokerror;
         dlg.OnDlgResult += onaddokerror;
-        dlg.errbox(addshowerrortext + text);
+        dlg.errbox(line);
     }
 
     /// <summary>The error box of a failed add closed: the editor again, on what was typed.</summary>
     public void onaddokerror(int r)
     {
         dlg.OnDlgResult -= onaddokerror;
+        _reopeningadd = true;
         addshow();
     }
 
@@ -223,7 +301,52 @@ public sealed partial class mainresrvations
     private vcloud.v_show? _sentshow;
     private HashSet<int> _knownshows = new();
 
-    private void SendEditedShow(vcloud.v_show show)
+    // The show as the editor opened on it (or as last read): what the user changed is what
+    // differs from it. The typed show a failed save reopens the editor on.
+    private vcloud.v_show? _showbase;
+    private vcloud.v_show? _failedshow;
+
+    public const string showgoneelsewheretext = "Ce spectacle a été supprimé sur un autre poste : la modification n'est pas enregistrée.";
+    public const string showconflicttext = "Ce spectacle a été modifié sur un autre poste :";
+    public const string showconflictchoicetext = "Vos valeurs restent dans la fiche : OK les enregistre, Annuler les abandonne.";
+
+    /// <summary>
+    /// Reads the show again and sends the user's changes on it. A conflict stops the save and
+    /// reopens the editor, unless <paramref name="stoponconflict"/> is false (a VAT change whose
+    /// journal is already written: the typed values go).
+    /// </summary>
+    private void SendEditedShow(vcloud.v_show show, bool stoponconflict = true)
+    {
+        var original = _showbase ?? show.Clone();
+        _sentshow = show;
+        cloud.ReadBack(() => cloud.getshows(login.loginowner, noerrormess: 1), (ok, payload) =>
+        {
+            if (!ok)
+            {
+                EditShowFailed(SaveFailure.Line(editshowerrortext, payload));
+                return;
+            }
+            var fresh = vcloud.readshows(payload).FirstOrDefault(x => x.id == show.id);
+            if (fresh is null)
+            {
+                dlg.errbox(showgoneelsewheretext);
+                refresh();
+                return;
+            }
+            var merge = ShowMerge.Merge(original, show, fresh);
+            // The next OK is measured against what is stored now: it then writes the typed values.
+            _showbase = fresh;
+            if (stoponconflict && merge.conflicts.Count > 0)
+            {
+                EditShowFailed(showconflicttext + "\n" + string.Join("\n", merge.conflicts.Select(c =>
+                    "- " + c.label + " : « " + c.theirs + " » (votre saisie : « " + c.mine + " »)")) + "\n" + showconflictchoicetext);
+                return;
+            }
+            WriteShow(merge.mine);
+        }, () => EditShowFailed(SaveFailure.Line(editshowerrortext, "err")));
+    }
+
+    private void WriteShow(vcloud.v_show show)
     {
         _sentshow = show;
         StartCoroutine(ChannelRetry.Send(cloud, () => cloud.updateshow(login.loginowner, login.loginid, show),
@@ -263,14 +386,20 @@ public sealed partial class mainresrvations
             {
                 var stored = ok && vcloud.readshows(payload).Any(x => x.id == sent.id && SameEdit(x, sent));
                 if (stored) editshowok("");
-                else editshowerror(ok ? text : payload);
-            });
+                else EditShowFailed(SaveFailure.Lost(editshowerrortext, readback: ok));
+            }, () => EditShowFailed(SaveFailure.Lost(editshowerrortext, readback: false)));
             return;
         }
         AppServices.log.LogError("editshowerror:" + text);
+        EditShowFailed(SaveFailure.Line(editshowerrortext, text));
+    }
+
+    private void EditShowFailed(string line)
+    {
+        _failedshow = _sentshow;
         dlg.OnDlgResult -= onokerror;
         dlg.OnDlgResult += onokerror;
-        dlg.errbox(editshowerrortext + text);
+        dlg.errbox(line);
     }
 
     // The fields an edit writes and the back-end keeps as sent.
@@ -283,8 +412,13 @@ public sealed partial class mainresrvations
     public void onokerror(int r)
     {
         dlg.OnDlgResult -= onokerror;
+        _reopenafterfailure = true;
         editshow();
     }
+
+    // Set while the lock check before reopening a failed edit runs: when the check cannot be
+    // answered, the editor opens anyway, since it holds the only copy of what was typed.
+    private bool _reopenafterfailure;
 
     public void OnShowAddCancel()
     {

@@ -64,6 +64,7 @@ public sealed partial class mainresrvations
     {
         cloud.OnSuccess -= getshowlockok;
         cloud.OnError -= getshowlockerr;
+        _reopenafterfailure = false;
         var parts = payload.Split(';');
         if (parts.Length < 3) return;
         var holder = FieldReader.TryReadInt(parts[1], out var h) ? h : -1;
@@ -129,6 +130,10 @@ public sealed partial class mainresrvations
         cloud.OnSuccess -= getshowlockok;
         cloud.OnError -= getshowlockerr;
         AppServices.log.LogError("getshowlokerr " + text);
+        if (!_reopenafterfailure) return;
+        _reopenafterfailure = false;
+        var pos = cloud.getshowposfromid(_lockshowid);
+        if (pos >= 0) openshowedit(pos);
     }
 
     /// <summary>Asks, then deletes the chosen show.</summary>

@@ -138,7 +138,7 @@ public sealed partial class mainresrvations
         showprops.OnOk -= OnShowEditOk;
         showprops.OnCancel -= OnShowEditCancel;
         if (waitpanel is not null) waitpanel.IsVisible = false;
-        SendEditedShow(showprops.theshow);
+        SendEditedShow(showprops.theshow, stoponconflict: false);
     }
 
     /// <summary>

@@ -42,6 +42,10 @@ public partial class reservelist
     private ReserveMerge.Result? _pendingmerge;
     private vcloud.v_reserve? _sent;
 
+    // An add whose reply was lost, found nowhere or not read back: read for before the same
+    // form's next OK goes.
+    private vcloud.v_reserve? _unknownadd;
+
     // The reservation a delete confirmation is about, by id: a reload may move it meanwhile.
     private int _deleteid = -1;
     private int _deleteshowid = -1;
@@ -64,7 +68,11 @@ public partial class reservelist
     private void openaddform(int dontinitialize)
     {
         if (reserveprop is null) return;
-        if (dontinitialize == 0) reserveprop.thereserve = new vcloud.v_reserve();
+        if (dontinitialize == 0)
+        {
+            reserveprop.thereserve = new vcloud.v_reserve();
+            _unknownadd = null;
+        }
         reserveprop.canmodify = true;
         reserveprop.thereserve.showid = showid;
         UnsubscribeForm();
@@ -111,6 +119,55 @@ public partial class reservelist
         surbookconfirmed = false;
         reserveprop.OnOk -= onaddreservesuccess;
         reserveprop.OnCancel -= onaddreservecancel;
+        if (_unknownadd is { } earlier)
+        {
+            // The add whose outcome stayed unknown may have been stored since: only a read says
+            // whether this one must go.
+            cloud.ReadBack(() => cloud.getreserves(earlier.showid, login.loginowner, noerrormess: 1), (ok, payload) =>
+            {
+                if (!ok) AddUnknown(earlier);
+                else if (FindAdded(payload, earlier) is { } stored) AddFoundAfterAll(stored, earlier, r);
+                else
+                {
+                    _unknownadd = null;
+                    SendAdd(r);
+                }
+            }, () => AddUnknown(earlier));
+            return;
+        }
+        SendAdd(r);
+    }
+
+    // The add stored behind a lost reply is the one the user saw fail: what was typed after it
+    // goes onto it as an edit, never as a second reservation.
+    private void AddFoundAfterAll(vcloud.v_reserve stored, vcloud.v_reserve earlier, vcloud.v_reserve typed)
+    {
+        _unknownadd = null;
+        if (SameTyped(earlier, typed))
+        {
+            addreserveok(FieldWriter.Int(stored.id));
+            return;
+        }
+        var original = earlier.Clone();
+        var edited = typed.Clone();
+        (original.id, edited.id, edited.origin) = (stored.id, stored.id, stored.origin);
+        _editbase = stored.Clone();
+        // From here on it is an edit of the stored one: a failure reopens the edit form on it,
+        // even before the list holds it.
+        var pos = cloud.getreserveposfromid(stored.id);
+        lasteditedpos = pos >= 0 ? pos : cloud.v_reserves.Count;
+        SendEdit(ReserveMerge.Merge(original, edited, stored).mine);
+    }
+
+    private static bool SameTyped(vcloud.v_reserve a, vcloud.v_reserve b) =>
+        a.firstname == b.firstname && a.lastname == b.lastname && a.phone == b.phone && a.email == b.email
+        && a.types == b.types && a.printed == b.printed && a.comment == b.comment;
+
+    private static vcloud.v_reserve? FindAdded(string payload, vcloud.v_reserve sent) =>
+        vcloud.readreserves(payload).FirstOrDefault(x => x.origin == sent.origin && x.lastname == sent.lastname);
+
+    private void SendAdd(vcloud.v_reserve r)
+    {
         r.origin = UserEmail() + ":" + FieldWriter.FrenchDate(DateTime.Now);
         _sent = r;
         StartCoroutine(ChannelRetry.Send(cloud, () => cloud.addreserve(login.loginid, r, login.loginowner),
@@ -129,6 +186,8 @@ public partial class reservelist
 
     public void onaddreservecancel()
     {
+        // Given up: the user was told it may be stored; another add is not read for it.
+        _unknownadd = null;
         if (reserveprop is null) return;
         reserveprop.OnOk -= onaddreservesuccess;
         reserveprop.OnCancel -= onaddreservecancel;
@@ -163,16 +222,29 @@ public partial class reservelist
             // Stored or not, only a read tells: an add sent again would store it twice.
             cloud.ReadBack(() => cloud.getreserves(sent.showid, login.loginowner, noerrormess: 1), (ok, payload) =>
             {
-                var stored = ok ? vcloud.readreserves(payload).FirstOrDefault(x => x.origin == sent.origin && x.lastname == sent.lastname) : null;
-                if (stored is not null) addreserveok(FieldWriter.Int(stored.id));
-                else addreserveerror(ok ? text : payload);
-            });
+                if (!ok) AddUnknown(sent);
+                else if (FindAdded(payload, sent) is { } stored) addreserveok(FieldWriter.Int(stored.id));
+                else
+                {
+                    // Not there now, but a request the back-end still works on may land later:
+                    // the next OK reads for it again.
+                    _unknownadd = sent.Clone();
+                    Refused(SaveFailure.Lost(adderrortext, readback: true), onaddokerror);
+                }
+            }, () => AddUnknown(sent));
             return;
         }
         AppServices.log.LogError("addreserveerror:" + text);
-        if (dlg is null) return;
-        dlg.OnDlgResult += onaddokerror;
-        dlg.errbox(adderrortext + text);
+        Refused(SaveFailure.Line(adderrortext, text), onaddokerror);
+    }
+
+    // Neither the reply nor a read said whether the add is stored: the form comes back with what
+    // was typed, and its next OK reads back first.
+    private void AddUnknown(vcloud.v_reserve sent)
+    {
+        // A copy: the form goes on editing the record it holds.
+        _unknownadd = sent.Clone();
+        Refused(SaveFailure.Lost(adderrortext, readback: false), onaddokerror);
     }
 
     public void onaddokerror(int r)
@@ -203,7 +275,7 @@ public partial class reservelist
         {
             if (!ok)
             {
-                Refused(editerrortext + payload, oneditokerror);
+                Refused(SaveFailure.Line(editerrortext, payload), oneditokerror);
                 return;
             }
             var fresh = vcloud.readreserves(payload).FirstOrDefault(x => x.id == r.id);
@@ -222,7 +294,7 @@ public partial class reservelist
             _pendingmerge = merge;
             dlg!.OnDlgResult += onmergechoice;
             dlg.okcancelbox(ConflictText(merge));
-        });
+        }, () => Refused(SaveFailure.Line(editerrortext, "err"), oneditokerror));
     }
 
     /// <summary>The user's answer to a conflict: OK saves the typed values, Annuler reopens the form on the stored ones.</summary>
@@ -303,18 +375,18 @@ public partial class reservelist
         cloud.OnError -= editreserveerror;
         if (cloud.replylost && _sent is { } sent)
         {
+            // Its history entry tells whether this very save is stored. Sent again, the edit is
+            // read afresh first, so it is never written over what it found.
             cloud.ReadBack(() => cloud.getreserves2(vcloud.ReserveFilter.IdIs(sent.id), login.loginowner, noerrormess: 1), (ok, payload) =>
             {
                 var stored = ok ? vcloud.readreserves(payload).FirstOrDefault(x => x.id == sent.id) : null;
                 if (stored is not null && stored.origin == sent.origin) editreserveok(FieldWriter.Int(sent.id));
-                else editreserveerror(ok ? text : payload);
-            });
+                else Refused(SaveFailure.Lost(editerrortext, readback: ok), oneditokerror);
+            }, () => Refused(SaveFailure.Lost(editerrortext, readback: false), oneditokerror));
             return;
         }
         AppServices.log.LogError("editreserveerror:" + text);
-        if (dlg is null) return;
-        dlg.OnDlgResult += oneditokerror;
-        dlg.errbox(editerrortext + text);
+        Refused(SaveFailure.Line(editerrortext, text), oneditokerror);
     }
 
     /// <summary>The error box of a failed edit closed: the form again, with what was typed.</summary>

@@ -24,6 +24,12 @@ public partial class vcloud
     /// </summary>
     public bool replylost { get; private set; }
 
+    /// <summary>
+    /// True while the handlers of a failure run when the request never left (no
+    /// connection to the back-end): nothing was done, so the failure is certain and said at once.
+    /// </summary>
+    public bool replynotsent { get; private set; }
+
     // Counts the user's presses of the wait panel's abandon button: every request in flight at
     // a press ends unanswered.
     private int _abandoned;
@@ -134,6 +140,7 @@ public partial class vcloud
             yield return null;
         }
         var answered = ex is { isdone: true, failed: false } ? ex : null;
+        var notsent = ex is null || ex is { isdone: true, notsent: true };
         ReplyOutcome? read = null;
         if (offframe && answered is not null)
         {
@@ -141,7 +148,7 @@ public partial class vcloud
             yield return new WaitUntil(() => reading.IsCompleted);
             read = reading.IsCompletedSuccessfully ? reading.Result : new ReplyOutcome(false, ReplyReader.unreadable, lost: true);
         }
-        HandleReply(channel, post, answered, read);
+        HandleReply(channel, post, answered, read, notsent);
     }
 
     // The reply's outcome; touches nothing of the client: runs on any thread.
@@ -157,7 +164,7 @@ public partial class vcloud
         return outcome;
     }
 
-    private void HandleReply(int channel, bool post, HttpExchange? answered, ReplyOutcome? read)
+    private void HandleReply(int channel, bool post, HttpExchange? answered, ReplyOutcome? read, bool notsent)
     {
         if (channel == 1)
         {
@@ -170,7 +177,9 @@ public partial class vcloud
         lastreply[channel] = outcome.text;
         // What came from the back-end may hold customers' data: a handler's log line keeps only its summary.
         if (answered is not null) log.NoteReply(lastword[channel], outcome.text);
-        replylost = outcome.lost;
+        // A request that never left is a sure failure, not a lost reply.
+        replylost = outcome.lost && !notsent;
+        replynotsent = notsent;
         try
         {
             var had = Raise(channel, outcome.success, outcome.text);
@@ -179,7 +188,7 @@ public partial class vcloud
         }
         finally
         {
-            replylost = false;
+            replylost = replynotsent = false;
             // Channels 3 to 6 stay busy while their handlers run.
             if (channel >= 3) Count(channel, -1);
         }

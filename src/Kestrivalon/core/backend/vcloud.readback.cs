@@ -11,15 +11,21 @@ public partial class vcloud
     /// <summary>Pauses before each new read after a lost answer, the last one repeated.</summary>
     internal static readonly long[] readbackpausesms = [1_000, 2_000, 5_000, 10_000, 30_000];
 
+    /// <summary>Lost reads after which a read-back that can say "unknown" stops asking.</summary>
+    internal const int readbackattempts = 3;
+
     /// <summary>
     /// Sends a read on channel 1 once the channel is free, until its answer is readable, then
-    /// calls <paramref name="answered"/> with the outcome (success, payload or error text). Ends
-    /// with the screen, the callback unmade.
+    /// calls <paramref name="answered"/> with the outcome (success, payload or error text). With
+    /// <paramref name="unknown"/>, the asking stops when the user abandons a read's wait or after
+    /// <see cref="readbackattempts"/> lost reads, and <paramref name="unknown"/> is called: the
+    /// write's outcome is then not known, and the screen must say so. Ends with the screen, the
+    /// callbacks unmade.
     /// </summary>
-    public StepTask ReadBack(Func<int> send, Action<bool, string> answered) =>
-        StartCoroutine(ReadBackTask(send, answered));
+    public StepTask ReadBack(Func<int> send, Action<bool, string> answered, Action? unknown = null) =>
+        StartCoroutine(ReadBackTask(send, answered, unknown));
 
-    private IEnumerator ReadBackTask(Func<int> send, Action<bool, string> answered)
+    private IEnumerator ReadBackTask(Func<int> send, Action<bool, string> answered, Action? unknown)
     {
         for (var attempt = 0; ; attempt++)
         {
@@ -39,7 +45,8 @@ public partial class vcloud
             {
                 OnSuccess -= ok;
                 OnError -= err;
-                (done, lost, text) = (true, replylost, s);
+                // A read that never left tells nothing either.
+                (done, lost, text) = (true, replylost || replynotsent, s);
             };
             while (true)
             {
@@ -51,7 +58,13 @@ public partial class vcloud
                 OnError -= err;
                 yield return null;
             }
+            var presses = _abandoned;
             yield return new WaitUntil(() => done);
+            if (lost && unknown is not null && (_abandoned != presses || attempt + 1 >= readbackattempts))
+            {
+                unknown();
+                yield break;
+            }
             if (!lost)
             {
                 answered(success, text);

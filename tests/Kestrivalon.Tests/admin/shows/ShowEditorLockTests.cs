@@ -158,6 +158,8 @@ public sealed class ShowEditorLockTests
         Assert.Contains(host.app.log.Recent(), l => l.Contains("unlock error:err"));
         Assert.True(e.view.IsVisible);
         Assert.Empty(host.events);
+        Assert.Equal(SaveFailure.Line(Kestrivalon.Admin.Shows.mainshowprops.editerrortext, "err"), host.dlg.errdlgtxt.Text);
+        host.app.Click("errok");
 
         var renewals = host.Sent("LOCKSHOW").Count();
         host.Seconds(9);

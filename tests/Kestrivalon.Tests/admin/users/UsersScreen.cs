@@ -105,9 +105,10 @@ public sealed class UsersScreen : IDisposable
     /// <summary>Runs an action, then frames until the list has been loaded again and redrawn.</summary>
     public void Reloaded(Action act)
     {
-        var before = Sent("GETPEOPLES3");
+        // A new list, not merely a new GETPEOPLES3: an edit reads the account again before it saves.
+        var before = cloud.v_users;
         act();
-        app.FramesUntil(() => Sent("GETPEOPLES3") > before && !cloud.Busy(1) && !mp.loading, what: "the list reloaded");
+        app.FramesUntil(() => !ReferenceEquals(cloud.v_users, before) && !cloud.Busy(1) && !mp.loading, what: "the list reloaded");
         app.Frame(2);
     }
 

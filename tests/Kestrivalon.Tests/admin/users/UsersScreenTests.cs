@@ -164,13 +164,15 @@ public sealed class UsersScreenTests
         s.Reloaded(() => s.Click(f.okbutton));
         var stored = s.Stored(2);
         Assert.Equal("0611112222", stored.phone);
-        Assert.Equal("garde7", s.Plain(stored.pw));
+        // Not typed, the password is what the back-end holds when the save is read afresh, never
+        // an older copy of it.
+        Assert.Equal(before, stored.pw);
 
         // The venue's list never carries a password; an update without one keeps it.
         Assert.Equal("", s.cloud.v_users[s.Row("Petit").pos].pw);
         s.Click(s.Row("Petit").editbutton);
         s.Reloaded(() => s.Click(f.okbutton));
-        Assert.Equal("garde7", s.Plain(s.Stored(2).pw));
+        Assert.Equal(before, s.Stored(2).pw);
 
         s.Click(s.Row("Petit").editbutton);
         s.app.Type("pw", "nouveau7");
@@ -218,6 +220,108 @@ public sealed class UsersScreenTests
         Assert.Equal(added, s.venue.Read(d => d.users.Count(u => u.lastname == "Morel")));
         Assert.Equal(added == 0, s.ErrorShown() is { Length: > 0 });
         Assert.Equal(1, s.Sent("ADDUSER2"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_edit_keeps_what_another_device_wrote_meanwhile_and_shows_a_field_changed_on_both(bool samefield)
+    {
+        using var s = new UsersScreen();
+        // The other device writes the record as this client does, with its own change.
+        s.Reloaded(() =>
+        {
+            s.Click(s.Row("Petit").editbutton);
+            s.Click(s.form.okbutton);
+        });
+        var text = s.Texts("UPDATEUSER2").Single();
+        var theirs = samefield ? text.Replace("Petit", "Petitjean") : text.Replace("0623456789", "0699999999");
+        Assert.NotEqual(text, theirs);
+
+        s.Click(s.Row("Petit").editbutton);
+        new Kestrivalon.Tests.Support.OtherDevice(s.host.server).Ok(theirs);
+        s.Replace(s.form.lastname, "Petitot");
+        s.Click(s.form.okbutton);
+        if (samefield)
+        {
+            s.app.FramesUntil(() => s.ErrorShown() is { Length: > 0 }, what: "conflict shown");
+            Assert.Contains("nom : « Petitjean » (votre saisie : « Petitot »)", s.ErrorShown());
+            Assert.Equal("Petitjean", s.Stored(2).lastname);
+            Assert.True(s.form.isshown);
+            Assert.Equal("Petitot", s.form.lastname.Text);
+            s.app.Click("errok");
+            s.Reloaded(() => s.Click(s.form.okbutton));
+        }
+        else
+        {
+            s.app.FramesUntil(() => s.Sent("UPDATEUSER2") == 3 && !s.cloud.Busy(1), what: "saved");
+            s.Answered();
+        }
+        Assert.Equal(("Petitot", samefield ? "0623456789" : "0699999999"), (s.Stored(2).lastname, s.Stored(2).phone));
+    }
+
+    [AvaloniaTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_abandoned_update_ends_on_what_the_back_end_holds(bool applied)
+    {
+        using var s = new UsersScreen();
+        if (applied) s.host.server.HoldReply("UPDATEUSER2");
+        else s.host.server.Hold("UPDATEUSER2");
+        var before = s.Stored(2).phone;
+        s.Click(s.Row("Petit").editbutton);
+        s.Replace(s.form.phone, "0611112222");
+        s.Click(s.form.okbutton);
+        s.app.FramesUntil(() => s.Sent("UPDATEUSER2") == 1 && (!applied || s.Stored(2).phone == "0611112222"), what: "save sent");
+        s.app.Frame(3);
+        s.app.Frame(1, ms: Kestrivalon.Core.Shell.WaitAbandon.offerafterms);
+        s.app.Frame();
+        var loads = s.Sent("GETPEOPLES3");
+        s.app.Click("abandonwait");
+        s.app.FramesUntil(() => s.ErrorShown() is { Length: > 0 } || s.Sent("GETPEOPLES3") >= loads + 2, what: "read back and settled");
+        s.Answered();
+        if (applied)
+        {
+            Assert.True(s.ErrorShown() is null or "");
+            Assert.True(s.Shown("users"));
+        }
+        else
+        {
+            Assert.Equal(SaveFailure.Lost(mainpeople.updateerrorprefix, readback: true), s.ErrorShown());
+            Assert.Equal(before, s.Stored(2).phone);
+            Assert.True(s.form.isshown);
+            Assert.Equal("0611112222", s.form.phone.Text);
+        }
+        Assert.Equal(1, s.Sent("UPDATEUSER2"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_save_that_cannot_reach_the_back_end_says_so_and_keeps_the_form(bool creation)
+    {
+        using var s = new UsersScreen();
+        if (creation)
+        {
+            s.app.Click("addbutton");
+            s.app.Type("firstname", "Inès");
+            s.app.Type("lastname", "Morel");
+            s.app.Type("email", "ines.morel@tanneurs.test");
+        }
+        else
+        {
+            s.Click(s.Row("Petit").editbutton);
+            s.Replace(s.form.lastname, "Morel");
+        }
+        var requests = s.host.server.requests.Count;
+        s.host.Refuse();
+        s.Click(s.form.okbutton);
+        s.app.FramesUntil(() => s.ErrorShown() is { Length: > 0 }, what: "failure said");
+        Assert.Equal(SaveFailure.Line(mainpeople.updateerrorprefix, "err"), s.ErrorShown());
+        Assert.True(s.form.isshown);
+        Assert.Equal("Morel", s.form.lastname.Text);
+        Assert.Equal(requests, s.host.server.requests.Count);
+        Assert.Equal(0, s.venue.Read(d => d.users.Count(u => u.lastname == "Morel")));
     }
 
     [AvaloniaFact]
@@ -281,7 +385,7 @@ public sealed class UsersScreenTests
     }
 
     [AvaloniaFact]
-    public void A_failed_update_says_so_and_the_record_keeps_what_was_typed()
+    public void A_failed_update_says_so_and_the_form_comes_back_with_what_was_typed()
     {
         using var s = new UsersScreen();
         var f = s.form;
@@ -291,11 +395,11 @@ public sealed class UsersScreenTests
         s.Click(f.okbutton);
         s.Answered();
         Assert.Equal("Erreur pendant l'ajout de l'utilisateur : *ERR*un compte utilise déjà l'adresse resa@tanneurs.test", s.ErrorShown());
-        Assert.Equal(loads, s.Sent("GETPEOPLES3"));
+        // The read before the save, and no reload after the refusal.
+        Assert.Equal(loads + 1, s.Sent("GETPEOPLES3"));
         Assert.Equal("caisse@tanneurs.test", s.Stored(2).email);
         s.app.Click("errok");
-        Assert.True(s.Shown("users"));
-        s.Click(s.Row("Petit").editbutton);
+        Assert.True(f.isshown);
         Assert.Equal("resa@tanneurs.test", f.email.Text);
     }
 

@@ -1,5 +1,7 @@
 using Avalonia.Headless.XUnit;
 using Kestrivalon.BoxOffice.Reservations;
+using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.LocalBackend;
 using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Tests.Support;
@@ -139,26 +141,163 @@ public sealed class ReservationSaveTests
         Assert.Equal(1, Leroys());
     }
 
-    [AvaloniaFact]
-    public void A_save_held_too_long_can_be_abandoned_and_is_read_back_before_it_is_called_failed()
+    // Waits out the wait panel's delay on a save that is held, then presses its abandon button.
+    private static void Abandon(ReservationsRig rig, string word)
     {
-        using var rig = new ReservationsRig();
-        rig.venue.server.Hold("UPDATERES");
-        Edit(rig, f => rig.Type(f.lastname, "Durant"));
-        rig.Press(rig.form.okbutton);
-        rig.app.FramesUntil(() => rig.venue.Requests("UPDATERES").Count == 1, what: "save sent");
+        rig.app.FramesUntil(() => rig.venue.Requests(word).Count >= 1, what: word + " sent");
         rig.app.Frame(3);
         Assert.False(rig.app.Shown("abandonwait"));
-        rig.app.Frame(1, ms: Kestrivalon.Core.Shell.WaitAbandon.offerafterms);
+        rig.app.Frame(1, ms: WaitAbandon.offerafterms);
         rig.app.Frame();
-        Assert.True(rig.app.Shown("abandonwait"));
-
-        var reads = rig.venue.Requests("GETRESERVES2").Count;
         rig.app.Click("abandonwait");
-        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "failure said after the read-back");
-        Assert.Equal(reads + 1, rig.venue.Requests("GETRESERVES2").Count);
-        Assert.StartsWith(reservelist.editerrortext, rig.dlg.errdlgtxt.Text);
-        Assert.Equal("Durand", Durand(rig).lastname);
+    }
+
+    private static void AddLeroy(ReservationsRig rig)
+    {
+        rig.Choose(40);
+        rig.Press(rig.rl.addbutton);
+        rig.Type(rig.form.lastname, "Leroy");
+        rig.Press(rig.Lines[1].incbutton);
+        rig.Press(rig.form.okbutton);
+    }
+
+    private static int Leroys(ReservationsRig rig) => rig.venue.Read(d => d.reserves.Count(r => r.lastname == "Leroy"));
+
+    [AvaloniaTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_abandoned_edit_ends_on_what_the_back_end_holds(bool applied)
+    {
+        using var rig = new ReservationsRig();
+        if (applied) rig.venue.server.HoldReply("UPDATERES");
+        else rig.venue.server.Hold("UPDATERES");
+        Edit(rig, f => rig.Type(f.lastname, "Durant"));
+        rig.Press(rig.form.okbutton);
+        if (applied) rig.app.FramesUntil(() => Durand(rig).lastname == "Durant", what: "stored behind the held reply");
+        Abandon(rig, "UPDATERES");
+
+        if (applied)
+        {
+            rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname == "Durant") && rig.Idle(), what: "list shows the save");
+            Assert.False(rig.dlg.isopen);
+        }
+        else
+        {
+            rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "failure said after the read-back");
+            Assert.Equal(SaveFailure.Lost(reservelist.editerrortext, readback: true), rig.dlg.errdlgtxt.Text);
+            Assert.Equal("Durand", Durand(rig).lastname);
+            rig.app.Click("errok");
+            Assert.True(rig.form.isshown);
+            Assert.Equal("Durant", rig.form.lastname.Text);
+        }
         Assert.False(rig.app.Shown("abandonwait"));
+        Assert.Single(rig.venue.Requests("UPDATERES"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_abandoned_add_ends_on_what_the_back_end_holds(bool applied)
+    {
+        using var rig = new ReservationsRig();
+        if (applied) rig.venue.server.HoldReply("ADDRES");
+        else rig.venue.server.Hold("ADDRES");
+        AddLeroy(rig);
+        if (applied) rig.app.FramesUntil(() => Leroys(rig) == 1, what: "stored behind the held reply");
+        Abandon(rig, "ADDRES");
+
+        if (applied)
+        {
+            rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname == "Leroy") && rig.Idle(), what: "list shows the add");
+            Assert.False(rig.dlg.isopen);
+        }
+        else
+        {
+            rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "failure said after the read-back");
+            Assert.Equal(SaveFailure.Lost(reservelist.adderrortext, readback: true), rig.dlg.errdlgtxt.Text);
+            Assert.Equal(0, Leroys(rig));
+            rig.app.Click("errok");
+            Assert.Equal("Leroy", rig.form.lastname.Text);
+            rig.venue.server.Release("ADDRES");
+            rig.Press(rig.form.okbutton);
+            rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname == "Leroy") && rig.Idle(), what: "list shows the add");
+        }
+        Assert.Equal(1, Leroys(rig));
+    }
+
+    [AvaloniaFact]
+    public void An_abandoned_add_that_lands_after_its_read_back_is_found_before_the_next_OK()
+    {
+        using var rig = new ReservationsRig();
+        rig.venue.server.HoldDetached("ADDRES");
+        AddLeroy(rig);
+        Abandon(rig, "ADDRES");
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "not stored when read back");
+        Assert.Equal(SaveFailure.Lost(reservelist.adderrortext, readback: true), rig.dlg.errdlgtxt.Text);
+        rig.app.Click("errok");
+        Assert.Equal("Leroy", rig.form.lastname.Text);
+
+        // The back-end finishes the abandoned request after all.
+        rig.venue.server.Release("ADDRES");
+        rig.app.FramesUntil(() => Leroys(rig) == 1, what: "the abandoned add lands");
+        rig.Press(rig.form.okbutton);
+        rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname == "Leroy") && rig.Idle() && !rig.dlg.isopen, what: "list shows the add");
+        Assert.Single(rig.venue.Requests("ADDRES"));
+        Assert.Equal(1, Leroys(rig));
+    }
+
+    [AvaloniaTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_add_that_could_not_be_read_back_is_read_again_before_the_next_OK_and_never_stored_twice(bool retyped)
+    {
+        using var rig = new ReservationsRig();
+        rig.venue.server.HoldReply("ADDRES");
+        AddLeroy(rig);
+        rig.app.FramesUntil(() => Leroys(rig) == 1, what: "stored behind the held reply");
+        // Every read-back is cut off in turn: nothing can tell.
+        rig.venue.server.SetFault("GETRESERVES", BackendFault.Reset());
+        Abandon(rig, "ADDRES");
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "outcome said unknown");
+        Assert.Equal(SaveFailure.Lost(reservelist.adderrortext, readback: false), rig.dlg.errdlgtxt.Text);
+        rig.app.Click("errok");
+        Assert.Equal("Leroy", rig.form.lastname.Text);
+
+        rig.venue.server.ClearFaults();
+        if (retyped) rig.Type(rig.form.phone, "0611");
+        rig.Press(rig.form.okbutton);
+        rig.app.FramesUntil(() => rig.rl.rows.Any(r => r.lastname == "Leroy") && rig.Idle() && !rig.dlg.isopen, what: "list shows the add");
+        rig.app.FramesUntil(() => rig.venue.Requests("UPDATERES").Count == (retyped ? 1 : 0) && rig.Idle(), what: "settled");
+        Assert.Single(rig.venue.Requests("ADDRES"));
+        Assert.Equal(1, Leroys(rig));
+        Assert.Equal(retyped ? "0611" : "", rig.venue.Read(d => d.reserves.Single(r => r.lastname == "Leroy").phone));
+    }
+
+    [AvaloniaTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_add_whose_reply_is_lost_is_told_apart_from_the_same_name_added_on_another_device(bool stored)
+    {
+        using var rig = new ReservationsRig();
+        rig.Choose(40);
+        rig.Press(rig.rl.addbutton);
+        rig.Type(rig.form.lastname, "Leroy");
+        rig.Press(rig.Lines[1].incbutton);
+        var record = string.Join('\u0001', "40", "Anne", "Leroy", "", "", "2024-03-02 18:00:00", "", "1;0;0;0;0;0", "", "", "", "autre@poste:01/03/2024 10:00");
+        new OtherDevice(rig.venue.server).Ok("ADDRES*1*8*" + record);
+        rig.venue.server.SetFault("ADDRES", stored ? BackendFault.Garbage() : BackendFault.Unreachable());
+        rig.Press(rig.form.okbutton);
+        if (stored)
+        {
+            rig.app.FramesUntil(() => rig.rl.rows.Count(r => r.lastname == "Leroy") == 2 && rig.Idle(), what: "list shows both");
+            Assert.False(rig.dlg.isopen);
+            Assert.Equal(2, Leroys(rig));
+        }
+        else
+        {
+            rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "failure said after the read-back");
+            Assert.Equal(SaveFailure.Lost(reservelist.adderrortext, readback: true), rig.dlg.errdlgtxt.Text);
+            Assert.Equal(1, Leroys(rig));
+        }
     }
 }

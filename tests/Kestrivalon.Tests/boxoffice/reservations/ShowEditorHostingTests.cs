@@ -1,6 +1,7 @@
 using Avalonia.Headless.XUnit;
 using Kestrivalon.App;
 using Kestrivalon.BoxOffice.Reservations;
+using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Tests.Support;
@@ -44,7 +45,8 @@ public sealed class ShowEditorHostingTests
         rig.Press(props.okbutton);
         WaitClosed(rig);
         Assert.Equal(polls, rig.venue.Requests("GETSHOWDIRTYCOUNT").Count);
-        rig.app.FramesUntil(() => rig.venue.Requests("GETSHOWS6").Count == 2 && !rig.mr.refreshinprogress && rig.mr.showdd.SelectedIndex >= 1,
+        // The list, the show read again before the save, the list after it.
+        rig.app.FramesUntil(() => rig.venue.Requests("GETSHOWS6").Count == 3 && !rig.mr.refreshinprogress && rig.mr.showdd.SelectedIndex >= 1,
             what: "show sent and list reloaded");
         Assert.Single(rig.venue.Requests("UPDATESHOW4"));
         Assert.Equal("L'Avare (reprise)", rig.venue.Read(d => d.shows.Single(s => s.id == 40).showname));
@@ -79,11 +81,219 @@ public sealed class ShowEditorHostingTests
         rig.mr.showprops!.showname.Text = "Nouveau titre";
         rig.app.Frame();
         rig.Press(rig.mr.showprops.okbutton);
-        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible || (rig.venue.Requests("GETSHOWS6").Count >= 3 && !rig.mr.refreshinprogress),
+        // The list, the read before the save, the read-back, and the list after a save found.
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible || (rig.venue.Requests("GETSHOWS6").Count >= 4 && !rig.mr.refreshinprogress),
             what: "read back and settled");
         Assert.Equal(!stored, rig.dlg.errdlg.IsVisible);
         Assert.Single(rig.venue.Requests("UPDATESHOW4"));
         Assert.Equal(stored ? "Nouveau titre" : "L'Avare", rig.venue.Read(d => d.shows.Single(s => s.id == 40).showname));
+    }
+
+    // A new show "Les Fourberies" in the first room, twenty days ahead, until OK is offered.
+    private static void TypeNewShow(ReservationsRig rig, Kestrivalon.Admin.Shows.mainshowprops props)
+    {
+        props.showname.Text = "Les Fourberies";
+        props.roomdd.SelectedIndex = 1;
+        props.dt.Text = DateTime.Today.AddDays(20).AddHours(20).ToString("G", System.Globalization.CultureInfo.GetCultureInfo("fr-FR"));
+        props.frais.Text = "0";
+        props.duration.Text = "90";
+        rig.app.FramesUntil(() => props.okbutton.IsVisible, what: "OK offered");
+    }
+
+    private static void EditTitle(ReservationsRig rig, string title)
+    {
+        rig.Choose(40);
+        OpenEditor(rig, () => rig.Press(rig.mr.editshowbutton));
+        rig.mr.showprops!.showname.Text = title;
+        rig.app.Frame();
+        rig.Press(rig.mr.showprops.okbutton);
+    }
+
+    private static string StoredTitle(ReservationsRig rig) => rig.venue.Read(d => d.shows.Single(s => s.id == 40).showname);
+
+    [AvaloniaTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_abandoned_edit_ends_on_what_the_back_end_holds(bool applied)
+    {
+        using var rig = new ReservationsRig();
+        if (applied) rig.venue.server.HoldReply("UPDATESHOW4");
+        else rig.venue.server.Hold("UPDATESHOW4");
+        EditTitle(rig, "Nouveau titre");
+        WaitClosed(rig);
+        rig.app.FramesUntil(() => rig.venue.Requests("UPDATESHOW4").Count == 1 && (!applied || StoredTitle(rig) == "Nouveau titre"), what: "save sent");
+        rig.app.Frame(3);
+        rig.app.Frame(1, ms: Kestrivalon.Core.Shell.WaitAbandon.offerafterms);
+        rig.app.Frame();
+        var loads = rig.venue.Requests("GETSHOWS6").Count;
+        rig.app.Click("abandonwait");
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible || (rig.venue.Requests("GETSHOWS6").Count >= loads + 2 && !rig.mr.refreshinprogress),
+            what: "read back and settled");
+        if (applied)
+        {
+            Assert.False(rig.dlg.errdlg.IsVisible);
+            Assert.EndsWith("Nouveau titre", rig.mr.showdd.SelectedItem!.ToString());
+        }
+        else
+        {
+            Assert.Equal(SaveFailure.Lost(mainresrvations.editshowerrortext, readback: true), rig.dlg.errdlgtxt.Text);
+            Assert.Equal("L'Avare", StoredTitle(rig));
+            OpenEditor(rig, () => rig.app.Click("errok"));
+            Assert.Equal("Nouveau titre", rig.mr.showprops!.showname.Text);
+        }
+        Assert.Single(rig.venue.Requests("UPDATESHOW4"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_edit_keeps_what_another_device_saved_after_the_list_was_loaded(bool samefield)
+    {
+        using var rig = new ReservationsRig();
+        rig.Choose(40);
+        // Another device saves the whole show, as every device does, with its own change.
+        var v = rig.venue.Read(d => d.shows.Single(s => s.id == 40));
+        static string Q(string t) => t.Replace("'", "''");
+        var record = Kestrivalon.Tests.LocalBackend.Venues.VenueTexts.R(Q(samefield ? "L'Avare (autre)" : v.showname), v.company,
+            v.dt.ToString("yyyy-MM-dd HH:mm:ss"), v.room, Q(v.prices), v.tva, v.dauteur, v.frais, Q(v.shortdesc),
+            Q(samefield ? v.longdesc : "Nouvelle description"), v.owner, v.peoples, v.duree, Q(v.infoforticket), v.capacity,
+            Q(v.internalid), v.astpcnv, v.normalshowprice);
+        new OtherDevice(rig.venue.server).Ok("UPDATESHOW4*1*40*8*" + record);
+
+        OpenEditor(rig, () => rig.Press(rig.mr.editshowbutton));
+        var props = rig.mr.showprops!;
+        props.showname.Text = "Nouveau titre";
+        rig.app.Frame();
+        rig.Press(props.okbutton);
+        if (samefield)
+        {
+            rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "conflict shown");
+            Assert.Contains("nom : « L'Avare (autre) » (votre saisie : « Nouveau titre »)", rig.dlg.errdlgtxt.Text);
+            Assert.Equal("L'Avare (autre)", StoredTitle(rig));
+            OpenEditor(rig, () => rig.app.Click("errok"));
+            Assert.Equal("Nouveau titre", props.showname.Text);
+            rig.Press(props.okbutton);
+        }
+        WaitClosed(rig);
+        rig.app.FramesUntil(() => StoredTitle(rig) == "Nouveau titre" && !rig.mr.refreshinprogress && rig.mr.cloud.currequest == 0, what: "saved");
+        // The other device's save and this one's, once.
+        Assert.Equal(2, rig.venue.Requests("UPDATESHOW4").Count);
+        Assert.Equal(samefield ? v.longdesc : "Nouvelle description", rig.venue.Read(d => d.shows.Single(s => s.id == 40).longdesc));
+    }
+
+    [AvaloniaFact]
+    public void An_edit_that_cannot_reach_the_back_end_says_so_and_keeps_the_editor_open()
+    {
+        using var rig = new ReservationsRig();
+        rig.Choose(40);
+        OpenEditor(rig, () => rig.Press(rig.mr.editshowbutton));
+        var props = rig.mr.showprops!;
+        props.showname.Text = "Nouveau titre";
+        rig.app.Frame();
+        var requests = rig.venue.server.requests.Count;
+        rig.venue.host.Refuse();
+        rig.Press(props.okbutton);
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "failure said");
+        Assert.Equal(SaveFailure.Line(mainresrvations.editshowerrortext, "err"), rig.dlg.errdlgtxt.Text);
+        rig.app.Click("errok");
+        Assert.True(props.isshown);
+        Assert.Equal("Nouveau titre", props.showname.Text);
+        Assert.Equal(requests, rig.venue.server.requests.Count);
+
+        // The back-end back, the same OK saves it.
+        rig.venue.host.Point();
+        rig.Press(props.okbutton);
+        WaitClosed(rig);
+        rig.app.FramesUntil(() => rig.venue.Requests("UPDATESHOW4").Count == 1 && !rig.mr.refreshinprogress, what: "saved");
+        Assert.Equal("Nouveau titre", StoredTitle(rig));
+    }
+
+    [AvaloniaFact]
+    public void A_new_show_whose_reply_is_lost_is_not_mistaken_for_a_like_show_added_on_another_device()
+    {
+        using var rig = new ReservationsRig();
+        rig.venue.server.SetFault("ADDSHOW3", Kestrivalon.LocalBackend.BackendFault.Unreachable());
+        rig.Choose(41);
+        OpenEditor(rig, () => rig.Press(rig.mr.addshowbutton));
+        var props = rig.mr.showprops!;
+        TypeNewShow(rig, props);
+        rig.Press(props.okbutton);
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "first try read back, not stored");
+        int Added() => rig.venue.Read(d => d.shows.Count(s => s.showname == "Les Fourberies"));
+        Assert.Equal(0, Added());
+
+        // Another device adds the very same show (its text as this one sent it), then this one
+        // tries again and its reply is lost once more.
+        rig.venue.server.ClearFaults();
+        new OtherDevice(rig.venue.server).Ok(rig.venue.Requests("ADDSHOW3").Single().text!);
+        rig.venue.server.SetFault("ADDSHOW3", Kestrivalon.LocalBackend.BackendFault.Unreachable());
+        OpenEditor(rig, () => rig.app.Click("errok"));
+        rig.Press(props.okbutton);
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "second try read back");
+        Assert.Equal(SaveFailure.Lost(mainresrvations.addshowerrortext, readback: true), rig.dlg.errdlgtxt.Text);
+        Assert.Equal(1, Added());
+
+        rig.venue.server.ClearFaults();
+        OpenEditor(rig, () => rig.app.Click("errok"));
+        rig.Press(props.okbutton);
+        WaitClosed(rig);
+        rig.app.FramesUntil(() => Added() == 2 && !rig.mr.refreshinprogress && rig.mr.cloud.currequest == 0, what: "this one added");
+    }
+
+    [AvaloniaTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_show_that_could_not_be_read_back_is_read_again_before_the_next_OK_and_never_added_twice(bool retyped)
+    {
+        using var rig = new ReservationsRig();
+        rig.venue.server.HoldReply("ADDSHOW3");
+        rig.Choose(41);
+        OpenEditor(rig, () => rig.Press(rig.mr.addshowbutton));
+        var props = rig.mr.showprops!;
+        TypeNewShow(rig, props);
+        rig.Press(props.okbutton);
+        int Added() => rig.venue.Read(d => d.shows.Count(s => s.showname == "Les Fourberies"));
+        rig.app.FramesUntil(() => Added() == 1, what: "stored behind the held reply");
+        // Every read-back is cut off in turn: nothing can tell.
+        rig.venue.server.SetFault("GETSHOWS6", Kestrivalon.LocalBackend.BackendFault.Reset());
+        rig.app.Frame(3);
+        rig.app.Frame(1, ms: Kestrivalon.Core.Shell.WaitAbandon.offerafterms);
+        rig.app.Frame();
+        rig.app.Click("abandonwait");
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "outcome said unknown");
+        Assert.Equal(SaveFailure.Lost(mainresrvations.addshowerrortext, readback: false), rig.dlg.errdlgtxt.Text);
+
+        rig.venue.server.ClearFaults();
+        OpenEditor(rig, () => rig.app.Click("errok"));
+        Assert.Equal("Les Fourberies", props.showname.Text);
+        if (retyped) props.shortdesc.Text = "Molière, encore";
+        rig.app.Frame();
+        rig.Press(props.okbutton);
+        WaitClosed(rig);
+        rig.app.FramesUntil(() => !rig.mr.refreshinprogress && rig.mr.cloud.currequest == 0
+                                  && rig.venue.Requests("UPDATESHOW4").Count == (retyped ? 1 : 0), what: "settled");
+        rig.app.Frame(5);
+        Assert.Single(rig.venue.Requests("ADDSHOW3"));
+        Assert.Equal(1, Added());
+        Assert.Equal(retyped ? "Molière, encore" : "", rig.venue.Read(d => d.shows.Single(s => s.showname == "Les Fourberies").shortdesc));
+    }
+
+    [AvaloniaFact]
+    public void A_new_show_that_cannot_reach_the_back_end_says_so_and_the_editor_comes_back_on_it()
+    {
+        using var rig = new ReservationsRig();
+        rig.Choose(41);
+        OpenEditor(rig, () => rig.Press(rig.mr.addshowbutton));
+        var props = rig.mr.showprops!;
+        TypeNewShow(rig, props);
+        rig.venue.host.Refuse();
+        rig.Press(props.okbutton);
+        rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible, what: "failure said");
+        Assert.Equal(SaveFailure.Line(mainresrvations.addshowerrortext, "err"), rig.dlg.errdlgtxt.Text);
+        rig.venue.host.Point();
+        OpenEditor(rig, () => rig.app.Click("errok"));
+        Assert.Equal("Les Fourberies", props.showname.Text);
+        Assert.Empty(rig.venue.Requests("ADDSHOW3"));
     }
 
     [AvaloniaFact]
@@ -110,12 +320,7 @@ public sealed class ShowEditorHostingTests
         rig.Choose(41);
         OpenEditor(rig, () => rig.Press(rig.mr.addshowbutton));
         var props = rig.mr.showprops!;
-        props.showname.Text = "Les Fourberies";
-        props.roomdd.SelectedIndex = 1;
-        props.dt.Text = DateTime.Today.AddDays(20).AddHours(20).ToString("G", System.Globalization.CultureInfo.GetCultureInfo("fr-FR"));
-        props.frais.Text = "0";
-        props.duration.Text = "90";
-        rig.app.FramesUntil(() => props.okbutton.IsVisible, what: "OK offered");
+        TypeNewShow(rig, props);
         rig.Press(props.okbutton);
         WaitClosed(rig);
         rig.app.FramesUntil(() => !rig.mr.refreshinprogress && (rig.mr.selectedshow?.showname ?? "") == "Les Fourberies", what: "new show chosen");
@@ -133,12 +338,7 @@ public sealed class ShowEditorHostingTests
         var props = rig.mr.showprops!;
         Assert.True(props.iscreating);
         Assert.Equal(14, props.theshow.normalshowprice);
-        props.showname.Text = "Les Fourberies";
-        props.roomdd.SelectedIndex = 1;
-        props.dt.Text = DateTime.Today.AddDays(20).AddHours(20).ToString("G", System.Globalization.CultureInfo.GetCultureInfo("fr-FR"));
-        props.frais.Text = "0";
-        props.duration.Text = "90";
-        rig.app.FramesUntil(() => props.okbutton.IsVisible, what: "OK offered");
+        TypeNewShow(rig, props);
         rig.Press(props.okbutton);
         WaitClosed(rig);
         rig.app.FramesUntil(() => rig.venue.Requests("ADDSHOW3").Count == 1 && !rig.mr.refreshinprogress

@@ -179,6 +179,23 @@ public sealed class SigninTests
         Assert.Equal(ScreenCatalog.signin, app.screens.current!.number);
     }
 
+    [AvaloniaFact]
+    public void An_owner_list_held_after_the_sign_in_can_be_abandoned_and_the_menu_still_opens()
+    {
+        using var host = Venue();
+        host.server.Hold("GETOWNERS");
+        using var app = new TestApp(host.build);
+        host.Point();
+        app.Frame();
+        SignIn(app, "caisse@theatre.fr", "B0nsoir'é");
+        app.FramesUntil(() => host.server.requests.Any(r => r.word == "GETOWNERS"), what: "owner list asked");
+        app.Frame(1, ms: Kestrivalon.Core.Shell.WaitAbandon.offerafterms);
+        app.Frame();
+        app.Click("abandonwait");
+        app.FramesUntil(() => app.screens.current!.number == ScreenCatalog.mainmenu, what: "main menu");
+        Assert.Equal(7, login.loginid);
+    }
+
     /// <summary>Signs in with the toggle as given and returns a copy of the device settings, as a restart finds them.</summary>
     private static string SignInAndKeepSettings(BackendHost host, MemorySecretStore store, TempFolder keep, string? from, bool remember, string name)
     {
