@@ -83,7 +83,9 @@ public sealed class LostAfterWriteTests
         rig.mr.showprops!.showname.Text = "Nouveau titre";
         rig.app.Frame();
         rig.Press(rig.mr.showprops.okbutton);
+        // The editor closes at OK and the show is read again before the write: settled once the write went.
         rig.app.FramesUntil(() => rig.dlg.errdlg.IsVisible || (!rig.mr.showprops.view.IsVisible && rig.mr.showdd.SelectedIndex >= 1
+                                                              && rig.venue.Requests("UPDATESHOW4").Count > 0
                                                               && !rig.mr.refreshinprogress && rig.Idle()), what: "show edit settled");
         Assert.Contains(rig.mr.cloud.v_shows, s => s.showname == "Nouveau titre");
         return new(rig.venue.Requests("UPDATESHOW4").Count, rig.venue.Read(d => d.shows.Count(s => s.showname == "Nouveau titre")), Shown(rig.dlg));
