@@ -28,9 +28,9 @@ public static partial class WindowBench
                 var (screen, venue) = (c.Split(':')[0], venues[c.Split(':')[1]]);
                 using var window = new WindowRun(x, venue.server, venue.who, WindowRun.ScreenOf(screen), venue.show);
                 window.WaitReady(TimeSpan.FromSeconds(120));
-                var cpu = window.CpuPercent(TimeSpan.FromSeconds(seconds));
+                var (cpu, gc, threads) = window.CpuPercent(TimeSpan.FromSeconds(seconds));
                 figures[c].Add(cpu);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {c} run {run + 1}: {cpu:F2} % of a core"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {c} run {run + 1}: {cpu:F2} % of a core; collections gen0/1/2 {gc[0]}/{gc[1]}/{gc[2]}, layout passes {gc[3]}, frames {gc[4]}; busiest threads (%) {threads}"));
             }
         foreach (var c in cases) Console.WriteLine($"{c}: {Figures.Of(figures[c], "% of a core", "F2")}");
         Console.WriteLine(Figures.Load());

@@ -38,15 +38,26 @@ public static class WindowChild
             vcloud.endpoint = vcloud.InHouseEndpoint();
             (login.loginid, login.loginowner, login.loginstatus, login.loginemail) = (id, owner, "ALL", email);
             AppServices.screens.load(screen);
+            var top = Avalonia.Controls.TopLevel.GetTopLevel(AppServices.screens.current!.root)!;
+            top.LayoutUpdated += (_, _) => _layouts++;
             if (screen == ScreenCatalog.reservations) await Reservations(show, choices);
             else await Task.Delay(3000);
             Console.WriteLine("ready");
+            // The collections so far, for the parent to count those of its measure.
+            _gc = new Timer(_ => Console.WriteLine(Collections()), null, 0, 500);
         }
         catch (Exception e)
         {
             Console.WriteLine("failed " + e);
         }
     }
+
+    private static Timer? _gc;
+
+    private static int _layouts;
+
+    public static string Collections() =>
+        string.Create(CultureInfo.InvariantCulture, $"gc {GC.CollectionCount(0)} {GC.CollectionCount(1)} {GC.CollectionCount(2)} {_layouts} {AppServices.loop?.framecount}");
 
     private static mainresrvations Mr() => AppServices.screens!.top!.Find<mainresrvations>()!;
 

@@ -59,16 +59,34 @@ public sealed class WindowRun : IDisposable
                 if (left <= TimeSpan.Zero) throw new TimeoutException("the window did not settle");
                 Monitor.Wait(_lines, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
             }
-            return _lines.Where(l => l != "ready").ToList();
+            return _lines.Where(l => l != "ready" && !l.StartsWith("gc ", StringComparison.Ordinal)).ToList();
         }
     }
 
-    /// <summary>The share of one core the window's process used over that much wall time.</summary>
-    public double CpuPercent(TimeSpan over)
+    /// <summary>
+    /// The share of one core the window's process used over that much wall time, and its garbage
+    /// collections (of each generation) in that time.
+    /// </summary>
+    public (double cpu, int[] collections, string threads) CpuPercent(TimeSpan over)
     {
-        var (c0, w0) = (ProcessCpu.Seconds(pid), Stopwatch.StartNew());
+        var (c0, t0, w0, g0) = (ProcessCpu.Seconds(pid), ProcessCpu.Threads(pid), Stopwatch.StartNew(), LastCollections());
         Thread.Sleep(over);
-        return (ProcessCpu.Seconds(pid) - c0) / w0.Elapsed.TotalSeconds * 100;
+        var (c1, t1, wall) = (ProcessCpu.Seconds(pid), ProcessCpu.Threads(pid), w0.Elapsed.TotalSeconds);
+        // The threads that used the most, by name (the UI thread is the process's own name).
+        var busiest = t1.Select(t => (t.Value.name, cpu: (t.Value.seconds - (t0.TryGetValue(t.Key, out var b) ? b.seconds : 0)) / wall * 100))
+            .GroupBy(t => t.name).Select(g => (name: g.Key, cpu: g.Sum(t => t.cpu))).Where(t => t.cpu > 0).OrderByDescending(t => t.cpu).Take(5)
+            .Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.name} {t.cpu:F1}"));
+        Thread.Sleep(600);
+        return ((c1 - c0) / wall * 100, LastCollections().Zip(g0, (a, b) => a - b).ToArray(), string.Join(", ", busiest));
+    }
+
+    // The child says its collection counts twice a second.
+    private int[] LastCollections()
+    {
+        lock (_lines)
+            return _lines.LastOrDefault(l => l.StartsWith("gc ", StringComparison.Ordinal)) is { } line
+                ? line.Split(' ').Skip(1).Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray()
+                : [0, 0, 0, 0, 0];
     }
 
     public void Dispose()
