@@ -50,7 +50,7 @@ public static partial class WindowBench
         {
             using var window = new WindowRun(x, venue.server, venue.who, WindowRun.ScreenOf("reservations"), venue.show, choices);
             var lines = window.WaitReady(TimeSpan.FromSeconds(180));
-            foreach (var line in lines) Console.WriteLine("  run " + (run + 1) + ": " + line);
+            foreach (var line in lines.Where(l => l.StartsWith("choice", StringComparison.Ordinal))) Console.WriteLine("  run " + (run + 1) + ": " + line);
             var parsed = lines.Select(l => Choice().Match(l)).Where(m => m.Success).ToList();
             for (var i = 0; i < parsed.Count; i++)
             {

@@ -79,13 +79,13 @@ public static class WindowChild
     {
         await Until(() => Mr() is { refreshinprogress: false } mr && mr.showdd.ItemCount > 1, "show list");
         // Choices alternate between a small show and the big one; the first is the first of the process.
-        var small = Mr().cloud.v_shows.First(s => s.id != show).id;
+        var small = Mr().cloud.v_shows.First(s => s.id != show && Mr().EntryOf(s.id) >= 1).id;
         for (var i = 0; i < choices; i++)
         {
             var target = i % 2 == 0 ? show : small;
             await Task.Delay(1500);
-            var (ms, stall) = await Choose(target);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"choice {i + 1} show {target}: {ms:F0} ms to rows drawn, longest UI-thread stretch {stall:F0} ms"));
+            var (ms, stall, polled, listed) = await Choose(target);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"choice {i + 1} show {target}: {ms:F0} ms to rows drawn, longest UI-thread stretch {stall:F0} ms (counter answered at {polled:F0} ms, rows listed at {listed:F0} ms)"));
         }
         Mr().showdd.SelectedIndex = Mr().EntryOf(show);
         await Until(() => Listed(show), "show listed");
@@ -94,7 +94,7 @@ public static class WindowChild
 
     // From the choice to the render of the first frame that holds the rows, on the real clock;
     // a watcher thread measures how long the UI thread keeps a job of the highest priority waiting.
-    private static async Task<(double ms, double stall)> Choose(int show)
+    private static async Task<(double ms, double stall, double polled, double listed)> Choose(int show)
     {
         var watching = true;
         double stall = 0;
@@ -111,12 +111,18 @@ public static class WindowChild
         watcher.Start();
         var sw = Stopwatch.StartNew();
         Mr().showdd.SelectedIndex = Mr().EntryOf(show);
-        await Until(() => Listed(show), "rows of show " + show);
+        var polled = -1.0;
+        await Until(() =>
+        {
+            if (polled < 0 && Mr().lastdirtycountvalue != -1) polled = sw.Elapsed.TotalMilliseconds;
+            return Listed(show);
+        }, "rows of show " + show);
+        var listed = sw.Elapsed.TotalMilliseconds;
         var compositor = ElementComposition.GetElementVisual(Mr().RL.view)!.Compositor;
         await compositor.RequestCompositionBatchCommitAsync().Rendered;
         var ms = sw.Elapsed.TotalMilliseconds;
         Volatile.Write(ref watching, false);
         watcher.Join();
-        return (ms, stall);
+        return (ms, stall, polled, listed);
     }
 }

@@ -1,4 +1,5 @@
 using Avalonia.Controls;
+using Avalonia.Controls.Primitives;
 using Avalonia.Input;
 using Avalonia.Interactivity;
 using Avalonia.Threading;
@@ -39,6 +40,8 @@ public sealed class FrameLoopHost
         top.AddHandler(InputElement.KeyDownEvent, Wake, RoutingStrategies.Tunnel, handledEventsToo: true);
         top.AddHandler(InputElement.KeyUpEvent, Wake, RoutingStrategies.Tunnel, handledEventsToo: true);
         top.AddHandler(InputElement.TextInputEvent, Wake, RoutingStrategies.Tunnel, handledEventsToo: true);
+        // A choice in a list, by the user or by code between frames (what a screen test does).
+        top.AddHandler(SelectingItemsControl.SelectionChangedEvent, Wake, RoutingStrategies.Bubble, handledEventsToo: true);
         loop.posted += () => Dispatcher.UIThread.Post(() => Wake(null, null));
         top.Closed += (_, _) => Stop();
     }
