@@ -17,8 +17,11 @@ bash scripts/setup.sh "${extra[@]}"
 
 # Only what runs: the application and the back-end (the tests and benchmarks are not needed).
 dotnet build src/Kestrivalon.LocalBackend/Kestrivalon.LocalBackend.csproj -c Release -v quiet -nologo
-dotnet build src/Kestrivalon/Kestrivalon.csproj -c Release -v quiet -nologo
 out=bin/Release/net10.0
+# The application compiled ahead of time (ReadyToRun, its libraries included), in the build's own
+# place: it starts in about half the time of the compiled-at-run-time build.
+rid="$(dotnet --info | awk '/^ *RID:/ { print $2; exit }')"
+dotnet publish src/Kestrivalon/Kestrivalon.csproj -c Release -r "$rid" --self-contained false -v quiet -nologo -o "src/Kestrivalon/$out"
 backend_dll="src/Kestrivalon.LocalBackend/$out/Kestrivalon.LocalBackend.dll"
 app_dll="src/Kestrivalon/$out/Kestrivalon.dll"
 
