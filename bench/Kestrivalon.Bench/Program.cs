@@ -5,7 +5,7 @@ using Kestrivalon.Bench.Window;
 // dotnet run -c Release --project bench/Kestrivalon.Bench -- --filter '*'
 // dotnet run -c Release --project bench/Kestrivalon.Bench -- reservations-screen 2500 [runs]
 // dotnet run -c Release --project bench/Kestrivalon.Bench -- lists-screen 600 [runs]
-// dotnet run -c Release --project bench/Kestrivalon.Bench -- idle-cpu [seconds] [runs] [screen:venue ...]
+// dotnet run -c Release --project bench/Kestrivalon.Bench -- idle-cpu [seconds] [runs] [screen:venue ...] [settle=N]
 // dotnet run -c Release --project bench/Kestrivalon.Bench -- click-to-rows [reservations] [runs]
 // dotnet run -c Release --project bench/Kestrivalon.Bench -- startup [runs]
 if (args.Length >= 2 && args[0] == "lists-screen")

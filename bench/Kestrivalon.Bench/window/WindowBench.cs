@@ -5,7 +5,7 @@ namespace Kestrivalon.Bench.Window;
 
 /// <summary>
 /// Real windows on a virtual screen, the application's own clock and frame loop:
-///   idle-cpu [seconds] [runs] [screen:venue ...]: the share of a core the window's process uses
+///   idle-cpu [seconds] [runs] [screen:venue ...] [settle=N]: the share of a core the window's process uses
 ///     while a screen is left open (default: dashboard, scanning and reservations, each on the
 ///     demo season and on the busy venue), runs interleaved;
 ///   click-to-rows [reservations] [runs]: choosing a show, from the choice to the rows drawn, the
@@ -17,17 +17,21 @@ public static partial class WindowBench
     {
         var seconds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 30;
         var runs = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3;
-        var cases = args.Length > 3 ? args[3..] : ["dashboard:demo", "dashboard:busy", "scanning:demo", "scanning:busy", "reservations:demo", "reservations:busy"];
+        // "settle=N": seconds left to the screen before its measure (code still compiled again once hot, then).
+        var settle = args.Skip(3).Where(a => a.StartsWith("settle=", StringComparison.Ordinal)).Select(a => int.Parse(a[7..], CultureInfo.InvariantCulture)).LastOrDefault();
+        var named = args.Skip(3).Where(a => !a.StartsWith("settle=", StringComparison.Ordinal)).ToArray();
+        var cases = named.Length > 0 ? named : ["dashboard:demo", "dashboard:busy", "scanning:demo", "scanning:busy", "reservations:demo", "reservations:busy"];
         using var x = new VirtualScreen();
         var venues = cases.Select(c => c.Split(':')[1]).Distinct().ToDictionary(v => v, v => WindowRun.Venue(v));
         var figures = cases.ToDictionary(c => c, _ => new List<double>());
-        Console.WriteLine($"idle CPU over {seconds} s, {Figures.Load()}");
+        Console.WriteLine($"idle CPU over {seconds} s after {settle} s, {Figures.Load()}");
         for (var run = 0; run < runs; run++)
             foreach (var c in cases)
             {
                 var (screen, venue) = (c.Split(':')[0], venues[c.Split(':')[1]]);
                 using var window = new WindowRun(x, venue.server, venue.who, WindowRun.ScreenOf(screen), venue.show);
                 window.WaitReady(TimeSpan.FromSeconds(120));
+                Thread.Sleep(TimeSpan.FromSeconds(settle));
                 var (cpu, gc, threads) = window.CpuPercent(TimeSpan.FromSeconds(seconds));
                 figures[c].Add(cpu);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {c} run {run + 1}: {cpu:F2} % of a core; collections gen0/1/2 {gc[0]}/{gc[1]}/{gc[2]}, layout passes {gc[3]}, frames {gc[4]}; busiest threads (%) {threads}"));
