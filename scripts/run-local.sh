@@ -33,16 +33,18 @@ bash scripts/setup.sh "${extra[@]}"
 # The build's own report is shown only when it fails.
 echo "construction du serveur local et de l'application…"
 buildlog="$(mktemp)"
-for project in src/Kestrivalon.LocalBackend/Kestrivalon.LocalBackend.csproj src/Kestrivalon/Kestrivalon.csproj; do
-  if ! dotnet build "$project" -c Release -v quiet -nologo >"$buildlog" 2>&1; then
-    cat "$buildlog" >&2
-    rm -f "$buildlog"
-    echo "la construction a échoué (ci-dessus)" >&2
-    exit 1
-  fi
-done
-rm -f "$buildlog"
 out=bin/Release/net10.0
+# The application compiled ahead of time (ReadyToRun, its libraries included), in the build's own
+# place: it starts in about half the time of the compiled-at-run-time build.
+rid="$(dotnet --info | awk '/^ *RID:/ { print $2; exit }')"
+if ! dotnet build src/Kestrivalon.LocalBackend/Kestrivalon.LocalBackend.csproj -c Release -v quiet -nologo >"$buildlog" 2>&1 ||
+   ! dotnet publish src/Kestrivalon/Kestrivalon.csproj -c Release -r "$rid" --self-contained false -v quiet -nologo -o "src/Kestrivalon/$out" >"$buildlog" 2>&1; then
+  cat "$buildlog" >&2
+  rm -f "$buildlog"
+  echo "la construction a échoué (ci-dessus)" >&2
+  exit 1
+fi
+rm -f "$buildlog"
 backend_dll="src/Kestrivalon.LocalBackend/$out/Kestrivalon.LocalBackend.dll"
 app_dll="src/Kestrivalon/$out/Kestrivalon.dll"
 

@@ -17,5 +17,9 @@ public static class Program
         AppBuilder.Configure<KestrivalonApp>()
             .UsePlatformDetect()
             .WithInterFont()
+            // Drawn by the CPU (no GPU, a virtual screen), each frame otherwise took a new window-sized
+            // buffer whose memory pressure forced a full collection every few frames, and drew the
+            // whole window again into it.
+            .With(new X11PlatformOptions { UseRetainedFramebuffer = true })
             .LogToTrace();
 }

@@ -83,6 +83,20 @@ public sealed class frameloop
     public void Post(Action action)
     {
         lock (_queueLock) _queued.Enqueue(action);
+        posted?.Invoke();
+    }
+
+    /// <summary>Raised on the posting thread after <see cref="Post"/>: whoever ticks the loop may want the next frame soon.</summary>
+    public event Action? posted;
+
+    /// <summary>No step-wise task is running and no work is queued: frames only poll flags and fixed steps.</summary>
+    public bool waiting
+    {
+        get
+        {
+            if (_tasks.Count > 0) return false;
+            lock (_queueLock) return _queued.Count == 0;
+        }
     }
 
     public StepTask StartTask(IEnumerator routine, Behaviour? owner = null)

@@ -50,8 +50,7 @@ public sealed class StatsDashboardView : ScreenPage
         roomfilter = Ui.Field("roomfilter", "Salle", 90);
         startdatefilter = Ui.Field("startdatefilter", null, 175);
         enddatefilter = Ui.Field("enddatefilter", null, 175);
-        curdt = Ui.Text("curdt", "", HouseStyle.muted);
-        curdt.TextWrapping = TextWrapping.NoWrap;
+        curdt = new ClockText("curdt", ClockText.datetimems, HouseStyle.muted);
         listerror = Ui.Text("listerror", "", HouseStyle.error);
         listerror.IsVisible = false;
         listerror.Margin = new Thickness(0, 0, 0, Tokens.Gap);

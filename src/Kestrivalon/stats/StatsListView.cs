@@ -27,8 +27,7 @@ public sealed class StatsListView : Border
         dashboardbutton = Ui.Button("dashboardbutton", "Tableau de bord");
         reloadbutton = Ui.Button("listreloadbutton", "Recharger");
         refreshbutton = Ui.Button("listrefreshbutton", "Actualiser la liste");
-        curdt = Ui.Text("listcurdt", "", HouseStyle.muted);
-        curdt.TextWrapping = Avalonia.Media.TextWrapping.NoWrap;
+        curdt = new ClockText("listcurdt", ClockText.datetimems, HouseStyle.muted);
         showfilter = Ui.Field("listshowfilter", "Spectacle", 170);
         roomfilter = Ui.Field("listroomfilter", "Salle", 90);
         startdatefilter = Ui.Field("liststartdatefilter", null, 175);

@@ -356,4 +356,28 @@ public sealed class FrameLoopTests
         Assert.Equal(yieldsafter ? ["before", "after stop"] : ["before", "after stop", "end"], steps);
         Assert.Empty(_log.Recent());
     }
+
+    [Fact]
+    public void The_loop_is_waiting_only_without_tasks_or_queued_work_and_says_when_work_is_posted()
+    {
+        var posts = 0;
+        _loop.posted += () => posts++;
+        Assert.True(_loop.waiting);
+
+        _loop.Post(() => { });
+        Assert.Equal(1, posts);
+        Assert.False(_loop.waiting);
+        _loop.Tick();
+        Assert.True(_loop.waiting);
+
+        var owner = _loop.Add(new Recorder());
+        var steps = new List<string>();
+        owner.StartCoroutine(Mark(steps, "step", null, 2));
+        Assert.False(_loop.waiting);
+        _loop.Tick();
+        _loop.Tick();
+        _loop.Tick();
+        Assert.Equal(["step", "step"], steps);
+        Assert.True(_loop.waiting);
+    }
 }

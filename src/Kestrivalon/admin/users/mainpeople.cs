@@ -424,7 +424,7 @@ public sealed class mainpeople : Behaviour
     }
 
     /// <summary>Every field of the account, as a new record.</summary>
-    internal static vcloud.v_user Copy(vcloud.v_user u) => new()
+    internal static vcloud.v_user Copy(vcloud.v_user u) => new(u.pw)
     {
         id = u.id,
         firstname = u.firstname,
@@ -440,7 +440,6 @@ public sealed class mainpeople : Behaviour
         eoudate = u.eoudate,
         phone = u.phone,
         postaladd = u.postaladd,
-        pw = u.pw,
         titre = u.titre,
         nationalite = u.nationalite,
         numss = u.numss,

@@ -387,6 +387,8 @@ public sealed partial class mainresrvations : Behaviour
         currentshowpos = ddindexs[sel - 1];
         currentshowid = cloud.v_shows[currentshowpos].id;
         lastdirtycountvalue = -1;
+        // The load waits for the first poll answer: that poll goes at once, not a second later.
+        lasttimegetdirtycount = now;
         (_loadfailures, _reloadat, _emptyasked) = (0, -1, false);
         view.loadmessage.IsVisible = false;
     }
@@ -439,15 +441,18 @@ public sealed partial class mainresrvations : Behaviour
             pleaserefreshreservelist = lastdirtycountvalue == -1 ? 1 : 2;
             lastdirtycountvalue = c;
         }
-        lasttimegetdirtycount = now + pollintervalms;
+        lasttimegetdirtycount = NextPoll();
     }
+
+    // An answer for a show chosen away from while it was asked leaves the new show's poll due now.
+    private long NextPoll() => _pollshowid == currentshowid ? now + pollintervalms : now;
 
     public void ongetshowdirtycounterr(string text)
     {
         cloud.OnSuccess3 -= ongetshowdirtycountok;
         cloud.OnError3 -= ongetshowdirtycounterr;
         _pollinflight = false;
-        lasttimegetdirtycount = now + pollintervalms;
+        lasttimegetdirtycount = NextPoll();
         AppServices.log.LogError("ongetshowdirtycounterr " + text);
     }
 

@@ -125,6 +125,26 @@ public partial class reservelist : Behaviour
     public override void Start()
     {
         addbutton.IsVisible = vcloud.checkstatus(login.loginstatus, addrights);
+        WarmRows();
+    }
+
+    // The first show chosen paid for its list's first layout (types, styles and templates met for
+    // the first time, a screenful of new row controls) in the frame that listed it. The list is
+    // laid out once here, unseen, with a screenful of sample rows, while the screen waits for its
+    // shows; emptied again, it keeps their controls for the first show's rows.
+    private void WarmRows()
+    {
+        if (TopLevel.GetTopLevel(view) is null || _rows.Count > 0) return;
+        var sample = Enumerable.Range(1, 40).Select(i => new ReserveRow(new vcloud.v_reserve { id = -i, firstname = "Marie", lastname = "Durand" }, i, false,
+            "2 places", new ShowTicketCounts.ReserveTally([], [], [], [], 0, 0, 0), -1, 0.5, 0.25, 0, (true, true, true, true))).ToList();
+        Density(screendpi() <= compactdpi);
+        var (shown, opacity) = (view.IsVisible, view.Opacity);
+        (view.Opacity, view.IsVisible) = (0, true);
+        _rows.ResetTo(sample);
+        view.UpdateLayout();
+        _rows.ResetTo([]);
+        view.UpdateLayout();
+        (view.IsVisible, view.Opacity) = (shown, opacity);
     }
 
     public override void Update()
@@ -181,12 +201,7 @@ public partial class reservelist : Behaviour
         if (Context() is not { } context) return;
         if (built.context != context) built = Build(context, cloud.v_reserves, Reusable(context), (isorton, search.Text));
         _context = context;
-        if (context.compact != _compact)
-        {
-            // Row controls of the other density are dropped with their template.
-            _compact = context.compact;
-            view.rowslist.Rebuild(MakeRow);
-        }
+        Density(context.compact);
         _byid = built.byid;
 
         Show(Target(built));
@@ -377,6 +392,14 @@ public partial class reservelist : Behaviour
         for (var i = 0; i < target.Count; i++)
             if (_rows[i].reserveid != target[i].reserveid) return false;
         return true;
+    }
+
+    private void Density(bool compact)
+    {
+        if (compact == _compact) return;
+        // Row controls of the other density are dropped with their template.
+        _compact = compact;
+        view.rowslist.Rebuild(MakeRow);
     }
 
     private Control MakeRow() => (_compact ? itemmodelsmall : itemmodel)(this).root;

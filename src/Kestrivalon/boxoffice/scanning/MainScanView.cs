@@ -24,7 +24,7 @@ public sealed class MainScanView : ScreenPage
         manualbutton = Ui.Button("manualbutton", "Valider", HouseStyle.primary);
         lastscanokdetail = Ui.Text("lastscanokdetail", "", HouseStyle.heading);
         stats = Ui.Text("stats", "", HouseStyle.heading);
-        currtime = Ui.Text("currtime");
+        currtime = new ClockText("currtime", ClockText.datetimems);
         debug3 = Ui.Text("debug3", "", HouseStyle.muted);
         var bar = new TitleBar("Contrôle des entrées", backbutton, ddownerslist, showdd);
         Build(null, Ui.Stack(new Toolbar(null, useexternalscanner, torch, torchhint, currtime), fromscannerlist, new Toolbar(null, manualcode, manualbutton), stats, lastscanokdetail, debug3, soundline), null, bar);

@@ -22,7 +22,8 @@ public partial class vcloud
         return list;
     }
 
-    private static v_user BuildUser(WireRecord f) => new()
+    // The received password is the record's: a drawn one would only be thrown away.
+    private static v_user BuildUser(WireRecord f) => new(f.Text(14))
     {
         id = f.Int(0),
         firstname = f.Text(1),
@@ -38,7 +39,6 @@ public partial class vcloud
         eoudate = f.Date(11),
         phone = f.Text(12),
         postaladd = f.Text(13),
-        pw = f.Text(14),
         titre = f.Text(15),
         nationalite = f.Text(16),
         numss = f.Text(17),

@@ -7,6 +7,12 @@ public partial class vcloud
     /// <summary>A staff member and account.</summary>
     public class v_user
     {
+        /// <summary>A new account, with a password drawn for it.</summary>
+        public v_user() : this(NewPassword()) { }
+
+        /// <summary>A record whose password is already known (received or copied): nothing is drawn.</summary>
+        internal v_user(string pw) => this.pw = pw;
+
         public int id = -1;
         public string firstname = "";
         public string lastname = "";
@@ -23,7 +29,7 @@ public partial class vcloud
         public string phone = "";
         public string postaladd = "";
         /// <summary>A fresh account gets six random digits from "0" to "8".</summary>
-        public string pw = NewPassword();
+        public string pw;
         public string titre = "";
         public string nationalite = "";
         public string numss = "";

@@ -159,4 +159,40 @@ public sealed class ChangePollTests
         Assert.Equal(reloads + 2, rig.venue.Requests("GETRESERVES").Count);
         Assert.Equal(2, rig.rl.rows.Count);
     }
+
+    // The clock stands still from the choice on: the load must not wait for the next poll's turn.
+    [AvaloniaTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Choosing_a_show_polls_at_once_then_loads(bool pollinflight)
+    {
+        using var rig = new ReservationsRig();
+        rig.Choose(40);
+        rig.app.Frame(ms: 100);
+        if (pollinflight)
+        {
+            // The previous show's poll is sent in this frame; its answer is read in a later one, after the choice.
+            var polls = rig.venue.Requests("GETSHOWDIRTYCOUNT").Count;
+            rig.app.Frame(ms: mainresrvations.pollintervalms);
+            Assert.True(SpinWait.SpinUntil(() => rig.venue.Requests("GETSHOWDIRTYCOUNT").Count == polls + 1, 5000), "the previous show's poll was sent");
+        }
+        var before = rig.venue.server.requests.Count;
+        var at = rig.app.clock.NowMs;
+
+        rig.mr.showdd.SelectedIndex = rig.mr.EntryOf(41);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!(rig.rl.view.IsVisible && rig.Idle()) && DateTime.UtcNow < deadline)
+        {
+            rig.app.Frame(ms: 0);
+            Thread.Sleep(1);
+        }
+
+        Assert.True(rig.rl.view.IsVisible && rig.Idle(), "the chosen show's reservations are listed");
+        Assert.Equal(at, rig.app.clock.NowMs);
+        Assert.Equal("Martin", Assert.Single(rig.rl.rows).lastname);
+        var sent = rig.venue.server.requests.Skip(before).Where(r => r.word is "GETSHOWDIRTYCOUNT" or "GETRESERVES").ToList();
+        var first = sent.FindIndex(r => r.word == "GETSHOWDIRTYCOUNT" && r.text!.Split('*')[2] == "41");
+        Assert.True(first >= 0, "the chosen show's counter was asked");
+        Assert.Equal("GETRESERVES", Assert.Single(sent.Skip(first + 1)).word);
+    }
 }

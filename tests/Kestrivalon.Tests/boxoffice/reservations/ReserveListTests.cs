@@ -50,12 +50,14 @@ public sealed class ReserveListTests
         ]);
     }
 
-    private static (TestApp app, reservelist list) Open(string rights, double dpi = 144)
+    // The list makes row controls from its start on (a screenful, before any show): what counts them is set before.
+    private static (TestApp app, reservelist list) Open(string rights, double dpi = 144, Action<reservelist>? before = null)
     {
         var app = new TestApp();
         login.loginstatus = rights;
         var screen = app.Bench();
         var list = new reservelist(screen.cloud) { screendpi = () => dpi };
+        before?.Invoke(list);
         ((Panel)screen.view!).Children.Add(list.view);
         screen.Add(list);
         Fill(screen.cloud);
@@ -275,13 +277,15 @@ public sealed class ReserveListTests
     [AvaloniaFact]
     public void A_long_list_realises_the_visible_rows_and_a_reload_touches_only_what_changed()
     {
-        var (app, list) = Open("ALL");
+        var made = 0;
+        var (app, list) = Open("ALL", before: l =>
+        {
+            var model = l.itemmodel;
+            l.itemmodel = rl => { made++; return model(rl); };
+        });
         using var _ = app;
         try
         {
-            var made = 0;
-            var model = list.itemmodel;
-            list.itemmodel = rl => { made++; return model(rl); };
             var cloud = app.screens.current!.cloud;
             for (var i = 0; i < 400; i++)
                 cloud.v_reserves.Add(new vcloud.v_reserve { id = 1000 + i, showid = 40, firstname = "P" + i, lastname = $"Client{i:000}", types = "0", printed = "0" });
@@ -452,7 +456,7 @@ public sealed class ReserveListTests
         {
             for (var i = 0; i < 60; i++)
                 d.reserves.Add(new VenueReserve { id = 1000 + i, showid = 41, firstname = $"P{59 - i:00}", lastname = $"Client{i:00}", types = "0", printed = "0" });
-        }));
+        }), open: false);
         var binds = 0;
         Func<reservelist, itemrefs> Counted(Func<reservelist, itemrefs> model) => rl =>
         {
@@ -460,8 +464,11 @@ public sealed class ReserveListTests
             row.root.DataContextChanged += (_, _) => binds++;
             return row;
         };
+        // Counted from the screen's start: the list makes its first row controls before any show.
+        rig.app.screens.load(Kestrivalon.App.ScreenCatalog.reservations);
         rig.rl.itemmodel = Counted(rig.rl.itemmodel);
         rig.rl.itemmodelsmall = Counted(rig.rl.itemmodelsmall);
+        rig.WaitShows();
         rig.rl.search.Text = "client3";
         rig.mr.showdd.SelectedIndex = rig.mr.EntryOf(41);
         rig.app.FramesUntil(() => rig.rl.rows.Count == 61 && rig.rl.view.rowslist.GetRealizedContainers().Any(), what: "first rows");
