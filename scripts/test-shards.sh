@@ -20,18 +20,43 @@ if [ $# -gt 0 ]; then
   exit $?
 fi
 
-# The classes whose file captures the window, reads its pixels, checks its layout or reads laid-out text.
-drawn_classes() {
-  local f ns
-  for f in $(grep -rlE 'Capture[A-Za-z]*\(|LayoutCheck\.|TextLines\.|TextLayout|Trait\("drawing", "skia"\)' "$tests" --include='*.cs' | grep -v "/support/\|/bin/\|/obj/"); do
-    ns="$(sed -n 's/^namespace \([A-Za-z0-9_.]*\);.*/\1/p' "$f" | head -1)"
-    sed -n 's/^\(public \|internal \)\?\(sealed \|static \|abstract \|partial \)*class \([A-Za-z0-9_]*\).*/\3/p' "$f" |
-      while read -r c; do echo "$ns.$c"; done
+# What looks at what is drawn (captures the window, reads its pixels, checks its layout or reads
+# laid-out text): a test method whose own body does, as Class.Method; a whole class where a helper
+# of the class does (a rig, a shared check), as Class.
+drawn_tests() {
+  local f
+  for f in $(grep -rlE "$drawn_pattern" "$tests" --include='*.cs' | grep -v "/support/\|/bin/\|/obj/"); do
+    awk -v pattern="$drawn_pattern" '
+      /^namespace [A-Za-z0-9_.]*;/ { ns = $2; sub(/;.*/, "", ns) }
+      {
+        line = $0
+        if (depth == 0 && match(line, /class [A-Za-z0-9_]+/)) cls = substr(line, RSTART + 6, RLENGTH - 6)
+        if (depth == 1 && line ~ /^ *\[/) {
+          # An attribute: it belongs to the member declared next.
+          if (line ~ /\[(Avalonia)?(Fact|Theory)/) pending = 1
+          if (line ~ pattern) pendingdrawn = 1
+          next_line_done = 1
+        } else if (depth == 1 && line ~ /[A-Za-z0-9_]+ *\(/) {
+          member = ""
+          if (pending && match(line, /void [A-Za-z0-9_]+ *\(/)) { member = substr(line, RSTART + 5, RLENGTH - 5); sub(/ *\($/, "", member) }
+          if (pendingdrawn && member != "") print ns "." cls "." member
+          pending = pendingdrawn = 0
+        }
+        if (depth == 1 && line ~ /(class|record|struct) [A-Za-z0-9_]+/) { member = ""; pending = pendingdrawn = 0 }
+        if (line ~ pattern && depth >= 1 && !next_line_done) {
+          if (member != "") print ns "." cls "." member
+          else print ns "." cls
+        }
+        next_line_done = 0
+        n = split(line, ch, "")
+        for (i = 1; i <= n; i++) { if (ch[i] == "{") depth++; else if (ch[i] == "}") depth-- }
+      }' "$f"
   done | sort -u
 }
+drawn_pattern='Capture[A-Za-z]*\(|LayoutCheck\.|TextLines\.|TextLayout|Trait\("drawing", "skia"\)'
 
 "$exe" -list methods | grep '^Kestrivalon' | sort -u >"$work/methods"
-drawn_classes >"$work/drawn-candidates"
+drawn_tests >"$work/drawn-candidates"
 
 # Seconds each test method took when last timed (artifacts/test-times.txt of a run, copied over).
 weights="$tests/test-times.txt"
@@ -49,8 +74,10 @@ plan() {
     {
       m = $0; c = m; sub(/\.[^.]*$/, "", c)
       outer = c; sub(/\+.*/, "", outer)
-      if (!(c in mode)) { mode[c] = (outer in d) ? "skia" : "none"; classes[++nc] = c }
-      meth[c, ++nm[c]] = m
+      mm = (outer in d || m in d) ? "skia" : "none"
+      if (!(c in mode)) { mode[c] = mm; classes[++nc] = c }
+      else if (mode[c] != mm) mixed[c] = 1
+      meth[c, ++nm[c]] = m; mmode[m] = mm
     }
     END {
       # The median of the known times (insertion sort: a few hundred values).
@@ -59,7 +86,7 @@ plan() {
       for (i = 1; i <= nc; i++) {
         c = classes[i]; ct[c] = 0
         for (j = 1; j <= nm[c]; j++) { m = meth[c, j]; mt[m] = (m in w) ? w[m] : median; ct[c] += mt[m] }
-        total[mode[c]] += ct[c]
+        for (j = 1; j <= nm[c]; j++) total[mmode[meth[c, j]]] += mt[meth[c, j]]
       }
       sum = total["skia"] + total["none"]; if (sum <= 0) sum = 1
       ns = total["skia"] > 0 ? int(shards * total["skia"] / sum + 0.5) : 0
@@ -70,8 +97,8 @@ plan() {
       k = 0
       for (i = 1; i <= nc; i++) {
         c = classes[i]
-        if (ct[c] <= limit) { k++; unit[k] = c ".*"; ut[k] = ct[c]; um[k] = mode[c] }
-        else for (j = 1; j <= nm[c]; j++) { k++; unit[k] = meth[c, j]; ut[k] = mt[meth[c, j]]; um[k] = mode[c] }
+        if (ct[c] <= limit && !(c in mixed)) { k++; unit[k] = c ".*"; ut[k] = ct[c]; um[k] = mode[c] }
+        else for (j = 1; j <= nm[c]; j++) { k++; unit[k] = meth[c, j]; ut[k] = mt[meth[c, j]]; um[k] = mmode[meth[c, j]] }
       }
       for (i = 2; i <= k; i++) for (j = i; j > 1 && ut[j] > ut[j-1]; j--) {
         t = ut[j]; ut[j] = ut[j-1]; ut[j-1] = t; t = unit[j]; unit[j] = unit[j-1]; unit[j-1] = t; t = um[j]; um[j] = um[j-1]; um[j-1] = t }

@@ -49,6 +49,9 @@ public sealed class mainpeople : Behaviour
 
     // The record sent by the last OK of the form, until the back-end has answered.
     private vcloud.v_user? _sent;
+
+    /// <summary>True from OK until the back-end's answer to the save (its read before the write included) is handled.</summary>
+    public bool saving => _sent is not null;
     private bool _sentnew;
 
     public mainpeople(MainPeopleView view, userprops props, dlgbox dlg, vcloud cloud, ScreenManager? screens)

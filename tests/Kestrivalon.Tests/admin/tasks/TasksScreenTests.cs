@@ -241,6 +241,7 @@ public sealed class TasksScreenTests
     }
 
     [AvaloniaFact]
+    [Trait("drawing", "skia")] // presses land where real text layout puts the controls
     public void Editing_selects_the_tasks_worker_and_saves_title_description_and_worker()
     {
         using var rig = Open();

@@ -83,8 +83,7 @@ public sealed class UsersScreen : IDisposable
     {
         app.Frame();
         Assert.True(target.IsEffectivelyVisible, $"{target.Name} is not shown");
-        var centre = target.TranslatePoint(new Point(target.Bounds.Width / 2, target.Bounds.Height / 2), app.window)
-                     ?? throw new InvalidOperationException($"{target.Name} is not laid out");
+        var centre = app.Reachable(target);
         app.window.MouseMove(centre);
         app.window.MouseDown(centre, MouseButton.Left);
         app.window.MouseUp(centre, MouseButton.Left);
@@ -115,7 +114,7 @@ public sealed class UsersScreen : IDisposable
     /// <summary>Frames until channel 1 has answered the request just made.</summary>
     public void Answered()
     {
-        app.FramesUntil(() => !cloud.Busy(1) && !mp.loading, what: "the reply");
+        app.FramesUntil(() => !cloud.Busy(1) && !mp.loading && !mp.saving, what: "the reply");
         app.Frame(2);
     }
 

@@ -219,6 +219,7 @@ public partial class ScanPanelTests
     }
 
     [AvaloniaFact]
+    [Trait("drawing", "skia")] // presses land where real text layout puts the controls
     public void After_a_refused_payment_the_panel_can_be_left_and_the_places_taken_back()
     {
         using var rig = new ScanPanelRig(g => g.Seed(id, "1", "FORMULE", 20));

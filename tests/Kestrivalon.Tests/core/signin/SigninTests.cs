@@ -97,6 +97,7 @@ public sealed class SigninTests
     }
 
     [AvaloniaFact]
+    [Trait("drawing", "skia")] // the button's place comes from real text layout
     public void A_second_failure_replaces_the_first_message_and_the_button_stays_put()
     {
         using var host = Venue();
