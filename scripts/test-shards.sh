@@ -61,7 +61,9 @@ drawn_tests >"$work/drawn-candidates"
 # Seconds each test method took when last timed (artifacts/test-times.txt of a run, copied over).
 weights="$tests/test-times.txt"
 cores="$(nproc 2>/dev/null || echo 4)"
-shards="${TEST_SHARDS:-$cores}"
+# A quarter of the cores stay for the back-ends, the decoders and the thread pool the shards' tests
+# lean on: with a shard on every core, tests that wait on real time missed their frames.
+shards="${TEST_SHARDS:-$((cores - cores / 4))}"
 [ "$shards" -lt 2 ] && shards=2
 
 # A class runs whole on one shard unless it takes longer than a share of the run, then its methods
