@@ -25,7 +25,7 @@ public sealed class ScanEticketsView : Grid
         torchhint.IsVisible = false;
         hardware = Ui.Text("ethardware", role: HouseStyle.muted);
         hardware.IsVisible = false;
-        currtime = Ui.Text("etcurrtime", role: HouseStyle.muted);
+        currtime = new ClockText("etcurrtime", ClockText.datetimems, HouseStyle.muted);
         fromextrenalscranncer = Ui.Area("etfromextrenalscranncer", 90);
         fromscannerlist = new Border { Name = "etfromscannerlist", Child = fromextrenalscranncer, IsVisible = false };
         stats = Ui.Text("etstats", role: HouseStyle.heading);
