@@ -84,11 +84,7 @@ public sealed class compagnieprops : Behaviour
     public override void Update()
     {
         if (!isshown) return;
-        if (smssender.sendsmserror.Length > 0)
-        {
-            dlg.errbox(smserrorprefix + smssender.sendsmserror);
-            smssender.sendsmserror = "";
-        }
+        if (smssender.TakeError() is { } smserror) dlg.errbox(smserrorprefix + smserror);
         if (tz is not null)
         {
             var extent = tz.getcanvasxetents(cs);

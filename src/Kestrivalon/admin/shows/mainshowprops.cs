@@ -174,11 +174,7 @@ public partial class mainshowprops : Behaviour
         if (!_shown) return;
 
         // 1. A failed SMS of this dialog or another screen.
-        if (smssender.sendsmserror.Length > 0)
-        {
-            dlg.errbox(smserrorprefix + smssender.sendsmserror);
-            smssender.sendsmserror = "";
-        }
+        if (smssender.TakeError() is { } smserror) dlg.errbox(smserrorprefix + smserror);
 
         // 2. Paid reservations name the show's seats: its name, date and room stay.
         var free = !oneormorepaydres;

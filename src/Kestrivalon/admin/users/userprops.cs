@@ -134,11 +134,7 @@ public sealed class userprops : Behaviour
     {
         if (!isshown) return;
 
-        if (smssender.sendsmserror.Length > 0)
-        {
-            dlg.errbox(smserrorprefix + smssender.sendsmserror);
-            smssender.sendsmserror = "";
-        }
+        if (smssender.TakeError() is { } smserror) dlg.errbox(smserrorprefix + smserror);
 
         if (tz is not null)
         {

@@ -184,11 +184,7 @@ public sealed partial class mainresrvations : Behaviour
             RemoveSelf();
             return;
         }
-        if (!string.IsNullOrEmpty(smssender.sendsmserror))
-        {
-            dlg.errbox(smserrortext + smssender.sendsmserror);
-            smssender.sendsmserror = "";
-        }
+        if (smssender.TakeError() is { } smserror) dlg.errbox(smserrortext + smserror);
 
         // A reload would replace the reservations the journal walks through.
         if (!refreshinprogress && !panelshown() && !updateingtvaforashow)

@@ -26,7 +26,34 @@ public static class smssender
     public const int defaulttimeoutms = 30_000;
 
     /// <summary>The last failure of the label form not yet shown; empty when none is pending.</summary>
-    public static string sendsmserror = "";
+    public static string sendsmserror
+    {
+        get => _error;
+        // A failure set or cleared by hand is no job of unknown outcome.
+        set => (_error, sendsmsunknown) = (value, false);
+    }
+
+    private static string _error = "";
+
+    /// <summary>True when the failure in <see cref="sendsmserror"/> is a job that went with no clear answer.</summary>
+    public static bool sendsmsunknown { get; private set; }
+
+    /// <summary>
+    /// The failure to show, once (then cleared), null when none: its kind, and when the job may
+    /// have gone all the same, that it may have, so nobody presses again unwarned.
+    /// </summary>
+    public static string? TakeError()
+    {
+        if (sendsmserror.Length == 0) return null;
+        var text = sendsmsunknown ? sendsmserror + ". " + unknownsend : sendsmserror;
+        sendsmserror = "";
+        return text;
+    }
+
+    public const string maybesent = "le message a peut-être été envoyé";
+
+    /// <summary>Said of a job that went with no clear answer: pressing again could send it twice.</summary>
+    public const string unknownsend = "Pas de réponse claire du serveur : " + maybesent + ". Vérifiez auprès du destinataire avant de l'envoyer à nouveau.";
 
     /// <summary>The wall clock of the signature's timestamp; tests fix it.</summary>
     internal static TimeProvider time { get; set; } = TimeProvider.System;
@@ -86,8 +113,10 @@ public static class smssender
             yield break;
         }
         var kind = FailureKind(ex);
+        var outcome = Outcome(ex);
         Fail(logonly, kind, ex.failed ? ex.error ?? kind : $"HTTP {ex.status}");
-        done?.Invoke(Outcome(ex));
+        if (!logonly) sendsmsunknown = outcome == SendOutcome.unknown;
+        done?.Invoke(outcome);
     }
 
     /// <summary>

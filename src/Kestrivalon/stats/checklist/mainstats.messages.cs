@@ -30,8 +30,8 @@ public partial class mainstats
     public const string smsfailed = "Le SMS n'a pas pu être envoyé ; le suivi n'a pas été coché.";
     public const string emptymessage = "Le message est vide.";
     public const string norecipient = "Le message n'a pas de destinataire.";
-    public const string maybesent = "le message a peut-être été envoyé";
-    public const string unknownsend = "Pas de réponse claire du serveur : " + maybesent + ". Vérifiez auprès du destinataire avant de l'envoyer à nouveau.";
+    public const string maybesent = smssender.maybesent;
+    public const string unknownsend = smssender.unknownsend;
     public const string sendtext = "Envoyer", sendagaintext = "Envoyer quand même";
 
     /// <summary>A send of a row that ended without a clear answer.</summary>

@@ -23,11 +23,7 @@ public sealed partial class mainstatsnewv2
             pleaseding = false;
             AppServices.sound.Play(AS);
         }
-        if (smssender.sendsmserror.Length > 0)
-        {
-            dlg.errbox("Erreur lors de l'envoi d'un sms " + smssender.sendsmserror);
-            smssender.sendsmserror = "";
-        }
+        if (smssender.TakeError() is { } smserror) dlg.errbox("Erreur lors de l'envoi d'un sms " + smserror);
         _view.dirtycounttxt.Text = string.Join(" ", new long[] { godirtycount, odirtycount, showliststat, resaliststat, scanstat, lastscantime, lastscantimelaunched, dirtycount }
             .Select(v => v.ToString(CultureInfo.InvariantCulture)));
         down = _down;

@@ -176,4 +176,19 @@ public sealed class ShowEditorSmsTests : IDisposable
         Assert.Equal("", smssender.sendsmserror);
         Assert.Single(_api.jobs);
     }
+
+    [AvaloniaFact]
+    public void An_SMS_answered_after_the_time_out_is_said_to_have_maybe_gone()
+    {
+        using var culture = new CultureScope("fr-FR");
+        _api.responder = ctx => Task.Delay(10_000, ctx.RequestAborted);
+        using var host = Open("11:0:10:Comédien:0");
+        AppServices.build.Set(smssender.timeoutsetting, "400");
+        host.app.Click("sendsmstoteambutton");
+        host.app.Click("okcancelok");
+        host.app.FramesUntil(() => host.dlg.errdlg.IsVisible, what: "error box");
+        // A press again could send it twice: the box says it may have gone.
+        Assert.Equal(mainshowprops.smserrorprefix + "ConnectionError. " + smssender.unknownsend, host.dlg.errdlgtxt.Text);
+        Assert.Single(_api.jobs);
+    }
 }
