@@ -51,7 +51,8 @@ public partial class ScanScreenTests
             var end = app.clock.NowMs + span;
             while (app.clock.NowMs < end)
             {
-                app.FramesUntil(() => ms.cloud.ingr3 == 0 && ms.cloud.currequest == 0 && ms.cloud.ingr5 == 0, what: "replies");
+                // A scan reads its reservation again before SCAN: between the two nothing is in flight.
+                app.FramesUntil(() => ms.cloud.ingr3 == 0 && ms.cloud.currequest == 0 && ms.cloud.ingr5 == 0 && !ms.waitscanresult, what: "replies");
                 app.Frame();
             }
         }
