@@ -56,7 +56,7 @@ public sealed class ReportsView : ScreenPage
             Text = "Déclaration des droits d'auteur",
         };
         // Clear of the zoom buttons in the bottom corner.
-        var area = new Grid { Name = "reportarea", Margin = new Thickness(0, 0, 0, 40), Children = { results, resultsbasictext } };
+        var area = new Grid { Name = "reportarea", Margin = new Thickness(0, 0, 0, Tokens.PageMargin + Tokens.Wide), Children = { results, resultsbasictext } };
         Build("reports", area, null, bar, filters);
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Avalonia;
 using Avalonia.Controls;
+using Avalonia.Controls.Primitives;
 using Avalonia.Input;
 using Avalonia.Layout;
 using Avalonia.Media;
@@ -11,9 +12,10 @@ using Kestrivalon.Platform;
 namespace Kestrivalon.Reports;
 
 /// <summary>
-/// The report viewer: a toolbar (search, hit arrows, copy, export, line count), a text area that
-/// gives labels only to the lines in view, its own scroll bars, and the progress card of a run.
-/// The period picker of the two date fields lives in the same class (stats2ux.picker.cs).
+/// The report viewer: a toolbar (search, hit arrows, copy, export, line count), a scrolled text
+/// area that gives labels only to the lines in view, top and bottom buttons beside it, and the
+/// progress card of a run. The period picker of the two date fields lives in the same class
+/// (stats2ux.picker.cs).
 /// </summary>
 public sealed partial class stats2ux : Behaviour
 {
@@ -21,25 +23,13 @@ public sealed partial class stats2ux : Behaviour
     public const string DATEFORMAT = "dd/MM/yyyy HH:mm:ss";
     public static readonly CultureInfo FR = CultureInfo.GetCultureInfo("fr-FR");
 
-    public static readonly Color ACCENT = Color.FromRgb(47, 111, 222);
-    public static readonly Color ACCENTSOFT = Color.FromRgb(220, 232, 251);
-    public static readonly Color PANEL = Color.FromRgb(255, 255, 255);
-    public static readonly Color BORDER = Color.FromRgb(184, 192, 204);
-    public static readonly Color INK = Color.FromRgb(31, 41, 55);
-    public static readonly Color MUTED = Color.FromRgb(138, 148, 163);
-    public static readonly Color BADFIELD = Color.FromRgb(255, 217, 217);
-    private static readonly Color TOOLBARBG = Color.FromRgb(243, 245, 249);
-    private static readonly Color PROGRESSTRACK = Color.FromRgb(221, 227, 236);
-    private static readonly Color BARTRACK = Color.FromRgb(238, 240, 244);
-    private static readonly Color BARHANDLE = Color.FromRgb(169, 179, 194);
-    private static readonly Color HITCOLOR = Color.FromArgb(115, 255, 217, 51);
-    private static readonly Color HOVERTINT = Color.FromRgb(219, 232, 250);
-    private static readonly Color PRESSTINT = Color.FromRgb(184, 209, 245);
+    // The found line is tinted with the accent, light enough for its text to read through.
+    private const double HITOPACITY = 0.18;
 
     /// <summary>The local date and time; tests fix it.</summary>
     public static Func<DateTime> now { get; set; } = () => DateTime.Now;
 
-    /// <summary>Whether the device is touch-first or mobile (larger scroll bars); tests fix it.</summary>
+    /// <summary>Whether the device is touch-first or mobile (thicker scroll bars); tests fix it.</summary>
     public static Func<bool> touchdevice { get; set; } = () => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
 
     public bool ready { get; private set; }
@@ -48,13 +38,16 @@ public sealed partial class stats2ux : Behaviour
     public FontFamily uifont { get; private set; } = FontFamily.Default;
     public FontFamily reportfont { get; private set; } = FontFamily.Default;
     public float reportfontsize { get; private set; } = 14;
-    public IBrush reportcolor { get; private set; } = Brushes.Black;
+    public IBrush reportcolor { get; private set; } = Tokens.Text;
 
-    public Panel? viewroot { get; private set; }
-    public Canvas? viewport { get; private set; }
+    public Border? viewroot { get; private set; }
     public Canvas? content { get; private set; }
     public Border? hitbar { get; private set; }
-    public Panel? scroll { get; private set; }
+    public ScrollViewer? scroll { get; private set; }
+
+    /// <summary>The clipping area of the scroll: its presenter once the scroll has its template.</summary>
+    public Control? viewport => scroll?.Presenter as Control ?? scroll;
+
     public TextBox? searchbox { get; private set; }
     public TextBlock? infolabel { get; private set; }
 
@@ -74,33 +67,48 @@ public sealed partial class stats2ux : Behaviour
     public int hitpos { get; private set; } = -1;
     public float BAR { get; private set; } = 22;
     public float MINHANDLE { get; private set; } = 56;
-    public Panel? vbar { get; private set; }
-    public Panel? hbar { get; private set; }
-    public Panel? vbarrt => vbar;
-    public Panel? hbarrt => hbar;
-    public Panel? progresscard { get; private set; }
+    public ScrollBar? vbar { get; private set; }
+    public ScrollBar? hbar { get; private set; }
+    public ScrollBar? vbarrt => vbar;
+    public ScrollBar? hbarrt => hbar;
+    public Border? progresscard { get; private set; }
     public Border? progressfill { get; private set; }
-    public Panel? progressline { get; private set; }
+    public Border? progressline { get; private set; }
     public TextBlock? progresslabel { get; private set; }
     public TextBlock? progresspct { get; private set; }
     private Border? _cardfill;
     private Border? _cardtrack;
-    private Border? _vhandle, _hhandle;
+    private double _fraction;
 
-    // Scroll offsets from the content's top-left, in canvas units.
-    private double _scrollx, _scrolly;
     private double _textwidth;
     private Point? _drag;
     private bool _escape;
 
-    /// <summary>Size of each bar's handle (0.02 to 1) and its value, as last brought up to date.</summary>
-    public double vhandle { get; private set; } = 1;
-    public double hhandle { get; private set; } = 1;
-    public double vvalue { get; private set; } = 1;
-    public double hvalue { get; private set; }
+    public double scrolltop => scroll?.Offset.Y ?? 0;
+    public double scrollleft => scroll?.Offset.X ?? 0;
 
-    public double scrolltop => _scrolly;
-    public double scrollleft => _scrollx;
+    /// <summary>Size of each bar's handle (0.02 to 1): the part of the report in view, no shorter than MINHANDLE along the bar.</summary>
+    public double vhandle => HandleSize(sizes().vh, sizes().ch, vbar?.Bounds.Height ?? 0);
+    public double hhandle => HandleSize(sizes().vw, sizes().cw, hbar?.Bounds.Width ?? 0);
+
+    /// <summary>Each bar's value: 1 at the top for the vertical one, 0 at the left for the horizontal one.</summary>
+    public double vvalue
+    {
+        get
+        {
+            var (_, vh, _, ch) = sizes();
+            return vh >= ch ? 1 : Math.Clamp(1 - scrolltop / (ch - vh), 0, 1);
+        }
+    }
+
+    public double hvalue
+    {
+        get
+        {
+            var (vw, _, cw, _) = sizes();
+            return vw >= cw ? 0 : Math.Clamp(scrollleft / (cw - vw), 0, 1);
+        }
+    }
 
     /// <summary>
     /// Raised when a hooked date field's editing ends (focus leaves it, Return, or the picker
@@ -113,8 +121,8 @@ public sealed partial class stats2ux : Behaviour
         owner = o;
         uifont = o.startdatefilter.FontFamily;
         reportfont = o.results.FontFamily;
-        reportfontsize = o.results.FontSize > 1 ? (float)o.results.FontSize : 14;
-        reportcolor = o.results.Foreground ?? Brushes.Black;
+        reportfontsize = o.results.FontSize > 1 ? (float)o.results.FontSize : (float)Tokens.SmallSize;
+        reportcolor = o.results.Foreground ?? Tokens.Text;
         buildviewer();
         daybuttons = new uibutton[42];
         hookdatefield(o.startdatefilter, false);
@@ -124,15 +132,7 @@ public sealed partial class stats2ux : Behaviour
 
     // ---- element builders ----
 
-    public static T mkrect<T>(string name, Panel parent) where T : Control, new()
-    {
-        var c = new T { Name = name };
-        parent.Children.Add(c);
-        return c;
-    }
-
-    public static Panel mkrect(string name, Panel parent) => mkrect<Panel>(name, parent);
-
+    /// <summary>Puts the control at (x, y) from its parent's top-left corner, w by h.</summary>
     public static T place<T>(T rt, double x, double y, double w, double h) where T : Control
     {
         if (rt.Parent is Canvas)
@@ -148,64 +148,11 @@ public sealed partial class stats2ux : Behaviour
         }
         rt.Width = w;
         rt.Height = h;
-        middle(rt, h);
         return rt;
     }
 
-    // A text block has no vertical alignment of its own text: centre its line by padding.
-    private static void middle(Control rt, double h)
-    {
-        if (rt is TextBlock { VerticalAlignment: VerticalAlignment.Center or VerticalAlignment.Top } l)
-            l.Padding = new Thickness(l.Padding.Left, Math.Max(0, (h - l.FontSize * 1.25) / 2), l.Padding.Right, 0);
-    }
-
-    /// <summary>Places at the parent's top-right corner, dx left and dy down.</summary>
-    public static T placeright<T>(T rt, double dx, double dy, double w, double h) where T : Control
-    {
-        rt.HorizontalAlignment = HorizontalAlignment.Right;
-        rt.VerticalAlignment = VerticalAlignment.Top;
-        rt.Margin = new Thickness(0, dy, dx, 0);
-        rt.Width = w;
-        rt.Height = h;
-        middle(rt, h);
-        return rt;
-    }
-
-    public static T stretch<T>(T rt, double left, double top, double right, double bottom) where T : Control
-    {
-        rt.HorizontalAlignment = HorizontalAlignment.Stretch;
-        rt.VerticalAlignment = VerticalAlignment.Stretch;
-        rt.Margin = new Thickness(left, top, right, bottom);
-        rt.Width = double.NaN;
-        rt.Height = double.NaN;
-        return rt;
-    }
-
-    /// <summary>A 1-unit outline, offset one unit right and one down.</summary>
-    public static void frame(Control go, Color col)
-    {
-        go.Effect = null;
-        if (go is Border b)
-        {
-            b.BorderBrush = new SolidColorBrush(col);
-            b.BorderThickness = new Thickness(1);
-            return;
-        }
-        if (go is Panel p)
-        {
-            var outline = new Border
-            {
-                Name = "outline",
-                BorderBrush = new SolidColorBrush(col),
-                BorderThickness = new Thickness(1),
-                IsHitTestVisible = false,
-                Margin = new Thickness(1, 1, -1, -1),
-            };
-            p.Children.Add(outline);
-        }
-    }
-
-    public TextBlock mklabel(Panel parent, string txt, double size, Color col, TextAlignment align, FontWeight weight = FontWeight.Normal, FontStyle style = FontStyle.Normal, VerticalAlignment valign = VerticalAlignment.Center, string name = "label")
+    /// <summary>A one-line text, not a click target; without a colour it takes its parent's.</summary>
+    public TextBlock mklabel(Panel? parent, string txt, double size, IBrush? col, TextAlignment align, FontWeight weight = FontWeight.Normal, FontStyle style = FontStyle.Normal, string name = "label")
     {
         var l = new TextBlock
         {
@@ -215,37 +162,38 @@ public sealed partial class stats2ux : Behaviour
             FontSize = size,
             FontWeight = weight,
             FontStyle = style,
-            Foreground = new SolidColorBrush(col),
             TextAlignment = align,
-            VerticalAlignment = valign,
+            VerticalAlignment = VerticalAlignment.Center,
             IsHitTestVisible = false,
             TextWrapping = TextWrapping.NoWrap,
-            ClipToBounds = false,
         };
-        parent.Children.Add(l);
+        if (col is not null) l.Foreground = col;
+        parent?.Children.Add(l);
         return l;
     }
 
-    public uibutton mkbutton(Panel parent, string txt, Action onclick, double fontsize, string? name = null)
+    /// <summary>A house button named "btn " and its text, its label the button's content; a click runs onclick.</summary>
+    public uibutton mkbutton(Panel? parent, string txt, Action onclick, double fontsize, string? name = null, string kind = HouseStyle.row)
     {
-        var b = new TintButton
-        {
-            Name = name ?? "btn " + txt,
-            normal = Colors.White,
-            selected = Colors.White,
-            hover = HOVERTINT,
-            pressed = PRESSTINT,
-            onclick = onclick,
-            Transitions = null,
-        };
-        b.Repaint();
-        parent.Children.Add(b);
-        var inner = new Panel();
-        b.Child = inner;
-        var label = mklabel(inner, txt, fontsize, INK, TextAlignment.Center);
-        label.HorizontalAlignment = HorizontalAlignment.Stretch;
+        var label = mklabel(null, txt, fontsize, null, TextAlignment.Center);
+        var b = Ui.Button(name ?? "btn " + txt, "", kind, onclick);
+        b.Content = label;
+        // The viewer's buttons leave the keyboard to the search field and the date fields.
+        b.Focusable = false;
+        parent?.Children.Add(b);
         return new uibutton(b, b, label, b);
     }
+
+    /// <summary>A white panel with the house's outline and corners: the viewer, its progress card, the picker.</summary>
+    private static Border outlined(string name, Control child) => new()
+    {
+        Name = name,
+        Background = Tokens.Surface,
+        BorderBrush = Tokens.Line,
+        BorderThickness = new Thickness(1),
+        CornerRadius = Tokens.Radius,
+        Child = child,
+    };
 
     // ---- building ----
 
@@ -255,13 +203,6 @@ public sealed partial class stats2ux : Behaviour
         var box = o.results;
         if (box.Parent is not Panel host) throw new InvalidOperationException("the report box has no panel to share");
 
-        var root = new Panel { Name = "reportview", Background = Brushes.White, ClipToBounds = true };
-        CopyPlacement(box, root);
-        host.Children.Insert(host.Children.IndexOf(box), root);
-        frame(root, BORDER);
-        box.IsVisible = false;
-        viewroot = root;
-
         lineh = (float)Math.Ceiling(reportfontsize * 1.3);
         if (touchdevice())
         {
@@ -269,31 +210,11 @@ public sealed partial class stats2ux : Behaviour
             MINHANDLE = 90;
         }
 
-        var toolbar = mkrect("toolbar", root);
-        toolbar.Background = new SolidColorBrush(TOOLBARBG);
-        toolbar.VerticalAlignment = VerticalAlignment.Top;
-        toolbar.Height = TOOLBAR;
-
-        searchbox = new TextBox
-        {
-            Name = "search",
-            IsVisible = false,
-            Background = Brushes.White,
-            BorderBrush = new SolidColorBrush(BORDER),
-            BorderThickness = new Thickness(1),
-            FontFamily = reportfont,
-            FontSize = Tokens.SmallSize,
-            Foreground = new SolidColorBrush(INK),
-            PlaceholderText = "Rechercher dans l'état…",
-            PlaceholderForeground = new SolidColorBrush(MUTED),
-            AcceptsReturn = false,
-            TextWrapping = TextWrapping.NoWrap,
-            Padding = new Thickness(6, 2, 6, 2),
-            MinHeight = 0,
-            VerticalContentAlignment = VerticalAlignment.Center,
-        };
-        toolbar.Children.Add(searchbox);
-        place(searchbox, 6, 3, 220, 24);
+        searchbox = Ui.Field("search", "Rechercher dans l'état…", 220);
+        searchbox.FontFamily = reportfont;
+        searchbox.FontSize = Tokens.SmallSize;
+        searchbox.AcceptsReturn = false;
+        searchbox.TextWrapping = TextWrapping.NoWrap;
         searchbox.TextChanged += (_, _) => search();
         searchbox.KeyDown += (_, e) =>
         {
@@ -303,36 +224,49 @@ public sealed partial class stats2ux : Behaviour
                 e.Handled = true;
             }
         };
-        searchbox.IsVisible = true;
+        var prev = mkbutton(null, "▲", prevhit, Tokens.SmallSize);
+        var next = mkbutton(null, "▼", nexthit, Tokens.SmallSize);
+        hitlabel = mklabel(null, "", Tokens.SmallSize, Tokens.Muted, TextAlignment.Left, name: "hits");
+        infolabel = mklabel(null, "", Tokens.SmallSize, Tokens.Muted, TextAlignment.Right, name: "info");
+        var copyb = mkbutton(null, "Copier", copy, Tokens.SmallSize, kind: HouseStyle.secondary);
+        var exportb = mkbutton(null, "Exporter", export, Tokens.SmallSize, kind: HouseStyle.secondary);
+        var toolbar = new Border
+        {
+            Name = "toolbar",
+            Background = Tokens.Page,
+            Padding = new Thickness(Tokens.Gap),
+            MinHeight = TOOLBAR,
+            Child = Ui.Columns("*,Auto",
+                new Toolbar(null, searchbox, prev.rt, next.rt, hitlabel),
+                new Toolbar(null, infolabel, copyb.rt, exportb.rt)),
+        };
 
-        var prev = mkbutton(toolbar, "▲", prevhit, Tokens.SmallSize);
-        place(prev.rt, 230, 3, 24, 24);
-        var next = mkbutton(toolbar, "▼", nexthit, Tokens.SmallSize);
-        place(next.rt, 256, 3, 24, 24);
-        hitlabel = mklabel(toolbar, "", Tokens.SmallSize, MUTED, TextAlignment.Left, name: "hits");
-        place(hitlabel, 286, 3, 120, 24);
-        var exportb = mkbutton(toolbar, "Exporter", export, Tokens.SmallSize);
-        placeright(exportb.rt, 6, 3, 76, 24);
-        var copyb = mkbutton(toolbar, "Copier", copy, Tokens.SmallSize);
-        placeright(copyb.rt, 86, 3, 66, 24);
-        infolabel = mklabel(toolbar, "", Tokens.SmallSize, MUTED, TextAlignment.Right, name: "info");
-        placeright(infolabel, 160, 3, 200, 24);
-        foreach (var b in new[] { prev, next, exportb, copyb }) frame(b.button, BORDER);
-
-        exportlabel = mklabel(root, "", Tokens.SmallSize, INK, TextAlignment.Left, name: "exportinfo");
-        exportlabel.VerticalAlignment = VerticalAlignment.Top;
-        exportlabel.Margin = new Thickness(0, TOOLBAR, 0, 0);
-        exportlabel.Padding = new Thickness(8, 3, 8, 3);
-        exportlabel.TextWrapping = TextWrapping.Wrap;
-        exportlabel.Background = new SolidColorBrush(TOOLBARBG);
+        exportlabel = Ui.Text("exportinfo");
+        exportlabel.FontSize = Tokens.SmallSize;
+        exportlabel.Padding = new Thickness(Tokens.Gap, 0, Tokens.Gap, Tokens.Gap);
+        exportlabel.Background = Tokens.Page;
         exportlabel.IsVisible = false;
 
-        buildscroll(root);
-        buildprogress(root);
+        var area = buildscroll();
+        buildprogress(area);
+
+        var grid = new Grid { RowDefinitions = new RowDefinitions("Auto,Auto,*") };
+        grid.Children.Add(toolbar);
+        Grid.SetRow(exportlabel, 1);
+        grid.Children.Add(exportlabel);
+        Grid.SetRow(area, 2);
+        grid.Children.Add(area);
+
+        var root = outlined("reportview", grid);
+        root.ClipToBounds = true;
+        CopyPlacement(box, root);
+        host.Children.Insert(host.Children.IndexOf(box), root);
+        box.IsVisible = false;
+        viewroot = root;
 
         var measuring = mkrow();
         var width = new FormattedText(new string('M', 20), CultureInfo.InvariantCulture, FlowDirection.LeftToRight,
-            new Typeface(reportfont), reportfontsize, Brushes.Black).WidthIncludingTrailingWhitespace;
+            new Typeface(reportfont), reportfontsize, reportcolor).WidthIncludingTrailingWhitespace;
         charw = (float)Math.Max(4, width / 20);
         measuring.IsVisible = false;
 
@@ -359,95 +293,49 @@ public sealed partial class stats2ux : Behaviour
         DockPanel.SetDock(to, DockPanel.GetDock(from));
     }
 
-    private void buildscroll(Panel root)
+    // The scrolled report and, at its right, the top and bottom buttons.
+    private Grid buildscroll()
     {
-        var area = mkrect("scroll", root);
-        stretch(area, 1, TOOLBAR, 1, 1);
-        area.Background = Brushes.Transparent;
-        scroll = area;
+        content = new Canvas { Name = "content", Background = Brushes.Transparent, HorizontalAlignment = HorizontalAlignment.Left, VerticalAlignment = VerticalAlignment.Top };
+        hitbar = new Border { Name = "hit", Background = Tokens.Accent, Opacity = HITOPACITY, IsHitTestVisible = false, IsVisible = false, ZIndex = -1 };
+        content.Children.Add(hitbar);
 
-        viewport = mkrect<Canvas>("viewport", area);
-        stretch(viewport, 0, 0, BAR, BAR);
-        viewport.ClipToBounds = true;
-        viewport.Background = Brushes.Transparent;
-
-        content = mkrect<Canvas>("content", viewport);
-        place(content, 0, 0, 0, 0);
-
-        hitbar = mkrect<Border>("hit", content);
-        hitbar.Background = new SolidColorBrush(HITCOLOR);
-        hitbar.IsHitTestVisible = false;
-        hitbar.IsVisible = false;
-
-        viewport.PointerWheelChanged += (_, e) =>
+        scroll = new ScrollViewer
         {
-            scrollby(-e.Delta.X * 3 * lineh, -e.Delta.Y * 3 * lineh);
-            e.Handled = true;
+            Name = "scroll",
+            Content = content,
+            HorizontalScrollBarVisibility = ScrollBarVisibility.Auto,
+            VerticalScrollBarVisibility = ScrollBarVisibility.Auto,
         };
-        viewport.PointerPressed += (_, e) => { _drag = e.GetPosition(viewport); };
-        viewport.PointerMoved += (_, e) =>
+        scroll.ScrollChanged += (_, _) => viewdirty = true;
+        scroll.TemplateApplied += (_, e) =>
         {
-            if (_drag is not { } from || !e.GetCurrentPoint(viewport).Properties.IsLeftButtonPressed) return;
-            var at = e.GetPosition(viewport);
+            vbar = e.NameScope.Find<ScrollBar>("PART_VerticalScrollBar");
+            hbar = e.NameScope.Find<ScrollBar>("PART_HorizontalScrollBar");
+            if (!touchdevice()) return;
+            if (vbar is not null) vbar.MinWidth = BAR;
+            if (hbar is not null) hbar.MinHeight = BAR;
+        };
+        // A drag on the text moves it, as a finger would.
+        content.PointerPressed += (_, e) => { _drag = e.GetPosition(scroll); };
+        content.PointerMoved += (_, e) =>
+        {
+            if (_drag is not { } from || !e.GetCurrentPoint(scroll).Properties.IsLeftButtonPressed) return;
+            var at = e.GetPosition(scroll);
             scrollby(from.X - at.X, from.Y - at.Y);
             _drag = at;
         };
-        viewport.PointerReleased += (_, _) => _drag = null;
+        content.PointerReleased += (_, _) => _drag = null;
 
-        vbar = mkrect("vbar", area);
-        vbar.HorizontalAlignment = HorizontalAlignment.Right;
-        vbar.VerticalAlignment = VerticalAlignment.Stretch;
-        vbar.Width = BAR;
-        vbar.Margin = new Thickness(0, BAR, 0, 2 * BAR);
-        _vhandle = buildbar(vbar, true);
-
-        hbar = mkrect("hbar", area);
-        hbar.HorizontalAlignment = HorizontalAlignment.Stretch;
-        hbar.VerticalAlignment = VerticalAlignment.Bottom;
-        hbar.Height = BAR;
-        hbar.Margin = new Thickness(0, 0, BAR, 0);
-        _hhandle = buildbar(hbar, false);
-
-        var top = mkbutton(area, "▲", () => jump(true), Tokens.SmallSize);
-        placeright(top.rt, 0, 0, BAR, BAR);
-        top.label.Foreground = new SolidColorBrush(ACCENT);
-        var bottom = mkbutton(area, "▼", () => jump(false), Tokens.SmallSize);
-        bottom.rt.HorizontalAlignment = HorizontalAlignment.Right;
+        var top = mkbutton(null, "▲", totop, Tokens.SmallSize);
+        var bottom = mkbutton(null, "▼", tobottom, Tokens.SmallSize);
+        top.label.Foreground = bottom.label.Foreground = Tokens.Accent;
+        var jumps = new DockPanel { Margin = new Thickness(0, Tokens.Gap / 2, Tokens.Gap / 2, Tokens.Gap / 2), Children = { top.rt, bottom.rt } };
+        DockPanel.SetDock(top.rt, Dock.Top);
+        DockPanel.SetDock(bottom.rt, Dock.Bottom);
+        top.rt.VerticalAlignment = VerticalAlignment.Top;
         bottom.rt.VerticalAlignment = VerticalAlignment.Bottom;
-        bottom.rt.Margin = new Thickness(0, 0, 0, BAR);
-        bottom.rt.Width = BAR;
-        bottom.rt.Height = BAR;
-        bottom.label.Foreground = new SolidColorBrush(ACCENT);
-        frame(top.button, BORDER);
-        frame(bottom.button, BORDER);
-    }
-
-    private Border buildbar(Panel bar, bool vertical)
-    {
-        bar.Background = new SolidColorBrush(BARTRACK);
-        var slide = mkrect("slide", bar);
-        stretch(slide, 2, 2, 2, 2);
-        slide.Background = Brushes.Transparent;
-        var handle = mkrect<Border>("handle", slide);
-        handle.Background = new SolidColorBrush(BARHANDLE);
-        handle.CornerRadius = new CornerRadius(3);
-        void Drag(PointerEventArgs e)
-        {
-            if (!e.GetCurrentPoint(slide).Properties.IsLeftButtonPressed) return;
-            var p = e.GetPosition(slide);
-            var len = vertical ? slide.Bounds.Height : slide.Bounds.Width;
-            var hl = len * (vertical ? vhandle : hhandle);
-            var room = len - hl;
-            if (room <= 0) return;
-            var at = ((vertical ? p.Y : p.X) - hl / 2) / room;
-            at = Math.Clamp(at, 0, 1);
-            if (vertical) onvbar(1 - at);
-            else onhbar(at);
-            e.Handled = true;
-        }
-        slide.PointerPressed += (_, e) => Drag(e);
-        slide.PointerMoved += (_, e) => Drag(e);
-        return handle;
+        return Ui.Columns("*,Auto", scroll, jumps);
     }
 
     /// <summary>The vertical bar moved to a value (1 = top).</summary>
@@ -455,8 +343,7 @@ public sealed partial class stats2ux : Behaviour
     {
         var (_, vh, _, ch) = sizes();
         if (ch <= vh) return;
-        _scrolly = (1 - Math.Clamp(value, 0, 1)) * (ch - vh);
-        applyscroll();
+        scrollto(scrollleft, (1 - Math.Clamp(value, 0, 1)) * (ch - vh));
     }
 
     /// <summary>The horizontal bar moved to a value (0 = left).</summary>
@@ -464,65 +351,58 @@ public sealed partial class stats2ux : Behaviour
     {
         var (vw, _, cw, _) = sizes();
         if (cw <= vw) return;
-        _scrollx = Math.Clamp(value, 0, 1) * (cw - vw);
-        applyscroll();
+        scrollto(Math.Clamp(value, 0, 1) * (cw - vw), scrolltop);
     }
 
     private (double vw, double vh, double cw, double ch) sizes() =>
-        (viewport?.Bounds.Width ?? 0, viewport?.Bounds.Height ?? 0, content?.Width ?? 0, content?.Height ?? 0);
+        (scroll?.Viewport.Width ?? 0, scroll?.Viewport.Height ?? 0, content?.Width ?? 0, content?.Height ?? 0);
 
-    public void scrollby(double dx, double dy)
-    {
-        _scrollx += dx;
-        _scrolly += dy;
-        applyscroll();
-    }
+    public void scrollby(double dx, double dy) => scrollto(scrollleft + dx, scrolltop + dy);
 
-    private void applyscroll()
+    // The scroll keeps its offset inside what it last laid out: a report just set is laid out
+    // first, so that a jump into it is not cut short by the previous report's size.
+    private void scrollto(double x, double y)
     {
+        if (scroll is null || content is null) return;
+        if (Math.Abs(scroll.Extent.Height - content.Height) > 0.5 || Math.Abs(scroll.Extent.Width - content.Width) > 0.5) scroll.UpdateLayout();
         var (vw, vh, cw, ch) = sizes();
-        _scrollx = Math.Clamp(_scrollx, 0, Math.Max(0, cw - vw));
-        _scrolly = Math.Clamp(_scrolly, 0, Math.Max(0, ch - vh));
-        if (content is not null)
-        {
-            Canvas.SetLeft(content, -_scrollx);
-            Canvas.SetTop(content, -_scrolly);
-        }
+        scroll.Offset = new Vector(Math.Clamp(x, 0, Math.Max(0, cw - vw)), Math.Clamp(y, 0, Math.Max(0, ch - vh)));
         viewdirty = true;
     }
 
-    private void buildprogress(Panel root)
+    // The thin line under the toolbar and the card in the middle of the report.
+    private void buildprogress(Grid area)
     {
-        progressline = mkrect("progressline", root);
-        progressline.VerticalAlignment = VerticalAlignment.Top;
-        progressline.Margin = new Thickness(0, TOOLBAR, 0, 0);
-        progressline.Height = 4;
-        progressline.Background = new SolidColorBrush(PROGRESSTRACK);
-        progressline.IsHitTestVisible = false;
-        progressfill = mkrect<Border>("fill", progressline);
-        progressfill.Background = new SolidColorBrush(ACCENT);
-        progressfill.HorizontalAlignment = HorizontalAlignment.Left;
-        progressfill.Width = 0;
-        progressline.IsVisible = false;
+        progressfill = new Border { Name = "fill", Background = Tokens.Accent, HorizontalAlignment = HorizontalAlignment.Left, Width = 0 };
+        progressline = new Border
+        {
+            Name = "progressline",
+            VerticalAlignment = VerticalAlignment.Top,
+            Height = Tokens.Gap / 2,
+            Background = Tokens.Line,
+            IsHitTestVisible = false,
+            IsVisible = false,
+            ZIndex = 9,
+            Child = progressfill,
+        };
+        Grid.SetColumnSpan(progressline, 2);
+        area.Children.Add(progressline);
 
-        var card = mkrect("progresscard", root);
+        progresspct = mklabel(null, "", Tokens.SmallSize, Tokens.Accent, TextAlignment.Right, FontWeight.Bold, name: "percent");
+        _cardfill = new Border { Name = "fill", Background = Tokens.Accent, HorizontalAlignment = HorizontalAlignment.Left, Width = 0 };
+        _cardtrack = new Border { Name = "track", Height = Tokens.Gap, Background = Tokens.Line, Child = _cardfill };
+        progresslabel = mklabel(null, "", Tokens.SmallSize, Tokens.Muted, TextAlignment.Left, name: "step");
+        var title = mklabel(null, "Génération de l'état", Tokens.SmallSize, Tokens.Text, TextAlignment.Left, FontWeight.Bold);
+        var card = outlined("progresscard", Ui.Stack(Ui.Columns("*,Auto", title, progresspct), _cardtrack, progresslabel));
         card.Width = 320;
-        card.Height = 86;
+        card.Padding = new Thickness(Tokens.Wide);
         card.HorizontalAlignment = HorizontalAlignment.Center;
         card.VerticalAlignment = VerticalAlignment.Center;
-        card.Background = new SolidColorBrush(PANEL);
         card.IsHitTestVisible = false;
-        card.Effect = new DropShadowEffect { Color = Color.FromArgb(51, 0, 0, 0), OffsetX = 2, OffsetY = 2, BlurRadius = 0 };
-        var outline = new Border { BorderBrush = new SolidColorBrush(BORDER), BorderThickness = new Thickness(1) };
-        card.Children.Add(outline);
-        place(mklabel(card, "Génération de l'état", Tokens.SmallSize, INK, TextAlignment.Left, FontWeight.Bold), 16, 10, 220, 20);
-        progresspct = place(mklabel(card, "", Tokens.SmallSize, ACCENT, TextAlignment.Right, FontWeight.Bold, name: "percent"), 244, 10, 60, 20);
-        _cardtrack = place(mkrect<Border>("track", card), 16, 36, 288, 10);
-        _cardtrack.Background = new SolidColorBrush(PROGRESSTRACK);
-        _cardfill = new Border { Name = "fill", Background = new SolidColorBrush(ACCENT), HorizontalAlignment = HorizontalAlignment.Left, Width = 0 };
-        _cardtrack.Child = _cardfill;
-        progresslabel = place(mklabel(card, "", Tokens.SmallSize, MUTED, TextAlignment.Left, name: "step"), 16, 54, 288, 20);
         card.IsVisible = false;
+        card.ZIndex = 10;
+        Grid.SetColumnSpan(card, 2);
+        area.Children.Add(card);
         progresscard = card;
     }
 
@@ -563,9 +443,7 @@ public sealed partial class stats2ux : Behaviour
         _textwidth = charw * longest + 24;
         content!.Height = lineh * lines.Length + 4;
         sizecontent();
-        _scrollx = 0;
-        _scrolly = 0;
-        applyscroll();
+        scrollto(0, 0);
         // An export line speaks of the report it was made from.
         exportlabel!.IsVisible = false;
         infolabel!.Text = lines.Length > 1 || fulltext.Length > 0
@@ -577,8 +455,7 @@ public sealed partial class stats2ux : Behaviour
 
     private void sizecontent()
     {
-        var vw = viewport?.Bounds.Width ?? 0;
-        content!.Width = Math.Max(vw, _textwidth);
+        content!.Width = Math.Max(sizes().vw, _textwidth);
         if (hitbar is not null) hitbar.Width = content.Width;
     }
 
@@ -588,16 +465,16 @@ public sealed partial class stats2ux : Behaviour
     public void refreshrows()
     {
         viewdirty = false;
-        var h = viewport!.Bounds.Height;
+        var (vw, h, _, _) = sizes();
         lastviewh = h;
-        if (Math.Abs(viewport.Bounds.Width - lastvieww) > 0.5)
+        if (Math.Abs(vw - lastvieww) > 0.5)
         {
-            lastvieww = viewport.Bounds.Width;
+            lastvieww = vw;
             sizecontent();
         }
         var needed = (int)Math.Ceiling(h / lineh) + 2;
         while (rows.Count < needed) mkrow();
-        var first = Math.Max(0, (int)Math.Floor(_scrolly / lineh));
+        var first = Math.Max(0, (int)Math.Floor(scrolltop / lineh));
         for (var i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
@@ -618,17 +495,6 @@ public sealed partial class stats2ux : Behaviour
     /// <summary>The rows shown, top to bottom, with their line texts (tags kept).</summary>
     public IEnumerable<RichTextLabel> shownrows => rows.Where(r => r.IsVisible).OrderBy(Canvas.GetTop);
 
-    public void syncbars()
-    {
-        var (vw, vh, cw, ch) = sizes();
-        vhandle = HandleSize(vh, ch, vbar?.Bounds.Height ?? 0);
-        hhandle = HandleSize(vw, cw, hbar?.Bounds.Width ?? 0);
-        vvalue = vh >= ch ? 1 : Math.Clamp(1 - _scrolly / (ch - vh), 0, 1);
-        hvalue = vw >= cw ? 0 : Math.Clamp(_scrollx / (cw - vw), 0, 1);
-        LayoutHandle(_vhandle!, true, vhandle, vvalue);
-        LayoutHandle(_hhandle!, false, hhandle, hvalue);
-    }
-
     private double HandleSize(double view, double whole, double barlength)
     {
         if (view >= whole) return 1;
@@ -636,35 +502,10 @@ public sealed partial class stats2ux : Behaviour
         return Math.Clamp(s, 0.02, 1);
     }
 
-    private static void LayoutHandle(Border handle, bool vertical, double size, double value)
-    {
-        if (handle.Parent is not Control slide) return;
-        var len = vertical ? slide.Bounds.Height : slide.Bounds.Width;
-        var hl = len * size;
-        var room = len - hl;
-        handle.HorizontalAlignment = HorizontalAlignment.Left;
-        handle.VerticalAlignment = VerticalAlignment.Top;
-        if (vertical)
-        {
-            handle.Width = double.NaN;
-            handle.HorizontalAlignment = HorizontalAlignment.Stretch;
-            handle.Height = Math.Max(0, hl);
-            handle.Margin = new Thickness(0, room * (1 - value), 0, 0);
-        }
-        else
-        {
-            handle.Height = double.NaN;
-            handle.VerticalAlignment = VerticalAlignment.Stretch;
-            handle.Width = Math.Max(0, hl);
-            handle.Margin = new Thickness(room * value, 0, 0, 0);
-        }
-    }
-
     public void jump(bool top)
     {
         var (_, vh, _, ch) = sizes();
-        _scrolly = top ? 0 : Math.Max(0, ch - vh);
-        applyscroll();
+        scrollto(scrollleft, top ? 0 : Math.Max(0, ch - vh));
     }
 
     public void totop() => jump(true);
@@ -710,10 +551,7 @@ public sealed partial class stats2ux : Behaviour
         hitbar!.Width = content!.Width;
         hitbar.Height = lineh;
         hitbar.IsVisible = true;
-        hitbar.ZIndex = -1;
-        var (_, vh, _, ch) = sizes();
-        _scrolly = Math.Clamp(lineh * line - vh / 3, 0, Math.Max(0, ch - vh));
-        applyscroll();
+        scrollto(scrollleft, lineh * line - sizes().vh / 3);
     }
 
     // ---- copy and export ----
@@ -797,16 +635,6 @@ public sealed partial class stats2ux : Behaviour
     {
         exportlabel!.Text = text;
         exportlabel.IsVisible = true;
-        placebelowexport();
-    }
-
-    // The report and its progress line start under the export line while it shows.
-    private void placebelowexport()
-    {
-        var top = TOOLBAR + (exportlabel!.IsVisible ? exportlabel.Bounds.Height : 0);
-        if (Math.Abs(scroll!.Margin.Top - top) < 0.5) return;
-        scroll.Margin = new Thickness(scroll.Margin.Left, top, scroll.Margin.Right, scroll.Margin.Bottom);
-        progressline!.Margin = new Thickness(0, top, 0, 0);
     }
 
     // ---- progress ----
@@ -818,14 +646,17 @@ public sealed partial class stats2ux : Behaviour
             progresscard.IsVisible = true;
             progressline!.IsVisible = true;
         }
-        progresscard.ZIndex = 10;
-        progressline!.ZIndex = 9;
-        var f = float.IsNaN(fraction) ? 0 : Math.Clamp(fraction, 0f, 1f);
-        _cardfill!.Width = _cardtrack!.Width * f;
-        progressfill!.Width = (viewroot?.Bounds.Width ?? 0) * f;
-        progressfill.Tag = (double)f;
-        progresspct!.Text = Math.Round(f * 100.0, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) + " %";
+        _fraction = float.IsNaN(fraction) ? 0 : Math.Clamp(fraction, 0f, 1f);
+        fill();
+        progresspct!.Text = Math.Round(_fraction * 100.0, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) + " %";
         progresslabel!.Text = label ?? "";
+    }
+
+    // Both fills cover the fraction of their track, as wide as the track was laid out.
+    private void fill()
+    {
+        _cardfill!.Width = _cardtrack!.Bounds.Width * _fraction;
+        progressfill!.Width = progressline!.Bounds.Width * _fraction;
     }
 
     public void hideprogress()
@@ -846,17 +677,11 @@ public sealed partial class stats2ux : Behaviour
             _escape = false;
             if (popup is { IsVisible: true }) closepicker();
         }
-        placebelowexport();
-        if (viewdirty || Math.Abs(viewport!.Bounds.Height - lastviewh) > 0.5) refreshrows();
+        if (viewdirty || Math.Abs(sizes().vh - lastviewh) > 0.5) refreshrows();
         if (progresscard!.IsVisible)
         {
-            if (progressline!.Bounds.Width > 0 && progressfill!.Tag is double f) progressfill.Width = progressline.Bounds.Width * f;
+            fill();
             if (!owner.inrefresh) hideprogress();
         }
-    }
-
-    public override void LateUpdate()
-    {
-        if (ready) syncbars();
     }
 }

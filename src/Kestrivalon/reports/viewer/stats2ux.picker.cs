@@ -1,6 +1,7 @@
 using System.Globalization;
 using Avalonia;
 using Avalonia.Controls;
+using Avalonia.Controls.Primitives;
 using Avalonia.Input;
 using Avalonia.Interactivity;
 using Avalonia.Layout;
@@ -16,17 +17,13 @@ public sealed partial class stats2ux
     public static readonly string[] shortcuttexts =
         { "Aujourd'hui", "Hier", "Cette semaine", "Semaine dernière", "Ce mois", "Mois dernier", "Saison en cours", "Cette année" };
 
-    private static readonly Color GREYDAY = Color.FromRgb(184, 191, 204);
-    private static readonly Color VALIDHOVER = Color.FromRgb(37, 92, 192);
-    private static readonly Color VALIDPRESS = Color.FromRgb(29, 74, 156);
-
-    private sealed record HookedField(TextBox field, IBrush? normal, bool isend, TintButton button);
+    private sealed record HookedField(TextBox field, IBrush? normal, bool isend, Button button);
 
     private readonly List<HookedField> _hooked = new();
     private TopLevel? _keysource;
 
     public Panel? blocker { get; private set; }
-    public Panel? popup { get; private set; }
+    public Border? popup { get; private set; }
     public TextBox? pickfield { get; private set; }
     public bool pickisend { get; private set; }
     public DateTime pickvalue { get; private set; }
@@ -42,26 +39,9 @@ public sealed partial class stats2ux
 
     public void hookdatefield(TextBox field, bool isend)
     {
-        var b = new TintButton
-        {
-            Name = "btn ▼",
-            normal = ACCENTSOFT,
-            selected = ACCENTSOFT,
-            hover = HOVERTINT,
-            pressed = PRESSTINT,
-            Width = 34,
-            Height = Math.Max(10, (double.IsNaN(field.Height) ? 30 : field.Height) - 6),
-            Margin = new Thickness(4, 0, 3, 0),
-            VerticalAlignment = VerticalAlignment.Center,
-            onclick = () => openpicker(field, isend),
-        };
-        b.Repaint();
-        var inner = new Panel();
-        b.Child = inner;
-        var glyph = mklabel(inner, "▼", Tokens.SmallSize, ACCENT, TextAlignment.Center);
-        glyph.HorizontalAlignment = HorizontalAlignment.Stretch;
+        var b = mkbutton(null, "▼", () => openpicker(field, isend), Tokens.SmallSize).button;
+        b.Margin = new Thickness(0, 0, Tokens.Gap / 2, 0);
         field.InnerRightContent = b;
-        // The button with its margins keeps the text area 41 clear of the field's right edge.
         var hooked = new HookedField(field, field.Background, isend, b);
         _hooked.Add(hooked);
         field.LostFocus += (_, _) => raiseendedit(field);
@@ -73,12 +53,12 @@ public sealed partial class stats2ux
         {
             if (f != field) return;
             var t = (text ?? "").Trim();
-            field.Background = t.Length > 0 && !readsasdate(t, out _) ? new SolidColorBrush(BADFIELD) : hooked.normal;
+            field.Background = t.Length > 0 && !readsasdate(t, out _) ? Tokens.ErrorBack : hooked.normal;
         };
     }
 
     /// <summary>The picker button inside a hooked field.</summary>
-    public TintButton? pickerbutton(TextBox field) => _hooked.FirstOrDefault(h => h.field == field)?.button;
+    public Button? pickerbutton(TextBox field) => _hooked.FirstOrDefault(h => h.field == field)?.button;
 
     public void raiseendedit(TextBox field) => onendedit?.Invoke(field, field.Text ?? "");
 
@@ -88,90 +68,71 @@ public sealed partial class stats2ux
     private void buildpicker()
     {
         var canvas = owner!.canvas;
-        blocker = new Panel { Name = "datepicker blocker", Background = new SolidColorBrush(Color.FromArgb(20, 0, 0, 0)) };
+        blocker = new Panel { Name = "datepicker blocker", Background = Tokens.Cover };
         canvas.Children.Add(blocker);
-        stretch(blocker, 0, 0, 0, 0);
-        if (canvas is Canvas)
-        {
-            blocker.Width = canvas.Bounds.Width;
-            blocker.Height = canvas.Bounds.Height;
-        }
         blocker.PointerPressed += (_, e) =>
         {
             e.Handled = true;
             closepicker();
         };
 
-        var p = new Panel { Name = "datepicker", Background = new SolidColorBrush(PANEL) };
-        canvas.Children.Add(p);
-        place(p, 0, 0, 452, 318);
-        p.Effect = new DropShadowEffect { Color = Color.FromArgb(64, 0, 0, 0), OffsetX = 3, OffsetY = 3, BlurRadius = 0 };
-        p.Children.Add(new Border { BorderBrush = new SolidColorBrush(BORDER), BorderThickness = new Thickness(1), IsHitTestVisible = false });
-        p.PointerPressed += (_, e) => e.Handled = true;
-        popup = p;
-
-        var shortcuts = place(mkrect("shortcuts", p), 0, 0, 132, 318);
-        shortcuts.Background = new SolidColorBrush(TOOLBARBG);
-        place(mklabel(shortcuts, "Période", Tokens.SmallSize, MUTED, TextAlignment.Left, FontWeight.Bold), 10, 6, 120, 20);
+        var shortcuts = new StackPanel { Name = "shortcuts", Spacing = Tokens.Gap / 2 };
+        shortcuts.Children.Add(mklabel(null, "Période", Tokens.SmallSize, Tokens.Muted, TextAlignment.Left, FontWeight.Bold));
         for (var k = 0; k < 8; k++)
         {
             var kk = k;
-            var b = mkbutton(shortcuts, shortcuttexts[k], () => applyshortcut(kk), 12);
-            place(b.rt, 6, 30 + 30 * k, 120, 26);
-            b.button.normal = Colors.Transparent;
-            b.button.selected = Colors.Transparent;
-            b.button.Repaint();
-            b.label.TextAlignment = TextAlignment.Left;
-            b.label.Margin = new Thickness(8, 0, 2, 0);
+            var b = mkbutton(shortcuts, shortcuttexts[k], () => applyshortcut(kk), Tokens.SmallSize);
+            // Only hovering or pressing shows a shortcut's button.
+            b.button.Background = Brushes.Transparent;
+            b.button.HorizontalAlignment = HorizontalAlignment.Stretch;
+            b.button.HorizontalContentAlignment = HorizontalAlignment.Left;
         }
 
-        var outlined = new List<uibutton>();
-        uibutton Btn(string txt, Action a, double x, double y, double w, double h, double size, string? name = null)
-        {
-            var b = mkbutton(p, txt, a, size, name);
-            place(b.rt, x, y, w, h);
-            return b;
-        }
-        outlined.Add(Btn("«", () => movemonth(-12), 144, 8, 28, 26, 15));
-        outlined.Add(Btn("‹", () => movemonth(-1), 174, 8, 28, 26, 17));
-        monthlabel = place(mklabel(p, "", 14, INK, TextAlignment.Center, FontWeight.Bold, name: "month"), 204, 8, 174, 26);
-        outlined.Add(Btn("›", () => movemonth(1), 380, 8, 28, 26, 17));
-        outlined.Add(Btn("»", () => movemonth(12), 410, 8, 28, 26, 15));
+        Button Step(string txt, Action a) => mkbutton(null, txt, a, Tokens.BodySize).button;
+        monthlabel = mklabel(null, "", Tokens.BodySize, Tokens.Text, TextAlignment.Center, FontWeight.Bold, name: "month");
+        monthlabel.HorizontalAlignment = HorizontalAlignment.Center;
+        var months = Ui.Columns("Auto,Auto,*,Auto,Auto",
+            Step("«", () => movemonth(-12)), Step("‹", () => movemonth(-1)), monthlabel, Step("›", () => movemonth(1)), Step("»", () => movemonth(12)));
+        months.ColumnSpacing = Tokens.Gap / 2;
 
-        var weekdays = new[] { "lun", "mar", "mer", "jeu", "ven", "sam", "dim" };
-        for (var i = 0; i < 7; i++) place(mklabel(p, weekdays[i], Tokens.SmallSize, MUTED, TextAlignment.Center), 144 + 42 * i, 38, 42, 18);
-
+        var days = new UniformGrid { Name = "days", Columns = 7, ColumnSpacing = Tokens.Gap / 4, RowSpacing = Tokens.Gap / 4 };
+        foreach (var d in new[] { "lun", "mar", "mer", "jeu", "ven", "sam", "dim" })
+            days.Children.Add(mklabel(null, d, Tokens.SmallSize, Tokens.Muted, TextAlignment.Center));
         for (var i = 0; i < 42; i++)
         {
             var k = i;
-            var cell = Btn("", () => pickday(k), 145 + 42 * (i % 7), 59 + 28 * (i / 7), 40, 26, Tokens.SmallSize, "day" + i);
+            var cell = mkbutton(days, "", () => pickday(k), Tokens.SmallSize, "day" + i);
+            cell.button.HorizontalAlignment = HorizontalAlignment.Stretch;
             daybuttons[i] = cell;
         }
 
-        place(mklabel(p, "Heure", 12, MUTED, TextAlignment.Left, FontWeight.Bold), 144, 234, 44, 26);
-        outlined.Add(Btn("−", () => bumptime(-60), 190, 234, 24, 26, 15));
-        hourlabel = place(mklabel(p, "00", 15, INK, TextAlignment.Center, FontWeight.Bold, name: "hour"), 214, 234, 30, 26);
-        outlined.Add(Btn("+", () => bumptime(60), 244, 234, 24, 26, 15));
-        place(mklabel(p, ":", 15, INK, TextAlignment.Center), 268, 234, 10, 26);
-        outlined.Add(Btn("−", () => bumptime(-5), 278, 234, 24, 26, 15));
-        minutelabel = place(mklabel(p, "00", 15, INK, TextAlignment.Center, FontWeight.Bold, name: "minute"), 302, 234, 30, 26);
-        outlined.Add(Btn("+", () => bumptime(5), 332, 234, 24, 26, 15));
-        // Both chips end inside the panel's 452 with the month arrows' margin.
-        outlined.Add(Btn("00:00", () => settime(0, 0, 0), 360, 234, 38, 26, 11));
-        outlined.Add(Btn("23:59", () => settime(23, 59, 59), 400, 234, 38, 26, 11));
-        foreach (var b in outlined) frame(b.button, BORDER);
+        hourlabel = mklabel(null, "00", Tokens.BodySize, Tokens.Text, TextAlignment.Center, FontWeight.Bold, name: "hour");
+        minutelabel = mklabel(null, "00", Tokens.BodySize, Tokens.Text, TextAlignment.Center, FontWeight.Bold, name: "minute");
+        var time = Ui.Row(
+            mklabel(null, "Heure", Tokens.SmallSize, Tokens.Muted, TextAlignment.Left, FontWeight.Bold),
+            Step("−", () => bumptime(-60)), hourlabel, Step("+", () => bumptime(60)),
+            mklabel(null, ":", Tokens.BodySize, Tokens.Text, TextAlignment.Center),
+            Step("−", () => bumptime(-5)), minutelabel, Step("+", () => bumptime(5)),
+            mkbutton(null, "00:00", () => settime(0, 0, 0), Tokens.SmallSize).button,
+            mkbutton(null, "23:59", () => settime(23, 59, 59), Tokens.SmallSize).button);
 
-        pickedlabel = place(mklabel(p, "", Tokens.SmallSize, MUTED, TextAlignment.Left, name: "picked"), 144, 282, 150, 28);
-        var cancel = Btn("Annuler", closepicker, 262, 282, 84, 28, Tokens.SmallSize);
-        frame(cancel.button, BORDER);
-        var ok = Btn("Valider", validatepicker, 354, 282, 86, 28, Tokens.SmallSize);
-        ok.button.normal = ACCENT;
-        ok.button.selected = ACCENT;
-        ok.button.hover = VALIDHOVER;
-        ok.button.pressed = VALIDPRESS;
-        ok.button.Repaint();
-        ok.label.Foreground = Brushes.White;
-        ok.label.FontWeight = FontWeight.Bold;
+        pickedlabel = mklabel(null, "", Tokens.SmallSize, Tokens.Muted, TextAlignment.Left, name: "picked");
+        var actions = new ActionBar("btn Valider", "btn Annuler", "Valider", "Annuler", pickedlabel);
+        actions.ok.Click += (_, _) => validatepicker();
+        actions.cancel.Click += (_, _) => closepicker();
+        // As every button of the picker, they leave the focus in the date field.
+        actions.ok.Focusable = actions.cancel.Focusable = false;
+
+        var calendar = Ui.Stack(months, days, time);
+        var body = Ui.Columns("Auto,*", shortcuts, calendar);
+        body.ColumnSpacing = Tokens.Wide;
+        var p = outlined("datepicker", new DockPanel { Children = { actions, body } });
+        p.Padding = new Thickness(Tokens.Wide);
+        DockPanel.SetDock(actions, Dock.Bottom);
+        actions.Margin = new Thickness(0, Tokens.Wide, 0, 0);
+        p.PointerPressed += (_, e) => e.Handled = true;
+        canvas.Children.Add(p);
+        popup = p;
 
         blocker.IsVisible = false;
         popup.IsVisible = false;
@@ -186,16 +147,23 @@ public sealed partial class stats2ux
         pickvalue = readsasdate(field.Text ?? "", out var v) ? v : isend ? today.AddHours(23).AddMinutes(59).AddSeconds(59) : today;
         pickmonth = new DateTime(pickvalue.Year, pickvalue.Month, 1);
 
+        refreshpicker();
+
+        // Under the field, kept a half gap inside the canvas on every side it could leave.
         var canvas = owner!.canvas;
-        var at = field.TranslatePoint(new Point(0, field.Bounds.Height + 4), canvas) ?? new Point(4, 4);
+        const double inset = Tokens.Gap / 2;
+        popup!.IsVisible = true;
+        // Measured as it would stand alone: no size or place left from the last opening.
+        popup.Width = popup.Height = double.NaN;
+        popup.Margin = default;
+        popup.Measure(Size.Infinity);
+        var size = popup.DesiredSize;
+        var at = field.TranslatePoint(new Point(0, field.Bounds.Height + inset), canvas) ?? new Point(inset, inset);
         var cw = canvas.Bounds.Width;
         var chh = canvas.Bounds.Height;
-        var x = at.X;
-        var y = at.Y;
-        x = Math.Max(x, 4);
-        x = Math.Min(x, cw - 4 - popup!.Width);
-        y = Math.Min(y, chh - 4 - popup.Height);
-        place(popup, x, y, popup.Width, popup.Height);
+        var x = Math.Min(Math.Max(at.X, inset), cw - inset - size.Width);
+        var y = Math.Min(at.Y, chh - inset - size.Height);
+        place(popup, x, y, size.Width, size.Height);
         if (canvas is Canvas)
         {
             Canvas.SetLeft(blocker!, 0);
@@ -212,7 +180,6 @@ public sealed partial class stats2ux
         blocker!.IsVisible = true;
         popup.IsVisible = true;
         listenforescape();
-        refreshpicker();
     }
 
     private void listenforescape()
@@ -324,12 +291,15 @@ public sealed partial class stats2ux
             var inmonth = d.Month == pickmonth.Month && d.Year == pickmonth.Year;
             cell.label.Text = d.Day.ToString(CultureInfo.InvariantCulture);
             cell.label.FontWeight = chosen || istoday ? FontWeight.Bold : FontWeight.Normal;
-            cell.label.Foreground = new SolidColorBrush(chosen ? Colors.White : !inmonth ? GREYDAY : istoday ? ACCENT : INK);
-            var tint = chosen ? ACCENT : istoday ? ACCENTSOFT : Colors.White;
-            cell.button.normal = tint;
-            cell.button.selected = tint;
-            cell.button.hover = chosen ? ACCENT : HOVERTINT;
-            cell.button.Repaint();
+            // The chosen day is the primary button, today a secondary one, other days plain.
+            var b = cell.button;
+            b.Classes.Set(HouseStyle.primary, chosen);
+            b.Classes.Set(HouseStyle.secondary, !chosen && istoday);
+            b.Classes.Set(HouseStyle.row, !chosen && !istoday);
+            if (chosen || istoday) b.ClearValue(TemplatedControl.BackgroundProperty);
+            else b.Background = Brushes.Transparent;
+            if (chosen) cell.label.ClearValue(TextBlock.ForegroundProperty);
+            else cell.label.Foreground = !inmonth ? Tokens.Muted : istoday ? Tokens.Accent : Tokens.Text;
         }
         hourlabel!.Text = pickvalue.Hour.ToString("00", CultureInfo.InvariantCulture);
         minutelabel!.Text = pickvalue.Minute.ToString("00", CultureInfo.InvariantCulture);

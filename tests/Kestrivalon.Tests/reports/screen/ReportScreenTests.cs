@@ -1,5 +1,8 @@
 using System.Globalization;
+using Avalonia;
 using Avalonia.Controls;
+using Avalonia.Headless;
+using Avalonia.Input;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.Reports;
 
@@ -180,5 +183,35 @@ public sealed class ReportScreenTests
         Assert.StartsWith("4 spectacle(s)\r\n\r\n1 Le Bon Mot GS 10/10/2025 20:30:00\r\n", text);
         Assert.Contains("\r\n4 Impro ??? 21/10/2025 21:00:00\r\n", text);
         Assert.EndsWith("\r\nFait!", text);
+    }
+
+    [AvaloniaFact]
+    public void The_period_picker_on_the_screen_sets_the_end_and_runs_again_and_its_cover_closes_it()
+    {
+        using var rig = new ReportRig(ReportVenue.Fixture());
+        rig.Period("01/10/2025 00:00:00", "15/10/2025 23:59:59");
+        rig.Run();
+        var ux = rig.screen.ux!;
+        var end = rig.app.Find<TextBox>("enddatefilter");
+        PeriodPickerTests.ClickOn(rig.app, ux.pickerbutton(end)!);
+        Assert.True(ux.pickeropen);
+        rig.app.Capture("reports-period-picker");
+
+        // The 11th: Nuit d'été (the 12th) falls out of the period.
+        rig.app.Click("day" + Array.IndexOf(ux.daydates, new DateTime(2025, 10, 11)));
+        rig.app.Click("btn Valider");
+        Assert.False(ux.pickeropen);
+        Assert.Equal("11/10/2025 23:59:59", end.Text);
+        Assert.StartsWith("1 spectacle(s)\n", rig.Run());
+
+        // The cover under the panel closes it and leaves the field as it was.
+        PeriodPickerTests.ClickOn(rig.app, ux.pickerbutton(end)!);
+        var popup = ux.popup!.Bounds;
+        var beside = ux.popup.TranslatePoint(new Point(popup.Width / 2, popup.Height + 20), rig.app.window)!.Value;
+        rig.app.window.MouseDown(beside, MouseButton.Left);
+        rig.app.window.MouseUp(beside, MouseButton.Left);
+        rig.app.Frame();
+        Assert.False(ux.pickeropen);
+        Assert.Equal("11/10/2025 23:59:59", end.Text);
     }
 }

@@ -5,7 +5,9 @@ using Avalonia.Headless.XUnit;
 using Avalonia.Input;
 using Avalonia.Media;
 using Avalonia.VisualTree;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Reports;
+using Kestrivalon.Tests.Support;
 
 namespace Kestrivalon.Tests.Reports;
 
@@ -58,7 +60,7 @@ public class PeriodPickerTests
     {
         using var b = new ReportBench();
         b.startdatefilter.Text = "03/10/2025 14:07:00";
-        ClickOn(b, b.ux.pickerbutton(b.startdatefilter)!);
+        ClickOn(b.app, b.ux.pickerbutton(b.startdatefilter)!);
         Assert.True(b.ux.pickeropen);
         Assert.True(b.app.Find<Panel>("datepicker blocker").IsVisible);
         Assert.Equal("Octobre 2025", b.ux.monthlabel!.Text);
@@ -69,9 +71,13 @@ public class PeriodPickerTests
         Assert.Equal(new DateTime(2025, 9, 29), b.ux.daydates[0]);
         var chosen = b.ux.daybuttons[4];
         Assert.Equal("3", chosen.label.Text);
-        Assert.Equal(stats2ux.ACCENT, chosen.button.normal);
-        Assert.Equal(stats2ux.ACCENTSOFT, b.ux.daybuttons[16].button.normal); // today, the 15th
-        Assert.Equal(FontWeight.Bold, b.ux.daybuttons[16].label.FontWeight);
+        Assert.Contains(HouseStyle.primary, chosen.button.Classes);
+        var today = b.ux.daybuttons[16]; // the 15th
+        Assert.Contains(HouseStyle.secondary, today.button.Classes);
+        Assert.DoesNotContain(HouseStyle.primary, today.button.Classes);
+        Assert.Equal(FontWeight.Bold, today.label.FontWeight);
+        Assert.Same(Tokens.Accent, today.label.Foreground);
+        Assert.DoesNotContain(HouseStyle.primary, b.ux.daybuttons[5].button.Classes);
         b.app.Capture("period-picker");
 
         // Escape closes without touching the field.
@@ -101,7 +107,7 @@ public class PeriodPickerTests
 
         // A grey cell of the next month: July 2025 shown, time kept.
         var last = Array.FindLastIndex(b.ux.daydates, d => d.Month == 7);
-        Assert.NotEqual(Color.FromRgb(31, 41, 55), ((SolidColorBrush)b.ux.daybuttons[last].label.Foreground!).Color);
+        Assert.Same(Tokens.Muted, b.ux.daybuttons[last].label.Foreground);
         Assert.Equal(new DateTime(2025, 7, 6), b.ux.daydates[last]);
         b.ux.pickday(last);
         Assert.Equal(new DateTime(2025, 7, 6, 10, 30, 0), b.ux.pickvalue);
@@ -138,7 +144,7 @@ public class PeriodPickerTests
         b.app.window.KeyPress(Key.Enter, RawInputModifiers.None, PhysicalKey.Enter, null);
         b.app.Frame();
         Assert.Equal(("enddatefilter", "32/13/2025"), b.endedits[0]);
-        Assert.Equal(stats2ux.BADFIELD, ((SolidColorBrush)b.enddatefilter.Background!).Color);
+        Assert.Same(Tokens.ErrorBack, b.enddatefilter.Background);
 
         b.ux.openpicker(b.enddatefilter, true);
         Assert.Equal("23", b.ux.hourlabel!.Text);
@@ -172,9 +178,11 @@ public class PeriodPickerTests
         b.app.Frame(2);
         b.ux.openpicker(b.enddatefilter, true);
         b.app.Frame(2);
-        var at = b.ux.popup!.TranslatePoint(new Point(0, 0), b.canvas)!.Value;
-        Assert.Equal(1000 - 4 - 452, at.X, 1);
-        Assert.Equal(700 - 4 - 318, at.Y, 1);
+        var size = b.ux.popup!.Bounds.Size;
+        Assert.InRange(size.Width, 300, 900);
+        var at = b.ux.popup.TranslatePoint(new Point(0, 0), b.canvas)!.Value;
+        Assert.Equal(1000 - 4 - size.Width, at.X, 1);
+        Assert.Equal(700 - 4 - size.Height, at.Y, 1);
 
         b.enddatefilter.Margin = new Thickness(-50, 10, 0, 0);
         b.app.Frame(2);
@@ -207,13 +215,13 @@ public class PeriodPickerTests
         Assert.Empty(outside);
     }
 
-    private static void ClickOn(ReportBench b, Control target)
+    /// <summary>Clicks the control as a user would, once nothing covers it.</summary>
+    internal static void ClickOn(TestApp app, Control target)
     {
-        b.app.Frame();
-        var centre = target.TranslatePoint(new Point(target.Bounds.Width / 2, target.Bounds.Height / 2), b.app.window)!.Value;
-        b.app.window.MouseMove(centre);
-        b.app.window.MouseDown(centre, MouseButton.Left);
-        b.app.window.MouseUp(centre, MouseButton.Left);
-        b.app.Frame();
+        var centre = app.Reachable(target);
+        app.window.MouseMove(centre);
+        app.window.MouseDown(centre, MouseButton.Left);
+        app.window.MouseUp(centre, MouseButton.Left);
+        app.Frame();
     }
 }

@@ -21,7 +21,7 @@ public class ReportViewerTests
         using var b = new ReportBench();
         b.Show(report);
         Assert.False(b.results.IsVisible);
-        Assert.True(b.app.Find<Panel>("reportview").IsVisible);
+        Assert.True(b.app.Find<Control>("reportview").IsVisible);
         var rows = b.ux.shownrows.ToList();
         Assert.Equal(4, rows.Count);
         Assert.Equal("<b>Ventes</b> du <color=red>15/10/2025", rows[0].Markup);
