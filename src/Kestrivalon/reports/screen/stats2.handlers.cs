@@ -3,180 +3,102 @@ using Kestrivalon.Core.Signin;
 
 namespace Kestrivalon.Reports;
 
-// The eight pairs of load handlers of a run's requests: a success stores the reply and then
-// sets the pair's flag to 1 (the run, waiting on the flag, finds the list filled); an error
-// logs its prefix and sets -1. Each handler removes both handlers of its pair.
+// The eight pairs of load handlers of a run's requests, one row of a table each: a success
+// stores the reply and then sets the pair's flag to 1 (the run, waiting on the flag, finds the
+// list filled); an error logs its prefix and sets -1. Each handler removes both handlers of its
+// pair.
 public sealed partial class stats2
 {
     private static int owner => login.loginowner;
 
-    public ReportLoad scload => new(() => cloud.getsc(owner), ongscok, ongscerr, () => getscok, f => getscok = f);
+    private enum Pair { sc, rooms, peoples, shows, companies, reserves, pms, journal }
 
-    public ReportLoad roomsload => new(() => cloud.getrooms(owner, 1), ongrook, ongroerr, () => getroomsok, f => getroomsok = f);
+    private LoadPair[]? _pairs;
 
-    public ReportLoad peoplesload => new(() => cloud.getusers(owner), ongpok, ongperr, () => getpeoplesok, f => getpeoplesok = f);
+    // One row per pair, in the order of Pair.
+    private LoadPair[] pairs => _pairs ??=
+    [
+        new(this, "ongscerr:", s => cloud.parsesc(s), () => getscok, f => getscok = f),
+        new(this, "ongroerr:", s => cloud.parserooms(s), () => getroomsok, f => getroomsok = f),
+        new(this, "ongperr:", s => cloud.parseusers(s), () => getpeoplesok, f => getpeoplesok = f, storefirst: true),
+        new(this, "ongserr:", s =>
+        {
+            cloud.parseshows(s);
+            cloud.sortshowbydate();
+        }, () => getshowok, f => getshowok = f),
+        new(this, "ongcerr:", s =>
+        {
+            cloud.parsecompanies(s);
+            rebuildissuers();
+        }, () => getcompanyok, f => getcompanyok = f),
+        // Batches of one run add up; the run empties the list before its first batch.
+        new(this, "ongrerr: ", s => cloud.parsereserves(s, 1), () => getresok, f => getresok = f),
+        new(this, "ongpmerr:", s => cloud.parsepms(s), () => getgpmok, f => getgpmok = f, storefirst: true),
+        new(this, "ongtoerr:", s => cloud.parsejournaux(s), () => gettok, f => gettok = f),
+    ];
 
-    public ReportLoad showsload => new(() => cloud.getshows(owner, 1), ongsok, ongserr, () => getshowok, f => getshowok = f);
+    public ReportLoad scload => pairs[(int)Pair.sc].load(() => cloud.getsc(owner));
 
-    public ReportLoad companiesload => new(() => cloud.getcompanies(owner), ongcok, ongcerr, () => getcompanyok, f => getcompanyok = f);
+    public ReportLoad roomsload => pairs[(int)Pair.rooms].load(() => cloud.getrooms(owner, 1));
 
-    public ReportLoad reservesload(vcloud.ReserveFilter filter) =>
-        new(() => cloud.getreserves2(filter, owner, 1), ongrok, ongrerr, () => getresok, f => getresok = f);
+    public ReportLoad peoplesload => pairs[(int)Pair.peoples].load(() => cloud.getusers(owner));
 
-    public ReportLoad pmsload => new(() => cloud.getpms(owner), ongpmok, ongpmerr, () => getgpmok, f => getgpmok = f);
+    public ReportLoad showsload => pairs[(int)Pair.shows].load(() => cloud.getshows(owner, 1));
 
-    public ReportLoad journalload(DateTime? start, DateTime? end) =>
-        new(() => cloud.gettransactions2(owner, start, end, 1), ongtook, ongtoerr, () => gettok, f => gettok = f);
+    public ReportLoad companiesload => pairs[(int)Pair.companies].load(() => cloud.getcompanies(owner));
+
+    public ReportLoad reservesload(vcloud.ReserveFilter filter) => pairs[(int)Pair.reserves].load(() => cloud.getreserves2(filter, owner, 1));
+
+    public ReportLoad pmsload => pairs[(int)Pair.pms].load(() => cloud.getpms(owner));
+
+    public ReportLoad journalload(DateTime? start, DateTime? end) => pairs[(int)Pair.journal].load(() => cloud.gettransactions2(owner, start, end, 1));
 
     public override void OnDrop()
     {
-        cloud.OnSuccess -= ongsok;
-        cloud.OnError -= ongserr;
-        cloud.OnSuccess -= ongcok;
-        cloud.OnError -= ongcerr;
-        cloud.OnSuccess -= ongrok;
-        cloud.OnError -= ongrerr;
-        cloud.OnSuccess -= ongrook;
-        cloud.OnError -= ongroerr;
-        cloud.OnSuccess -= ongscok;
-        cloud.OnError -= ongscerr;
-        cloud.OnSuccess -= ongpmok;
-        cloud.OnError -= ongpmerr;
-        cloud.OnSuccess -= ongpok;
-        cloud.OnError -= ongperr;
-        cloud.OnSuccess -= ongtook;
-        cloud.OnError -= ongtoerr;
+        foreach (var pair in _pairs ?? []) pair.unsubscribe();
     }
 
-    public void ongsok(string s)
+    /// <summary>
+    /// One pair of handlers: what its success stores, its flag and its error log prefix. Two
+    /// pairs store before they unsubscribe (storefirst), the others after.
+    /// </summary>
+    private sealed class LoadPair
     {
-        cloud.OnSuccess -= ongsok;
-        cloud.OnError -= ongserr;
-        cloud.parseshows(s);
-        cloud.sortshowbydate();
-        getshowok = 1;
-    }
+        private readonly vcloud _cloud;
+        private readonly Func<int> _flag;
+        private readonly Action<int> _setflag;
 
-    public void ongserr(string s)
-    {
-        log.LogError("ongserr:" + s);
-        cloud.OnSuccess -= ongsok;
-        cloud.OnError -= ongserr;
-        getshowok = -1;
-    }
+        public LoadPair(stats2 screen, string errprefix, Action<string> store, Func<int> flag, Action<int> setflag, bool storefirst = false)
+        {
+            _cloud = screen.cloud;
+            _flag = flag;
+            _setflag = setflag;
+            ok = s =>
+            {
+                if (storefirst) store(s);
+                unsubscribe();
+                if (!storefirst) store(s);
+                setflag(1);
+            };
+            err = s =>
+            {
+                log.LogError(errprefix + s);
+                unsubscribe();
+                setflag(-1);
+            };
+        }
 
-    public void ongcok(string s)
-    {
-        cloud.OnSuccess -= ongcok;
-        cloud.OnError -= ongcerr;
-        cloud.parsecompanies(s);
-        rebuildissuers();
-        getcompanyok = 1;
-    }
+        public vcloud._OnSuccess ok { get; }
 
-    public void ongcerr(string s)
-    {
-        log.LogError("ongcerr:" + s);
-        cloud.OnSuccess -= ongcok;
-        cloud.OnError -= ongcerr;
-        getcompanyok = -1;
-    }
+        public vcloud._OnError err { get; }
 
-    public void ongrok(string s)
-    {
-        cloud.OnSuccess -= ongrok;
-        cloud.OnError -= ongrerr;
-        // Batches of one run add up; the run empties the list before its first batch.
-        cloud.parsereserves(s, 1);
-        getresok = 1;
-    }
+        public ReportLoad load(Func<int> send) => new(send, ok, err, _flag, _setflag);
 
-    public void ongrerr(string s)
-    {
-        log.LogError("ongrerr: " + s);
-        cloud.OnSuccess -= ongrok;
-        cloud.OnError -= ongrerr;
-        getresok = -1;
-    }
-
-    public void ongrook(string s)
-    {
-        cloud.OnSuccess -= ongrook;
-        cloud.OnError -= ongroerr;
-        cloud.parserooms(s);
-        getroomsok = 1;
-    }
-
-    public void ongroerr(string s)
-    {
-        log.LogError("ongroerr:" + s);
-        cloud.OnSuccess -= ongrook;
-        cloud.OnError -= ongroerr;
-        getroomsok = -1;
-    }
-
-    public void ongscok(string s)
-    {
-        cloud.OnSuccess -= ongscok;
-        cloud.OnError -= ongscerr;
-        cloud.parsesc(s);
-        getscok = 1;
-    }
-
-    public void ongscerr(string s)
-    {
-        log.LogError("ongscerr:" + s);
-        cloud.OnSuccess -= ongscok;
-        cloud.OnError -= ongscerr;
-        getscok = -1;
-    }
-
-    public void ongpmok(string s)
-    {
-        cloud.parsepms(s);
-        cloud.OnSuccess -= ongpmok;
-        cloud.OnError -= ongpmerr;
-        getgpmok = 1;
-    }
-
-    public void ongpmerr(string s)
-    {
-        log.LogError("ongpmerr:" + s);
-        cloud.OnSuccess -= ongpmok;
-        cloud.OnError -= ongpmerr;
-        getgpmok = -1;
-    }
-
-    public void ongpok(string s)
-    {
-        cloud.parseusers(s);
-        cloud.OnSuccess -= ongpok;
-        cloud.OnError -= ongperr;
-        getpeoplesok = 1;
-    }
-
-    public void ongperr(string s)
-    {
-        log.LogError("ongperr:" + s);
-        cloud.OnSuccess -= ongpok;
-        cloud.OnError -= ongperr;
-        getpeoplesok = -1;
-    }
-
-    public void ongtook(string s)
-    {
-        cloud.OnSuccess -= ongtook;
-        cloud.OnError -= ongtoerr;
-        cloud.parsejournaux(s);
-        gettok = 1;
-    }
-
-    public void ongtoerr(string s)
-    {
-        log.LogError("ongtoerr:" + s);
-        cloud.OnSuccess -= ongtook;
-        cloud.OnError -= ongtoerr;
-        gettok = -1;
+        public void unsubscribe()
+        {
+            _cloud.OnSuccess -= ok;
+            _cloud.OnError -= err;
+        }
     }
 
     /// <summary>One issuer entry per company with contract information: its seven fields joined by ";".</summary>

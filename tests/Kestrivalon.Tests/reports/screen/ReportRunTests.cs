@@ -50,23 +50,25 @@ public sealed class ReportRunTests
         Assert.False(rig.app.Shown("progresscard"));
     }
 
-    public static TheoryData<string, string> LoadFailures => new()
+    // Each request, the report's error and the prefix its handler logs.
+    public static TheoryData<string, string, string> LoadFailures => new()
     {
-        { "GETSC", "Erreur à la récupération de la liste de suivi caisse" },
-        { "GETROOMS", "Erreur à la récupération de la liste des salles" },
-        { "GETPEOPLES3", "Erreur à la récupération de la liste des équipiers" },
-        { "GETSHOWS6", "Erreur à la récupération de la liste des spectacles" },
-        { "GETCOMPANIES", "Erreur à la récupération de la liste des compagnies" },
+        { "GETSC", "Erreur à la récupération de la liste de suivi caisse", "ongscerr:" },
+        { "GETROOMS", "Erreur à la récupération de la liste des salles", "ongroerr:" },
+        { "GETPEOPLES3", "Erreur à la récupération de la liste des équipiers", "ongperr:" },
+        { "GETSHOWS6", "Erreur à la récupération de la liste des spectacles", "ongserr:" },
+        { "GETCOMPANIES", "Erreur à la récupération de la liste des compagnies", "ongcerr:" },
     };
 
     [AvaloniaTheory]
     [MemberData(nameof(LoadFailures))]
-    public void A_failed_load_ends_the_run_with_its_error_in_the_report_and_the_declaration(string word, string error)
+    public void A_failed_load_ends_the_run_with_its_error_in_the_report_and_the_declaration(string word, string error, string prefix)
     {
         using var rig = new ReportRig(ReportVenue.Fixture());
         rig.host.server.SetFault(word, BackendFault.Garbage());
         rig.Run();
         Assert.Equal(error, rig.report);
+        Assert.True(rig.app.log.Contains(prefix));
         Assert.Equal(0, rig.requests("GETRESERVES2"));
         rig.Kind(ReportKinds.declaration);
         rig.Run();
