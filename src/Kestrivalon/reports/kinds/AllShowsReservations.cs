@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Kestrivalon.Reports;
 
 /// <summary>Every show matching the filters, whatever its date, with its reservations loaded.</summary>
@@ -8,9 +6,4 @@ public sealed class AllShowsReservations : ReportKind
     public AllShowsReservations() : base(15) { }
 
     public override bool anydate => true;
-
-    public override IEnumerator write(ReportRun run)
-    {
-        yield break;
-    }
 }

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Kestrivalon.Reports;
 
 /// <summary>No report: the shows of the period are selected and their full batches of reservations loaded.</summary>
@@ -8,9 +6,4 @@ public sealed class NoReport : ReportKind
     public NoReport() : base(0) { }
 
     public override bool selectiononly => true;
-
-    public override IEnumerator write(ReportRun run)
-    {
-        yield break;
-    }
 }

@@ -37,11 +37,7 @@ public sealed class PaymentMethods : ReportKind
         var byshow = run.reservesbyshow();
         for (var k = 1; k <= n; k++)
         {
-            if ((k - 1) % 10 == 0)
-            {
-                host.rprogress((k - 1) * 0.28f / Math.Max(1, n) + 0.72f, "Calcul : spectacle " + k + " / " + n);
-                yield return null;
-            }
+            if (run.showstep(k, n)) yield return null;
             var pos = run.showposs[k - 1];
             var show = cloud.v_shows[pos];
             rsb.Append("\n\n<color=black>").Append(k.ToString(CultureInfo.InvariantCulture)).Append(' ')

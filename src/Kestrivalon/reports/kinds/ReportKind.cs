@@ -40,9 +40,13 @@ public abstract class ReportKind
     /// <summary>
     /// The kind's own steps once its data is loaded (after the reservations when it selects
     /// shows): it writes the report into the run's buffers and may give the frame back. The run
-    /// appends "Fait!" afterwards unless the kind failed the run.
+    /// appends "Fait!" afterwards unless the kind failed the run. A kind that only has the run
+    /// load its lists writes nothing of its own.
     /// </summary>
-    public abstract IEnumerator write(ReportRun run);
+    public virtual IEnumerator write(ReportRun run)
+    {
+        yield break;
+    }
 
     /// <summary>Nothing matched the period and filters.</summary>
     public virtual void noresult(ReportRun run) => run.rsb.Append("\nAucun résultat!");

@@ -128,6 +128,17 @@ public sealed class ReportRun
         if (load.flag() < 0) fail(error);
     }
 
+    /// <summary>
+    /// Before show k of n of a kind's own pass over the selected shows: every tenth show the
+    /// progress moves on over the last 28 % and the frame is to be given back (true).
+    /// </summary>
+    public bool showstep(int k, int n)
+    {
+        if ((k - 1) % 10 != 0) return false;
+        host.rprogress((k - 1) * 0.28f / Math.Max(1, n) + 0.72f, "Calcul : spectacle " + k + " / " + n);
+        return true;
+    }
+
     /// <summary>Ends the run with a French error text in place of the report.</summary>
     public void fail(string error)
     {
