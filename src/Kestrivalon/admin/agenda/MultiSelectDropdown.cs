@@ -1,6 +1,5 @@
 using Avalonia.Controls;
 using Avalonia.Layout;
-using Avalonia.Media;
 using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Agenda;
