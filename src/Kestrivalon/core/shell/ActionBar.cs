@@ -6,6 +6,7 @@ namespace Kestrivalon.Core.Shell;
 /// <summary>
 /// The bar under a form: other actions at the left, then Annuler and OK at the right, always in
 /// that order and place. The OK column keeps its width while OK is hidden, so Annuler never moves.
+/// Annuler is the panel's exit: Escape presses it (<see cref="PanelExit"/>).
 /// </summary>
 public sealed class ActionBar : Grid
 {
@@ -14,7 +15,7 @@ public sealed class ActionBar : Grid
         Name = "actionbar";
         ColumnSpacing = Tokens.Wide;
         ok = Ui.Button(okname, oktext, HouseStyle.primary);
-        cancel = Ui.Button(cancelname, canceltext, HouseStyle.secondary);
+        cancel = PanelExit.Mark(Ui.Button(cancelname, canceltext, HouseStyle.secondary));
         ok.MinWidth = cancel.MinWidth = Tokens.ActionWidth;
         tools = new Toolbar();
         tools.Children.AddRange(leading);
@@ -39,6 +40,18 @@ public sealed class ActionBar : Grid
         button.MinWidth = Tokens.ActionWidth;
         Children.Add(button);
         return this;
+    }
+
+    /// <summary>
+    /// The bar of a box whose one button closes it (an information box's OK, Fermer): the button
+    /// stands where OK stands, and Escape presses it.
+    /// </summary>
+    public static Button Lone(string name, string text, Action? click = null)
+    {
+        var b = PanelExit.Mark(Ui.Button(name, text, HouseStyle.primary, click));
+        b.MinWidth = Tokens.ActionWidth;
+        b.HorizontalAlignment = HorizontalAlignment.Right;
+        return b;
     }
 
     public Button ok { get; }
