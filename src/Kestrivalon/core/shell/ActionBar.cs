@@ -6,7 +6,8 @@ namespace Kestrivalon.Core.Shell;
 /// <summary>
 /// The bar under a form: other actions at the left, then Annuler and OK at the right, always in
 /// that order and place. The OK column keeps its width while OK is hidden, so Annuler never moves.
-/// Annuler is the panel's exit: Escape presses it (<see cref="PanelExit"/>).
+/// Annuler is the panel's exit, which Escape presses (<see cref="PanelExit"/>); a bar that shows no
+/// Annuler (its panel saves every change at once) is left by its OK, a Fermer.
 /// </summary>
 public sealed class ActionBar : Grid
 {
@@ -17,6 +18,10 @@ public sealed class ActionBar : Grid
         ok = Ui.Button(okname, oktext, HouseStyle.primary);
         cancel = PanelExit.Mark(Ui.Button(cancelname, canceltext, HouseStyle.secondary));
         ok.MinWidth = cancel.MinWidth = Tokens.ActionWidth;
+        cancel.PropertyChanged += (_, e) =>
+        {
+            if (e.Property == IsVisibleProperty) ok.SetValue(PanelExit.IsExitProperty, !cancel.IsVisible);
+        };
         tools = new Toolbar();
         tools.Children.AddRange(leading);
         ColumnDefinitions.Add(new ColumnDefinition(1, GridUnitType.Star));

@@ -21,33 +21,44 @@ public sealed class PanelExitTests
     private static bool Open(TestApp app, string panel) =>
         app.window.GetVisualDescendantsNamed<Control>(panel).Any(c => c.IsEffectivelyVisible);
 
-    private sealed record Case(Func<(IDisposable rig, TestApp app)> open, string[] clicks, string panel);
+    // Opens a screen and, on it, the panel, as a user does.
+    private sealed record Case(Func<(IDisposable rig, TestApp app)> open, string panel);
 
-    private static (IDisposable, TestApp) On(int screen)
+    private static Case On(int screen, string click, string panel) => new(() =>
     {
         var rig = ScreenRig.Open(screen);
+        rig.app.Click(click);
         return (rig, rig.app);
-    }
+    }, panel);
 
-    // Each panel over a screen, opened as a user opens it: the buttons pressed, then the panel.
+    private static Case Checklist(string show, string panel) => new(() =>
+    {
+        var rig = new Kestrivalon.Tests.Stats.ChecklistRig();
+        rig.OpenChecklist(show);
+        return (rig, rig.app);
+    }, panel);
+
     private static readonly Dictionary<string, Case> cases = new()
     {
-        ["printer settings"] = new(() => On(ScreenCatalog.mainmenu), ["setupbutton"], "setuppanel"),
-        ["agenda event"] = new(() => On(ScreenCatalog.agenda), ["addeventbutton"], "eventpanel"),
-        ["task"] = new(() => On(ScreenCatalog.tasks), ["addbutton"], "taskpropertiesgroup"),
-        ["planning event"] = new(() => On(ScreenCatalog.planning), ["addeventbutton20"], "calendareventpanel"),
-        ["planning copy"] = new(() => On(ScreenCatalog.planning), ["addbutton20"], "addshow"),
-        ["company"] = new(() => On(ScreenCatalog.companies), ["addbutton"], "compagnieprop"),
-        ["user"] = new(() => On(ScreenCatalog.users), ["addbutton"], "userprop"),
-        ["show editor"] = new(() => On(ScreenCatalog.reservations), ["addshowbutton"], "mainshowprops"),
+        ["printer settings"] = On(ScreenCatalog.mainmenu, "setupbutton", "setuppanel"),
+        ["agenda event"] = On(ScreenCatalog.agenda, "addeventbutton", "eventpanel"),
+        ["task"] = On(ScreenCatalog.tasks, "addbutton", "taskpropertiesgroup"),
+        ["planning event"] = On(ScreenCatalog.planning, "addeventbutton20", "calendareventpanel"),
+        ["planning copy"] = On(ScreenCatalog.planning, "addbutton20", "addshow"),
+        ["company"] = On(ScreenCatalog.companies, "addbutton", "compagnieprop"),
+        ["user"] = On(ScreenCatalog.users, "addbutton", "userprop"),
+        ["show editor"] = On(ScreenCatalog.reservations, "addshowbutton", "mainshowprops"),
+        ["checklist"] = Checklist("Les Misérables", "editstat"),
+        ["checklist model"] = Checklist("Tartuffe", "selectstat"),
         ["e-ticket"] = new(() =>
         {
             // One e-ticket in the register: an empty one answers with a message over the screen.
             var rig = Kestrivalon.Tests.BoxOffice.Etickets.EticketRig.Open(g => g.Insert(("id", "1000501"), ("name", "DUPONT"),
                 ("formule", "DUO"), ("type", "A"), ("nplace", "2"), ("price", "14"), ("status", "0;0"), ("email", "dupont@mail.fr"),
                 ("refpayment", "CB1"), ("payddate", null), ("senddate", null), ("creationdate", "2026-11-30 09:15:00"), ("thisisacard", "0")));
+            rig.app.Click("addbutton");
             return (rig, rig.app);
-        }, ["addbutton"], "eticketprop"),
+        }, "eticketprop"),
     };
 
     public static TheoryData<string> panels => new(cases.Keys);
@@ -59,11 +70,11 @@ public sealed class PanelExitTests
         var c = cases[name];
         var (rig, app) = c.open();
         using var _ = rig;
-        foreach (var click in c.clicks) app.Click(click);
         app.FramesUntil(() => Open(app, c.panel), what: c.panel + " open");
         var screen = app.screens.current!.number;
-        var exit = PanelExit.Find(app.window);
-        Assert.NotNull(exit);
+        // As a person waits for the wait panel to go before leaving.
+        app.FramesUntil(() => PanelExit.Find(app.window) is not null, what: c.panel + "'s exit reachable");
+        var exit = PanelExit.Find(app.window)!;
         Assert.Contains(exit.GetVisualAncestors(), a => a is Control { Name: var n } && n == c.panel);
 
         Escape(app);
@@ -116,18 +127,20 @@ public sealed class PanelExitTests
     }
 
     [AvaloniaFact]
-    public void An_exit_that_is_covered_disabled_or_hidden_is_not_pressed()
+    public void Escape_presses_Annuler_only_when_a_click_would_reach_it_and_Fermer_where_the_bar_shows_no_Annuler()
     {
         using var app = new TestApp();
         var page = (Grid)app.Bench().view!;
-        var bar = new ActionBar("benchok", "benchcancel");
-        var pressed = 0;
-        bar.cancel.Click += (_, _) => pressed++;
+        var bar = new ActionBar("benchok", "benchcancel", "Fermer");
+        var pressed = new List<string>();
+        bar.cancel.Click += (_, _) => pressed.Add("Annuler");
+        bar.ok.Click += (_, _) => pressed.Add("Fermer");
         var cover = new Border { Background = Tokens.Cover, IsVisible = false };
         page.Children.Add(new StackPanel { Width = 600, Children = { bar } });
         page.Children.Add(cover);
         app.Frame(2);
 
+        // Under a cover, then disabled: nothing is pressed, OK least of all.
         cover.IsVisible = true;
         app.Frame(2);
         Escape(app);
@@ -135,17 +148,20 @@ public sealed class PanelExitTests
         bar.cancel.IsEnabled = false;
         app.Frame(2);
         Escape(app);
+        Assert.Empty(pressed);
+
         bar.cancel.IsEnabled = true;
+        app.Frame(2);
+        Escape(app);
+        Assert.Equal(["Annuler"], pressed);
+
+        // A bar without Annuler (every change already saved) is left by its Fermer.
         bar.cancel.IsVisible = false;
         app.Frame(2);
         Escape(app);
-        Assert.Equal(0, pressed);
-
+        Assert.Equal(["Annuler", "Fermer"], pressed);
         bar.cancel.IsVisible = true;
         app.Frame(2);
-        Escape(app);
-        Assert.Equal(1, pressed);
-        // The OK beside it is no exit: only Annuler is pressed.
         Assert.Same(bar.cancel, PanelExit.Find(app.window));
     }
 
