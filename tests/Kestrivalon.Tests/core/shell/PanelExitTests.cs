@@ -38,6 +38,14 @@ public sealed class PanelExitTests
         return (rig, rig.app);
     }, panel);
 
+    private static Case Reservations(Func<Kestrivalon.Tests.BoxOffice.Reservations.ReservationsRig, Control> button, string panel) => new(() =>
+    {
+        var rig = new Kestrivalon.Tests.BoxOffice.Reservations.ReservationsRig();
+        rig.Choose(40);
+        rig.Press(button(rig));
+        return (rig, rig.app);
+    }, panel);
+
     private static readonly Dictionary<string, Case> cases = new()
     {
         ["printer settings"] = On(ScreenCatalog.mainmenu, "setupbutton", "setuppanel"),
@@ -48,6 +56,8 @@ public sealed class PanelExitTests
         ["company"] = On(ScreenCatalog.companies, "addbutton", "compagnieprop"),
         ["user"] = On(ScreenCatalog.users, "addbutton", "userprop"),
         ["show editor"] = On(ScreenCatalog.reservations, "addshowbutton", "mainshowprops"),
+        ["reservation"] = Reservations(r => r.rl.addbutton, "reserveprops"),
+        ["copy onto dates"] = Reservations(r => r.mr.clone2showbutton, "datesselection"),
         ["checklist"] = Checklist("Les Misérables", "editstat"),
         ["checklist model"] = Checklist("Tartuffe", "selectstat"),
         ["e-ticket"] = new(() =>
