@@ -58,6 +58,7 @@ public static class AppStart
         AppServices.clipboard = new ClipboardService(() => window);
         AppServices.sound = new SoundFlowPlayer(services.log, clock);
         Kestrivalon.Core.Shell.TypographicInput.Register();
+        Kestrivalon.Core.Shell.PanelExit.Attach(window);
         // Every start speaks to the production back-end until sign-in says otherwise.
         Kestrivalon.Core.Backend.vcloud.Configure(services.build);
         var loop = new frameloop(clock, services.log);

@@ -29,15 +29,16 @@ public sealed class AgendaView : Grid
         };
         // An item's text is 0.72 of its row: 20 keeps it legible on a small screen.
         calendar.daysControl.spacebetweenitem = 20;
-        calendar.root.Margin = new Thickness(8, 0, 8, 8);
+        calendar.root.Margin = new Thickness(Tokens.Gap, 0, Tokens.Gap, Tokens.Gap);
         SetRow(calendar.root, 1);
 
         backbutton = Ui.Back();
         filterdd = new MultiSelectDropdown("filterdd", "Aucune salle") { IsVisible = false };
         addeventbutton = Ui.Button("addeventbutton", "Ajouter un événement", HouseStyle.primary);
-        // Top-aligned: the room list opens downwards over the calendar.
+        // Top-aligned: the room list opens downwards over the calendar; the label stands level with
+        // the buttons' text.
         var rooms = Ui.Text(null, "Salles");
-        rooms.Margin = new Thickness(Tokens.Gap, 6, 0, 0);
+        rooms.Margin = new Thickness(Tokens.Gap, Tokens.ButtonPadding.Top, 0, 0);
         var bar = new TitleBar("Agenda", backbutton, rooms, filterdd, addeventbutton) { Margin = new Thickness(Tokens.Gap), ZIndex = 10 };
         foreach (var c in new Control[] { backbutton, rooms, filterdd, addeventbutton, bar.title }) c.VerticalAlignment = VerticalAlignment.Top;
 
@@ -78,7 +79,7 @@ public sealed class AgendaView : Grid
         eventpanel.IsVisible = false;
         eventpanel.ZIndex = 50;
         eventpanel.BorderBrush = Tokens.Line;
-        eventpanel.BorderThickness = new Thickness(1);
+        eventpanel.BorderThickness = new Thickness(Tokens.Hairline);
         SetRowSpan(eventpanel, 2);
 
         Children.Add(calendar.root);

@@ -2,8 +2,8 @@ using System.Globalization;
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
-using Avalonia.Media;
 using Kestrivalon.Platform;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Agenda;
 
@@ -64,7 +64,7 @@ public sealed class CalendarDropdown : Behaviour
         calendarSchedulerUI = pop;
         pop.root.Width = popupwidth;
         pop.root.Height = popupheight;
-        pop.root.Background = Brushes.White;
+        pop.root.Background = Tokens.Surface;
         if (theme is not null) pop.theme = theme;
         if (language is not null) pop.language = language;
         content.Children.Add(pop.root);

@@ -1,6 +1,7 @@
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Agenda;
 
@@ -10,7 +11,7 @@ public sealed class CalendarSchedulerDay
     public CalendarSchedulerDay()
     {
         cellBackground = new Border { Name = "cellBackground" };
-        cellText = new TextBlock { Name = "cellText", FontSize = Kestrivalon.Core.Shell.Tokens.SmallSize, Margin = new Thickness(4, 2), TextTrimming = TextTrimming.CharacterEllipsis };
+        cellText = new TextBlock { Name = "cellText", FontSize = Tokens.SmallSize, Margin = Tokens.CellPadding, TextTrimming = TextTrimming.CharacterEllipsis };
         itemHost = new Canvas { Name = "cellItems" };
         view = new Grid { Background = Brushes.Transparent, Children = { cellBackground, cellText, itemHost } };
         PointerClick.Attach(view, OnClick);

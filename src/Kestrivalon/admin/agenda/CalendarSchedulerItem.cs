@@ -4,6 +4,7 @@ using Avalonia.Controls;
 using Avalonia.Controls.Shapes;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Agenda;
 
@@ -12,8 +13,8 @@ public sealed class CalendarSchedulerItem
 {
     public CalendarSchedulerItem()
     {
-        point = new Ellipse { Name = "point", VerticalAlignment = VerticalAlignment.Center, Margin = new Thickness(2, 0) };
-        textTime = new TextBlock { Name = "textTime", VerticalAlignment = VerticalAlignment.Center, Margin = new Thickness(0, 0, 4, 0) };
+        point = new Ellipse { Name = "point", VerticalAlignment = VerticalAlignment.Center, Margin = new Thickness(Tokens.Tight / 2, 0) };
+        textTime = new TextBlock { Name = "textTime", VerticalAlignment = VerticalAlignment.Center, Margin = new Thickness(0, 0, Tokens.Tight, 0) };
         textTitle = new TextBlock { Name = "textTitle", VerticalAlignment = VerticalAlignment.Center, TextTrimming = TextTrimming.CharacterEllipsis };
         var row = new DockPanel { LastChildFill = true };
         DockPanel.SetDock(point, Dock.Left);

@@ -1,6 +1,7 @@
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Agenda;
 
@@ -10,7 +11,7 @@ public static class DropdownOptionView
     public static Control Make(DropdownOption option) => new StackPanel
     {
         Orientation = Orientation.Horizontal,
-        Spacing = 6,
+        Spacing = Tokens.Tight,
         Children =
         {
             new Avalonia.Controls.Shapes.Path
@@ -22,7 +23,7 @@ public static class DropdownOptionView
                 Stretch = Avalonia.Media.Stretch.Uniform,
                 VerticalAlignment = VerticalAlignment.Center,
             },
-            new TextBlock { Text = option.text, VerticalAlignment = VerticalAlignment.Center, Margin = new Thickness(0, 0, 4, 0) },
+            new TextBlock { Text = option.text, VerticalAlignment = VerticalAlignment.Center, Margin = new Thickness(0, 0, Tokens.Tight, 0) },
         },
     };
 }

@@ -1,6 +1,6 @@
 using Avalonia.Controls;
 using Avalonia.Layout;
-using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Agenda;
 
@@ -22,14 +22,14 @@ public sealed class MultiSelectDropdown : StackPanel
         headertext = new TextBlock { Name = name + "text", VerticalAlignment = VerticalAlignment.Center };
         header = new Button { Name = name, Content = headertext, MinWidth = 180 };
         header.Click += (_, _) => isopen = !isopen;
-        _list = new StackPanel { Spacing = 2 };
+        _list = new StackPanel { Spacing = Tokens.Tight / 2 };
         list = new Border
         {
             Name = name + "list",
-            Background = Brushes.White,
-            BorderBrush = Brushes.Gray,
-            BorderThickness = new Avalonia.Thickness(1),
-            Padding = new Avalonia.Thickness(8),
+            Background = Tokens.Surface,
+            BorderBrush = Tokens.Line,
+            BorderThickness = new Avalonia.Thickness(Tokens.Hairline),
+            Padding = new Avalonia.Thickness(Tokens.Gap),
             MinWidth = 180,
             IsVisible = false,
             Child = _list,

@@ -11,6 +11,9 @@ public readonly record struct Rgba(float R, float G, float B, float A)
     public static readonly Rgba red = new(1, 0, 0, 1);
     public static readonly Rgba grey = new(0.5f, 0.5f, 0.5f, 1);
 
+    /// <summary>The same colour as the calendar's settings hold it (a house token, say).</summary>
+    public static Rgba From(Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+
     public Color ToColor() => Color.FromArgb(Byte(A), Byte(R), Byte(G), Byte(B));
 
     public IBrush ToBrush() => new SolidColorBrush(ToColor());

@@ -30,22 +30,22 @@ public sealed class PlanningView : Grid
         monthtxt.TextAlignment = TextAlignment.Right;
         yeartxt = Ui.Title("", "yeartxt");
         yeartxt.MinWidth = 70;
-        var bar = new TitleBar("Planning", backbutton, prevybutton, prevmbutton, monthtxt, yeartxt, nextmbutton, nextybutton) { Margin = new Thickness(Tokens.Gap, 6) };
+        var bar = new TitleBar("Planning", backbutton, prevybutton, prevmbutton, monthtxt, yeartxt, nextmbutton, nextybutton) { Margin = new Thickness(Tokens.Gap, Tokens.Tight) };
 
         var header = new UniformGrid { Name = "weekdays", Columns = 7, Rows = 1 };
         foreach (var d in weekdays)
         {
             var day = Ui.Header(null, d);
             day.TextAlignment = TextAlignment.Center;
-            day.Margin = new Thickness(0, 2);
+            day.Margin = new Thickness(0, Tokens.Tight / 2);
             header.Children.Add(day);
         }
 
         parent = new StackPanel { Name = "parent" };
         curdaytxt = Ui.Text("curdaytxt", "", HouseStyle.heading);
-        curdaytxt.Margin = new Thickness(4, 10, 4, 4);
-        messparent = new StackPanel { Name = "messparent", Spacing = 4, Margin = new Thickness(4, 0, 4, 12) };
-        arrange = new StackPanel { Name = "arrange", Orientation = Orientation.Vertical, Margin = new Thickness(6, 0), Children = { header, parent, curdaytxt, messparent } };
+        curdaytxt.Margin = new Thickness(Tokens.Tight, Tokens.Gap, Tokens.Tight, Tokens.Tight);
+        messparent = new StackPanel { Name = "messparent", Spacing = Tokens.Tight, Margin = new Thickness(Tokens.Tight, 0, Tokens.Tight, Tokens.Wide) };
+        arrange = new StackPanel { Name = "arrange", Orientation = Orientation.Vertical, Margin = new Thickness(Tokens.Tight, 0), Children = { header, parent, curdaytxt, messparent } };
         scroll = new ScrollViewer { Name = "planningscroll", Content = arrange, HorizontalScrollBarVisibility = ScrollBarVisibility.Disabled };
 
         var page = new DockPanel();
@@ -178,8 +178,8 @@ public sealed class PlanningView : Grid
         card.IsVisible = false;
         card.ZIndex = 50;
         card.BorderBrush = Tokens.Line;
-        card.BorderThickness = new Thickness(1);
-        card.BoxShadow = BoxShadows.Parse("0 4 16 0 #60000000");
+        card.BorderThickness = new Thickness(Tokens.Hairline);
+        card.BoxShadow = Tokens.PanelShadow;
         return card;
     }
 

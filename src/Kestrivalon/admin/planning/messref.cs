@@ -23,7 +23,7 @@ public sealed class messref
             Content = messtxt,
             HorizontalAlignment = HorizontalAlignment.Stretch,
             HorizontalContentAlignment = HorizontalAlignment.Left,
-            Padding = new Thickness(10, 6),
+            Padding = Tokens.ButtonPadding,
             IsVisible = false,
             Tag = this,
         };

@@ -15,14 +15,12 @@ namespace Kestrivalon.Admin.Planning;
 public sealed class refday
 {
     /// <summary>What a blank cell and a fresh cell show before the month view fills it.</summary>
-    public static readonly IBrush templatebackground = new SolidColorBrush(Color.FromRgb(0xc8, 0xc8, 0xc8));
+    public static readonly IBrush templatebackground = Tokens.Line;
 
     // Grey 0.1 and 0.4 of full intensity, opaque.
     public static readonly IBrush withentries = new SolidColorBrush(Color.FromRgb(26, 26, 26));
 
     public static readonly IBrush withoutentries = new SolidColorBrush(Color.FromRgb(102, 102, 102));
-
-    private static readonly IBrush buttonbackground = new SolidColorBrush(Color.FromRgb(0xe4, 0xe4, 0xe4));
 
     public const double cellheight = 92;
 
@@ -32,11 +30,12 @@ public sealed class refday
     public refday(theplaning plan)
     {
         this.plan = plan;
-        daynum = new TextBlock { Name = "daynum", FontWeight = FontWeight.Bold, Foreground = Brushes.White, VerticalAlignment = VerticalAlignment.Center };
-        infos = PlanningView.Label("infos", Tokens.SmallSize, Brushes.White);
+        daynum = new TextBlock { Name = "daynum", FontWeight = FontWeight.Bold, Foreground = Tokens.InverseText, VerticalAlignment = VerticalAlignment.Center };
+        infos = PlanningView.Label("infos", Tokens.SmallSize, Tokens.InverseText);
         infos.IsVisible = false;
-        flag1 = Marker("flag1", "VP", Color.FromRgb(0x7C, 0x00, 0xFA));
-        flag2 = Marker("flag2", "VR", Color.FromRgb(0xFF, 0x00, 0xB4));
+        // The markers wear the colours that the cell's lines give the rooms of their kind.
+        flag1 = Marker("flag1", "VP", Color.Parse(theplaning.vpcolor));
+        flag2 = Marker("flag2", "VR", Color.Parse(theplaning.vrcolor));
         addbutton = SmallButton("addbutton", "Copier");
         addeventbutton = SmallButton("addeventbutton", "+ Évén.");
         ToolTip.SetTip(addbutton, "Copier un spectacle sur ce jour");
@@ -60,10 +59,10 @@ public sealed class refday
         {
             Name = "cell",
             Background = templatebackground,
-            BorderBrush = Brushes.DimGray,
-            BorderThickness = new Thickness(1),
-            Margin = new Thickness(1),
-            Padding = new Thickness(4, 2),
+            BorderBrush = Tokens.Muted,
+            BorderThickness = new Thickness(Tokens.Hairline),
+            Margin = new Thickness(Tokens.Hairline),
+            Padding = Tokens.CellPadding,
             Height = cellheight,
             ClipToBounds = true,
             IsVisible = false,
@@ -128,9 +127,9 @@ public sealed class refday
         Name = name,
         IsVisible = false,
         Background = new SolidColorBrush(color),
-        CornerRadius = new CornerRadius(3),
-        Margin = new Thickness(4, 3, 0, 3),
-        Padding = new Thickness(3, 0),
+        CornerRadius = Tokens.Radius,
+        Margin = new Thickness(Tokens.Tight, Tokens.Tight / 2, 0, Tokens.Tight / 2),
+        Padding = new Thickness(Tokens.Tight, 0),
         Child = new TextBlock { Text = text, FontSize = Tokens.SmallSize, Foreground = Contrast.TextOn(color), VerticalAlignment = VerticalAlignment.Center },
     };
 
@@ -140,13 +139,13 @@ public sealed class refday
         Content = text,
         IsVisible = false,
         // Opaque, so that the buttons read on the dark cells as on the light ones.
-        Background = buttonbackground,
-        Foreground = Brushes.Black,
+        Background = Tokens.Secondary,
+        Foreground = Tokens.Text,
         FontSize = Tokens.SmallSize,
-        Padding = new Thickness(4, 0),
+        Padding = new Thickness(Tokens.Tight, 0),
         Height = 24,
         MinHeight = 0,
-        Margin = new Thickness(2, 0, 0, 0),
+        Margin = new Thickness(Tokens.Tight / 2, 0, 0, 0),
         VerticalAlignment = VerticalAlignment.Center,
         VerticalContentAlignment = VerticalAlignment.Center,
     };

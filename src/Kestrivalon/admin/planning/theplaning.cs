@@ -31,6 +31,9 @@ public sealed class theplaning : Behaviour
 
     public const char longseparator = '\u0001';
 
+    /// <summary>The colours of the two kinds of room in a cell's lines, also worn by their markers.</summary>
+    public const string vpcolor = "#7C00FA", vrcolor = "#FF00B4";
+
     public static readonly string[] month =
     [
         "Janvier", "Février", "Mars", "Avril", "Mai", "Juin",
@@ -184,8 +187,8 @@ public sealed class theplaning : Behaviour
         var s = cloud.v_shows[e.pos];
         var room = cloud.getshortroomname(s.room);
         var shown = RichText.Escape(room);
-        if (room.Length >= 2 && room.StartsWith("VP", StringComparison.Ordinal)) shown = "<color=#7C00FA>" + shown + "</color>";
-        else if (room.Length >= 3 && room.StartsWith("VR", StringComparison.Ordinal)) shown = "<color=#FF00B4>" + shown + "</color>";
+        if (room.Length >= 2 && room.StartsWith("VP", StringComparison.Ordinal)) shown = "<color=" + vpcolor + ">" + shown + "</color>";
+        else if (room.Length >= 3 && room.StartsWith("VR", StringComparison.Ordinal)) shown = "<color=" + vrcolor + ">" + shown + "</color>";
         return shown + " " + StartTime(s.dt) + " " + RichText.Escape(mininame(s.showname));
     }
 

@@ -174,20 +174,16 @@ public sealed class priceitemref
             IsAlphaEnabled = true,
             IsAlphaVisible = true,
         };
-        var ok = new Button { Name = "colorok", Content = "OK", MinWidth = 90, HorizontalContentAlignment = HorizontalAlignment.Center };
-        var cancel = new Button { Name = "colorcancel", Content = "Annuler", MinWidth = 90, HorizontalContentAlignment = HorizontalAlignment.Center };
+        var actions = new ActionBar("colorok", "colorcancel");
+        var (ok, cancel) = (actions.ok, actions.cancel);
         picker = new Flyout
         {
             Placement = PlacementMode.Bottom,
             Content = new StackPanel
             {
                 Name = "colorpicker",
-                Spacing = 10,
-                Children =
-                {
-                    colorview,
-                    new StackPanel { Orientation = Orientation.Horizontal, Spacing = 12, HorizontalAlignment = HorizontalAlignment.Right, Children = { ok, cancel } },
-                },
+                Spacing = Tokens.Wide,
+                Children = { colorview, actions },
             },
         };
         // Only the choice itself reaches the row: live changes and a dismissal leave it as it was.

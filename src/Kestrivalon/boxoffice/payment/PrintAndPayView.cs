@@ -17,7 +17,8 @@ public sealed class PrintAndPayView : OverlayForm
 
     public PrintAndPayView() : base("printandpay", "printandpaycanvas")
     {
-        backbutton = Ui.Back();
+        // The form stands over the reservations like a screen: its way back is at the top left.
+        backbutton = PanelExit.Mark(Ui.Back());
         title = Ui.Title("Encaissement", "title");
         titlerefund = Ui.Title("Remboursement", "titlerefund");
         titlerefund.Foreground = Tokens.Danger;

@@ -33,8 +33,8 @@ public sealed class dlgbox : Behaviour
         okcancel.ok.Click += (_, _) => onokcancelresult(confirmed);
         okcancel.cancel.Click += (_, _) => onokcancelresult(cancelled);
         okcanceldlg = Box("okcanceldlg", okcanceldlgtxt, okcancel);
-        okdlg = Box("okdlg", okdlgtxt, Single("okok", () => onokresult(okclosed)));
-        errdlg = Box("errdlg", errdlgtxt, Single("errok", () => onerrresult(errclosed)));
+        okdlg = Box("okdlg", okdlgtxt, ActionBar.Lone("okok", "OK", () => onokresult(okclosed)));
+        errdlg = Box("errdlg", errdlgtxt, ActionBar.Lone("errok", "OK", () => onerrresult(errclosed)));
         dlgcanvas = new Grid
         {
             Name = "dlgcanvas",
@@ -112,15 +112,6 @@ public sealed class dlgbox : Behaviour
         t.MaxWidth = 520;
         t.HorizontalAlignment = HorizontalAlignment.Center;
         return t;
-    }
-
-    // A box of one button: OK at the right, where the OK of the OK/Annuler box stands.
-    private static Control Single(string name, Action click)
-    {
-        var b = Ui.Button(name, "OK", HouseStyle.primary, click);
-        b.MinWidth = Tokens.ActionWidth;
-        b.HorizontalAlignment = HorizontalAlignment.Right;
-        return b;
     }
 
     private static Border Box(string name, TextBlock label, Control buttons)

@@ -40,9 +40,7 @@ public sealed class MainMenuView : Grid
         testprintresult = Ui.Text("testprintresult");
         testprintresult.TextWrapping = Avalonia.Media.TextWrapping.Wrap;
         testprintresult.MaxWidth = 260;
-        closesetup = Ui.Button("closesetup", "Fermer", HouseStyle.primary);
-        closesetup.HorizontalAlignment = HorizontalAlignment.Center;
-        closesetup.MinWidth = Tokens.ActionWidth;
+        closesetup = ActionBar.Lone("closesetup", "Fermer");
         setuppanel = Ui.Card("setuppanel", new StackPanel
         {
             Spacing = 12,

@@ -6,6 +6,8 @@ namespace Kestrivalon.Core.Shell;
 /// <summary>
 /// The bar under a form: other actions at the left, then Annuler and OK at the right, always in
 /// that order and place. The OK column keeps its width while OK is hidden, so Annuler never moves.
+/// Annuler is the panel's exit, which Escape presses (<see cref="PanelExit"/>); a bar that shows no
+/// Annuler (its panel saves every change at once) is left by its OK, a Fermer.
 /// </summary>
 public sealed class ActionBar : Grid
 {
@@ -14,8 +16,12 @@ public sealed class ActionBar : Grid
         Name = "actionbar";
         ColumnSpacing = Tokens.Wide;
         ok = Ui.Button(okname, oktext, HouseStyle.primary);
-        cancel = Ui.Button(cancelname, canceltext, HouseStyle.secondary);
+        cancel = PanelExit.Mark(Ui.Button(cancelname, canceltext, HouseStyle.secondary));
         ok.MinWidth = cancel.MinWidth = Tokens.ActionWidth;
+        cancel.PropertyChanged += (_, e) =>
+        {
+            if (e.Property == IsVisibleProperty) ok.SetValue(PanelExit.IsExitProperty, !cancel.IsVisible);
+        };
         tools = new Toolbar();
         tools.Children.AddRange(leading);
         ColumnDefinitions.Add(new ColumnDefinition(1, GridUnitType.Star));
@@ -39,6 +45,18 @@ public sealed class ActionBar : Grid
         button.MinWidth = Tokens.ActionWidth;
         Children.Add(button);
         return this;
+    }
+
+    /// <summary>
+    /// The bar of a box whose one button closes it (an information box's OK, Fermer): the button
+    /// stands where OK stands, and Escape presses it.
+    /// </summary>
+    public static Button Lone(string name, string text, Action? click = null)
+    {
+        var b = PanelExit.Mark(Ui.Button(name, text, HouseStyle.primary, click));
+        b.MinWidth = Tokens.ActionWidth;
+        b.HorizontalAlignment = HorizontalAlignment.Right;
+        return b;
     }
 
     public Button ok { get; }

@@ -40,7 +40,7 @@ public abstract class OverlayForm : Border
     public static Border Cover(string name, string text)
     {
         var message = Ui.Text(null, text, HouseStyle.heading);
-        message.Foreground = Avalonia.Media.Brushes.White;
+        message.Foreground = Tokens.InverseText;
         message.HorizontalAlignment = HorizontalAlignment.Center;
         return new Border { Name = name, IsVisible = false, Background = Tokens.Cover, Child = message };
     }

@@ -25,6 +25,10 @@ public static class Tokens
     public static readonly Color WarningColor = Color.FromRgb(0x8A, 0x4B, 0x00);
     public static readonly Color ErrorBackColor = Color.FromRgb(0xFD, 0xEC, 0xEA);
     public static readonly Color CoverColor = Color.FromArgb(0x80, 0, 0, 0);
+    /// <summary>Background of the chosen day or entry (a calendar's selected day).</summary>
+    public static readonly Color SelectionColor = Color.FromRgb(0xBD, 0xD6, 0xFF);
+    /// <summary>Background of today in a calendar.</summary>
+    public static readonly Color TodayColor = Color.FromRgb(0xFF, 0xF5, 0xC7);
 
     public static readonly IImmutableSolidColorBrush Page = new ImmutableSolidColorBrush(PageColor);
     public static readonly IImmutableSolidColorBrush Surface = new ImmutableSolidColorBrush(SurfaceColor);
@@ -40,6 +44,12 @@ public static class Tokens
     public static readonly IImmutableSolidColorBrush ErrorBack = new ImmutableSolidColorBrush(ErrorBackColor);
     /// <summary>The half-dark cover under dialogs and the wait icon.</summary>
     public static readonly IImmutableSolidColorBrush Cover = new ImmutableSolidColorBrush(CoverColor);
+    /// <summary>Text on a dark ground: the cover's message, dark calendar cells.</summary>
+    public static readonly IImmutableSolidColorBrush InverseText = new ImmutableSolidColorBrush(Colors.White);
+    public static readonly IImmutableSolidColorBrush Secondary = new ImmutableSolidColorBrush(SecondaryColor);
+
+    /// <summary>The shadow under a panel standing over its screen.</summary>
+    public static readonly BoxShadows PanelShadow = new(new BoxShadow { OffsetY = 4, Blur = 16, Color = Color.FromArgb(0x60, 0, 0, 0) });
 
     // Type scale, in canvas units. At the smallest supported window (1024x600) a canvas unit is
     // 0.75 pixel, so Small still draws at about 10.5 pixels.
@@ -55,6 +65,8 @@ public static class Tokens
     public const double MinLegiblePixels = 10;
 
     // Spacing steps.
+    /// <summary>The smallest step: between a dot and its text, around the text of a calendar cell.</summary>
+    public const double Tight = 4;
     public const double Gap = 8;
     public const double Wide = 16;
     public const double PageMargin = 24;
@@ -62,6 +74,10 @@ public static class Tokens
     public static readonly Thickness ButtonPadding = new(14, 6);
     public static readonly Thickness RowButtonPadding = new(10, 3);
     public static readonly CornerRadius Radius = new(6);
+    /// <summary>Text inside a small cell or chip (a calendar day, a marker).</summary>
+    public static readonly Thickness CellPadding = new(Tight, Tight / 2);
+    /// <summary>The width of a drawn line, and the gap that draws one between two cells.</summary>
+    public const double Hairline = 1;
 
     /// <summary>Minimum width of the OK and Annuler buttons, so the pair reads as one.</summary>
     public const double ActionWidth = 120;

@@ -72,6 +72,7 @@ public sealed class MainMenuTests
         app.Frame();
         Assert.Equal(1, app.settings.GetInt("printermode"));
         Assert.False(app.window.GetVisualDescendantsNamed<TextBox>("printeripaddressif").Any());
+        app.Capture("mainmenu-printer-panel");
         app.Click("closesetup");
         Assert.False(app.window.GetVisualDescendantsNamed<Border>("setuppanel").Any());
     }
