@@ -194,8 +194,6 @@ public static class ScreenCatalog
         s.Add(new Reports.stats2(view, s.cloud, viewer, AppServices.screens!));
     }
 
-    private static Action<Screen> Empty(string title) => s => s.view = new EmptyScreenView(title, back: true);
-
     private static void BuildStatistics(Screen s)
     {
         var view = new StatsDashboardView();

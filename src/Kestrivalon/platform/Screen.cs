@@ -50,8 +50,6 @@ public sealed class Screen
 
     public bool isopen { get; internal set; } = true;
 
-    public IReadOnlyList<Behaviour> behaviours => _behaviours;
-
     public T Add<T>(T behaviour) where T : Behaviour
     {
         _loop.Add(behaviour);

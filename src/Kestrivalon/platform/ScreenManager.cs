@@ -49,15 +49,6 @@ public sealed class ScreenManager
         if (_open.Contains(screen)) Close(screen);
     }
 
-    /// <summary>Removes the topmost added screen with this number, when there is one.</summary>
-    public bool unload(int number)
-    {
-        var s = _open.LastOrDefault(x => x.number == number && x.added);
-        if (s is null) return false;
-        Close(s);
-        return true;
-    }
-
     public KeptObject keep(Behaviour? behaviour, Control? view, string? mark = null)
     {
         var k = new KeptObject(behaviour, view, mark);

@@ -73,9 +73,6 @@ public sealed class priceslist : Behaviour
 
     public IReadOnlyList<priceitemref> rows => _rows;
 
-    /// <summary>The tariff indexes that loaded reservations use.</summary>
-    public IReadOnlyCollection<int> tariffsinuse => _inuse;
-
     /// <summary>Rebuilds the rows from a tariff list, offering the VAT rates of <paramref name="tva"/>.</summary>
     public void publishprices(string? s, string? tva)
     {

@@ -226,12 +226,6 @@ public sealed partial class stats2ux
         }, RoutingStrategies.Tunnel, handledEventsToo: true);
     }
 
-    /// <summary>Escape as pressed on the keyboard: the picker closes on the next frame.</summary>
-    public void pressescape()
-    {
-        if (pickeropen) _escape = true;
-    }
-
     public void closepicker()
     {
         if (popup is not null) popup.IsVisible = false;
