@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Avalonia.Controls;
@@ -398,11 +399,14 @@ public partial class eticket : Behaviour
     }
 
     // The index given is the record's at the time of the press: a recycled row may show another since.
+    [SuppressMessage("Style", "IDE0060", Justification = "The list rows call it with themselves; the record is found by its index.")]
     public void markaspaid(int pos, eticketslistref etlr) => Mark(pos, (_, f) => f | flagpaid);
 
+    [SuppressMessage("Style", "IDE0060", Justification = "The list rows call it with themselves; the record is found by its index.")]
     public void markassent(int pos, eticketslistref etlr) => Mark(pos, (_, f) => f | flagsent);
 
     /// <summary>A place of the record at <paramref name="pos"/> (the form's) cancelled or restored.</summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "The list rows call it with themselves; the record is found by its index.")]
     public void markascanceled(int pos, int subpos, eticketslistref etlr, bool stat)
     {
         Mark(pos, (i, f) => i != subpos ? f : stat ? f | flagcanceled : f & 233);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Kestrivalon.Admin.Shows;
@@ -199,6 +200,7 @@ public partial class mainstats
         + " est resté sans réponse : " + maybesent + ". Appuyez sur « " + sendagaintext + " » pour l'envoyer à nouveau.";
 
     /// <summary>The statistics of the open show for its company.</summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "The show counted is the open one.")]
     public string getstatforoneshow(int showpos)
     {
         if (OpenShow() is not { } show) return "";
@@ -207,6 +209,7 @@ public partial class mainstats
     }
 
     /// <summary>The statistics of the open show for one member: <paramref name="mode"/> 0 by percentage, 1 by percentage after the authors' rights.</summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "The show counted is the open one.")]
     public string getstatforoneperson(double prc, int showpos, int mode)
     {
         if (OpenShow() is not { } show) return "";
