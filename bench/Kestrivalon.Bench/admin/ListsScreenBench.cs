@@ -6,6 +6,7 @@ using Avalonia.Threading;
 using Kestrivalon.Admin.Users;
 using Kestrivalon.App;
 using Kestrivalon.BoxOffice.Reservations;
+using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.LocalBackend;
 using Kestrivalon.LocalBackend.Venues;

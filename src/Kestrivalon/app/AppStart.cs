@@ -66,7 +66,7 @@ public static class AppStart
         AppServices.controller = new SdlGameController(services.log, () => loop.framecount);
         var table = ScreenCatalog.Build();
         extend?.Invoke(table);
-        AppServices.screens = new ScreenManager(loop, table, window.host);
+        AppServices.screens = new ScreenManager(loop, table, window.host, () => new Kestrivalon.Core.Backend.vcloud());
         AppServices.screens.load(0);
         return loop;
     }

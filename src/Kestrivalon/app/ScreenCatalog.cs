@@ -8,6 +8,7 @@ using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.BoxOffice.Printing;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.BoxOffice.Scanning;
+using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
