@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Platform;
 
 namespace Kestrivalon.App;
@@ -14,7 +15,7 @@ public static class AppStart
     /// </summary>
     public static void UseFrenchCulture()
     {
-        var french = CultureInfo.GetCultureInfo("fr-FR");
+        var french = ScreenFormats.French;
         CultureInfo.DefaultThreadCurrentCulture = french;
         CultureInfo.DefaultThreadCurrentUICulture = french;
         CultureInfo.CurrentCulture = french;

@@ -106,7 +106,7 @@ public sealed class dtpicker : Behaviour
         OnCancel?.Invoke();
     }
 
-    private static readonly DateTimeFormatInfo french = CultureInfo.GetCultureInfo("fr-FR").DateTimeFormat;
+    private static readonly DateTimeFormatInfo french = ScreenFormats.French.DateTimeFormat;
 
     /// <summary>The header, the day titles and the months of the year view in French.</summary>
     public static void FrenchNames(Calendar calendar)

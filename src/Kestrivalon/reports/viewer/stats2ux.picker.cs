@@ -305,7 +305,7 @@ public sealed partial class stats2ux
 
     public void refreshpicker()
     {
-        monthlabel!.Text = FR.TextInfo.ToTitleCase(pickmonth.ToString("MMMM yyyy", FR));
+        monthlabel!.Text = FR.TextInfo.ToTitleCase(pickmonth.ToString(ScreenFormats.MonthYear, FR));
         var first = pickmonth.AddDays(-(((int)pickmonth.DayOfWeek + 6) % 7));
         var today = now().Date;
         for (var i = 0; i < 42; i++)
@@ -327,6 +327,6 @@ public sealed partial class stats2ux
         }
         hourlabel!.Text = pickvalue.Hour.ToString("00", CultureInfo.InvariantCulture);
         minutelabel!.Text = pickvalue.Minute.ToString("00", CultureInfo.InvariantCulture);
-        pickedlabel!.Text = pickvalue.ToString("ddd d MMM yyyy  HH:mm", FR);
+        pickedlabel!.Text = pickvalue.ToString(ScreenFormats.WeekdayDayMonthYearMinute, FR);
     }
 }
