@@ -5,7 +5,6 @@ using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
-using Kestrivalon.Wire;
 
 namespace Kestrivalon.Admin.Planning;
 

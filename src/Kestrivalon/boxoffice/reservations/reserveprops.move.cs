@@ -1,5 +1,4 @@
 using System.Globalization;
-using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Platform;
 

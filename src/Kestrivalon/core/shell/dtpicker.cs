@@ -1,10 +1,7 @@
 using DateTimeFormatInfo = System.Globalization.DateTimeFormatInfo;
-using CultureInfo = System.Globalization.CultureInfo;
-using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Controls.Primitives;
 using Avalonia.Layout;
-using Avalonia.Media;
 using Avalonia.VisualTree;
 using Kestrivalon.Platform;
 

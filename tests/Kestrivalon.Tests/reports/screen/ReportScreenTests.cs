@@ -1,7 +1,6 @@
 using System.Globalization;
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
-using Kestrivalon.Reports;
 
 namespace Kestrivalon.Tests.Reports;
 
