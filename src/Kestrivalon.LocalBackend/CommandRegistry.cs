@@ -18,11 +18,7 @@ public sealed class CommandRegistry
         _handlers[word] = (handler, form);
     }
 
-    public bool Unregister(string word) => _handlers.TryRemove(word, out _);
-
     public bool Has(string word) => _handlers.ContainsKey(word);
-
-    public IReadOnlyCollection<string> words => _handlers.Keys.ToArray();
 
     internal bool TryGet(string word, out BackendHandler handler, out ReplyForm? form)
     {

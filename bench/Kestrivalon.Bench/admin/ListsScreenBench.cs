@@ -1,13 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using Avalonia;
 using Avalonia.Headless;
 using Avalonia.Threading;
 using Kestrivalon.Admin.Users;
 using Kestrivalon.App;
 using Kestrivalon.BoxOffice.Reservations;
-using Kestrivalon.Core.Signin;
-using Kestrivalon.LocalBackend;
+using Kestrivalon.Core.Backend;
 using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Platform;
 

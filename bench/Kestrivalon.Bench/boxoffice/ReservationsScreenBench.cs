@@ -1,12 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using Avalonia;
 using Avalonia.Headless;
 using Avalonia.Threading;
 using Kestrivalon.App;
 using Kestrivalon.BoxOffice.Reservations;
-using Kestrivalon.Core.Signin;
-using Kestrivalon.LocalBackend;
 using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Platform;
 

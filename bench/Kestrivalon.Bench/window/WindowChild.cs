@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Avalonia;
 using Avalonia.Rendering.Composition;
@@ -52,6 +53,8 @@ public static class WindowChild
         }
     }
 
+    // Held only so that the timer is not collected while the child runs.
+    [SuppressMessage("Style", "IDE0052", Justification = "Keeps the timer alive.")]
     private static Timer? _gc;
 
     private static int _layouts;

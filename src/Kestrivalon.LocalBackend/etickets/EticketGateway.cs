@@ -22,8 +22,6 @@ public sealed class EticketGateway : IAsyncDisposable, IDisposable
     /// <summary>The port the shipped settings point the register at.</summary>
     public const int defaultport = 8090;
 
-    public static readonly string[] columns = EticketTable.columns;
-
     private WebApplication? _app;
 
     public EticketGateway(EticketTable? table = null)

@@ -22,9 +22,4 @@ public sealed class ManualTimeProvider : TimeProvider
     {
         lock (_gate) _now += by;
     }
-
-    public void Set(DateTime now)
-    {
-        lock (_gate) _now = new DateTimeOffset(DateTime.SpecifyKind(now, DateTimeKind.Unspecified), TimeSpan.Zero);
-    }
 }

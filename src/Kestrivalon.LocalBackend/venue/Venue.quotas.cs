@@ -28,12 +28,6 @@ public sealed partial class Venue
         }
     }
 
-    /// <summary>Starts job k of an owner again: it reports at once.</summary>
-    public void ResumeJob(int owner, int k)
-    {
-        lock (_gate) Owner(owner).stoppedjobs[k] = false;
-    }
-
     private bool QuotaJobStopped(VenueSysCommand c)
     {
         var o = _data.owners.FirstOrDefault(x => x.id == c.owner);

@@ -16,8 +16,6 @@ public sealed class VenueFields
         _f = fields;
     }
 
-    public int Count => _f.Length;
-
     public string Text(int i) => _f[i];
 
     /// <summary>A free text the client sent with its quotes doubled.</summary>

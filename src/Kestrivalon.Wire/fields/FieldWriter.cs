@@ -17,8 +17,20 @@ public static class FieldWriter
     /// <summary>Birth dates as the user editor sends them.</summary>
     public const string BirthDateFormat = "yyyy/MM/dd";
 
-    /// <summary>Birth dates as the records hold them for display.</summary>
+    /// <summary>Birth dates as the records hold them for display; the day of an e-ticket entry.</summary>
     public const string DayFirstDateFormat = "dd/MM/yyyy";
+
+    /// <summary>A show named in a reservation's origin history (a move).</summary>
+    public const string FrenchMinuteFormat = "dd/MM/yyyy HH:mm";
+
+    /// <summary>The time of an e-ticket entry.</summary>
+    public const string TimeOfDayFormat = "HH:mm";
+
+    /// <summary>The creation day in a prepaid e-ticket's page link.</summary>
+    public const string DashedDayFormat = "dd-MM-yyyy";
+
+    /// <summary>The creation time inside a prepaid e-ticket's code, digits only.</summary>
+    public const string StampFormat = "yyyyMMddHHmmss";
 
     public static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
 

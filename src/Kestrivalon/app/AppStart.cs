@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Platform;
 
 namespace Kestrivalon.App;
@@ -14,7 +15,7 @@ public static class AppStart
     /// </summary>
     public static void UseFrenchCulture()
     {
-        var french = CultureInfo.GetCultureInfo("fr-FR");
+        var french = ScreenFormats.French;
         CultureInfo.DefaultThreadCurrentCulture = french;
         CultureInfo.DefaultThreadCurrentUICulture = french;
         CultureInfo.CurrentCulture = french;
@@ -67,7 +68,7 @@ public static class AppStart
         AppServices.controller = new SdlGameController(services.log, () => loop.framecount);
         var table = ScreenCatalog.Build();
         extend?.Invoke(table);
-        AppServices.screens = new ScreenManager(loop, table, window.host);
+        AppServices.screens = new ScreenManager(loop, table, window.host, () => new Kestrivalon.Core.Backend.vcloud());
         AppServices.screens.load(0);
         return loop;
     }

@@ -8,6 +8,7 @@ using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.BoxOffice.Printing;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.BoxOffice.Scanning;
+using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
@@ -193,8 +194,6 @@ public static class ScreenCatalog
         var viewer = s.Add(new Reports.stats2ux());
         s.Add(new Reports.stats2(view, s.cloud, viewer, AppServices.screens!));
     }
-
-    private static Action<Screen> Empty(string title) => s => s.view = new EmptyScreenView(title, back: true);
 
     private static void BuildStatistics(Screen s)
     {

@@ -46,8 +46,4 @@ public abstract class Behaviour
             throw new InvalidOperationException($"{name} is not in a frame loop");
         return loop.StartTask(routine, this);
     }
-
-    public void StopCoroutine(StepTask task) => task.Stop();
-
-    public void StopAllCoroutines() => loop?.StopTasksOf(this);
 }

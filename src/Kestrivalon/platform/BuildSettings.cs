@@ -58,7 +58,4 @@ public sealed class BuildSettings
 
     public int GetInt(string key, int defaultvalue) =>
         _values.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : defaultvalue;
-
-    public double GetDouble(string key, double defaultvalue) =>
-        _values.TryGetValue(key, out var v) && double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : defaultvalue;
 }

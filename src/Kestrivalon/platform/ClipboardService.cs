@@ -17,11 +17,4 @@ public class ClipboardService
         await clipboard.SetTextAsync(text);
         return true;
     }
-
-    public virtual async Task<string?> GetTextAsync()
-    {
-        var clipboard = _toplevel()?.Clipboard;
-        if (clipboard is null) return null;
-        return await clipboard.TryGetTextAsync();
-    }
 }

@@ -9,8 +9,6 @@ public class ProgramLauncher
 
     public ProgramLauncher(DebugLog log) => _log = log;
 
-    public bool Start(string fullpath, IEnumerable<string> arguments) => Start(fullpath, arguments, null);
-
     /// <summary>
     /// Starts the program; <paramref name="exited"/>, when given, is called on a worker thread
     /// with the program's exit code once it has ended. False when it could not be started

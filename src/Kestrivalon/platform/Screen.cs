@@ -4,7 +4,7 @@ namespace Kestrivalon.Platform;
 
 /// <summary>
 /// One open screen: its view, its controllers and its one back-end client, created together
-/// and dropped together.
+/// and dropped together. The screen host makes the client; the screen only holds it.
 /// </summary>
 public sealed class Screen
 {
@@ -20,7 +20,6 @@ public sealed class Screen
         this.below = below;
         _loop = loop;
         root = new LayoutTransformControl { Name = "screen" + number };
-        cloud = Add(new Kestrivalon.Core.Backend.vcloud());
     }
 
     public int number { get; }
@@ -33,7 +32,8 @@ public sealed class Screen
     /// <summary>The screen this one was added on top of (null for a loaded screen).</summary>
     public Screen? below { get; }
 
-    public Kestrivalon.Core.Backend.vcloud cloud { get; }
+    /// <summary>The screen's back-end client, added before the screen is built so that it is dropped last.</summary>
+    public Behaviour? client { get; internal set; }
 
     /// <summary>The zoom scales this host; the view sits inside it.</summary>
     public LayoutTransformControl root { get; }
@@ -49,8 +49,6 @@ public sealed class Screen
     }
 
     public bool isopen { get; internal set; } = true;
-
-    public IReadOnlyList<Behaviour> behaviours => _behaviours;
 
     public T Add<T>(T behaviour) where T : Behaviour
     {

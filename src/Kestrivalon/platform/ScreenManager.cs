@@ -13,12 +13,15 @@ public sealed class ScreenManager
     private readonly Panel _host;
     private readonly List<Screen> _open = new();
     private readonly List<KeptObject> _kept = new();
+    private readonly Func<Behaviour>? _client;
 
-    public ScreenManager(frameloop loop, ScreenTable table, Panel host)
+    /// <param name="client">Makes each screen's back-end client; without it a screen has none.</param>
+    public ScreenManager(frameloop loop, ScreenTable table, Panel host, Func<Behaviour>? client = null)
     {
         _loop = loop;
         _table = table;
         _host = host;
+        _client = client;
     }
 
     /// <summary>Open screens, bottom first.</summary>
@@ -47,15 +50,6 @@ public sealed class ScreenManager
     {
         if (!screen.added) throw new InvalidOperationException($"screen {screen.number} was loaded, not added");
         if (_open.Contains(screen)) Close(screen);
-    }
-
-    /// <summary>Removes the topmost added screen with this number, when there is one.</summary>
-    public bool unload(int number)
-    {
-        var s = _open.LastOrDefault(x => x.number == number && x.added);
-        if (s is null) return false;
-        Close(s);
-        return true;
     }
 
     public KeptObject keep(Behaviour? behaviour, Control? view, string? mark = null)
@@ -88,6 +82,7 @@ public sealed class ScreenManager
     {
         var (name, build) = _table.Get(number);
         var screen = new Screen(number, name, added, _loop, added ? top : null);
+        if (_client is not null) screen.client = screen.Add(_client());
         _open.Add(screen);
         screen.root.ZIndex = _open.Count;
         _host.Children.Add(screen.root);

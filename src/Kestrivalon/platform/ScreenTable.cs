@@ -11,8 +11,6 @@ public sealed class ScreenTable
         return this;
     }
 
-    public bool Has(int number) => _entries.ContainsKey(number);
-
     public IEnumerable<int> numbers => _entries.Keys.Order();
 
     internal (string name, Action<Screen> build) Get(int number) =>

@@ -14,8 +14,6 @@ public class SystemFiles
             ? d
             : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 
-    public virtual string TemporaryFolder() => Path.GetTempPath();
-
     /// <summary>Opens an existing file with the program the system associates with it.</summary>
     public virtual bool OpenFile(string path)
     {

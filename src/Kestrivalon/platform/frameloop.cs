@@ -54,8 +54,6 @@ public sealed class frameloop
     /// <summary>A single step longer than this is written to the debug log with its name.</summary>
     public long budgetms { get; set; } = 100;
 
-    public int behaviourcount => _behaviours.Count;
-
     public int taskcount => _tasks.Count;
 
     public T Add<T>(T behaviour) where T : Behaviour

@@ -6,7 +6,6 @@ using Kestrivalon.App;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Platform;
-using Kestrivalon.Tests.Admin.Companies;
 
 namespace Kestrivalon.Tests.Admin;
 

@@ -9,18 +9,24 @@ public sealed class ScreenManagerTests
     private sealed class Controller : Behaviour
     {
         public int starts, updates, drops;
+        public Action? dropping;
 
         public override void Start() => starts++;
 
         public override void Update() => updates++;
 
-        public override void OnDrop() => drops++;
+        public override void OnDrop()
+        {
+            drops++;
+            dropping?.Invoke();
+        }
     }
 
     private readonly frameloop _loop = new(new ManualClock(), new DebugLog(null, console: false));
     private readonly Grid _host = new();
     private readonly ScreenManager _screens;
     private readonly List<Controller> _made = new();
+    private readonly List<string> _drops = new();
 
     public ScreenManagerTests()
     {
@@ -29,9 +35,17 @@ public sealed class ScreenManagerTests
             table.Set(n, "s" + n, s =>
             {
                 s.view = new TextBlock { Text = "screen " + n };
-                _made.Add(s.Add(new Controller { name = "c" + n }));
+                var c = s.Add(new Controller { name = "c" + n });
+                c.dropping = () => _drops.Add(c.name);
+                _made.Add(c);
             });
-        _screens = new ScreenManager(_loop, table, _host);
+        // The host's client stands in for the back-end client: one per screen, made before the builder.
+        _screens = new ScreenManager(_loop, table, _host, () =>
+        {
+            var client = new Controller { name = "client" };
+            client.dropping = () => _drops.Add(client.name);
+            return client;
+        });
     }
 
     [AvaloniaFact]
@@ -43,8 +57,10 @@ public sealed class ScreenManagerTests
         _loop.Tick();
         Assert.Equal([second], _screens.open);
         Assert.Equal((1, 1, 1), (_made[0].starts, _made[0].updates, _made[0].drops));
-        Assert.False(first.cloud.alive);
-        Assert.True(second.cloud.alive);
+        Assert.False(first.client!.alive);
+        Assert.True(second.client!.alive);
+        // The client goes last, so that the controllers' handlers leave a live one.
+        Assert.Equal(["c0", "client"], _drops);
         Assert.False(first.isopen);
         Assert.Single(_host.Children);
         Assert.Equal("screen 1", ((TextBlock)second.root.Child!).Text);
@@ -57,7 +73,8 @@ public sealed class ScreenManagerTests
         var above = _screens.add(2);
         _loop.Tick();
         Assert.Equal([below, above], _screens.open);
-        Assert.NotSame(below.cloud, above.cloud);
+        Assert.NotNull(below.client);
+        Assert.NotSame(below.client, above.client);
         Assert.Same(below, above.below);
         Assert.True(above.root.ZIndex > below.root.ZIndex);
 

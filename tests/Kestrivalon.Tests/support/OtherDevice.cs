@@ -1,4 +1,3 @@
-using System.Text;
 using Kestrivalon.LocalBackend;
 using Kestrivalon.Wire;
 

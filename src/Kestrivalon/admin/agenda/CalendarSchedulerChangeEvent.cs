@@ -9,8 +9,6 @@ public sealed class CalendarSchedulerChangeEvent
 
     public void RemoveListener(Action<DateTime> handler) => _handlers -= handler;
 
-    public void RemoveAllListeners() => _handlers = null;
-
     /// <summary>Calls the handlers subscribed now, in order, even when one unsubscribes meanwhile.</summary>
     public void Invoke(DateTime date) => _handlers?.Invoke(date);
 }

@@ -9,8 +9,6 @@ public sealed class CalendarSchedulerItemEvent
 
     public void RemoveListener(Action<CalendarSchedulerItem> handler) => _handlers -= handler;
 
-    public void RemoveAllListeners() => _handlers = null;
-
     /// <summary>Calls the handlers subscribed now, in order, even when one unsubscribes meanwhile.</summary>
     public void Invoke(CalendarSchedulerItem item) => _handlers?.Invoke(item);
 }

@@ -49,8 +49,6 @@ public sealed class MultiSelectDropdown : StackPanel
 
     public Border list { get; }
 
-    public IReadOnlyList<CheckBox> optionboxes => _boxes;
-
     public IReadOnlyList<DropdownOption> options => _options;
 
     public event Action? ValueChanged;

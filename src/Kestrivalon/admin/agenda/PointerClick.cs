@@ -1,6 +1,5 @@
 using Avalonia;
 using Avalonia.Controls;
-using Avalonia.Input;
 
 namespace Kestrivalon.Admin.Agenda;
 

@@ -21,7 +21,7 @@ public sealed class maincompagnies : Behaviour
     public const string deletequestion = "Voulez-vous vraiment supprimer ?";
 
     // The venue's staff read the names in French order, whatever the device's culture.
-    private static readonly CompareInfo french = CultureInfo.GetCultureInfo("fr-FR").CompareInfo;
+    private static readonly CompareInfo french = ScreenFormats.French.CompareInfo;
 
     private readonly ScreenManager? _screens;
     // The shown rows; the virtualising list realises controls for the visible ones only.

@@ -5,7 +5,6 @@ using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
-using Kestrivalon.Wire;
 
 namespace Kestrivalon.Admin.Planning;
 
@@ -19,16 +18,16 @@ public sealed class mainplanning : Behaviour
     public const int menuscreen = 1;
 
     /// <summary>The French culture's default date-and-time form.</summary>
-    public const string dateandtimeformat = "dd/MM/yyyy HH:mm:ss";
+    public const string dateandtimeformat = ScreenFormats.DayTime;
 
-    public const string dateformat = "dd/MM/yyyy";
+    public const string dateformat = ScreenFormats.Day;
 
     /// <summary>Shown when the description holds a character that no request can carry.</summary>
 
     /// <summary>The landscape height of the screen's canvas: the grid and the day's list fit the width.</summary>
     public const double landscapeheight = 600;
 
-    private static readonly CultureInfo french = CultureInfo.GetCultureInfo("fr-FR");
+    private static readonly CultureInfo french = ScreenFormats.French;
 
     private readonly PlanningView _view;
     private readonly Screen? _screen;

@@ -43,7 +43,7 @@ public sealed class theplaning : Behaviour
     private const string actor = "Comédien";
     private const string stagemanager = "Régisseur";
 
-    private static readonly CultureInfo french = CultureInfo.GetCultureInfo("fr-FR");
+    private static readonly CultureInfo french = ScreenFormats.French;
 
     /// <summary>The device's wall clock: the month shown first. Tests fix it.</summary>
     internal static TimeProvider time { get; set; } = TimeProvider.System;
@@ -411,7 +411,7 @@ public sealed class theplaning : Behaviour
         MP.desc.Text = c.desc;
         MP.duration.Text = c.duration.ToString(CultureInfo.InvariantCulture);
         MP.alldaylong.IsChecked = c.duration == 0;
-        MP.datetime.Text = c.dt.ToString(c.duration != 0 ? "dd-MM-yyyy HH:mm:ss" : "dd-MM-yyyy", french);
+        MP.datetime.Text = c.dt.ToString(c.duration != 0 ? ScreenFormats.DashedDayTime : ScreenFormats.DashedDay, french);
         MP.refreshcalendareventuis();
         eventproperties.IsVisible = true;
     }

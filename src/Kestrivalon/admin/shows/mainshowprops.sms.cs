@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Wire.Fields;
 
@@ -99,7 +100,7 @@ public partial class mainshowprops
 
     /// <summary>The availability SMS from its parts as the caller writes them (name and date), with the member's link.</summary>
     public static string AvailabilitySms(string name, string date, DateTime dt, string room, int showid, int userid) =>
-        "Confirm. svp dispo " + name + " " + date + " " + dt.ToString("HH:mm", CultureInfo.InvariantCulture) + " " + room + " " +
+        "Confirm. svp dispo " + name + " " + date + " " + dt.ToString(ScreenFormats.Minute, CultureInfo.InvariantCulture) + " " + room + " " +
         "https://" + ProductionHost() + "/index.php?r=" + UserToken(showid, userid);
 
     /// <summary>The scrambled token that names the current owner, the show and the member to the confirmation page.</summary>

@@ -1,7 +1,4 @@
-using Avalonia;
 using Avalonia.Controls;
-using Avalonia.Layout;
-using Avalonia.Media;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
@@ -72,9 +69,6 @@ public sealed class priceslist : Behaviour
     public string savetva = "";
 
     public IReadOnlyList<priceitemref> rows => _rows;
-
-    /// <summary>The tariff indexes that loaded reservations use.</summary>
-    public IReadOnlyCollection<int> tariffsinuse => _inuse;
 
     /// <summary>Rebuilds the rows from a tariff list, offering the VAT rates of <paramref name="tva"/>.</summary>
     public void publishprices(string? s, string? tva)

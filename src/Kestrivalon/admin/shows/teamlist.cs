@@ -1,8 +1,5 @@
 using System.Globalization;
-using Avalonia;
 using Avalonia.Controls;
-using Avalonia.Layout;
-using Avalonia.Media;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;

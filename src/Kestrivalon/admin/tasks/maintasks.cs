@@ -1,5 +1,4 @@
 using System.Globalization;
-using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Media;
 using Kestrivalon.Core.Backend;
@@ -25,7 +24,7 @@ public sealed class maintasks : Behaviour
 
     public const int meoption = 0, nofilteroption = 1;
 
-    private const string datefmt = "dd-MM-yyyy HH:mm:ss";
+    private const string datefmt = ScreenFormats.DashedDayTime;
     private static readonly string[] adminword = ["ADMIN"];
 
     private static readonly IBrush[] backgrounds =

@@ -4,7 +4,6 @@ using Kestrivalon.Core.Messaging;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
-using Kestrivalon.Wire;
 using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.Admin.Users;

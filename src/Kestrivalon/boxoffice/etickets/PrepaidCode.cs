@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Kestrivalon.BoxOffice.Payment;
+using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.BoxOffice.Etickets;
 
@@ -39,7 +40,7 @@ public static class PrepaidCode
         var inv = CultureInfo.InvariantCulture;
         if (!uint.TryParse(code.AsSpan(38, 8), NumberStyles.None, inv, out var id)
             || !uint.TryParse(code.AsSpan(46, 3), NumberStyles.None, inv, out var rang)
-            || !DateTime.TryParseExact(code.Substring(4, 8) + " " + code.Substring(12, 6), "yyyyMMdd HHmmss", inv, DateTimeStyles.None, out var dt)
+            || !DateTime.TryParseExact(code.Substring(4, 14), FieldWriter.StampFormat, inv, DateTimeStyles.None, out var dt)
             || !Money.TryRead(code.AsSpan(34, 4), out var price))
             return 2;
         entry.sn = id;
@@ -120,7 +121,7 @@ public static class PrepaidCode
         (flags | (int)flagused).ToString(CultureInfo.InvariantCulture) + ":" + date;
 
     /// <summary>The date and time of a use as the table keeps it: "yyyy-MM-dd HH:mm:ss".</summary>
-    public static string UseDate(DateTime now) => now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+    public static string UseDate(DateTime now) => now.ToString(FieldWriter.RecordDateFormat, CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The seat, meal and drink prices a place stands for in a show of that normal price, by its

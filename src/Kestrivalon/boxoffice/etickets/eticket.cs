@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Avalonia.Controls;
@@ -6,6 +7,7 @@ using Kestrivalon.BoxOffice.Printing;
 using Kestrivalon.Core.Messaging;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Platform;
+using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.BoxOffice.Etickets;
 
@@ -18,7 +20,7 @@ public partial class eticket : Behaviour
 {
     public const int menuscreen = 1;
     public const double rowheight = 40;
-    public const string displaydate = "dd-MM-yyyy HH:mm:ss";
+    public const string displaydate = ScreenFormats.DashedDayTime;
     public const string pagesetting = "EticketPrepaidPage";
     public const string fromsetting = "SmtpFrom";
     public const string signaturesetting = "MailSignature";
@@ -27,7 +29,7 @@ public partial class eticket : Behaviour
 
     public const string tagpaid = "<payé>", tagnotpaid = "<non payé>", tagsent = "<envoyé>", tagnotsent = "<non envoyé>", tagcanceled = "<annulé>";
 
-    private static readonly CultureInfo french = CultureInfo.GetCultureInfo("fr-FR");
+    private static readonly CultureInfo french = ScreenFormats.French;
 
     private readonly ScreenManager? _screens;
     // The listed rows; the virtualising list realises controls for the visible ones only.
@@ -398,11 +400,14 @@ public partial class eticket : Behaviour
     }
 
     // The index given is the record's at the time of the press: a recycled row may show another since.
+    [SuppressMessage("Style", "IDE0060", Justification = "The list rows call it with themselves; the record is found by its index.")]
     public void markaspaid(int pos, eticketslistref etlr) => Mark(pos, (_, f) => f | flagpaid);
 
+    [SuppressMessage("Style", "IDE0060", Justification = "The list rows call it with themselves; the record is found by its index.")]
     public void markassent(int pos, eticketslistref etlr) => Mark(pos, (_, f) => f | flagsent);
 
     /// <summary>A place of the record at <paramref name="pos"/> (the form's) cancelled or restored.</summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "The list rows call it with themselves; the record is found by its index.")]
     public void markascanceled(int pos, int subpos, eticketslistref etlr, bool stat)
     {
         Mark(pos, (i, f) => i != subpos ? f : stat ? f | flagcanceled : f & 233);
@@ -423,7 +428,7 @@ public partial class eticket : Behaviour
         var price = et.price.ToString("00.00", CultureInfo.CurrentCulture);
         // An empty type keeps its place in the code as a blank.
         var kind = string.IsNullOrEmpty(et.type) ? ' ' : et.type[0];
-        return "!VP" + kind + et.creationdate.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + formule
+        return "!VP" + kind + et.creationdate.ToString(FieldWriter.StampFormat, CultureInfo.InvariantCulture) + formule
             + (price.Length > 4 ? price[..4] : price) + et.id.ToString("00000000", CultureInfo.InvariantCulture);
     }
 
@@ -431,7 +436,7 @@ public partial class eticket : Behaviour
     {
         var data = et.nplace.ToString(CultureInfo.InvariantCulture) + "$" + Field(codeprefix(et)) + "$Ticket prépayé$" + Field(et.name) + "$"
             + Field(et.formule) + " (" + Field(et.type) + ")$" + et.id.ToString(CultureInfo.InvariantCulture) + "$"
-            + et.creationdate.ToString("dd-MM-yyyy", CultureInfo.InvariantCulture);
+            + et.creationdate.ToString(FieldWriter.DashedDayFormat, CultureInfo.InvariantCulture);
         return page + "?r=" + Uri.EscapeDataString(data);
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Kestrivalon.Platform;
+using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.BoxOffice.Etickets;
 
@@ -13,7 +14,7 @@ public partial class eticket
     public const string endpointsetting = "EticketGatewayEndpoint";
     public const string timeoutsetting = "EticketGatewayTimeoutMs";
     public const int defaulttimeoutms = 15_000;
-    public const string dateformat = "yyyy-MM-dd HH:mm:ss";
+    public const string dateformat = FieldWriter.RecordDateFormat;
 
     /// <summary>Above this id only flag 128 means sent; up to it only flag 4 does.</summary>
     public const uint lastoldid = 1000323;

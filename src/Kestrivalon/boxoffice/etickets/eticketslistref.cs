@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
@@ -69,5 +70,6 @@ public sealed class eticketslistref
     public void onsubcanceledchanged(int rang, bool stat) => et.markascanceled(et.editedeticket, rang, this, stat);
 
     // Places become used only through the scan panel.
+    [SuppressMessage("Style", "IDE0060", Justification = "The place line calls both of its switches alike.")]
     public void onsubusedchanged(int rang, bool stat) { }
 }

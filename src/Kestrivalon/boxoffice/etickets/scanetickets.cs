@@ -7,9 +7,7 @@ using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.BoxOffice.Scanning;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
-using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
-using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.BoxOffice.Etickets;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Kestrivalon.BoxOffice.Scanning;
 using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
@@ -150,7 +151,7 @@ public sealed partial class scanetickets
             qdt?.Start();
             TorchLater();
         }
-        currtime.Text = DateTime.Now.ToString("dd/MM/yyyy HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        currtime.Text = DateTime.Now.ToString(ScreenFormats.DayTimeMs, CultureInfo.InvariantCulture);
         if (currentshowid > 0 && t >= lasttimegetdirtycount && !_pollinflight) poll();
         if (pleaserefreshreserve != 0 && cloud.currequest == 0)
         {

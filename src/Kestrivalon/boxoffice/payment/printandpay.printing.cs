@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Net.Sockets;
 using System.Text;
@@ -25,6 +26,7 @@ public partial class printandpay
     /// goes to the printer on a link of its own. 0 when done, -1 when a step of the printing failed
     /// (the ticket keeps its number and can be reprinted; nothing is shown).
     /// </summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "Every ticket of a payment is printed with the same arguments; the e-mail option decides, not the address.")]
     public int trprint(ticketref tr, string showname, string dt, string roomname, int roomid, int ticketnum, int tpos, string email, int showid)
     {
         var position = tpos + 1;

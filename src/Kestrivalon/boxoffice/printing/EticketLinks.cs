@@ -43,8 +43,8 @@ public static class EticketLinks
     public static string Entry(string showname, DateTime dt, decimal price, string tariff, CultureInfo? culture = null) =>
         string.Join(fieldseparator,
             Plain(showname),
-            dt.ToString("dd/MM/yyyy", CultureInfo.InvariantCulture),
-            dt.ToString("HH:mm", CultureInfo.InvariantCulture),
+            dt.ToString(FieldWriter.DayFirstDateFormat, CultureInfo.InvariantCulture),
+            dt.ToString(FieldWriter.TimeOfDayFormat, CultureInfo.InvariantCulture),
             Money.Text2(price, culture) + " euros",
             Category(tariff),
             Age(tariff));

@@ -31,9 +31,6 @@ public sealed class FixedRowsPanel : VirtualizingPanel
 
     public FixedRowsPanel() => EffectiveViewportChanged += OnViewportChanged;
 
-    /// <summary>The height of every row, from the first one measured; 0 before.</summary>
-    public double rowheight => _rowheight;
-
     protected override Size MeasureOverride(Size availableSize)
     {
         var items = Items;

@@ -36,7 +36,7 @@ public static class OriginHistory
 
     /// <summary>A show as a move names it: its name, " du " and "dd/MM/yyyy HH:mm".</summary>
     public static string ShowLabel(vcloud.v_show show) =>
-        show.showname + " du " + show.dt.ToString("dd/MM/yyyy HH:mm", CultureInfo.InvariantCulture);
+        show.showname + " du " + show.dt.ToString(FieldWriter.FrenchMinuteFormat, CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The codes marked by "cb=" and "qr=", both markers together, in order of appearance: the

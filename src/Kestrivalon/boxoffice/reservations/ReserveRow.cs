@@ -18,7 +18,7 @@ public sealed class ReserveRow
         this.duplicate = duplicate;
         this.markup = markup;
         placetext = RichText.Strip(markup);
-        var french = System.Globalization.CultureInfo.GetCultureInfo("fr-FR").CompareInfo;
+        var french = ScreenFormats.French.CompareInfo;
         const System.Globalization.CompareOptions ignorecase = System.Globalization.CompareOptions.IgnoreCase;
         sortkeys = [french.GetSortKey(source.firstname ?? "", ignorecase), french.GetSortKey(source.lastname ?? "", ignorecase), french.GetSortKey(placetext, ignorecase)];
         this.tally = tally;

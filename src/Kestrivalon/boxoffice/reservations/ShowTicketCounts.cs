@@ -37,10 +37,6 @@ public sealed class ShowTicketCounts
 
     public int categorycount => _names.Length;
 
-    public IReadOnlyList<string> names => _names;
-
-    public IReadOnlyList<int> capacities => _capacities;
-
     public int[] reserved { get; }
 
     public int[] printed { get; }

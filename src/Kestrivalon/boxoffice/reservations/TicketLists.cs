@@ -15,9 +15,6 @@ public static class TicketLists
     public const string NotPrinted = "0";
     public const string RefundedMark = "1";
 
-    /// <summary>Number of tickets of the reservation (slots of <c>types</c>).</summary>
-    public static int TicketCount(vcloud.v_reserve r) => SlotList.CountOf(r.types);
-
     /// <summary>
     /// Payment and refund refuse a reservation whose <c>types</c> and <c>printed</c> differ in slot
     /// count: its slots no longer say which ticket is which.

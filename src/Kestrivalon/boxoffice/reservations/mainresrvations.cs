@@ -28,7 +28,7 @@ public sealed partial class mainresrvations : Behaviour
     /// <summary>Reload request for the reservations: 0 none, 1 with the wait panel, 2 silently.</summary>
     public static int pleaserefreshreservelist;
 
-    private static readonly CultureInfo french = CultureInfo.GetCultureInfo("fr-FR");
+    private static readonly CultureInfo french = ScreenFormats.French;
 
     private readonly Screen? _screen;
     private readonly ScreenManager? _screens;
@@ -331,9 +331,9 @@ public sealed partial class mainresrvations : Behaviour
             var shortname = rp < 0 ? "??" : cloud.v_rooms[rp].shortname;
             if (!string.IsNullOrEmpty(filtreroom.Text) && !shortname.Contains(filtreroom.Text, StringComparison.OrdinalIgnoreCase)) continue;
             if (dontshowdesuet.IsChecked == true && s.dt < today) continue;
-            var date = s.dt.ToString("dd/MM/yyyy HH:mm:ss", french);
+            var date = s.dt.ToString(ScreenFormats.DayTime, french);
             // Sorted by the date as written (to the second); equal dates keep the list's order.
-            entries.Add((date + " " + shortname + " " + s.showname, i, DateTime.ParseExact(date, "dd/MM/yyyy HH:mm:ss", CultureInfo.InvariantCulture)));
+            entries.Add((date + " " + shortname + " " + s.showname, i, DateTime.ParseExact(date, ScreenFormats.DayTime, CultureInfo.InvariantCulture)));
         }
         ShowEntries(entries.OrderBy(e => e.when).Select(e => new ShowEntry(cloud.v_shows[e.index].id, e.index, e.text)));
         showdd.SelectedIndex = 0;

@@ -1,6 +1,5 @@
 using Kestrivalon.Admin.Shows;
 using Kestrivalon.Core.Backend;
-using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;

@@ -21,7 +21,7 @@ public partial class reservelist
         "La réservation a bien été déplacée, mais l'écriture du journal des transactions a échoué. Merci de vérifier le journal des transactions.";
     public const string defaultcolour = "4278190335";
 
-    private static readonly CultureInfo frenchculture = CultureInfo.GetCultureInfo("fr-FR");
+    private static readonly CultureInfo frenchculture = ScreenFormats.French;
 
     public reserveprops? movesrcprops;
     public vcloud.v_reserve? movereserve;
@@ -249,8 +249,8 @@ public partial class reservelist
             .Append(groups.Count == 0 ? "aucun" : string.Join(", ", groups.Select(x => x.count + " x " + x.name))).Append(')');
         if (refunded > 0) t.Append("  [+ ").Append(refunded).Append(" remboursé(s)]");
         t.Append('\n');
-        t.Append("De :   ").Append(src.showname).Append("  —  ").Append(src.dt.ToString("dd/MM/yyyy HH:mm", CultureInfo.InvariantCulture)).Append('\n');
-        t.Append("Vers : ").Append(tgt.showname).Append("  —  ").Append(tgt.dt.ToString("dd/MM/yyyy HH:mm", CultureInfo.InvariantCulture)).Append("\n\n");
+        t.Append("De :   ").Append(src.showname).Append("  —  ").Append(src.dt.ToString(ScreenFormats.DayMinute, CultureInfo.InvariantCulture)).Append('\n');
+        t.Append("Vers : ").Append(tgt.showname).Append("  —  ").Append(tgt.dt.ToString(ScreenFormats.DayMinute, CultureInfo.InvariantCulture)).Append("\n\n");
         if (paid > 0.005m)
         {
             t.Append("Déjà encaissé : ").Append(Money.Text2(paid)).Append(" € (")
@@ -635,7 +635,7 @@ public partial class reservelist
     /// </summary>
     public string movespectacle(vcloud.v_show sh, int resid)
     {
-        var text = sh.showname + ";" + sh.dt.ToString("dd/MM/yyyy HH:mm:ss", frenchculture);
+        var text = sh.showname + ";" + sh.dt.ToString(FieldWriter.FrenchDateFormat, frenchculture);
         var roompos = cloud.getroomposfromid(sh.room);
         if (roompos >= 0) text += ";salle:" + cloud.v_rooms[roompos].name;
         return text + ";id rés:" + FieldWriter.Int(resid);

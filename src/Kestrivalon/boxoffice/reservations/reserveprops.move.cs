@@ -1,5 +1,5 @@
 using System.Globalization;
-using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Platform;
 
 namespace Kestrivalon.BoxOffice.Reservations;
@@ -8,7 +8,7 @@ namespace Kestrivalon.BoxOffice.Reservations;
 // move to the reservation list; the editor itself only lists and resets.
 public sealed partial class reserveprops
 {
-    private static readonly CultureInfo french = CultureInfo.GetCultureInfo("fr-FR");
+    private static readonly CultureInfo french = ScreenFormats.French;
 
     /// <summary>For each entry of <see cref="showdd"/> after the caption, its show's position in the client's shows.</summary>
     public List<int> ddindexs = new();
@@ -33,7 +33,7 @@ public sealed partial class reserveprops
             {
                 var s = cloud.v_shows[i];
                 if (s.dt < now || s.id == thereserve.showid) continue;
-                showdd.Items.Add(s.dt.ToString("dd/MM/yyyy HH:mm:ss", french) + " " + s.showname);
+                showdd.Items.Add(s.dt.ToString(ScreenFormats.DayTime, french) + " " + s.showname);
                 ddindexs.Add(i);
             }
             sortdd();
@@ -106,6 +106,6 @@ public sealed partial class reserveprops
         when = default;
         var words = text.Split(' ');
         return words.Length >= 2 &&
-               DateTime.TryParseExact(words[0] + " " + words[1], "dd/MM/yyyy HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out when);
+               DateTime.TryParseExact(words[0] + " " + words[1], ScreenFormats.DayTime, CultureInfo.InvariantCulture, DateTimeStyles.None, out when);
     }
 }

@@ -40,9 +40,6 @@ public sealed class QrCameraDecoder : Behaviour, IScanCamera
     /// <summary>Pictures decoded so far, with or without a code in them.</summary>
     public int pictures => Volatile.Read(ref _pictures);
 
-    /// <summary>The camera is open (it may be stopped).</summary>
-    public bool open => _camera is not null;
-
     // Kept from the camera last opened, so that a camera closed after a pause still counts as it was.
     public CameraState camerastate { get; private set; }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Avalonia.Controls;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
@@ -18,7 +17,7 @@ public class mainscan : Behaviour
     public const int mainmenu = 1;
     public const string showplaceholder = "Choisissez un spectacle...";
     private static readonly string[] allowners = ["SCANALLOWNERS"];
-    private static readonly CultureInfo french = CultureInfo.GetCultureInfo("fr-FR");
+    private static readonly CultureInfo french = ScreenFormats.French;
 
     /// <summary>0 nothing, 1 reload the reservations with the wait panel, 2 silently.</summary>
     public static int pleaserefreshreserve;
@@ -158,8 +157,8 @@ public class mainscan : Behaviour
             if (s.dt < from) continue;
             var rp = cloud.v_rooms.FindIndex(r => r.id == s.room);
             var shortname = rp < 0 ? "??" : cloud.v_rooms[rp].shortname;
-            var date = s.dt.ToString("dd/MM/yyyy HH:mm:ss", french);
-            entries.Add((date + " " + shortname + " " + s.showname, i, DateTime.ParseExact(date, "dd/MM/yyyy HH:mm:ss", CultureInfo.InvariantCulture)));
+            var date = s.dt.ToString(ScreenFormats.DayTime, french);
+            entries.Add((date + " " + shortname + " " + s.showname, i, DateTime.ParseExact(date, ScreenFormats.DayTime, CultureInfo.InvariantCulture)));
         }
         dd.Items.Add(showplaceholder);
         foreach (var e in entries.OrderBy(e => e.when))
@@ -269,7 +268,7 @@ public class mainscan : Behaviour
             qdt?.SetTorch(settorchstat);
         }
         ShowHardware();
-        _view.currtime.Text = DateTime.Now.ToString("dd/MM/yyyy HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        _view.currtime.Text = DateTime.Now.ToString(ScreenFormats.DayTimeMs, CultureInfo.InvariantCulture);
         // The next code waits for the answer and for the result sound, so that each sound is heard whole.
         if (processing && ((!waitscanresult && t - processingstart > 200 && !AppServices.sound.isplaying) || t - processingstart > 8000))
         {

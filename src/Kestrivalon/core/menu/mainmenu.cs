@@ -47,8 +47,6 @@ public sealed class mainmenu : Behaviour
         view.printeripaddressif.TextChanged += (_, _) => onupdateip();
     }
 
-    public MainMenuView view => _view;
-
     public override void Start()
     {
         var status = login.loginstatus;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Avalonia;
@@ -45,6 +46,7 @@ public sealed class DecimalInputNormalizer
     public static void SetNormalize(Control c, bool value) => c.SetValue(NormalizeProperty, value);
 
     /// <summary>The character validator: a comma or a point becomes the culture's decimal separator, anything else stays.</summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "A character validator is given the text and the position; only the added character counts.")]
     public static char Validate(string text, int charIndex, char addedChar) =>
         addedChar is ',' or '.' ? Separator() : addedChar;
 

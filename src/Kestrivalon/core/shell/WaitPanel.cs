@@ -2,6 +2,7 @@ using Avalonia.Controls;
 using Avalonia.Controls.Shapes;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Kestrivalon.Core.Backend;
 using Kestrivalon.Platform;
 
 namespace Kestrivalon.Core.Shell;

@@ -7,7 +7,7 @@ namespace Kestrivalon.Core.Shell;
 /// <summary>A label with the current local date and time in the French form, refreshed every frame.</summary>
 public sealed class dt : Behaviour
 {
-    private static readonly CultureInfo french = CultureInfo.GetCultureInfo("fr-FR");
+    private static readonly CultureInfo french = ScreenFormats.French;
     private readonly Func<DateTime> _now;
 
     public dt(TextBlock dttext, Func<DateTime>? now = null)

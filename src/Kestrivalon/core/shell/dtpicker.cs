@@ -1,10 +1,7 @@
 using DateTimeFormatInfo = System.Globalization.DateTimeFormatInfo;
-using CultureInfo = System.Globalization.CultureInfo;
-using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Controls.Primitives;
 using Avalonia.Layout;
-using Avalonia.Media;
 using Avalonia.VisualTree;
 using Kestrivalon.Platform;
 
@@ -106,7 +103,7 @@ public sealed class dtpicker : Behaviour
         OnCancel?.Invoke();
     }
 
-    private static readonly DateTimeFormatInfo french = CultureInfo.GetCultureInfo("fr-FR").DateTimeFormat;
+    private static readonly DateTimeFormatInfo french = ScreenFormats.French.DateTimeFormat;
 
     /// <summary>The header, the day titles and the months of the year view in French.</summary>
     public static void FrenchNames(Calendar calendar)

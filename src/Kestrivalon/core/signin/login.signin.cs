@@ -13,7 +13,7 @@ public partial class login
     /// <summary>Entry of the protected store that holds the remembered password.</summary>
     public const string passwordentry = "signin-password";
 
-    public const int signinscreen = 0, menuscreen = 1, extrascreen = 5, inhousescreen = 10;
+    public const int menuscreen = 1, extrascreen = 5, inhousescreen = 10;
 
     private readonly LoginView _view;
     private readonly ScreenManager _screens;

@@ -179,5 +179,5 @@ public sealed class HoursAndContracts : StaffHours
                 rsb.Append("\n<color=red>").Append(RichText.Escape(u.firstname + " " + u.lastname)).Append(message).Append("</color>");
     }
 
-    private static string shortdate(DateTime d) => d.ToString("dd/MM/yyyy", CultureInfo.InvariantCulture);
+    private static string shortdate(DateTime d) => d.ToString(ScreenFormats.Day, CultureInfo.InvariantCulture);
 }

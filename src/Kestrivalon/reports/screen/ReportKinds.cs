@@ -3,7 +3,7 @@ namespace Kestrivalon.Reports;
 /// <summary>The kinds of the screen's kind choice, by the position of their entry.</summary>
 public static class ReportKinds
 {
-    public const int count = 17, declaration = 16;
+    public const int declaration = 16;
 
     /// <summary>The entry texts, in the order of the kind numbers.</summary>
     public static readonly string[] entries =

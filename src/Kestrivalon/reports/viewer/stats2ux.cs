@@ -20,8 +20,8 @@ namespace Kestrivalon.Reports;
 public sealed partial class stats2ux : Behaviour
 {
     public const float TOOLBAR = 30;
-    public const string DATEFORMAT = "dd/MM/yyyy HH:mm:ss";
-    public static readonly CultureInfo FR = CultureInfo.GetCultureInfo("fr-FR");
+    public const string DATEFORMAT = ScreenFormats.DayTime;
+    public static readonly CultureInfo FR = ScreenFormats.French;
 
     // The found line is tinted with the accent, light enough for its text to read through.
     private const double HITOPACITY = 0.18;
@@ -587,7 +587,7 @@ public sealed partial class stats2ux : Behaviour
         var basename = string.IsNullOrEmpty(entry) ? "etat" : entry;
         var sb = new StringBuilder(basename.Length);
         foreach (var c in basename) sb.Append(unsafechars.Contains(c) || char.IsControl(c) ? '_' : c);
-        return sb + " " + when.ToString("yyyy-MM-dd HH'h'mm'm'ss", CultureInfo.InvariantCulture) + ".txt";
+        return sb + " " + when.ToString(ScreenFormats.FileStamp, CultureInfo.InvariantCulture) + ".txt";
     }
 
     private string? chosenentry()

@@ -193,12 +193,6 @@ public sealed partial class stats2ux
         }, RoutingStrategies.Tunnel, handledEventsToo: true);
     }
 
-    /// <summary>Escape as pressed on the keyboard: the picker closes on the next frame.</summary>
-    public void pressescape()
-    {
-        if (pickeropen) _escape = true;
-    }
-
     public void closepicker()
     {
         if (popup is not null) popup.IsVisible = false;
@@ -278,7 +272,7 @@ public sealed partial class stats2ux
 
     public void refreshpicker()
     {
-        monthlabel!.Text = FR.TextInfo.ToTitleCase(pickmonth.ToString("MMMM yyyy", FR));
+        monthlabel!.Text = FR.TextInfo.ToTitleCase(pickmonth.ToString(ScreenFormats.MonthYear, FR));
         var first = pickmonth.AddDays(-(((int)pickmonth.DayOfWeek + 6) % 7));
         var today = now().Date;
         for (var i = 0; i < 42; i++)
@@ -303,6 +297,6 @@ public sealed partial class stats2ux
         }
         hourlabel!.Text = pickvalue.Hour.ToString("00", CultureInfo.InvariantCulture);
         minutelabel!.Text = pickvalue.Minute.ToString("00", CultureInfo.InvariantCulture);
-        pickedlabel!.Text = pickvalue.ToString("ddd d MMM yyyy  HH:mm", FR);
+        pickedlabel!.Text = pickvalue.ToString(ScreenFormats.WeekdayDayMonthYearMinute, FR);
     }
 }

@@ -50,9 +50,6 @@ public sealed class Channel4Request
         while (result == 0) yield return null;
     }
 
-    /// <summary>Drops the pair, for a screen that goes while the reply is awaited.</summary>
-    public void Cancel() => Subscribe(false);
-
     private void ok(string s)
     {
         Subscribe(false);

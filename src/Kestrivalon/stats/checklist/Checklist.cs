@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.Stats;
@@ -29,7 +30,7 @@ public static class Checklist
     public static readonly RgbaColour red = new(1f, 0f, 0f, 1f);
     public static readonly RgbaColour yellow = new(1f, 1f, 0f, 1f);
 
-    private static readonly CultureInfo french = CultureInfo.GetCultureInfo("fr-FR");
+    private static readonly CultureInfo french = ScreenFormats.French;
 
     /// <summary>The text a model starts a checklist with; any position but 0 and 1 gives the empty text.</summary>
     public static string Model(int modelpos) => modelpos switch
@@ -217,7 +218,7 @@ public static class Checklist
         var step = Read(status).FirstOrDefault(s => s.item == item);
         if (step is null) return status;
         var h = item * fieldsperstep + 5;
-        f[h] = value(f[h]) + "$" + now.ToString("dd/MM/yyyy HH:mm:ss", french) + "$" + Stamp(email);
+        f[h] = value(f[h]) + "$" + now.ToString(FieldWriter.FrenchDateFormat, french) + "$" + Stamp(email);
         for (var i = 0; i < f.Length; i++) f[i] = f[i].Replace(';', ',');
         return string.Join(";", f);
     }

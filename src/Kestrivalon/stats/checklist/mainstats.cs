@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Avalonia.Controls;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
@@ -73,6 +74,7 @@ public partial class mainstats : Behaviour
     }
 
     /// <summary>Marks step <paramref name="item"/> of the open checklist done or not; <paramref name="pos"/> is not read.</summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "The checklist rows pass their show; the open show is the one changed.")]
     public void oneditstattoggle(int pos, int item, bool val)
     {
         if (freeze || _in2) return;
@@ -90,6 +92,7 @@ public partial class mainstats : Behaviour
     }
 
     /// <summary>Ticks person row <paramref name="subitem"/> of step <paramref name="item"/> (-1: the step itself).</summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "The checklist rows pass their show; the open show is the one changed.")]
     public void oneditsubstattoggle(int pos, int item, int subitem, bool val)
     {
         if (freeze2 || _in) return;

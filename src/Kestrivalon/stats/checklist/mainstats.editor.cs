@@ -1,6 +1,5 @@
 using System.Globalization;
 using Avalonia.Controls;
-using Avalonia.Media;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
@@ -18,7 +17,7 @@ public partial class mainstats
     /// <summary>The ticks a step can keep: rows 0 to 14 (bits 1 to 15 of its mask).</summary>
     public const int trackedpersons = 15;
 
-    private static readonly CultureInfo french = CultureInfo.GetCultureInfo("fr-FR");
+    private static readonly CultureInfo french = ScreenFormats.French;
     private static readonly RgbaColour grey = new(0.5f, 0.5f, 0.5f, 1f);
     private static readonly string[] quotemodes = ["0", "1", "5"];
     private static readonly string[] availabilitymodes = ["2", "3", "4"];

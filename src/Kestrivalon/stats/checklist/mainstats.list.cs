@@ -1,5 +1,6 @@
 using System.Collections.ObjectModel;
 using System.Globalization;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
 
@@ -13,7 +14,7 @@ public partial class mainstats
     public const int mainmenu = 1;
     public const long listgiveupms = 60_000, listpollspacingms = 5_000;
     public const double listarrowstep = 2, newestarrowstep = 0.5;
-    public const string listdateformat = "dd/MM/yyyy HH:mm:ss";
+    public const string listdateformat = ScreenFormats.DayTime;
 
     private ScreenManager? _screens;
     private readonly HeldKeys _keys = new();
@@ -158,7 +159,7 @@ public partial class mainstats
     public override void FixedUpdate()
     {
         if (listview is not { IsVisible: true }) return;
-        listview.curdt.Text = StatsTime.Now.ToString("dd/MM/yyyy HH:mm:ss.fff", mainstatsnewv2.french);
+        listview.curdt.Text = StatsTime.Now.ToString(ScreenFormats.DayTimeMs, mainstatsnewv2.french);
         if (listview.rowsscroll is { } scroll)
         {
             if (down) scroll.Offset = scroll.Offset.WithY(scroll.Offset.Y + listarrowstep);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Kestrivalon.Admin.Shows;
@@ -6,6 +7,7 @@ using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Messaging;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
@@ -122,7 +124,7 @@ public partial class mainstats
     {
         var name = mainshowprops.RemoveDiacritics(show.showname);
         if (name.Length > 7) name = name[..7];
-        return mainshowprops.AvailabilitySms(name, show.dt.ToString("dd/MM/yyyy", french), show.dt, cloud.getshortroomname(show.room), show.id, userid);
+        return mainshowprops.AvailabilitySms(name, show.dt.ToString(ScreenFormats.Day, french), show.dt, cloud.getshortroomname(show.room), show.id, userid);
     }
 
     /// <summary>A national number ("0" first) in its international form; any other number as it is.</summary>
@@ -195,10 +197,11 @@ public partial class mainstats
 
     /// <summary>Names the earlier try; the send button then says it sends again.</summary>
     public static string EarlierAttempt(Attempt a) =>
-        "Un envoi " + (a.email ? "d'e-mail" : "de SMS") + " à " + a.to + " le " + a.at.ToString("dd/MM/yyyy 'à' HH:mm", CultureInfo.GetCultureInfo("fr-FR"))
+        "Un envoi " + (a.email ? "d'e-mail" : "de SMS") + " à " + a.to + " le " + a.at.ToString(ScreenFormats.DayAtMinute, ScreenFormats.French)
         + " est resté sans réponse : " + maybesent + ". Appuyez sur « " + sendagaintext + " » pour l'envoyer à nouveau.";
 
     /// <summary>The statistics of the open show for its company.</summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "The show counted is the open one.")]
     public string getstatforoneshow(int showpos)
     {
         if (OpenShow() is not { } show) return "";
@@ -207,6 +210,7 @@ public partial class mainstats
     }
 
     /// <summary>The statistics of the open show for one member: <paramref name="mode"/> 0 by percentage, 1 by percentage after the authors' rights.</summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "The show counted is the open one.")]
     public string getstatforoneperson(double prc, int showpos, int mode)
     {
         if (OpenShow() is not { } show) return "";

@@ -3,8 +3,6 @@ namespace Kestrivalon.Stats;
 /// <summary>The dashboard's eight period presets; weeks run from Monday to Sunday.</summary>
 public static class DashboardPeriods
 {
-    public const int count = 8;
-
     /// <summary>
     /// First and last instant of preset <paramref name="entry"/> seen on <paramref name="now"/>'s day;
     /// null for an entry outside 0 to 7. Presets 6 and 7 are the two fixed periods.

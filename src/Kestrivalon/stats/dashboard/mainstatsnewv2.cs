@@ -19,13 +19,13 @@ public sealed partial class mainstatsnewv2 : Behaviour
     public const int mainmenu = 1;
     public const long giveupms = 60_000, pollspacingms = 5_000, displayreloadms = 60_000;
     public const double lineheight = 200;
-    public const string dateformat = "dd/MM/yyyy HH:mm:ss";
+    public const string dateformat = ScreenFormats.DayTime;
     public const string displayuserkey = "StatsDisplayUser";
     public const string fixedperiodkey = "StatsFixedPeriod";
 
     private static readonly string[] allowners = ["SCANALLOWNERS"];
     private static readonly string[] allrights = ["ALL"];
-    public static readonly CultureInfo french = CultureInfo.GetCultureInfo("fr-FR");
+    public static readonly CultureInfo french = ScreenFormats.French;
 
     private readonly StatsDashboardView _view;
     private readonly ScreenManager? _screens;

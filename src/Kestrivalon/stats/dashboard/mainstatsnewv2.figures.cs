@@ -3,13 +3,11 @@ using System.Globalization;
 using System.Text;
 using Avalonia.Controls;
 using Kestrivalon.BoxOffice.Payment;
-using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Messaging;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
-using ScottPlot;
 
 namespace Kestrivalon.Stats;
 

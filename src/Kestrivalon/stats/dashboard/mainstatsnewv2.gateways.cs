@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kestrivalon.Core.Messaging;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
@@ -64,7 +65,7 @@ public sealed partial class mainstatsnewv2
     /// <summary>The owner counter went unanswered: the lines no longer show times that may have moved on.</summary>
     partial void gatewaysunanswered()
     {
-        var since = _gatewaysread is { } t ? " (dernière réponse à " + t.ToString("HH:mm", french) + ")" : "";
+        var since = _gatewaysread is { } t ? " (dernière réponse à " + t.ToString(ScreenFormats.Minute, french) + ")" : "";
         _view.gatewaysstats.Markup = gatewayshead + notcurrent + since;
         _view.quotastats.Markup = quotashead + notcurrent + since;
     }
@@ -82,7 +83,7 @@ public sealed partial class mainstatsnewv2
             else if (hasrun[k])
             {
                 hasrun[k] = false;
-                if (login.loginowner == 1) alert(smshead + g.sms + " dernier accès: " + t.ToString("HH:mm", french));
+                if (login.loginowner == 1) alert(smshead + g.sms + " dernier accès: " + t.ToString(ScreenFormats.Minute, french));
             }
             line += (fresh ? "<color=green>" : "<color=red>") + g.line + minutessince(t, clock).ToString(CultureInfo.InvariantCulture) + "m</color>";
         }

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Avalonia.Controls;
-using Avalonia.Media;
 using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
@@ -256,7 +256,7 @@ public sealed partial class mainstatsnewv2
         Canvas.SetTop(line.view, lineheight * lines.Count);
         line.view.Width = width + DayLineView.datewidth;
         line.view.IsVisible = true;
-        line.date.Text = dt.ToString("ddd d MMM", french);
+        line.date.Text = dt.ToString(ScreenFormats.WeekdayDayMonth, french);
         if (dt >= clock) line.view.datebackground.Background = Tint.Brush(futuredate);
         line.content.Width = tilewidth * n;
         line.maxscrollx = (float)Math.Max(0, tilewidth * n - width);
@@ -283,7 +283,7 @@ public sealed partial class mainstatsnewv2
         processquotaui("TA", tile.quotattac, s.quotattac ?? "");
         processquotaui("TN", tile.quotatnet, s.quotatnet ?? "");
         tile.room.Text = cloud.getshortroomname(s.room);
-        tile.hour.Text = s.dt.ToString("H:mm", french);
+        tile.hour.Text = s.dt.ToString(ScreenFormats.ShortMinute, french);
         tile.showid = s.id;
         tile.dirtycount = s.dirtycount;
         tile.ms = ms;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.Stats;
@@ -38,7 +39,7 @@ public sealed partial class mainstatsnewv2
         var show = cloud.v_shows[pos];
         CloseQuotaRows();
         var panel = quotacanvas;
-        panel.shownameanddtquota.Text = show.showname + " " + show.dt.ToString("dd-MM-yyyy HH:mm", CultureInfo.InvariantCulture);
+        panel.shownameanddtquota.Text = show.showname + " " + show.dt.ToString(ScreenFormats.DashedDayMinute, CultureInfo.InvariantCulture);
         publishquotas(show.quotawix ?? "", "Wix");
         publishquotas(show.quotadibi ?? "", "France Billet");
         publishquotas(show.quotattac ?? "", "Ticketac");

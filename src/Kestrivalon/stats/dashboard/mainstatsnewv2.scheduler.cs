@@ -115,7 +115,7 @@ public sealed partial class mainstatsnewv2
             statshandoff.pleaserefresh = true;
             return;
         }
-        _view.curdt.Text = StatsTime.Now.ToString("dd/MM/yyyy HH:mm:ss.fff", french);
+        _view.curdt.Text = StatsTime.Now.ToString(ScreenFormats.DayTimeMs, french);
         var scroll = _view.contentscroll;
         if (down) scroll.Offset = scroll.Offset.WithY(scroll.Offset.Y + arrowstep);
         if (up) scroll.Offset = scroll.Offset.WithY(Math.Max(0, scroll.Offset.Y - arrowstep));

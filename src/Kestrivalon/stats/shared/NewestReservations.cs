@@ -15,7 +15,7 @@ namespace Kestrivalon.Stats;
 /// </summary>
 public sealed class NewestReservations(int bound)
 {
-    public const string dateformat = "dd/MM/yyyy HH:mm:ss";
+    public const string dateformat = ScreenFormats.DayTime;
 
     public int bound { get; } = bound;
 

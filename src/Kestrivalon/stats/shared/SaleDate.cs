@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Stats;
 
@@ -12,7 +13,7 @@ public static class SaleDate
     // Origins of 20 characters or fewer are the box office's own and never hold a time.
     private const int gatewayoriginlength = 20;
 
-    private static readonly CultureInfo french = CultureInfo.GetCultureInfo("fr-FR");
+    private static readonly CultureInfo french = ScreenFormats.French;
     private static readonly CultureInfo english = CultureInfo.GetCultureInfo("en-US");
 
     /// <summary>The sale date of <paramref name="r"/>: its gateway time when that reads, else its date.</summary>

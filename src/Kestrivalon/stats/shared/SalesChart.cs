@@ -1,3 +1,4 @@
+using Kestrivalon.Core.Shell;
 using ScottPlot;
 using ScottPlot.Avalonia;
 
@@ -26,7 +27,7 @@ public static class SalesChart
         var thisweek = plot.Add.Scatter(xs[1].ToArray(), ys[1].ToArray());
         thisweek.LegendText = thisweeklegend;
         var ticks = new ScottPlot.TickGenerators.NumericManual();
-        for (var x = -6; x <= 0; x++) ticks.AddMajor(x, today.AddDays(x).ToString("ddd d", mainstatsnewv2.french));
+        for (var x = -6; x <= 0; x++) ticks.AddMajor(x, today.AddDays(x).ToString(ScreenFormats.WeekdayDay, mainstatsnewv2.french));
         plot.Axes.Bottom.TickGenerator = ticks;
         plot.YLabel("€");
         // The legend sits above the data area, where it can never hide the week's peak; the

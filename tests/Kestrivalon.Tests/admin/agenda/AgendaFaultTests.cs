@@ -1,9 +1,7 @@
 using Avalonia.Headless.XUnit;
 using Kestrivalon.Admin.Agenda;
 using Kestrivalon.App;
-using Kestrivalon.Core.Backend;
 using Kestrivalon.LocalBackend;
-using Kestrivalon.LocalBackend.Venues;
 
 namespace Kestrivalon.Tests.Admin.Agenda;
 

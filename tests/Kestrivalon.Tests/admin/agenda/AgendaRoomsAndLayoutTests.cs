@@ -1,7 +1,6 @@
 using Avalonia.Headless.XUnit;
 using Kestrivalon.Admin.Agenda;
 using Kestrivalon.App;
-using Kestrivalon.LocalBackend.Venues;
 
 namespace Kestrivalon.Tests.Admin.Agenda;
 

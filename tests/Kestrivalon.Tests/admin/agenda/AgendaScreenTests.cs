@@ -1,8 +1,5 @@
-using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.Admin.Agenda;
-using Kestrivalon.App;
-using Kestrivalon.LocalBackend;
 using Kestrivalon.LocalBackend.Venues;
 
 namespace Kestrivalon.Tests.Admin.Agenda;

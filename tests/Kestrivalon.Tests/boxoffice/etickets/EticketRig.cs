@@ -7,7 +7,6 @@ using Kestrivalon.BoxOffice.Etickets;
 using Kestrivalon.Core.Messaging;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
-using Kestrivalon.Platform;
 using Kestrivalon.Tests.Core.Messaging;
 using Kestrivalon.Tests.Support;
 

@@ -4,7 +4,6 @@ using Avalonia.Headless.XUnit;
 using Kestrivalon.BoxOffice.Etickets;
 using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.LocalBackend.Venues;
-using Kestrivalon.Tests.BoxOffice.Reservations;
 using Kestrivalon.Tests.Support;
 
 namespace Kestrivalon.Tests.BoxOffice.Etickets;

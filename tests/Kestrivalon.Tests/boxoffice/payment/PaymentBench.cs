@@ -8,7 +8,6 @@ using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Messaging;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
-using Kestrivalon.LocalBackend;
 using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Platform;
 using Kestrivalon.Tests.BoxOffice.Printing;

@@ -1,5 +1,4 @@
 using Avalonia;
-using Avalonia.VisualTree;
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.BoxOffice.Payment;

@@ -1,7 +1,6 @@
 using Kestrivalon.BoxOffice.Etickets;
 using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.BoxOffice.Printing;
-using Kestrivalon.Core.Backend;
 using Kestrivalon.Tests.BoxOffice.Payment;
 using Kestrivalon.Wire.Fields;
 

@@ -1,5 +1,4 @@
 using Avalonia.Headless.XUnit;
-using Kestrivalon.BoxOffice.Reservations;
 
 namespace Kestrivalon.Tests.BoxOffice.Reservations;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.BoxOffice.Reservations;
-using Kestrivalon.Core.Backend;
 using Kestrivalon.LocalBackend.Venues;
 
 namespace Kestrivalon.Tests.BoxOffice.Reservations;

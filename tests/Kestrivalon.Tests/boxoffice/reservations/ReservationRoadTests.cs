@@ -1,7 +1,5 @@
 using System.Text.RegularExpressions;
 using Avalonia.Headless.XUnit;
-using Kestrivalon.BoxOffice.Reservations;
-using Kestrivalon.Core.Backend;
 
 namespace Kestrivalon.Tests.BoxOffice.Reservations;
 

@@ -7,7 +7,6 @@ using Avalonia.Input;
 using Avalonia.Media;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;
-using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Tests.Support;

@@ -3,7 +3,6 @@ using Kestrivalon.App;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
-using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Tests.Support;
 
 namespace Kestrivalon.Tests.BoxOffice.Reservations;

@@ -1,5 +1,4 @@
 using Avalonia.Headless.XUnit;
-using Avalonia.Controls;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.LocalBackend.Venues;
 

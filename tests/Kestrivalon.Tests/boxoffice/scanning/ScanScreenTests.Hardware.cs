@@ -1,7 +1,6 @@
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.BoxOffice.Scanning;
-using Kestrivalon.Core.Backend;
 using Kestrivalon.Tests.Support;
 
 namespace Kestrivalon.Tests.BoxOffice.Scanning;

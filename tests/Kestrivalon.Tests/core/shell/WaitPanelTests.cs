@@ -5,6 +5,7 @@ using Avalonia.Controls;
 using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
+using Avalonia.Layout;
 using Avalonia.VisualTree;
 using Kestrivalon.App;
 using Kestrivalon.Core.Shell;
@@ -50,7 +51,10 @@ public sealed class WaitPanelTests
         using var app = new TestApp();
         // A screen of its own with a way back, so that no real screen's requests meddle.
         var screen = app.Bench();
-        ((Panel)screen.view!).Children.Add(new EmptyScreenView("Banc", back: true));
+        var way = Ui.Back(click: () => app.screens.load(ScreenCatalog.mainmenu));
+        way.HorizontalAlignment = HorizontalAlignment.Center;
+        way.VerticalAlignment = VerticalAlignment.Center;
+        ((Panel)screen.view!).Children.Add(way);
         var panel = WaitPanel.Attach(screen);
         app.Frame(2);
         var back = app.Find<Button>("backbutton");

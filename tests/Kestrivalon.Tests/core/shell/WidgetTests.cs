@@ -6,7 +6,6 @@ using Avalonia.Layout;
 using Avalonia.VisualTree;
 using Kestrivalon.App;
 using Kestrivalon.Core.Shell;
-using Kestrivalon.Platform;
 using Kestrivalon.Tests.Support;
 
 namespace Kestrivalon.Tests.Core.Shell;

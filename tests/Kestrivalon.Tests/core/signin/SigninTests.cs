@@ -6,7 +6,6 @@ using Avalonia.Input;
 using Kestrivalon.App;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
-using Kestrivalon.LocalBackend;
 using Kestrivalon.Platform;
 using Kestrivalon.Tests.Support;
 using Microsoft.AspNetCore.Http;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Avalonia.Headless.XUnit;
-using Kestrivalon.LocalBackend;
 using Kestrivalon.LocalBackend.Venues;
 using Kestrivalon.Reports;
 using Kestrivalon.Tests.Support;

@@ -4,7 +4,6 @@ using Avalonia.Controls;
 using Avalonia.Headless;
 using Avalonia.Input;
 using Avalonia.Headless.XUnit;
-using Kestrivalon.Reports;
 
 namespace Kestrivalon.Tests.Reports;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;

@@ -4,7 +4,6 @@ using Avalonia.Controls;
 using Avalonia.Headless;
 using Avalonia.Input;
 using Kestrivalon.App;
-using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Messaging;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.LocalBackend.Venues;
