@@ -9,7 +9,6 @@ using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
-using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.BoxOffice.Etickets;
 
@@ -36,7 +35,6 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
     private readonly Queue<string> _codes = new();
     private bool _checking;
     private bool _shownonce;
-    private bool _pollinflight;
 
     // The status list of the e-ticket last looked up.
     private string[]? _statuslist;
@@ -47,6 +45,9 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
         _view = view;
         this.dlg = dlg;
         qdt = camera;
+        // The counter seen is kept between openings and never forgotten: every reload of the
+        // panel is silent. A poll error is a plain line of the debug log here.
+        changes = new ShowChangePoll(cloud, () => now, () => currentshowid, level => pleaserefreshreserve = level, firstcount: 0) { errorsaserrors = false };
         lastscanokdetail = view.lastscanokdetail;
         stats = view.stats;
         currtime = view.currtime;
@@ -100,8 +101,12 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
     public string validateresstr = "";
     public int updateshowret;
     public int pleasevalidate;
-    public long lasttimegetdirtycount;
-    public int lastdirtycountvalue;
+
+    /// <summary>The change poll of the editor's show while the panel is shown.</summary>
+    public readonly ShowChangePoll changes;
+
+    public long lasttimegetdirtycount => changes.dueat;
+    public int lastdirtycountvalue => changes.lastcount;
 
     public CheckBox useexternalscanner;
     public TextBox fromextrenalscranncer;
@@ -132,7 +137,7 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
         if (!_shownonce)
         {
             _shownonce = true;
-            lasttimegetdirtycount = now;
+            changes.dueat = now;
             endpoint = AppServices.build.Get(eticket.endpointsetting);
             onclean();
         }
