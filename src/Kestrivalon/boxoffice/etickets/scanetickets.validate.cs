@@ -193,15 +193,7 @@ public sealed partial class scanetickets
 
     public void refreshreserve(bool silent)
     {
-        cloud.OnError += ongetreserveerror;
-        cloud.OnSuccess += ongetreservesuccess;
-        if (silent) cloud.hidewaitpanel++;
-        if (cloud.getreserves(currentshowid, login.loginowner) == -1)
-        {
-            if (silent) cloud.hidewaitpanel--;
-            cloud.OnError -= ongetreserveerror;
-            cloud.OnSuccess -= ongetreservesuccess;
-        }
+        changes.LoadReserves(silent, ongetreservesuccess, ongetreserveerror);
     }
 
     public void ongetreservesuccess(string payload)

@@ -100,6 +100,23 @@ public sealed class ShowChangePoll
 
     private long NextPoll() => ShowLeft() ? _now() : _now() + intervalms;
 
+    /// <summary>
+    /// Asks for the chosen show's reservations (GETRESERVES, channel 1) with the owner's handler
+    /// pair; a silent load keeps the wait panel hidden. False when the client refused it: the
+    /// handlers are off again.
+    /// </summary>
+    public bool LoadReserves(bool silent, vcloud._OnSuccess ok, vcloud._OnError err)
+    {
+        _cloud.OnSuccess += ok;
+        _cloud.OnError += err;
+        if (silent) _cloud.hidewaitpanel++;
+        if (_cloud.getreserves(_showid(), login.loginowner) == 0) return true;
+        if (silent) _cloud.hidewaitpanel--;
+        _cloud.OnSuccess -= ok;
+        _cloud.OnError -= err;
+        return false;
+    }
+
     /// <summary>A show was chosen: its counter is not known yet, and it is asked at once.</summary>
     public void Chosen()
     {

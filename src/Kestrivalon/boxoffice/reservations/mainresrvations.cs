@@ -408,20 +408,14 @@ public sealed partial class mainresrvations : Behaviour
     public void refreshreservelist(bool silent)
     {
         AppServices.log.Log("***Refreshreservelist***");
-        cloud.OnError += ongetreserveerror;
-        cloud.OnSuccess += ongetreservesuccess;
-        if (silent) cloud.hidewaitpanel++;
         refreshingreservelist = true;
         _loadshowid = currentshowid;
         // A big show's reply is read off the frame, as its parse is.
         cloud.readnextoffframe = true;
-        if (cloud.getreserves(currentshowid, login.loginowner, 0) == -1)
+        if (!changes.LoadReserves(silent, ongetreservesuccess, ongetreserveerror))
         {
             cloud.readnextoffframe = false;
             refreshingreservelist = false;
-            if (silent) cloud.hidewaitpanel--;
-            cloud.OnError -= ongetreserveerror;
-            cloud.OnSuccess -= ongetreservesuccess;
         }
     }
 

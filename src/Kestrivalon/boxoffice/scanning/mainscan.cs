@@ -210,16 +210,8 @@ public class mainscan : Behaviour
 
     public void refreshreserve(bool silent)
     {
-        cloud.OnSuccess += ongetreserveok;
-        cloud.OnError += ongetreserveerr;
-        if (silent) cloud.hidewaitpanel++;
         _loadshowid = currentshowid;
-        if (cloud.getreserves(currentshowid, login.loginowner) == -1)
-        {
-            if (silent) cloud.hidewaitpanel--;
-            cloud.OnSuccess -= ongetreserveok;
-            cloud.OnError -= ongetreserveerr;
-        }
+        changes.LoadReserves(silent, ongetreserveok, ongetreserveerr);
     }
 
     public void ongetreserveok(string payload)
