@@ -95,13 +95,16 @@ public sealed class ShowChangePollTests : IAsyncLifetime
         Assert.Equal(skip, Step(poll));
     }
 
-    [Fact]
-    public void A_poll_error_is_logged_and_asked_again_a_second_later()
+    // The scan panel logs a poll error as a plain line, the two screens as an error.
+    [Theory]
+    [InlineData(true, "error: ongetshowdirtycounterr ")]
+    [InlineData(false, "ongetshowdirtycounterr ")]
+    public void A_poll_error_is_logged_and_asked_again_a_second_later(bool aserror, string line)
     {
-        var poll = NewPoll();
+        var poll = new ShowChangePoll(_rig.cloud, () => _rig.clock.NowMs, () => _showid, _reloads.Add, -1) { errorsaserrors = aserror };
         _rig.server.SetFault("GETSHOWDIRTYCOUNT", BackendFault.Unreachable());
         Assert.True(Step(poll));
-        Assert.Contains(_rig.log.Recent(), l => l.StartsWith("error: ongetshowdirtycounterr", StringComparison.Ordinal));
+        Assert.Contains(_rig.log.Recent(), l => l.StartsWith(line, StringComparison.Ordinal));
         Assert.Empty(_reloads);
         Assert.False(Step(poll));
         _rig.clock.Advance(ShowChangePoll.intervalms);
