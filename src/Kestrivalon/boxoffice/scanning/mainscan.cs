@@ -37,6 +37,7 @@ public class mainscan : Behaviour
 
     public long lasttimegetdirtycount => changes.dueat;
     public int lastdirtycountvalue => changes.lastcount;
+
     public uint resid, rang;
     public string lastcode = "";
     public long lasttime;
