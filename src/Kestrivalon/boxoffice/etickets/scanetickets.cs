@@ -34,7 +34,6 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
     private readonly Queue<string> _codes = new();
     private bool _checking;
     private bool _shownonce;
-    private bool _pollinflight;
 
     // The status list of the e-ticket last looked up.
     private string[]? _statuslist;
@@ -45,6 +44,9 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
         _view = view;
         this.dlg = dlg;
         qdt = camera;
+        // The counter seen is kept between openings and never forgotten: every reload of the
+        // panel is silent. A poll error is a plain line of the debug log here.
+        changes = new ShowChangePoll(cloud, () => now, () => currentshowid, level => pleaserefreshreserve = level, firstcount: 0) { errorsaserrors = false };
         lastscanokdetail = view.lastscanokdetail;
         stats = view.stats;
         currtime = view.currtime;
@@ -98,8 +100,12 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
     public string validateresstr = "";
     public int updateshowret;
     public int pleasevalidate;
-    public long lasttimegetdirtycount;
-    public int lastdirtycountvalue;
+
+    /// <summary>The change poll of the editor's show while the panel is shown.</summary>
+    public readonly ShowChangePoll changes;
+
+    public long lasttimegetdirtycount => changes.dueat;
+    public int lastdirtycountvalue => changes.lastcount;
 
     public CheckBox useexternalscanner;
     public TextBox fromextrenalscranncer;
@@ -130,7 +136,7 @@ public sealed partial class scanetickets : Behaviour, IPrepaidScanList
         if (!_shownonce)
         {
             _shownonce = true;
-            lasttimegetdirtycount = now;
+            changes.dueat = now;
             endpoint = AppServices.build.Get(eticket.endpointsetting);
             onclean();
         }

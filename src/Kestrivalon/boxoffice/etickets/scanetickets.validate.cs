@@ -152,7 +152,7 @@ public sealed partial class scanetickets
             TorchLater();
         }
         currtime.Text = DateTime.Now.ToString(ScreenFormats.DayTimeMs, CultureInfo.InvariantCulture);
-        if (currentshowid > 0 && t >= lasttimegetdirtycount && !_pollinflight) poll();
+        changes.PollWhenDue();
         if (pleaserefreshreserve != 0 && cloud.currequest == 0)
         {
             var silent = pleaserefreshreserve == 2;
@@ -190,55 +190,11 @@ public sealed partial class scanetickets
         pleasesettorchetime = now + 500;
     }
 
-    // ---- change poll and reload ----
-
-    private void poll()
-    {
-        cloud.OnSuccess3 += ongetshowdirtycountok;
-        cloud.OnError3 += ongetshowdirtycounterr;
-        if (cloud.getshowdirtycount(login.loginowner, currentshowid) == -1)
-        {
-            cloud.OnSuccess3 -= ongetshowdirtycountok;
-            cloud.OnError3 -= ongetshowdirtycounterr;
-            return;
-        }
-        _pollinflight = true;
-    }
-
-    public void ongetshowdirtycountok(string payload)
-    {
-        cloud.OnSuccess3 -= ongetshowdirtycountok;
-        cloud.OnError3 -= ongetshowdirtycounterr;
-        _pollinflight = false;
-        var parts = payload.Split('*');
-        if (parts.Length == 2 && FieldReader.TryReadInt(parts[0], out var v) && v != lastdirtycountvalue)
-        {
-            pleaserefreshreserve = lastdirtycountvalue == -1 ? 1 : 2;
-            lastdirtycountvalue = v;
-        }
-        lasttimegetdirtycount = now + 1000;
-    }
-
-    public void ongetshowdirtycounterr(string text)
-    {
-        cloud.OnSuccess3 -= ongetshowdirtycountok;
-        cloud.OnError3 -= ongetshowdirtycounterr;
-        _pollinflight = false;
-        AppServices.log.Log("ongetshowdirtycounterr " + text);
-        lasttimegetdirtycount = now + 1000;
-    }
+    // ---- reload ----
 
     public void refreshreserve(bool silent)
     {
-        cloud.OnError += ongetreserveerror;
-        cloud.OnSuccess += ongetreservesuccess;
-        if (silent) cloud.hidewaitpanel++;
-        if (cloud.getreserves(currentshowid, login.loginowner) == -1)
-        {
-            if (silent) cloud.hidewaitpanel--;
-            cloud.OnError -= ongetreserveerror;
-            cloud.OnSuccess -= ongetreservesuccess;
-        }
+        changes.LoadReserves(silent, ongetreservesuccess, ongetreserveerror);
     }
 
     public void ongetreservesuccess(string payload)
@@ -265,8 +221,7 @@ public sealed partial class scanetickets
     {
         cloud.OnSuccess -= updateshowok;
         cloud.OnError -= updateshowerr;
-        cloud.OnSuccess3 -= ongetshowdirtycountok;
-        cloud.OnError3 -= ongetshowdirtycounterr;
+        changes.Drop();
         cloud.OnSuccess -= ongetreservesuccess;
         cloud.OnError -= ongetreserveerror;
     }

@@ -11,16 +11,18 @@ namespace Kestrivalon.BoxOffice.Reservations;
 /// </summary>
 public static class ChannelRetry
 {
-    /// <param name="subscribe">puts the request's handler pair on the client's events</param>
-    /// <param name="unsubscribe">takes them off again after a refusal</param>
+    /// <param name="ok">the request's success handler on channel 1, off again after a refusal</param>
+    /// <param name="err">its error handler, the same</param>
     /// <param name="refused">called with the client's reason when the text itself cannot go</param>
-    public static IEnumerator Send(vcloud cloud, Func<int> send, Action subscribe, Action unsubscribe, Action<string> refused)
+    public static IEnumerator Send(vcloud cloud, Func<int> send, vcloud._OnSuccess ok, vcloud._OnError err, Action<string> refused)
     {
         while (true)
         {
-            subscribe();
+            cloud.OnSuccess += ok;
+            cloud.OnError += err;
             if (send() == 0) yield break;
-            unsubscribe();
+            cloud.OnSuccess -= ok;
+            cloud.OnError -= err;
             if (cloud.lastrefusal.Length > 0)
             {
                 refused(cloud.lastrefusal);

@@ -5,7 +5,6 @@ using Kestrivalon.Core.Messaging;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
-using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.BoxOffice.Reservations;
 
@@ -19,7 +18,6 @@ public sealed partial class mainresrvations : Behaviour
     public const string showplaceholder = "Choisissez un spectacle...";
     public const string nameplaceholder = "Filtres nom de spectacles";
     public const int maxsuggestions = 30;
-    public const long pollintervalms = 1000;
     public const string smserrortext = "Erreur lors de l'envoi d'un sms ";
 
     /// <summary>How the screen was opened: -1 from the menu, 1 on top of the planning, 2 on top of the statistics screen.</summary>
@@ -36,10 +34,6 @@ public sealed partial class mainresrvations : Behaviour
     // Set while the dropdown is rebuilt after a filter change, so that the chosen show stays
     // chosen without a reload.
     private bool _refiltering;
-
-    // The show of the poll in flight: an answer for a show no longer chosen must not stand for the new one.
-    private int _pollshowid;
-    private bool _pollinflight;
 
     // The show whose reservations are being loaded.
     private int _loadshowid;
@@ -68,6 +62,8 @@ public sealed partial class mainresrvations : Behaviour
         clone2showbutton = view.clone2showbutton;
         deleteshowbutton = view.deleteshowbutton;
         waitpanel = cloud.waitpanel;
+        // An answer for a show no longer chosen must not stand for the new one.
+        changes = new ShowChangePoll(cloud, () => now, () => currentshowid, level => pleaserefreshreservelist = level, firstcount: -1) { skipshowleft = true };
 
         showdd.SelectionChanged += (_, _) =>
         {
@@ -108,11 +104,14 @@ public sealed partial class mainresrvations : Behaviour
     /// <summary>Index of the chosen show in the client's shows.</summary>
     public int currentshowpos = -1;
 
+    /// <summary>The change poll of the chosen show, and the retries of its failed loads.</summary>
+    public readonly ShowChangePoll changes;
+
     /// <summary>Clock time (ms) at which the next change poll is due.</summary>
-    public long lasttimegetdirtycount;
+    public long lasttimegetdirtycount => changes.dueat;
 
     /// <summary>The chosen show's change counter at the last answer; -1 when none came since it was chosen.</summary>
-    public int lastdirtycountvalue = -1;
+    public int lastdirtycountvalue => changes.lastcount;
 
     public bool refreshinprogress;
     public bool refreshingreservelist;
@@ -169,8 +168,8 @@ public sealed partial class mainresrvations : Behaviour
             statshandoff.editshowid = -1;
             pleaseremovesceneafterexitprops = 2;
         }
-        lasttimegetdirtycount = now;
-        lastdirtycountvalue = -1;
+        changes.dueat = now;
+        changes.lastcount = -1;
         UpdateButtons();
     }
 
@@ -189,12 +188,8 @@ public sealed partial class mainresrvations : Behaviour
         // A reload would replace the reservations the journal walks through.
         if (!refreshinprogress && !panelshown() && !updateingtvaforashow)
         {
-            if (currentshowid >= 1 && now >= lasttimegetdirtycount && !_pollinflight) poll();
-            if (_reloadat >= 0 && now >= _reloadat && pleaserefreshreservelist == 0)
-            {
-                _reloadat = -1;
-                pleaserefreshreservelist = 2;
-            }
+            changes.PollWhenDue();
+            changes.RetryWhenDue(ref pleaserefreshreservelist);
             if (pleaserefreshreservelist >= 1 && cloud.currequest == 0)
             {
                 refreshreservelist(pleaserefreshreservelist == 2);
@@ -209,8 +204,7 @@ public sealed partial class mainresrvations : Behaviour
 
     public override void OnDrop()
     {
-        cloud.OnSuccess3 -= ongetshowdirtycountok;
-        cloud.OnError3 -= ongetshowdirtycounterr;
+        changes.Drop();
         DropShowHandlers();
     }
 
@@ -382,10 +376,9 @@ public sealed partial class mainresrvations : Behaviour
         if (sel < 1 || sel - 1 >= ddindexs.Count) return;
         currentshowpos = ddindexs[sel - 1];
         currentshowid = cloud.v_shows[currentshowpos].id;
-        lastdirtycountvalue = -1;
         // The load waits for the first poll answer: that poll goes at once, not a second later.
-        lasttimegetdirtycount = now;
-        (_loadfailures, _reloadat, _emptyasked) = (0, -1, false);
+        changes.Chosen();
+        _emptyasked = false;
         view.loadmessage.IsVisible = false;
     }
 
@@ -409,89 +402,31 @@ public sealed partial class mainresrvations : Behaviour
         if (keep != -1 && showdd.SelectedIndex < 1) selectedshowchange();
     }
 
-    // ---- change poll and reload ----
-
-    private void poll()
-    {
-        cloud.OnSuccess3 += ongetshowdirtycountok;
-        cloud.OnError3 += ongetshowdirtycounterr;
-        if (cloud.getshowdirtycount(login.loginowner, currentshowid) == -1)
-        {
-            // A poll of another controller of this client is still in flight: next frame.
-            cloud.OnSuccess3 -= ongetshowdirtycountok;
-            cloud.OnError3 -= ongetshowdirtycounterr;
-            return;
-        }
-        _pollinflight = true;
-        _pollshowid = currentshowid;
-    }
-
-    public void ongetshowdirtycountok(string payload)
-    {
-        cloud.OnSuccess3 -= ongetshowdirtycountok;
-        cloud.OnError3 -= ongetshowdirtycounterr;
-        _pollinflight = false;
-        var parts = payload.Split('*');
-        if (_pollshowid == currentshowid && parts.Length == 2 && FieldReader.TryReadInt(parts[0], out var c) && c != lastdirtycountvalue)
-        {
-            pleaserefreshreservelist = lastdirtycountvalue == -1 ? 1 : 2;
-            lastdirtycountvalue = c;
-        }
-        lasttimegetdirtycount = NextPoll();
-    }
-
-    // An answer for a show chosen away from while it was asked leaves the new show's poll due now.
-    private long NextPoll() => _pollshowid == currentshowid ? now + pollintervalms : now;
-
-    public void ongetshowdirtycounterr(string text)
-    {
-        cloud.OnSuccess3 -= ongetshowdirtycountok;
-        cloud.OnError3 -= ongetshowdirtycounterr;
-        _pollinflight = false;
-        lasttimegetdirtycount = NextPoll();
-        AppServices.log.LogError("ongetshowdirtycounterr " + text);
-    }
+    // ---- reload ----
 
     /// <summary>Loads the chosen show's reservations; silently, or with the wait panel.</summary>
     public void refreshreservelist(bool silent)
     {
         AppServices.log.Log("***Refreshreservelist***");
-        cloud.OnError += ongetreserveerror;
-        cloud.OnSuccess += ongetreservesuccess;
-        if (silent) cloud.hidewaitpanel++;
         refreshingreservelist = true;
         _loadshowid = currentshowid;
         // A big show's reply is read off the frame, as its parse is.
         cloud.readnextoffframe = true;
-        if (cloud.getreserves(currentshowid, login.loginowner, 0) == -1)
+        if (!changes.LoadReserves(silent, ongetreservesuccess, ongetreserveerror))
         {
             cloud.readnextoffframe = false;
             refreshingreservelist = false;
-            if (silent) cloud.hidewaitpanel--;
-            cloud.OnError -= ongetreserveerror;
-            cloud.OnSuccess -= ongetreservesuccess;
         }
     }
 
     public const string loadfailedtext = "Les réservations n'ont pas pu être chargées";
 
-    // Failed loads in a row, for the growing pause before the next try; -1: no try pending.
-    private int _loadfailures;
-    private long _reloadat = -1;
+    // Set once an empty answer for a show that had reservations was asked again.
     private bool _emptyasked;
-
-    /// <summary>The pause before the next try after <paramref name="failures"/> failed loads: 1, 2, 4 ... up to 30 seconds.</summary>
-    public static long reloadpausems(int failures) => Math.Min(30_000L, 1_000L << Math.Min(failures - 1, 5));
-
-    /// <summary>The line of a failed load: why, and when the next try goes.</summary>
-    public static string RetryLine(string why, long pausems) => why + " : nouvel essai dans " + FieldWriter.Int((int)(pausems / 1000)) + " s.";
 
     private void LoadAgainLater(string why)
     {
-        _loadfailures++;
-        var pause = reloadpausems(_loadfailures);
-        _reloadat = now + pause;
-        view.loadmessage.Text = RetryLine(why, pause);
+        view.loadmessage.Text = changes.LoadFailed(why);
         view.loadmessage.IsVisible = true;
     }
 
@@ -513,8 +448,7 @@ public sealed partial class mainresrvations : Behaviour
             return;
         }
         _emptyasked = false;
-        _loadfailures = 0;
-        _reloadat = -1;
+        changes.ClearFailures();
         view.loadmessage.IsVisible = false;
         // Parsed and made into the list's records on the thread pool; a later frame shows it in one
         // step. Still loading until then.

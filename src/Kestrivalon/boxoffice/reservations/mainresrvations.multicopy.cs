@@ -66,22 +66,9 @@ public sealed partial class mainresrvations
             if (sel < 1 || sel - 1 >= ddindexs.Count) break;
             var copy = CopyOnDay(cloud.v_shows[ddindexs[sel - 1]], days[c]);
             cloned = 0;
-            var sent = false;
-            while (!sent)
-            {
-                cloud.OnSuccess += cloneshow2ok;
-                cloud.OnError += cloneshow2err;
-                if (cloud.addshow(login.loginid, copy, login.loginowner) == 0)
-                {
-                    sent = true;
-                    break;
-                }
-                cloud.OnSuccess -= cloneshow2ok;
-                cloud.OnError -= cloneshow2err;
-                // A text that cannot go ends the run; a busy channel (a reload, a poll) only delays it.
-                if (cloud.lastrefusal.Length > 0) break;
-                yield return null;
-            }
+            // A text that cannot go ends the run; a busy channel (a reload, a poll) only delays it.
+            var sent = true;
+            yield return ChannelRetry.Send(cloud, () => cloud.addshow(login.loginid, copy, login.loginowner), cloneshow2ok, cloneshow2err, _ => sent = false);
             if (!sent) break;
             while (cloned == 0)
             {

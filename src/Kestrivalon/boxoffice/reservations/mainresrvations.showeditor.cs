@@ -213,17 +213,7 @@ public sealed partial class mainresrvations
             _knownshows = vcloud.readshows(payload).Select(x => x.id).ToHashSet();
             // A text that cannot go is said like an error reply; the editor then reopens on it.
             StartCoroutine(ChannelRetry.Send(cloud, () => cloud.addshow(login.loginid, show, login.loginowner),
-                () =>
-                {
-                    cloud.OnSuccess += addshowok;
-                    cloud.OnError += addshowerror;
-                },
-                () =>
-                {
-                    cloud.OnSuccess -= addshowok;
-                    cloud.OnError -= addshowerror;
-                },
-                addshowerror));
+                addshowok, addshowerror, addshowerror));
         }, () => AddShowFailed(SaveFailure.Line(addshowerrortext, "err")));
     }
 
@@ -349,17 +339,7 @@ public sealed partial class mainresrvations
     {
         _sentshow = show;
         StartCoroutine(ChannelRetry.Send(cloud, () => cloud.updateshow(login.loginowner, login.loginid, show),
-            () =>
-            {
-                cloud.OnSuccess += editshowok;
-                cloud.OnError += editshowerror;
-            },
-            () =>
-            {
-                cloud.OnSuccess -= editshowok;
-                cloud.OnError -= editshowerror;
-            },
-            editshowerror));
+            editshowok, editshowerror, editshowerror));
     }
 
     public void editshowok(string payload)

@@ -45,18 +45,7 @@ public sealed partial class mainresrvations
         if (show is null) return;
         _lockshowid = show.id;
         var id = show.id;
-        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.getshowlock(id, login.loginowner),
-            () =>
-            {
-                cloud.OnSuccess += getshowlockok;
-                cloud.OnError += getshowlockerr;
-            },
-            () =>
-            {
-                cloud.OnSuccess -= getshowlockok;
-                cloud.OnError -= getshowlockerr;
-            },
-            _ => { }));
+        StartCoroutine(ChannelRetry.Send(cloud, () => cloud.getshowlock(id, login.loginowner), getshowlockok, getshowlockerr, _ => { }));
     }
 
     /// <summary>"date;user;n": another user holds the show while the date is set and n is 0 or less.</summary>
@@ -86,17 +75,7 @@ public sealed partial class mainresrvations
     private void loadreservesthenedit(int showid)
     {
         StartCoroutine(ChannelRetry.Send(cloud, () => cloud.getreserves(showid, login.loginowner, 0),
-            () =>
-            {
-                cloud.OnSuccess += oneditreservesok;
-                cloud.OnError += oneditreserveserr;
-            },
-            () =>
-            {
-                cloud.OnSuccess -= oneditreservesok;
-                cloud.OnError -= oneditreserveserr;
-            },
-            oneditreserveserr));
+            oneditreservesok, oneditreserveserr, oneditreserveserr));
     }
 
     public void oneditreservesok(string payload)
@@ -156,17 +135,7 @@ public sealed partial class mainresrvations
         // Polling stops with the show gone.
         currentshowid = 0;
         StartCoroutine(ChannelRetry.Send(cloud, () => cloud.deleteshow(login.loginid, id, login.loginowner),
-            () =>
-            {
-                cloud.OnSuccess += deleteshowok;
-                cloud.OnError += deleteshowerror;
-            },
-            () =>
-            {
-                cloud.OnSuccess -= deleteshowok;
-                cloud.OnError -= deleteshowerror;
-            },
-            _ => { }));
+            deleteshowok, deleteshowerror, _ => { }));
     }
 
     public void deleteshowok(string payload)

@@ -171,17 +171,7 @@ public partial class reservelist
         r.origin = UserEmail() + ":" + FieldWriter.FrenchDate(DateTime.Now);
         _sent = r;
         StartCoroutine(ChannelRetry.Send(cloud, () => cloud.addreserve(login.loginid, r, login.loginowner),
-            () =>
-            {
-                cloud.OnSuccess += addreserveok;
-                cloud.OnError += addreserveerror;
-            },
-            () =>
-            {
-                cloud.OnSuccess -= addreserveok;
-                cloud.OnError -= addreserveerror;
-            },
-            reason => Refused(adderrortext + reason, onaddokerror)));
+            addreserveok, addreserveerror, reason => Refused(adderrortext + reason, onaddokerror)));
     }
 
     public void onaddreservecancel()
@@ -329,17 +319,7 @@ public partial class reservelist
         m.origin = OriginHistory.WithEdit(m.origin, UserEmail(), DateTime.Now);
         _sent = m;
         StartCoroutine(ChannelRetry.Send(cloud, () => cloud.updatereserve(login.loginid, m, login.loginowner),
-            () =>
-            {
-                cloud.OnSuccess += editreserveok;
-                cloud.OnError += editreserveerror;
-            },
-            () =>
-            {
-                cloud.OnSuccess -= editreserveok;
-                cloud.OnError -= editreserveerror;
-            },
-            reason => Refused(editerrortext + reason, oneditokerror)));
+            editreserveok, editreserveerror, reason => Refused(editerrortext + reason, oneditokerror)));
     }
 
     public void oneditreservecancel()
@@ -414,17 +394,7 @@ public partial class reservelist
         var (id, showid) = (_deleteid, _deleteshowid);
         _deleteid = -1;
         StartCoroutine(ChannelRetry.Send(cloud, () => cloud.deletereserve(login.loginid, id, login.loginowner, showid),
-            () =>
-            {
-                cloud.OnSuccess += ondelressuccess;
-                cloud.OnError += ondelreserror;
-            },
-            () =>
-            {
-                cloud.OnSuccess -= ondelressuccess;
-                cloud.OnError -= ondelreserror;
-            },
-            reason => dlg?.errbox(deleteerrortext + reason)));
+            ondelressuccess, ondelreserror, reason => dlg?.errbox(deleteerrortext + reason)));
     }
 
     public void ondelressuccess(string payload)

@@ -4,7 +4,6 @@ using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
-using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.BoxOffice.Scanning;
 
@@ -31,8 +30,13 @@ public class mainscan : Behaviour
     public int saveowner;
     public List<int> ddindexs = new();
     public int currentshowid = -1, currentshowpos = -1;
-    public long lasttimegetdirtycount;
-    public int lastdirtycountvalue;
+
+    /// <summary>The change poll of the chosen show, and the retries of its failed loads.</summary>
+    public readonly ShowChangePoll changes;
+
+    public long lasttimegetdirtycount => changes.dueat;
+    public int lastdirtycountvalue => changes.lastcount;
+
     public uint resid, rang;
     public string lastcode = "";
     public long lasttime;
@@ -45,7 +49,6 @@ public class mainscan : Behaviour
     public long pleasesettorchetime;
     public bool settorchstat, lasttorchstat;
     public int lastnlines, nlines;
-    private bool _pollinflight;
     private int _loadshowid = -1;
     private bool _fillingowners;
 
@@ -58,6 +61,9 @@ public class mainscan : Behaviour
         this.cloud = cloud;
         this.dlg = dlg;
         _screens = screens;
+        // The counter seen is not forgotten on a show choice: the choice loads the show itself,
+        // and the reloads the poll asks for are silent.
+        changes = new ShowChangePoll(cloud, () => now, () => currentshowid, level => pleaserefreshreserve = level, firstcount: 0);
         view.backbutton.Click += (_, _) => onback();
         view.showdd.SelectionChanged += (_, _) => selectedshowchange();
         view.ddownerslist.SelectionChanged += (_, _) => { if (!_fillingowners) onddownerchange(); };
@@ -75,7 +81,7 @@ public class mainscan : Behaviour
 
     public override void Start()
     {
-        lasttimegetdirtycount = lasttime = now;
+        changes.dueat = lasttime = now;
         saveowner = login.loginowner;
         if (vcloud.checkstatus(login.loginstatus, allowners) && vcloud.v_owners.Count > 0)
         {
@@ -90,7 +96,11 @@ public class mainscan : Behaviour
         refresh();
     }
 
-    public override void OnDrop() => login.loginowner = saveowner;
+    public override void OnDrop()
+    {
+        changes.Drop();
+        login.loginowner = saveowner;
+    }
 
     // ---- show load chain ----
 
@@ -188,8 +198,7 @@ public class mainscan : Behaviour
         }
         currentshowpos = ddindexs[k - 1];
         currentshowid = cloud.v_shows[currentshowpos].id;
-        _loadfailures = 0;
-        _reloadat = -1;
+        changes.ClearFailures();
         pleaserefreshreserve = 1;
     }
 
@@ -201,21 +210,9 @@ public class mainscan : Behaviour
 
     public void refreshreserve(bool silent)
     {
-        cloud.OnSuccess += ongetreserveok;
-        cloud.OnError += ongetreserveerr;
-        if (silent) cloud.hidewaitpanel++;
         _loadshowid = currentshowid;
-        if (cloud.getreserves(currentshowid, login.loginowner) == -1)
-        {
-            if (silent) cloud.hidewaitpanel--;
-            cloud.OnSuccess -= ongetreserveok;
-            cloud.OnError -= ongetreserveerr;
-        }
+        changes.LoadReserves(silent, ongetreserveok, ongetreserveerr);
     }
-
-    // Failed loads in a row, for the growing pause before the next try; -1: no try pending.
-    private int _loadfailures;
-    private long _reloadat = -1;
 
     public void ongetreserveok(string payload)
     {
@@ -223,8 +220,7 @@ public class mainscan : Behaviour
         cloud.OnError -= ongetreserveerr;
         // Another show was chosen meanwhile: its own load follows and replaces these.
         if (_loadshowid != currentshowid) return;
-        _loadfailures = 0;
-        _reloadat = -1;
+        changes.ClearFailures();
         cloud.parsereserves(payload, 0);
         _view.stats.Text = ScanMatcher.Counter(currentshow, cloud.v_reserves, CultureInfo.CurrentCulture);
         qdt?.Start();
@@ -241,10 +237,7 @@ public class mainscan : Behaviour
         cloud.OnError -= ongetreserveerr;
         if (_loadshowid != currentshowid) return;
         AppServices.log.LogError("ongetreserveerr (" + text.Length + " caractères)");
-        _loadfailures++;
-        var pause = mainresrvations.reloadpausems(_loadfailures);
-        _reloadat = now + pause;
-        _view.stats.Text = mainresrvations.RetryLine(mainresrvations.loadfailedtext, pause);
+        _view.stats.Text = changes.LoadFailed(mainresrvations.loadfailedtext);
     }
 
     // ---- every frame ----
@@ -281,11 +274,7 @@ public class mainscan : Behaviour
             qdt?.Start();
             TorchLater();
         }
-        if (_reloadat >= 0 && t >= _reloadat && pleaserefreshreserve == 0)
-        {
-            _reloadat = -1;
-            pleaserefreshreserve = 2;
-        }
+        changes.RetryWhenDue(ref pleaserefreshreserve);
         if (_tosend is { } scan && !cloud.Busy(5))
         {
             _tosend = null;
@@ -297,7 +286,7 @@ public class mainscan : Behaviour
             pleaserefreshreserve = 0;
             refreshreserve(silent);
         }
-        if (currentshowid >= 1 && t >= lasttimegetdirtycount && !_pollinflight) poll();
+        changes.PollWhenDue();
     }
 
     private void ScannerField()
@@ -357,44 +346,6 @@ public class mainscan : Behaviour
         qdt?.Stop();
         pleaseplay = true;
         pleaseplaytime = now + 1000;
-    }
-
-    // ---- change poll ----
-
-    private void poll()
-    {
-        cloud.OnSuccess3 += ongetshowdirtycountok;
-        cloud.OnError3 += ongetshowdirtycounterr;
-        if (cloud.getshowdirtycount(login.loginowner, currentshowid) == -1)
-        {
-            cloud.OnSuccess3 -= ongetshowdirtycountok;
-            cloud.OnError3 -= ongetshowdirtycounterr;
-            return;
-        }
-        _pollinflight = true;
-    }
-
-    public void ongetshowdirtycountok(string payload)
-    {
-        cloud.OnSuccess3 -= ongetshowdirtycountok;
-        cloud.OnError3 -= ongetshowdirtycounterr;
-        _pollinflight = false;
-        var parts = payload.Split('*');
-        if (parts.Length == 2 && FieldReader.TryReadInt(parts[0], out var c) && c != lastdirtycountvalue)
-        {
-            pleaserefreshreserve = lastdirtycountvalue == -1 ? 1 : 2;
-            lastdirtycountvalue = c;
-        }
-        lasttimegetdirtycount = now + 1000;
-    }
-
-    public void ongetshowdirtycounterr(string text)
-    {
-        cloud.OnSuccess3 -= ongetshowdirtycountok;
-        cloud.OnError3 -= ongetshowdirtycounterr;
-        _pollinflight = false;
-        lasttimegetdirtycount = now + 1000;
-        AppServices.log.LogError("ongetshowdirtycounterr " + text);
     }
 
     // ---- codes ----

@@ -27,6 +27,7 @@ public partial class vcloud
 
     private IEnumerator ReadBackTask(Func<int> send, Action<bool, string> answered, Action? unknown)
     {
+        var pause = new Backoff(readbackpausesms);
         for (var attempt = 0; ; attempt++)
         {
             var done = false;
@@ -71,7 +72,7 @@ public partial class vcloud
                 yield break;
             }
             var clock = loop!.clock;
-            var until = clock.NowMs + readbackpausesms[Math.Min(attempt, readbackpausesms.Length - 1)];
+            var until = clock.NowMs + pause.Fail();
             yield return new WaitUntil(() => clock.NowMs >= until);
         }
     }

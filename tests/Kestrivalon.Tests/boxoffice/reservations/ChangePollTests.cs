@@ -173,7 +173,7 @@ public sealed class ChangePollTests
         {
             // The previous show's poll is sent in this frame; its answer is read in a later one, after the choice.
             var polls = rig.venue.Requests("GETSHOWDIRTYCOUNT").Count;
-            rig.app.Frame(ms: mainresrvations.pollintervalms);
+            rig.app.Frame(ms: ShowChangePoll.intervalms);
             Assert.True(SpinWait.SpinUntil(() => rig.venue.Requests("GETSHOWDIRTYCOUNT").Count == polls + 1, 5000), "the previous show's poll was sent");
         }
         var before = rig.venue.server.requests.Count;
