@@ -7,7 +7,7 @@ namespace Kestrivalon.Admin.Companies;
 /// One row control of the companies list: a company's texts and its three buttons. The list
 /// recycles it: it shows whichever <see cref="CompanyRow"/> is put in its view's <c>DataContext</c>.
 /// </summary>
-public sealed class companylistref
+public sealed class companylistref : RecordRow<CompanyRow>
 {
     public companylistref(maincompagnies mc)
     {
@@ -20,17 +20,11 @@ public sealed class companylistref
         deletebutton = Ui.RowButton("deletebutton", "Supprimer", ondelete, danger: true);
         view = ListRow.Build("companyrow", CompaniesView.columns, maincompagnies.rowheight,
             name, responsable, infos, ListRow.Buttons(editbutton, clonebutton, deletebutton));
-        view.Tag = this;
-        view.DataContextChanged += (_, _) => Show(view.DataContext as CompanyRow);
+        Follow(view);
     }
 
-    /// <summary>The row shown, null while the control waits to be reused.</summary>
-    public CompanyRow? record { get; private set; }
-
-    public void Show(CompanyRow? r)
+    protected override void Fill(CompanyRow r)
     {
-        record = r;
-        if (r is null) return;
         name.Text = r.name;
         responsable.Text = r.responsable;
         infos.Text = r.infos;
