@@ -7,22 +7,17 @@ namespace Kestrivalon.Admin.Users;
 /// One row control of the users list: an account's names, its details and its three buttons. The
 /// list recycles it: it shows whichever <see cref="UserRow"/> is put in its view's <c>DataContext</c>.
 /// </summary>
-public sealed class userlistref : RecordRow<UserRow>
+public sealed class userlistref : EditableRow<UserRow>
 {
     /// <summary>Every row is this high; the list's content height counts on it.</summary>
     public const double rowheight = 40;
 
-    public userlistref()
+    public userlistref() : base("Copier")
     {
         firstname = Ui.Cell("firstname");
         lastname = Ui.Cell("lastname");
         infos = Ui.Cell("infos", HouseStyle.muted);
-        editbutton = Ui.RowButton("editbutton", "Modifier", onedit);
-        clonebutton = Ui.RowButton("clonebutton", "Copier", onclone);
-        deletebutton = Ui.RowButton("deletebutton", "Supprimer", ondelete, danger: true);
-        view = ListRow.Build("userrow", MainPeopleView.columns, rowheight,
-            firstname, lastname, infos, ListRow.Buttons(editbutton, clonebutton, deletebutton));
-        Follow(view);
+        Lay("userrow", MainPeopleView.columns, rowheight, firstname, lastname, infos);
     }
 
     protected override void Fill(UserRow r)
@@ -32,28 +27,20 @@ public sealed class userlistref : RecordRow<UserRow>
         infos.Text = r.infos;
     }
 
-    public Border view { get; }
-
     public TextBlock firstname { get; }
 
     public TextBlock lastname { get; }
 
     public TextBlock infos { get; }
 
-    public Button editbutton { get; }
-
-    public Button clonebutton { get; }
-
-    public Button deletebutton { get; }
-
     /// <summary>The account's position in the client's users list.</summary>
     public int pos => record?.pos ?? -1;
 
     public mainpeople? mp;
 
-    public void onedit() => mp?.edit(pos);
+    public override void onedit() => mp?.edit(pos);
 
-    public void onclone() => mp?.clone(pos);
+    public override void onclone() => mp?.clone(pos);
 
-    public void ondelete() => mp?.delete(pos);
+    public override void ondelete() => mp?.delete(pos);
 }
