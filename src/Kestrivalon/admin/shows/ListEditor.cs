@@ -31,7 +31,7 @@ public abstract class ListEditor<TRow> : Behaviour where TRow : ListEditorRow
             DockPanel.SetDock(message, Dock.Bottom);
             view.Children.Add(message);
         }
-        view.Children.Add(new ScrollViewer { Name = prefix + "scroll", Content = contentrc, Margin = new Thickness(0, Tokens.Gap, 0, 0) });
+        view.Children.Add(new ScrollViewer { Name = prefix + "scroll", Content = contentrc, Margin = new Thickness(0, Tokens.Snug, 0, 0) });
     }
 
     /// <summary>Makes an empty row; the rows are filled by the editor.</summary>

@@ -38,8 +38,8 @@ public sealed class priceitemref : ListEditorRow
         {
             if (ddtva.SelectedIndex >= 0) _tva = ddtva.SelectedIndex;
         };
-        swatch = new Border { Name = "swatch", Width = 28, Height = 22, BorderBrush = Brushes.Gray, BorderThickness = new Thickness(1) };
-        color = new Button { Name = "color", Content = swatch, Padding = new Thickness(2), Focusable = false, VerticalAlignment = VerticalAlignment.Center };
+        swatch = new Border { Name = "swatch", Width = 28, Height = 22, BorderBrush = Tokens.SwatchFrame, BorderThickness = new Thickness(1) };
+        color = new Button { Name = "color", Content = swatch, Padding = new Thickness(Tokens.Hair), Focusable = false, VerticalAlignment = VerticalAlignment.Center };
         color.Click += (_, _) => onsetcolor();
         Lay("pricerow", ifname, ifprice, ddtype, ddtva, ifcapacity, color);
         SetColour(grey);

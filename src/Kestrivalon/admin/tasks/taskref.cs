@@ -33,12 +33,12 @@ public sealed class taskref : RecordRow<TaskRow>
         // selection would then change again after the row has set it.
         status.DataContext = this;
 
-        var texts = new StackPanel { Spacing = 2, VerticalAlignment = VerticalAlignment.Center, Children = { title, desc } };
-        infos.Margin = new Thickness(12, 0);
-        editbutton.Margin = new Thickness(12, 0, 0, 0);
+        var texts = new StackPanel { Spacing = Tokens.Hair, VerticalAlignment = VerticalAlignment.Center, Children = { title, desc } };
+        infos.Margin = new Thickness(Tokens.Spaced, 0);
+        editbutton.Margin = new Thickness(Tokens.Spaced, 0, 0, 0);
         var grid = Ui.Columns("*,300,Auto,Auto", texts, infos, status, editbutton);
-        grid.Margin = new Thickness(12, 6);
-        bkg = new Border { Name = "bkg", CornerRadius = Tokens.Radius, Margin = new Thickness(0, 4), Child = grid };
+        grid.Margin = new Thickness(Tokens.Spaced, Tokens.Snug);
+        bkg = new Border { Name = "bkg", CornerRadius = Tokens.Radius, Margin = new Thickness(0, Tokens.Tight), Child = grid };
         view = new Panel { Name = "taskrow", Height = maintasks.rowheight, VerticalAlignment = VerticalAlignment.Top, Children = { bkg } };
         Follow(view);
     }

@@ -456,7 +456,7 @@ public sealed class mainpeople : Behaviour
     {
         Drawing = new GeometryDrawing
         {
-            Brush = Brushes.DimGray,
+            Brush = Tokens.Mark,
             Geometry = StreamGeometry.Parse(up ? "M0,10 L5,0 L10,10 Z" : "M0,0 L10,0 L5,10 Z"),
         },
     };

@@ -27,7 +27,7 @@ public sealed class paymethodref
         restebutton = Button("restebutton", "Reste", onall);
 
         var fields = Ui.Row(amount, eurotxt, plusbutton, zerobutton, restebutton);
-        var grid = new Grid { RowDefinitions = new RowDefinitions("Auto,*"), Margin = new Thickness(10, 6) };
+        var grid = new Grid { RowDefinitions = new RowDefinitions("Auto,*"), Margin = new Thickness(Tokens.Loose, Tokens.Snug) };
         Grid.SetRow(fields, 1);
         grid.Children.Add(title);
         grid.Children.Add(fields);

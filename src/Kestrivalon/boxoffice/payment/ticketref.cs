@@ -25,9 +25,9 @@ public sealed class ticketref
     {
         num = Ui.Cell("num", HouseStyle.heading);
         infos = Ui.Cell("infos");
-        printedtxt = Marker("printedtxt", "Imprimé", Brushes.DarkBlue);
-        refundedtxt = Marker("refundedtxt", "Remboursé", Brushes.DarkRed);
-        scannedtxt = Marker("scannedtxt", "Scanné", Brushes.DarkGreen);
+        printedtxt = Marker("printedtxt", "Imprimé", Tokens.PrintedWord);
+        refundedtxt = Marker("refundedtxt", "Remboursé", Tokens.RefundedWord);
+        scannedtxt = Marker("scannedtxt", "Scanné", Tokens.ScannedWord);
         ticketserialnumber = Ui.Cell("ticketserialnumber");
         selected = Ui.Check("selected", "Encaisser");
         selectedafterprint = Ui.Check("selectedafterprint", "Choisir");

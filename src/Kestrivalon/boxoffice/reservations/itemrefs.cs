@@ -29,9 +29,9 @@ public sealed class itemrefs : RecordRow<ReserveRow>
         firstname.FontSize = lastname.FontSize = font;
         lastname.FontWeight = FontWeight.SemiBold;
         place = new RichTextLabel { Name = "place", FontSize = font, VerticalAlignment = VerticalAlignment.Center, TextTrimming = TextTrimming.CharacterEllipsis };
-        printedindicator = Indicator("printedindicator", Brushes.SeaGreen, compact);
-        scannedindicator = Indicator("scannedindicator", Brushes.RoyalBlue, compact);
-        refundedindicator = Indicator("refundedindicator", Brushes.IndianRed, compact);
+        printedindicator = Indicator("printedindicator", Tokens.PrintedBar, compact);
+        scannedindicator = Indicator("scannedindicator", Tokens.ScannedBar, compact);
+        refundedindicator = Indicator("refundedindicator", Tokens.RefundedBar, compact);
         editbutton = RowButton("editbutton", "Modifier", compact, onedit);
         printandpaybutton = RowButton("printandpaybutton", "Encaisser", compact, onprint);
         refundbutton = RowButton("refundbutton", "Rembourser", compact, onrefund);
@@ -43,7 +43,7 @@ public sealed class itemrefs : RecordRow<ReserveRow>
             VerticalAlignment = VerticalAlignment.Center,
             Children = { printedindicator, scannedindicator, refundedindicator },
         };
-        place.Margin = bars.Margin = new Thickness(4, 0);
+        place.Margin = bars.Margin = new Thickness(Tokens.Tight, 0);
         var grid = Ui.Columns("130,150,40,*,Auto", firstname, lastname, bars, place, ListRow.Buttons(editbutton, printandpaybutton, refundbutton, deletebutton));
         grid.Name = "reserverow";
         grid.Height = height;
@@ -135,7 +135,7 @@ public sealed class itemrefs : RecordRow<ReserveRow>
         if (compact)
         {
             b.FontSize = Tokens.SmallSize;
-            b.Padding = new Thickness(6, 0);
+            b.Padding = new Thickness(Tokens.Snug, 0);
         }
         return b;
     }
