@@ -18,7 +18,7 @@ public sealed class paymethodref
     {
         this.pap = pap;
         title = Ui.Text("title", "", HouseStyle.heading);
-        amount = new TextBox { Name = "amount", Width = 120, FontSize = 17, VerticalAlignment = VerticalAlignment.Center, HorizontalContentAlignment = HorizontalAlignment.Right };
+        amount = new TextBox { Name = "amount", Width = 120, FontSize = Tokens.AmountSize, VerticalAlignment = VerticalAlignment.Center, HorizontalContentAlignment = HorizontalAlignment.Right };
         DecimalInputNormalizer.Attach(amount);
         eurotxt = Ui.Text("eurotxt", "€", HouseStyle.heading);
         plusbutton = Button("plusbutton", "+", onadd);

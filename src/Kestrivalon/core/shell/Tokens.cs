@@ -60,6 +60,8 @@ public static class Tokens
     // 0.75 pixel, so Small still draws at about 10.5 pixels.
     public const double TitleSize = 24;
     public const double HeadingSize = 18;
+    /// <summary>An amount typed in the payment panel: a little larger than body text.</summary>
+    public const double AmountSize = 17;
     public const double BodySize = 15;
     public const double SmallSize = 14;
 
