@@ -39,7 +39,7 @@ public sealed class ticketref
         background = new Border
         {
             Name = "ticketrow",
-            Height = height - 4,
+            Height = height - Tokens.Tight,
             CornerRadius = Tokens.Radius,
             Background = _fill,
             Child = grid,
