@@ -1,4 +1,3 @@
-using Avalonia;
 using Avalonia.Controls;
 using Kestrivalon.Core.Shell;
 
@@ -10,8 +9,6 @@ namespace Kestrivalon.Admin.Companies;
 /// </summary>
 public sealed class CompagniePropsView : OverlayForm
 {
-    public static readonly Vector reference = new(1280, 800);
-
     public CompagniePropsView() : base("compagnieprop", "compagniepropcanvas")
     {
         name = Ui.Field("name");

@@ -35,7 +35,7 @@ public sealed class compagnieprops : Behaviour
         ville = view.ville;
         cp = view.cp;
         pays = view.pays;
-        cs = new ScaledCanvas(view.canvas, CompagniePropsView.reference);
+        cs = view.ScaleCanvas();
         okbutton.Click += (_, _) => onok();
         view.cancelbutton.Click += (_, _) => oncancel();
         view.PropertyChanged += (_, e) =>

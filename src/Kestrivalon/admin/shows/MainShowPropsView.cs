@@ -37,7 +37,7 @@ public sealed class MainShowPropsView : OverlayForm
 
         var date = new DockPanel { Children = { dtbutton, dt } };
         DockPanel.SetDock(dtbutton, Dock.Right);
-        dtbutton.Margin = new Thickness(4, 0, 0, 0);
+        dtbutton.Margin = new Thickness(Tokens.Tight, 0, 0, 0);
 
         showpropobj = new FieldGrid("showfields", 170)
             .Row("Nom du spectacle", showname)

@@ -1,22 +1,16 @@
 using Avalonia.Controls;
-using Avalonia.Layout;
-using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Shows;
 
 /// <summary>One capacity-category row of the category editor.</summary>
-public sealed class catandcapitemref
+public sealed class catandcapitemref : ListEditorRow
 {
-    public catandcapitemref(catandcapslist cacl)
+    public catandcapitemref(catandcapslist cacl) : base(cacl.delete)
     {
         this.cacl = cacl;
-        ifname = new TextBox { Name = "ifname", Width = 170, VerticalAlignment = VerticalAlignment.Center };
-        ifcapacity = new TextBox { Name = "ifcapacity", Width = 80, VerticalAlignment = VerticalAlignment.Center };
-        ListEntries.KeepSeparatorsOut(ifname);
-        ListEntries.KeepSeparatorsOut(ifcapacity);
-        deletebutton = Ui.RowButton("deletebutton", "Supprimer", ondelete, danger: true);
-        view = ListRow.Fields("catrow", priceslist.rowheight, ifname, ifcapacity, deletebutton);
-        view.Tag = this;
+        ifname = Field("ifname", 170);
+        ifcapacity = Field("ifcapacity", 80);
+        Lay("catrow", ifname, ifcapacity);
     }
 
     public TextBox ifname { get; }
@@ -24,17 +18,8 @@ public sealed class catandcapitemref
     /// <summary>The category's count.</summary>
     public TextBox ifcapacity { get; }
 
-    public Button deletebutton { get; }
-
     public catandcapslist cacl { get; }
 
-    /// <summary>The entry's index in the list the row was built from.</summary>
-    public int pos;
-
-    public StackPanel view { get; }
-
-    public void ondelete() => cacl.delete(pos);
-
     /// <summary>The row as a category entry: name and count.</summary>
-    public string Collect() => ListEntries.Clean(ifname.Text) + ":" + ListEntries.Clean(ifcapacity.Text);
+    public override string Collect() => ListEntries.Clean(ifname.Text) + ":" + ListEntries.Clean(ifcapacity.Text);
 }

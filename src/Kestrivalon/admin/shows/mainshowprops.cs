@@ -66,7 +66,7 @@ public partial class mainshowprops : Behaviour
         tlist = new teamlist { cloud = cloud };
         addtvaprcbutton = tl.addbutton;
         view.PlaceEditors(pl.view, tl.view, cacl.view, tlist.view);
-        cs = new ScaledCanvas(view.canvas, MainShowPropsView.reference);
+        cs = view.ScaleCanvas(MainShowPropsView.reference);
 
         roomdd.SelectionChanged += (_, _) => onchange(0);
         companydd.SelectionChanged += (_, _) => onchange(1);

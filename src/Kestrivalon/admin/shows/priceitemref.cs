@@ -9,7 +9,7 @@ using Kestrivalon.Core.Shell;
 namespace Kestrivalon.Admin.Shows;
 
 /// <summary>One tariff row of the tariff editor.</summary>
-public sealed class priceitemref
+public sealed class priceitemref : ListEditorRow
 {
     /// <summary>Tariff types as the rest of the system reads them: 0 seat, 1 meal, 2 drink.</summary>
     public static readonly string[] typechoices = { "Place", "Repas", "Boisson" };
@@ -21,30 +21,27 @@ public sealed class priceitemref
     private int _tva;
     private RgbaColour _colour = grey;
 
-    public priceitemref(priceslist pl)
+    public priceitemref(priceslist pl) : base(pl.delete)
     {
         this.pl = pl;
         ifname = Field("ifname", 170);
         ifprice = Field("ifprice", 70);
         ifcapacity = Field("ifcapacity", 60);
-        ddtype = new ComboBox { Name = "ddtype", Width = 110, PlaceholderText = "?", VerticalAlignment = VerticalAlignment.Center };
+        ddtype = Choice("ddtype", 110);
         foreach (var t in typechoices) ddtype.Items.Add(t);
         ddtype.SelectionChanged += (_, _) =>
         {
             if (ddtype.SelectedIndex >= 0) _type = ddtype.SelectedIndex;
         };
-        ddtva = new ComboBox { Name = "ddtva", Width = 90, PlaceholderText = "?", VerticalAlignment = VerticalAlignment.Center };
+        ddtva = Choice("ddtva", 90);
         ddtva.SelectionChanged += (_, _) =>
         {
             if (ddtva.SelectedIndex >= 0) _tva = ddtva.SelectedIndex;
         };
-        swatch = new Border { Name = "swatch", Width = 28, Height = 22, BorderBrush = Brushes.Gray, BorderThickness = new Thickness(1) };
-        color = new Button { Name = "color", Content = swatch, Padding = new Thickness(2), Focusable = false, VerticalAlignment = VerticalAlignment.Center };
+        swatch = new Border { Name = "swatch", Width = 28, Height = 22, BorderBrush = Tokens.SwatchFrame, BorderThickness = new Thickness(1) };
+        color = new Button { Name = "color", Content = swatch, Padding = new Thickness(Tokens.Hair), Focusable = false, VerticalAlignment = VerticalAlignment.Center };
         color.Click += (_, _) => onsetcolor();
-        // A row button is not focusable: pressing it must not end an edit in a field of another row first.
-        deletebutton = Ui.RowButton("deletebutton", "Supprimer", ondelete, danger: true);
-        view = ListRow.Fields("pricerow", priceslist.rowheight, ifname, ifprice, ddtype, ddtva, ifcapacity, color, deletebutton);
-        view.Tag = this;
+        Lay("pricerow", ifname, ifprice, ddtype, ddtva, ifcapacity, color);
         SetColour(grey);
     }
 
@@ -63,14 +60,7 @@ public sealed class priceitemref
 
     public Border swatch { get; }
 
-    public Button deletebutton { get; }
-
-    /// <summary>The entry's index in the list the row was built from.</summary>
-    public int pos;
-
     public priceslist pl { get; }
-
-    public StackPanel view { get; }
 
     /// <summary>The colour picker, made the first time the swatch is pressed.</summary>
     public Flyout? picker { get; private set; }
@@ -84,8 +74,6 @@ public sealed class priceitemref
     public int tva => _tva;
 
     public RgbaColour colour => _colour;
-
-    public void ondelete() => pl.delete(pos);
 
     /// <summary>Opens the colour picker on the swatch's colour, its alpha included.</summary>
     public void onsetcolor()
@@ -130,7 +118,7 @@ public sealed class priceitemref
     }
 
     /// <summary>The row as a tariff entry of six fields.</summary>
-    public string Collect() =>
+    public override string Collect() =>
         ListEntries.Clean(ifname.Text) + ":" +
         ListEntries.Clean(ifprice.Text).Replace(',', '.') + ":" +
         _type.ToString(CultureInfo.InvariantCulture) + ":" +
@@ -138,7 +126,11 @@ public sealed class priceitemref
         ListEntries.Clean(ifcapacity.Text) + ":" +
         ColourField(_colour).ToString(CultureInfo.InvariantCulture);
 
-    internal void Destroy() => picker?.Hide();
+    internal override void Destroy()
+    {
+        base.Destroy();
+        picker?.Hide();
+    }
 
     /// <summary>A stored colour: red in the low byte, then green, blue and alpha; 0 when it does not read.</summary>
     public static RgbaColour ColourFromField(string field)
@@ -194,12 +186,5 @@ public sealed class priceitemref
             selected(c.R, c.G, c.B, c.A);
         };
         cancel.Click += (_, _) => picker.Hide();
-    }
-
-    private static TextBox Field(string name, double width)
-    {
-        var box = new TextBox { Name = name, Width = width, VerticalAlignment = VerticalAlignment.Center };
-        ListEntries.KeepSeparatorsOut(box);
-        return box;
     }
 }

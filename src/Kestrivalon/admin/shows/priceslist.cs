@@ -1,6 +1,4 @@
-using Avalonia.Controls;
 using Kestrivalon.Core.Backend;
-using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.Admin.Shows;
@@ -10,46 +8,19 @@ namespace Kestrivalon.Admin.Shows;
 /// choose from. Reservations name their tickets' tariffs by index, so a delete that would move
 /// the tariff of a loaded reservation is refused.
 /// </summary>
-public sealed class priceslist : Behaviour
+public sealed class priceslist : ListEditor<priceitemref>
 {
-    public const double rowheight = 40;
-
     public const string refusedinuse = "Ce tarif est utilisé par des réservations : il ne peut pas être supprimé.";
 
     public const string refusedlaterinuse =
         "Ce tarif ne peut pas être supprimé : des réservations utilisent un tarif placé après lui, qui changerait de numéro.";
 
-    private readonly List<priceitemref> _rows = new();
     private readonly HashSet<int> _inuse = new();
     private bool _candelete = true;
 
-    public priceslist()
+    public priceslist() : base("priceslist", "prices", "Tarifs", "Ajouter un tarif", withmessage: true)
     {
-        itemmodel = () => new priceitemref(this);
-        var frame = new ListEditorFrame("priceslist", "prices", "Tarifs", "Ajouter un tarif", withmessage: true);
-        itemsparent = frame.items;
-        contentrc = frame.content;
-        addbutton = frame.add;
-        addbutton.Click += (_, _) => onadd();
-        message = frame.message!;
-        view = frame.view;
     }
-
-    /// <summary>Makes an empty row; the rows are filled by the editor.</summary>
-    public Func<priceitemref> itemmodel { get; set; }
-
-    /// <summary>The rows' container: its children, in order, are the rows' views.</summary>
-    public StackPanel itemsparent { get; }
-
-    /// <summary>The scrolled content, 40 high per entry.</summary>
-    public Panel contentrc { get; }
-
-    public Button addbutton { get; }
-
-    /// <summary>Why the last delete was refused; hidden when there is nothing to say.</summary>
-    public TextBlock message { get; }
-
-    public DockPanel view { get; }
 
     /// <summary>Whether the rows show their delete button; set by the show editor.</summary>
     public bool candelete
@@ -58,17 +29,13 @@ public sealed class priceslist : Behaviour
         set
         {
             _candelete = value;
-            foreach (var r in _rows) r.deletebutton.IsVisible = value;
+            foreach (var r in rows) r.deletebutton.IsVisible = value;
         }
     }
-
-    /// <summary>The tariff list as last published, added to or deleted from.</summary>
-    public string saves = "";
 
     /// <summary>The VAT list the rows offer.</summary>
     public string savetva = "";
 
-    public IReadOnlyList<priceitemref> rows => _rows;
 
     /// <summary>Rebuilds the rows from a tariff list, offering the VAT rates of <paramref name="tva"/>.</summary>
     public void publishprices(string? s, string? tva)
@@ -83,29 +50,26 @@ public sealed class priceslist : Behaviour
         {
             var f = entries[i].Split(':');
             if (f.Length < 5) continue;
-            var row = itemmodel();
-            row.pos = i;
+            var row = MakeRow(i);
             row.deletebutton.IsVisible = _candelete;
             row.ifname.Text = f[0];
             row.ifprice.Text = Core.Shell.DecimalInputNormalizer.Normalize(f[1]);
-            AttachDecimal(row.ifprice);
+            // The price field takes a typed comma or point as the culture's separator.
+            Core.Shell.DecimalInputNormalizer.Attach(row.ifprice);
             row.SetType(FieldReader.ReadInt(f[2]));
             row.SetVatChoices(rates);
             row.SetVat(FieldReader.ReadInt(f[3]));
             row.ifcapacity.Text = f[4];
             row.SetColour(f.Length >= 6 ? priceitemref.ColourFromField(f[5]) : priceitemref.grey);
-            row.view.IsVisible = true;
-            itemsparent.Children.Add(row.view);
-            _rows.Add(row);
+            Place(row);
         }
-        // Entries without a row keep their place in the height as in the list.
-        contentrc.Height = rowheight * entries.Count;
+        Fit(entries.Count);
     }
 
     /// <summary>The tariff list read from the rows.</summary>
-    public string getuis() => ListEntries.Join(_rows.Select(r => r.Collect()));
+    public string getuis() => Collected();
 
-    public void onadd()
+    public override void onadd()
     {
         // The rows are rebuilt from the list: what was typed into them goes into it first.
         saves = Typed();
@@ -113,7 +77,7 @@ public sealed class priceslist : Behaviour
         publishprices(saves, savetva);
     }
 
-    public void delete(int pos)
+    public override void delete(int pos)
     {
         var entries = ListEntries.Split(saves);
         if (pos < 0 || pos >= entries.Count) return;
@@ -159,23 +123,19 @@ public sealed class priceslist : Behaviour
     {
         savetva = tva ?? "";
         var rates = ListEntries.Split(savetva);
-        foreach (var r in _rows) r.SetVatChoices(rates);
+        foreach (var r in rows) r.SetVatChoices(rates);
     }
 
     /// <summary>Whether a row names the VAT rate at this index.</summary>
-    public bool UsesVat(int pos) => _rows.Any(r => r.tva == pos);
+    public bool UsesVat(int pos) => rows.Any(r => r.tva == pos);
 
     /// <summary>A VAT rate was removed: rows naming a later rate follow it to its new index.</summary>
     public void VatDeleted(int pos, string? tva)
     {
-        foreach (var r in _rows)
+        foreach (var r in rows)
             if (r.tva > pos) r.SetVat(r.tva - 1);
         ChangeVatChoices(tva);
     }
-
-    public override void OnDrop() => Clear();
-
-    private string Typed() => ListEntries.WithRows(saves, _rows.Select(r => (r.pos, r.Collect())));
 
     private string? Refusal(int pos, int count)
     {
@@ -186,22 +146,5 @@ public sealed class priceslist : Behaviour
         return null;
     }
 
-    private void Say(string? text)
-    {
-        message.Text = text ?? "";
-        message.IsVisible = text is not null;
-    }
-
-    private void Clear()
-    {
-        foreach (var r in _rows) r.Destroy();
-        _rows.Clear();
-        itemsparent.Children.Clear();
-    }
-
-    private static void AttachDecimal(TextBox field)
-    {
-        // The price field takes a typed comma or point as the culture's separator.
-        Core.Shell.DecimalInputNormalizer.Attach(field);
-    }
+    protected override priceitemref NewRow() => new(this);
 }

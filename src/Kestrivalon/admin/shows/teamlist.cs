@@ -1,7 +1,6 @@
 using System.Globalization;
 using Avalonia.Controls;
 using Kestrivalon.Core.Backend;
-using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.Admin.Shows;
@@ -10,10 +9,8 @@ namespace Kestrivalon.Admin.Shows;
 /// The team editor: one row per member of a show's team, the members chosen among the users of
 /// the screen's client whose rights hold a role.
 /// </summary>
-public sealed class teamlist : Behaviour
+public sealed class teamlist : ListEditor<teamref>
 {
-    public const double rowheight = 40;
-
     /// <summary>A member added to the team: user 1, 10 %, the role given by the member's rights, not confirmed.</summary>
     public const string newentry = "1:0:10:0:0";
 
@@ -28,39 +25,15 @@ public sealed class teamlist : Behaviour
 
     private const string positionmark = ":::";
 
-    private readonly List<teamref> _rows = new();
-
-    public teamlist()
+    public teamlist() : base("teamlist", "team", "Équipe", "Ajouter un équipier", withmessage: false)
     {
-        itemmodel = () => new teamref(this);
-        var frame = new ListEditorFrame("teamlist", "team", "Équipe", "Ajouter un équipier", withmessage: false);
-        itemsparent = frame.items;
-        contentrc = frame.content;
-        addbutton = frame.add;
-        addbutton.Click += (_, _) => onadd();
-        view = frame.view;
     }
-
-    public Func<teamref> itemmodel { get; set; }
-
-    public StackPanel itemsparent { get; }
-
-    public Panel contentrc { get; }
-
-    public Button addbutton { get; }
-
-    public DockPanel view { get; }
-
-    /// <summary>The current team: the last publication with every change the rows reported.</summary>
-    public string saves = "";
 
     /// <summary>The screen's client; its users are the members to choose from.</summary>
     public vcloud? cloud;
 
     /// <summary>Set while rows are filled, so that their change reports leave <see cref="saves"/> alone.</summary>
     public bool freeze;
-
-    public IReadOnlyList<teamref> rows => _rows;
 
     public void publishpeoples(string? s)
     {
@@ -74,13 +47,11 @@ public sealed class teamlist : Behaviour
             {
                 var f = entries[i].Split(':');
                 if (f.Length < 5) continue;
-                var row = itemmodel();
-                row.view.IsVisible = true;
-                itemsparent.Children.Add(row.view);
-                _rows.Add(row);
+                var row = MakeRow(i);
+                Place(row);
                 Fill(row, i, f);
             }
-            contentrc.Height = rowheight * entries.Count;
+            Fit(entries.Count);
         }
         finally
         {
@@ -89,15 +60,15 @@ public sealed class teamlist : Behaviour
     }
 
     /// <summary>The team read from the rows.</summary>
-    public string getuis() => ListEntries.Join(_rows.Select(r => r.Collect()));
+    public string getuis() => Collected();
 
-    public void onadd()
+    public override void onadd()
     {
         var list = Typed();
         publishpeoples(list.Length == 0 ? newentry : list + ";" + newentry);
     }
 
-    public void delete(int pos)
+    public override void delete(int pos)
     {
         var entries = ListEntries.Split(Typed());
         if (pos < 0 || pos >= entries.Count) return;
@@ -151,12 +122,9 @@ public sealed class teamlist : Behaviour
 
     public override void OnDrop()
     {
-        Clear();
+        base.OnDrop();
         cloud = null;
     }
-
-    // The list with each row's entry written back at its own index.
-    private string Typed() => ListEntries.WithRows(saves, _rows.Select(r => (r.pos, r.Collect())));
 
     private void Fill(teamref row, int pos, string[] f)
     {
@@ -230,9 +198,5 @@ public sealed class teamlist : Behaviour
         return FieldReader.TryReadInt(choice.AsSpan(k + positionmark.Length), out var p) ? p : -1;
     }
 
-    private void Clear()
-    {
-        _rows.Clear();
-        itemsparent.Children.Clear();
-    }
+    protected override teamref NewRow() => new(this);
 }

@@ -2,12 +2,11 @@ using System.Globalization;
 using Avalonia.Controls;
 using Avalonia.Controls.Templates;
 using Avalonia.Layout;
-using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Shows;
 
 /// <summary>One member row of the team editor.</summary>
-public sealed class teamref
+public sealed class teamref : ListEditorRow
 {
     /// <summary>The pay modes, by index as the team list stores them.</summary>
     public static readonly string[] modechoices =
@@ -28,7 +27,7 @@ public sealed class teamref
     private int _mode;
     private string? _storedvalue, _shownvalue;
 
-    public teamref(teamlist tlist)
+    public teamref(teamlist tlist) : base(tlist.delete)
     {
         this.tlist = tlist;
         ddpeople = new ComboBox
@@ -41,7 +40,7 @@ public sealed class teamref
             ItemTemplate = new FuncDataTemplate<string>((text, _) => new TextBlock { Text = teamlist.NameOfChoice(text) }),
         };
         ddpeople.SelectionChanged += (_, _) => onuserselect();
-        ddmode = new ComboBox { Name = "ddmode", Width = 190, PlaceholderText = "?", VerticalAlignment = VerticalAlignment.Center };
+        ddmode = Choice("ddmode", 190);
         foreach (var m in modechoices) ddmode.Items.Add(m);
         ddmode.SelectionChanged += (_, _) =>
         {
@@ -49,8 +48,7 @@ public sealed class teamref
             _mode = ddmode.SelectedIndex;
             refresh();
         };
-        ifvalue = new TextBox { Name = "ifvalue", Width = 70, VerticalAlignment = VerticalAlignment.Center };
-        ListEntries.KeepSeparatorsOut(ifvalue);
+        ifvalue = Field("ifvalue", 70);
         Core.Shell.DecimalInputNormalizer.Attach(ifvalue);
         // The text property itself, not TextChanged: that one is raised later, after a publication
         // has ended, and would count the row's own filling as a change.
@@ -62,13 +60,8 @@ public sealed class teamref
         ddfunction.SelectionChanged += (_, _) => onchange();
         tgok = new ToggleSwitch { Name = "tgok", OnContent = "Confirmé", OffContent = "Non confirmé", VerticalAlignment = VerticalAlignment.Center };
         tgok.IsCheckedChanged += (_, _) => onchange();
-        deletebutton = Ui.RowButton("deletebutton", "Supprimer", ondelete, danger: true);
-        view = ListRow.Fields("teamrow", teamlist.rowheight, ddpeople, ddmode, ifvalue, ddfunction, tgok, deletebutton);
-        view.Tag = this;
+        Lay("teamrow", ddpeople, ddmode, ifvalue, ddfunction, tgok);
     }
-
-    /// <summary>The entry's index in the list the row was built from.</summary>
-    public int pos;
 
     /// <summary>The member's position in the client's users, -1 while none was found.</summary>
     public int userpos = -1;
@@ -89,11 +82,7 @@ public sealed class teamref
 
     public ToggleSwitch tgok { get; }
 
-    public Button deletebutton { get; }
-
     public teamlist tlist { get; }
-
-    public StackPanel view { get; }
 
     /// <summary>The pay mode collected: the choice, or the index read when the list does not offer it.</summary>
     public int mode => _mode;
@@ -111,8 +100,6 @@ public sealed class teamref
         _mode = index;
         ListEntries.Choose(ddmode, index);
     }
-
-    public void ondelete() => tlist.delete(pos);
 
     /// <summary>After a change of the pay mode: modes 3 and 4 carry no value.</summary>
     public void refresh()
@@ -141,7 +128,7 @@ public sealed class teamref
     }
 
     /// <summary>The row as a team entry of five fields.</summary>
-    public string Collect()
+    public override string Collect()
     {
         var i = ddpeople.SelectedIndex;
         var id = i >= 0 && i < peopleids.Count ? peopleids[i] : userid;

@@ -1,18 +1,16 @@
 using Avalonia.Controls;
 using Avalonia.Input;
-using Avalonia.Layout;
 using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Shows;
 
 /// <summary>One VAT-rate row of the VAT editor.</summary>
-public sealed class tvaitemref
+public sealed class tvaitemref : ListEditorRow
 {
-    public tvaitemref(tvaslist tl)
+    public tvaitemref(tvaslist tl) : base(tl.delete)
     {
         this.tl = tl;
-        ifatva = new TextBox { Name = "ifatva", Width = 90, VerticalAlignment = VerticalAlignment.Center };
-        ListEntries.KeepSeparatorsOut(ifatva);
+        ifatva = Field("ifatva", 90);
         // A change is taken when the edit ends: taking it rebuilds the rows, the field included.
         ifatva.LostFocus += (_, _) => onvalchange();
         ifatva.KeyDown += (_, e) =>
@@ -21,31 +19,18 @@ public sealed class tvaitemref
             e.Handled = true;
             onvalchange();
         };
-        deletebutton = Ui.RowButton("deletebutton", "Supprimer", ondelete, danger: true);
-        view = ListRow.Fields("tvarow", priceslist.rowheight, ifatva, Ui.Text(null, "%"), deletebutton);
-        view.Tag = this;
+        Lay("tvarow", ifatva, Ui.Text(null, "%"));
     }
-
-    /// <summary>The entry's index in the list the row was built from.</summary>
-    public int pos;
 
     public TextBox ifatva { get; }
 
-    public Button deletebutton { get; }
-
     public tvaslist tl { get; }
-
-    public StackPanel view { get; }
-
-    public void ondelete() => tl.delete(pos);
-
-    /// <summary>Set when the row has been taken down; a late end of edit is then not a change.</summary>
-    public bool destroyed { get; private set; }
 
     public void onvalchange()
     {
         if (!destroyed) tl.valchange(pos, ifatva.Text ?? "");
     }
 
-    internal void Destroy() => destroyed = true;
+    /// <summary>The rate as typed, as the list stores it.</summary>
+    public override string Collect() => tvaslist.Rate(ifatva.Text);
 }

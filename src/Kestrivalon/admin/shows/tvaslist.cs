@@ -1,6 +1,3 @@
-using Avalonia.Controls;
-using Kestrivalon.Platform;
-
 namespace Kestrivalon.Admin.Shows;
 
 /// <summary>
@@ -8,44 +5,19 @@ namespace Kestrivalon.Admin.Shows;
 /// the tariff editor is linked through <see cref="Tariffs"/>, it is kept in step with every change
 /// here and a rate that a tariff names cannot be deleted.
 /// </summary>
-public sealed class tvaslist : Behaviour
+public sealed class tvaslist : ListEditor<tvaitemref>
 {
     public delegate void _OnTvasChange(string tvas);
 
     public const string refusedinuse =
         "Ce taux de TVA est utilisé par au moins un tarif : choisissez un autre taux pour ce tarif avant de le supprimer.";
 
-    private readonly List<tvaitemref> _rows = new();
     private bool _candelete = true;
     private bool _publishing;
 
-    public tvaslist()
+    public tvaslist() : base("tvaslist", "tvas", "Taux de TVA", "Ajouter un taux", withmessage: true)
     {
-        itemmodel = () => new tvaitemref(this);
-        var frame = new ListEditorFrame("tvaslist", "tvas", "Taux de TVA", "Ajouter un taux", withmessage: true);
-        itemsparent = frame.items;
-        contentrc = frame.content;
-        addbutton = frame.add;
-        addbutton.Click += (_, _) => onadd();
-        message = frame.message!;
-        view = frame.view;
     }
-
-    public Func<tvaitemref> itemmodel { get; set; }
-
-    public StackPanel itemsparent { get; }
-
-    public Panel contentrc { get; }
-
-    /// <summary>The add button; the show editor hides it while rates may not change.</summary>
-    public Button addbutton { get; }
-
-    public TextBlock message { get; }
-
-    public DockPanel view { get; }
-
-    /// <summary>The current VAT list, every taken change included; the show's VAT list on OK.</summary>
-    public string saves = "";
 
     /// <summary>Whether the rates may be typed into and deleted.</summary>
     public bool candelete
@@ -54,7 +26,7 @@ public sealed class tvaslist : Behaviour
         set
         {
             _candelete = value;
-            foreach (var r in _rows) Lock(r);
+            foreach (var r in rows) Lock(r);
         }
     }
 
@@ -63,8 +35,6 @@ public sealed class tvaslist : Behaviour
 
     /// <summary>Raised with the new list when a rate was changed.</summary>
     public event _OnTvasChange? OnTvasChange;
-
-    public IReadOnlyList<tvaitemref> rows => _rows;
 
     public void publishtvas(string? s)
     {
@@ -77,16 +47,13 @@ public sealed class tvaslist : Behaviour
             var entries = ListEntries.Split(saves);
             for (var i = 0; i < entries.Count; i++)
             {
-                var row = itemmodel();
-                row.pos = i;
+                var row = MakeRow(i);
                 row.ifatva.Text = Core.Shell.DecimalInputNormalizer.Normalize(RateOf(entries[i]));
                 Core.Shell.DecimalInputNormalizer.Attach(row.ifatva);
                 Lock(row);
-                row.view.IsVisible = true;
-                itemsparent.Children.Add(row.view);
-                _rows.Add(row);
+                Place(row);
             }
-            contentrc.Height = priceslist.rowheight * entries.Count;
+            Fit(entries.Count);
         }
         finally
         {
@@ -104,7 +71,7 @@ public sealed class tvaslist : Behaviour
         Take(ListEntries.Join(entries));
     }
 
-    public void onadd()
+    public override void onadd()
     {
         TakeTyped();
         saves = saves.Length == 0 ? "0" : saves + ";0";
@@ -113,7 +80,7 @@ public sealed class tvaslist : Behaviour
         Tariffs?.ChangeVatChoices(saves);
     }
 
-    public void delete(int pos)
+    public override void delete(int pos)
     {
         TakeTyped();
         var entries = ListEntries.Split(saves);
@@ -137,10 +104,10 @@ public sealed class tvaslist : Behaviour
     {
         var entries = ListEntries.Split(saves);
         var changed = false;
-        foreach (var r in _rows)
+        foreach (var r in rows)
         {
             if (r.pos < 0 || r.pos >= entries.Count) continue;
-            var typed = Rate(r.ifatva.Text);
+            var typed = r.Collect();
             if (typed == RateOf(entries[r.pos])) continue;
             entries[r.pos] = typed;
             changed = true;
@@ -152,7 +119,7 @@ public sealed class tvaslist : Behaviour
     {
         OnTvasChange = null;
         Tariffs = null;
-        Clear();
+        base.OnDrop();
     }
 
     private void Take(string list)
@@ -171,8 +138,8 @@ public sealed class tvaslist : Behaviour
         return colon < 0 ? entry : entry[..colon];
     }
 
-    // Rates are stored with a decimal point, whatever was typed.
-    private static string Rate(string? typed) => ListEntries.Clean(typed).Replace(',', '.');
+    /// <summary>Rates are stored with a decimal point, whatever was typed.</summary>
+    internal static string Rate(string? typed) => ListEntries.Clean(typed).Replace(',', '.');
 
     private void Lock(tvaitemref row)
     {
@@ -180,16 +147,5 @@ public sealed class tvaslist : Behaviour
         row.deletebutton.IsVisible = _candelete;
     }
 
-    private void Say(string? text)
-    {
-        message.Text = text ?? "";
-        message.IsVisible = text is not null;
-    }
-
-    private void Clear()
-    {
-        foreach (var r in _rows) r.Destroy();
-        _rows.Clear();
-        itemsparent.Children.Clear();
-    }
+    protected override tvaitemref NewRow() => new(this);
 }

@@ -11,7 +11,7 @@ namespace Kestrivalon.Admin.Tasks;
 /// coloured background. The list recycles it: it shows whichever <see cref="TaskRow"/> is put in
 /// its view's <c>DataContext</c>.
 /// </summary>
-public sealed class taskref
+public sealed class taskref : RecordRow<TaskRow>
 {
     /// <summary>The status choices, in status-number order.</summary>
     public static readonly string[] statuslabels = ["Non démarrée", "En cours", "Terminée"];
@@ -33,23 +33,18 @@ public sealed class taskref
         // selection would then change again after the row has set it.
         status.DataContext = this;
 
-        var texts = new StackPanel { Spacing = 2, VerticalAlignment = VerticalAlignment.Center, Children = { title, desc } };
-        infos.Margin = new Thickness(12, 0);
-        editbutton.Margin = new Thickness(12, 0, 0, 0);
+        var texts = new StackPanel { Spacing = Tokens.Hair, VerticalAlignment = VerticalAlignment.Center, Children = { title, desc } };
+        infos.Margin = new Thickness(Tokens.Spaced, 0);
+        editbutton.Margin = new Thickness(Tokens.Spaced, 0, 0, 0);
         var grid = Ui.Columns("*,300,Auto,Auto", texts, infos, status, editbutton);
-        grid.Margin = new Thickness(12, 6);
-        bkg = new Border { Name = "bkg", CornerRadius = Tokens.Radius, Margin = new Thickness(0, 4), Child = grid };
-        view = new Panel { Name = "taskrow", Height = maintasks.rowheight, VerticalAlignment = VerticalAlignment.Top, Tag = this, Children = { bkg } };
-        view.DataContextChanged += (_, _) => Show(view.DataContext as TaskRow);
+        grid.Margin = new Thickness(Tokens.Spaced, Tokens.Snug);
+        bkg = new Border { Name = "bkg", CornerRadius = Tokens.Radius, Margin = new Thickness(0, Tokens.Tight), Child = grid };
+        view = new Panel { Name = "taskrow", Height = maintasks.rowheight, VerticalAlignment = VerticalAlignment.Top, Children = { bkg } };
+        Follow(view);
     }
 
-    /// <summary>The row shown, null while the control waits to be reused.</summary>
-    public TaskRow? record { get; private set; }
-
-    public void Show(TaskRow? r)
+    protected override void Fill(TaskRow r)
     {
-        record = r;
-        if (r is null) return;
         title.Text = r.title;
         desc.Text = r.desc;
         infos.Text = r.infos;

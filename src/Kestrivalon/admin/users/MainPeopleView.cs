@@ -26,7 +26,7 @@ public sealed class MainPeopleView : ScreenPage
         var infosheader = ListRow.ColumnHeader("E-mail, téléphone, droits");
         var headers = ListRow.Headers("headers", columns, sortfirstnamebutton, sortlastnamebutton, infosheader);
 
-        rowslist = ListRow.Virtual("userscroll", () => new userlistref());
+        rowslist = ListRow.Virtual("userscroll", () => new userlistref().view);
         users = Build("users", rowslist, null, bar, headers);
     }
 

@@ -1,4 +1,3 @@
-using Avalonia;
 using Avalonia.Controls;
 using Kestrivalon.Core.Shell;
 
@@ -11,8 +10,6 @@ namespace Kestrivalon.Admin.Users;
 /// </summary>
 public sealed class UserPropsView : OverlayForm
 {
-    public static readonly Vector reference = new(1280, 800);
-
     public UserPropsView() : base("userprop", "userpropcanvas")
     {
         firstname = Field("firstname");
@@ -36,7 +33,7 @@ public sealed class UserPropsView : OverlayForm
             .Row("E-mail (identifiant)", email)
             .Row("Téléphone", phone)
             .Row("Adresse postale", postaladdr)
-            .Row("Mot de passe", new StackPanel { Spacing = 2, Children = { pw, pwhint } })
+            .Row("Mot de passe", new StackPanel { Spacing = Tokens.Hair, Children = { pw, pwhint } })
             .Row("Civilité", titre)
             .Row("Nationalité", nationalite)
             .Row("N° de sécurité sociale", numss)

@@ -62,7 +62,7 @@ public sealed class mainpeople : Behaviour
         this.cloud = cloud;
         _screens = screens;
         _rows = new RowSet<UserRow>(r => r.id);
-        view.rowslist.Rebuild(MakeRow);
+        view.rowslist.Rebuild(() => MakeRow().view);
         view.rowslist.ItemsSource = _rows;
         sortfirstname = view.sortfirstname;
         sortlastname = view.sortlastname;
@@ -116,7 +116,7 @@ public sealed class mainpeople : Behaviour
     public bool loading => _parsing is not null;
 
     /// <summary>The row control of a row, scrolled into view so that the list realises it; null when it is not listed.</summary>
-    public userlistref? ShowRow(UserRow row) => view.rowslist.RowOf(row) as userlistref;
+    public userlistref? ShowRow(UserRow row) => view.rowslist.RowOf(row)?.Tag as userlistref;
 
     public override void Start()
     {
@@ -456,7 +456,7 @@ public sealed class mainpeople : Behaviour
     {
         Drawing = new GeometryDrawing
         {
-            Brush = Brushes.DimGray,
+            Brush = Tokens.Mark,
             Geometry = StreamGeometry.Parse(up ? "M0,10 L5,0 L10,10 Z" : "M0,0 L10,0 L5,10 Z"),
         },
     };

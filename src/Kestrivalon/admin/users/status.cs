@@ -2,6 +2,7 @@ using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Layout;
 using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Users;
 
@@ -61,14 +62,14 @@ public sealed class status : StackPanel
     public status()
     {
         Name = "status";
-        Spacing = 2;
-        Children.Add(new TextBlock { Text = "Droits", FontSize = 18, Margin = new Thickness(0, 0, 0, 6) });
+        Spacing = Tokens.Hair;
+        Children.Add(new TextBlock { Text = "Droits", FontSize = Tokens.HeadingSize, Margin = new Thickness(0, 0, 0, Tokens.Snug) });
         toggles = new CheckBox[count];
         for (var i = 0; i < count; i++)
         {
             toggles[i] = new CheckBox { Name = "righttoggle" + i, Content = captions[i], VerticalAlignment = VerticalAlignment.Center };
             // The roles stand apart from the rights that "ALL" covers.
-            if (i == 9) toggles[i].Margin = new Thickness(0, 10, 0, 0);
+            if (i == 9) toggles[i].Margin = new Thickness(0, Tokens.Loose, 0, 0);
             Children.Add(toggles[i]);
         }
     }

@@ -1,4 +1,3 @@
-using Avalonia;
 using Avalonia.Controls;
 using Kestrivalon.Core.Shell;
 
@@ -6,37 +5,23 @@ namespace Kestrivalon.Admin.Users;
 
 /// <summary>
 /// One row control of the users list: an account's names, its details and its three buttons. The
-/// list recycles it: it shows whichever <see cref="UserRow"/> is put in its <c>DataContext</c>.
+/// list recycles it: it shows whichever <see cref="UserRow"/> is put in its view's <c>DataContext</c>.
 /// </summary>
-public sealed class userlistref : Border
+public sealed class userlistref : EditableRow<UserRow>
 {
     /// <summary>Every row is this high; the list's content height counts on it.</summary>
     public const double rowheight = 40;
 
-    public userlistref()
+    public userlistref() : base("Copier")
     {
-        Name = "userrow";
-        Height = rowheight;
-        BorderBrush = Tokens.Line;
-        BorderThickness = new Thickness(0, 0, 0, 1);
-        Background = Tokens.Surface;
         firstname = Ui.Cell("firstname");
         lastname = Ui.Cell("lastname");
         infos = Ui.Cell("infos", HouseStyle.muted);
-        editbutton = Ui.RowButton("editbutton", "Modifier", onedit);
-        clonebutton = Ui.RowButton("clonebutton", "Copier", onclone);
-        deletebutton = Ui.RowButton("deletebutton", "Supprimer", ondelete, danger: true);
-        Child = Ui.Columns(MainPeopleView.columns, firstname, lastname, infos, ListRow.Buttons(editbutton, clonebutton, deletebutton));
-        DataContextChanged += (_, _) => Show(DataContext as UserRow);
+        Lay("userrow", MainPeopleView.columns, rowheight, firstname, lastname, infos);
     }
 
-    /// <summary>The row shown, null while the control waits to be reused.</summary>
-    public UserRow? record { get; private set; }
-
-    public void Show(UserRow? r)
+    protected override void Fill(UserRow r)
     {
-        record = r;
-        if (r is null) return;
         firstname.Text = r.firstname;
         lastname.Text = r.lastname;
         infos.Text = r.infos;
@@ -48,20 +33,14 @@ public sealed class userlistref : Border
 
     public TextBlock infos { get; }
 
-    public Button editbutton { get; }
-
-    public Button clonebutton { get; }
-
-    public Button deletebutton { get; }
-
     /// <summary>The account's position in the client's users list.</summary>
     public int pos => record?.pos ?? -1;
 
     public mainpeople? mp;
 
-    public void onedit() => mp?.edit(pos);
+    public override void onedit() => mp?.edit(pos);
 
-    public void onclone() => mp?.clone(pos);
+    public override void onclone() => mp?.clone(pos);
 
-    public void ondelete() => mp?.delete(pos);
+    public override void ondelete() => mp?.delete(pos);
 }

@@ -47,7 +47,7 @@ public sealed class userprops : Behaviour
         okbutton = view.okbutton;
         sendinvitationsmsbutton = view.sendinvitationsmsbutton;
         propsobj = view.propsobj;
-        cs = new ScaledCanvas(view.canvas, UserPropsView.reference);
+        cs = view.ScaleCanvas();
         okbutton.Click += (_, _) => onok();
         view.cancelbutton.Click += (_, _) => oncancel();
         sendinvitationsmsbutton.Click += (_, _) => sendsmsinvitation();

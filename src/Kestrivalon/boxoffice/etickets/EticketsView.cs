@@ -47,7 +47,7 @@ public sealed class EticketsView : ScreenPage
             .Row("Date paiement", datepayment).Row("Date création", datecreation).Row("Date envoi", dateenvoi);
 
         subeticketparent = new StackPanel { Name = "subeticketparent", VerticalAlignment = VerticalAlignment.Top };
-        statuslist = new ScrollViewer { Name = "statuslist", Content = subeticketparent, MaxHeight = 240, Margin = new Thickness(0, 10) };
+        statuslist = new ScrollViewer { Name = "statuslist", Content = subeticketparent, MaxHeight = 240, Margin = new Thickness(0, Tokens.Loose) };
         var actions = new ActionBar("okbutton", "back2button");
         okbutton = actions.ok;
         back2button = actions.cancel;

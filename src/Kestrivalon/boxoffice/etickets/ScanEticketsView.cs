@@ -10,15 +10,11 @@ namespace Kestrivalon.BoxOffice.Etickets;
 /// clock, the wedge field, the seats counter, the list of places, and Retour / Vider / Valider,
 /// with its busy cover during validation. Its controller is <see cref="scanetickets"/>.
 /// </summary>
-public sealed class ScanEticketsView : Grid
+public sealed class ScanEticketsView : CoverPanel
 {
-    public ScanEticketsView()
+    // The cover keeps the editor under it out of reach while the panel is open.
+    public ScanEticketsView() : base("scanetickets", 60)
     {
-        Name = "scanetickets";
-        IsVisible = false;
-        ZIndex = 60;
-        // The cover keeps the editor under it out of reach while the panel is open.
-        Background = Tokens.Cover;
         useexternalscanner = Ui.Check("etuseexternalscanner", "Scanner externe");
         torch = Ui.Check("ettorch", "Torche");
         torchhint = Ui.Text("ettorchhint", Scanning.HardwareLines.notorch, HouseStyle.muted);

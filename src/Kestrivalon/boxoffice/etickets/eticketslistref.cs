@@ -11,7 +11,7 @@ namespace Kestrivalon.BoxOffice.Etickets;
 /// One row control of the register: an e-ticket's texts and its edit, paid and send buttons. The
 /// list recycles it: it shows whichever <see cref="EticketRow"/> is put in its view's <c>DataContext</c>.
 /// </summary>
-public sealed class eticketslistref
+public sealed class eticketslistref : RecordRow<EticketRow>
 {
     public eticketslistref(eticket et)
     {
@@ -26,17 +26,11 @@ public sealed class eticketslistref
         sendbutton = Ui.RowButton("sendbutton", "Envoyer", onsend);
         view = ListRow.Build("eticketrow", EticketsView.rowcolumns, double.NaN, id, client, infos, etats, ListRow.Buttons(editbutton, paidbutton, sendbutton));
         view.MinHeight = eticket.rowheight;
-        view.Tag = this;
-        view.DataContextChanged += (_, _) => Show(view.DataContext as EticketRow);
+        Follow(view);
     }
 
-    /// <summary>The row shown, null while the control waits to be reused.</summary>
-    public EticketRow? record { get; private set; }
-
-    public void Show(EticketRow? r)
+    protected override void Fill(EticketRow r)
     {
-        record = r;
-        if (r is null) return;
         id.Text = r.id;
         client.Text = r.client;
         infos.Text = r.infos;

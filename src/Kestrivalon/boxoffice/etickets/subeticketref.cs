@@ -8,7 +8,7 @@ namespace Kestrivalon.BoxOffice.Etickets;
 /// <summary>One place line of the edit form: its status text and its cancelled and used switches.</summary>
 public sealed class subeticketref
 {
-    public static readonly IBrush laidout = Brushes.WhiteSmoke;
+    public static readonly IBrush laidout = Tokens.Quiet;
     public static readonly IBrush canceledbrush = new SolidColorBrush(Color.FromArgb(255, 255, 0, 255));
     public static readonly IBrush usedbrush = new SolidColorBrush(Color.FromArgb(255, 128, 128, 128));
 
@@ -18,8 +18,8 @@ public sealed class subeticketref
     public subeticketref()
     {
         infos = Ui.Cell("placeinfos");
-        canceled = new CheckBox { Name = "canceled", Content = "Annulé", Margin = new Thickness(8, 0) };
-        used = new CheckBox { Name = "used", Content = "Utilisé", Margin = new Thickness(8, 0) };
+        canceled = new CheckBox { Name = "canceled", Content = "Annulé", Margin = new Thickness(Tokens.Gap, 0) };
+        used = new CheckBox { Name = "used", Content = "Utilisé", Margin = new Thickness(Tokens.Gap, 0) };
         canceled.IsCheckedChanged += (_, _) =>
         {
             if (!_drawing) etlr?.onsubcanceledchanged(pos, canceled.IsChecked == true);

@@ -13,8 +13,6 @@ namespace Kestrivalon.BoxOffice.Payment;
 /// </summary>
 public sealed class PrintAndPayView : OverlayForm
 {
-    public static readonly Vector reference = new(1280, 800);
-
     public PrintAndPayView() : base("printandpay", "printandpaycanvas")
     {
         // The form stands over the reservations like a screen: its way back is at the top left.
@@ -31,7 +29,7 @@ public sealed class PrintAndPayView : OverlayForm
         selnotbutton = Ui.Button("selnotbutton", "Ne rien sélectionner");
         parent = new Panel { Name = "parent", VerticalAlignment = VerticalAlignment.Top };
         var tickets = new DockPanel { LastChildFill = true };
-        var selection = new Toolbar(null, selallbutton, selnotbutton) { Margin = new Thickness(0, 0, 0, 6) };
+        var selection = new Toolbar(null, selallbutton, selnotbutton) { Margin = new Thickness(0, 0, 0, Tokens.Snug) };
         DockPanel.SetDock(selection, Dock.Top);
         tickets.Children.Add(selection);
         tickets.Children.Add(new ScrollViewer { Name = "ticketscroll", Content = parent });
@@ -55,7 +53,7 @@ public sealed class PrintAndPayView : OverlayForm
         prepaidline = Ui.Text("prepaidline", "", HouseStyle.muted);
         prepaidline.TextWrapping = TextWrapping.Wrap;
         prepaidline.IsVisible = false;
-        var totals = new StackPanel { Spacing = 6, Margin = new Thickness(0, 8, 0, 0), Children = { txttobepayd, txttoberefund, figures, prepaidline } };
+        var totals = new StackPanel { Spacing = Tokens.Snug, Margin = new Thickness(0, Tokens.Gap, 0, 0), Children = { txttobepayd, txttoberefund, figures, prepaidline } };
         var methods = new DockPanel { LastChildFill = true };
         DockPanel.SetDock(totals, Dock.Bottom);
         methods.Children.Add(totals);
@@ -69,7 +67,7 @@ public sealed class PrintAndPayView : OverlayForm
 
         paymenthistorictxt = Ui.Text("paymenthistorictxt");
         paymenthistorictxt.FontSize = Tokens.SmallSize;
-        var history = new ScrollViewer { Name = "historyscroll", MaxHeight = 110, Content = paymenthistorictxt, Margin = new Thickness(0, 8) };
+        var history = new ScrollViewer { Name = "historyscroll", MaxHeight = 110, Content = paymenthistorictxt, Margin = new Thickness(0, Tokens.Gap) };
 
         prepaidmarks = Ui.Text("prepaidmarks", "", HouseStyle.error);
         prepaidmarks.IsVisible = false;
@@ -96,10 +94,10 @@ public sealed class PrintAndPayView : OverlayForm
         resendmail = Ui.Button("resendmail", "Renvoyer les billets par e-mail");
         mailline = Ui.Columns("*,Auto", mailfailed, resendmail);
         mailline.Name = "mailline";
-        mailline.Margin = new Thickness(0, 6, 0, 0);
+        mailline.Margin = new Thickness(0, Tokens.Snug, 0, 0);
         mailline.IsVisible = false;
 
-        header.Margin = new Thickness(0, 0, 0, 12);
+        header.Margin = new Thickness(0, 0, 0, Tokens.Spaced);
         DockPanel.SetDock(history, Dock.Bottom);
         DockPanel.SetDock(marks, Dock.Bottom);
         DockPanel.SetDock(mailline, Dock.Bottom);

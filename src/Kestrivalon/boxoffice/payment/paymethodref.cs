@@ -18,7 +18,7 @@ public sealed class paymethodref
     {
         this.pap = pap;
         title = Ui.Text("title", "", HouseStyle.heading);
-        amount = new TextBox { Name = "amount", Width = 120, FontSize = 17, VerticalAlignment = VerticalAlignment.Center, HorizontalContentAlignment = HorizontalAlignment.Right };
+        amount = new TextBox { Name = "amount", Width = 120, FontSize = Tokens.AmountSize, VerticalAlignment = VerticalAlignment.Center, HorizontalContentAlignment = HorizontalAlignment.Right };
         DecimalInputNormalizer.Attach(amount);
         eurotxt = Ui.Text("eurotxt", "€", HouseStyle.heading);
         plusbutton = Button("plusbutton", "+", onadd);
@@ -27,7 +27,7 @@ public sealed class paymethodref
         restebutton = Button("restebutton", "Reste", onall);
 
         var fields = Ui.Row(amount, eurotxt, plusbutton, zerobutton, restebutton);
-        var grid = new Grid { RowDefinitions = new RowDefinitions("Auto,*"), Margin = new Thickness(10, 6) };
+        var grid = new Grid { RowDefinitions = new RowDefinitions("Auto,*"), Margin = new Thickness(Tokens.Loose, Tokens.Snug) };
         Grid.SetRow(fields, 1);
         grid.Children.Add(title);
         grid.Children.Add(fields);

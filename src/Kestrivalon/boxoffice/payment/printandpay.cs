@@ -43,7 +43,7 @@ public partial class printandpay : Behaviour
         this.dlg = dlg;
         this.pt = pt;
         view = new PrintAndPayView();
-        cs = new ScaledCanvas(view.canvas, PrintAndPayView.reference);
+        cs = view.ScaleCanvas();
         subtitle = view.subtitle;
         comment = view.comment;
         parent = view.parent;

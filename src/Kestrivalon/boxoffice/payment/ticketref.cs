@@ -25,9 +25,9 @@ public sealed class ticketref
     {
         num = Ui.Cell("num", HouseStyle.heading);
         infos = Ui.Cell("infos");
-        printedtxt = Marker("printedtxt", "Imprimé", Brushes.DarkBlue);
-        refundedtxt = Marker("refundedtxt", "Remboursé", Brushes.DarkRed);
-        scannedtxt = Marker("scannedtxt", "Scanné", Brushes.DarkGreen);
+        printedtxt = Marker("printedtxt", "Imprimé", Tokens.PrintedWord);
+        refundedtxt = Marker("refundedtxt", "Remboursé", Tokens.RefundedWord);
+        scannedtxt = Marker("scannedtxt", "Scanné", Tokens.ScannedWord);
         ticketserialnumber = Ui.Cell("ticketserialnumber");
         selected = Ui.Check("selected", "Encaisser");
         selectedafterprint = Ui.Check("selectedafterprint", "Choisir");
@@ -39,7 +39,7 @@ public sealed class ticketref
         background = new Border
         {
             Name = "ticketrow",
-            Height = height - 4,
+            Height = height - Tokens.Tight,
             CornerRadius = Tokens.Radius,
             Background = _fill,
             Child = grid,

@@ -8,13 +8,10 @@ namespace Kestrivalon.BoxOffice.Reservations;
 /// Ctrl+click, Shift+click for a range), with OK and Cancel. Laid over the whole screen, hidden
 /// until asked for.
 /// </summary>
-public sealed class DatesSelectionView : Border
+public sealed class DatesSelectionView : CoverPanel
 {
-    public DatesSelectionView()
+    public DatesSelectionView() : base("datesselection")
     {
-        Name = "datesselection";
-        IsVisible = false;
-        Background = Tokens.Cover;
         DPS = new Calendar
         {
             Name = "DPS",
@@ -23,7 +20,7 @@ public sealed class DatesSelectionView : Border
         var actions = new ActionBar("clone2okbutton", "clone2cancelbutton");
         okbutton = actions.ok;
         cancelbutton = actions.cancel;
-        Child = Ui.Card(null, Ui.Stack(Ui.Text(null, "Copier le spectacle sur les dates choisies", HouseStyle.heading), DPS, actions));
+        Children.Add(Ui.Card(null, Ui.Stack(Ui.Text(null, "Copier le spectacle sur les dates choisies", HouseStyle.heading), DPS, actions)));
     }
 
     public Calendar DPS { get; }

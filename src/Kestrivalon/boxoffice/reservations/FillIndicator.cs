@@ -1,6 +1,7 @@
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Media;
+using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.BoxOffice.Reservations;
 
@@ -11,9 +12,9 @@ public sealed class FillIndicator : Control
         AvaloniaProperty.Register<FillIndicator, double>(nameof(fillamount));
 
     public static readonly StyledProperty<IBrush?> FillProperty =
-        AvaloniaProperty.Register<FillIndicator, IBrush?>(nameof(Fill), Brushes.SeaGreen);
+        AvaloniaProperty.Register<FillIndicator, IBrush?>(nameof(Fill), Tokens.PrintedBar);
 
-    private static readonly IBrush track = new SolidColorBrush(Color.FromRgb(0xdd, 0xdd, 0xdd));
+    private static readonly IBrush track = Tokens.BarTrack;
 
     static FillIndicator()
     {

@@ -94,26 +94,19 @@ public sealed class FixedRowsPanel : VirtualizingPanel
     protected override void OnItemsChanged(IReadOnlyList<object?> items, NotifyCollectionChangedEventArgs e)
     {
         base.OnItemsChanged(items, e);
-        switch (e.Action)
+        var action = e.Action;
+        if (action == NotifyCollectionChangedAction.Reset)
         {
-            case NotifyCollectionChangedAction.Add:
+            foreach (var index in _realized.Keys.ToList()) Release(index);
+        }
+        else
+        {
+            // A move is a removal, then an insertion; a replacement keeps every other index.
+            if (action != NotifyCollectionChangedAction.Add) ReleaseRange(e.OldStartingIndex, e.OldItems!.Count);
+            if (action is NotifyCollectionChangedAction.Remove or NotifyCollectionChangedAction.Move)
+                Shift(e.OldStartingIndex + e.OldItems!.Count, -e.OldItems.Count);
+            if (action is NotifyCollectionChangedAction.Add or NotifyCollectionChangedAction.Move)
                 Shift(e.NewStartingIndex, e.NewItems!.Count);
-                break;
-            case NotifyCollectionChangedAction.Remove:
-                ReleaseRange(e.OldStartingIndex, e.OldItems!.Count);
-                Shift(e.OldStartingIndex + e.OldItems.Count, -e.OldItems.Count);
-                break;
-            case NotifyCollectionChangedAction.Replace:
-                ReleaseRange(e.OldStartingIndex, e.OldItems!.Count);
-                break;
-            case NotifyCollectionChangedAction.Move:
-                ReleaseRange(e.OldStartingIndex, e.OldItems!.Count);
-                Shift(e.OldStartingIndex + e.OldItems.Count, -e.OldItems.Count);
-                Shift(e.NewStartingIndex, e.NewItems!.Count);
-                break;
-            default:
-                foreach (var index in _realized.Keys.ToList()) Release(index);
-                break;
         }
         InvalidateMeasure();
     }

@@ -10,12 +10,10 @@ namespace Kestrivalon.BoxOffice.Reservations;
 /// dropdown with the show operations, and below them the reservations view; the reservation editor is laid over
 /// the whole screen, and the show editor over the screen and its zoom. Its controller is <see cref="mainresrvations"/>.
 /// </summary>
-public sealed class ReservationsView : Grid
+public sealed class ReservationsView : ScreenPage
 {
-    public ReservationsView()
+    public ReservationsView() : base("reservationsscreen")
     {
-        Name = "reservationsscreen";
-        Background = Tokens.Page;
         RowDefinitions = new RowDefinitions("Auto,Auto,*");
 
         homebutton = Ui.Back("homebutton");
@@ -32,7 +30,7 @@ public sealed class ReservationsView : Grid
             IsChecked = true,
             VerticalAlignment = VerticalAlignment.Center,
         };
-        var filters = new TitleBar("Réservations", homebutton, predefshowname, filtre, filtreroom, dontshowdesuet) { Margin = new Thickness(Tokens.Gap, Tokens.Gap, Tokens.Gap, Tokens.Gap) };
+        var filters = new TitleBar("Réservations", homebutton, predefshowname, filtre, filtreroom, dontshowdesuet) { Margin = new Thickness(Tokens.Gap) };
         SetRow(filters, 0);
         Children.Add(filters);
 

@@ -29,7 +29,7 @@ public sealed class ReserveListView : Grid
         duplicatereservationtxt = Ui.Text("duplicatereservationtxt", "Attention : réservations en double possibles (noms en rouge)", HouseStyle.error);
         duplicatereservationtxt.FontWeight = FontWeight.Bold;
         duplicatereservationtxt.IsVisible = false;
-        var top = new Toolbar(null, addbutton, search, duplicatereservationtxt) { Margin = new Thickness(4) };
+        var top = new Toolbar(null, addbutton, search, duplicatereservationtxt) { Margin = new Thickness(Tokens.Tight) };
         Add(top, 0);
 
         (sortfirstname, firstnamearrow) = Header("sortfirstname", "Prénom");
@@ -42,7 +42,7 @@ public sealed class ReserveListView : Grid
         rowslist.ItemsPanel = new FuncTemplate<Panel?>(() => new FixedRowsPanel());
         Add(rowslist, 2);
 
-        stats = new RichTextLabel { Name = "stats", Margin = new Thickness(6), TextWrapping = TextWrapping.Wrap, FontSize = Tokens.SmallSize };
+        stats = new RichTextLabel { Name = "stats", Margin = new Thickness(Tokens.Snug), TextWrapping = TextWrapping.Wrap, FontSize = Tokens.SmallSize };
         Add(stats, 3);
     }
 

@@ -12,20 +12,16 @@ namespace Kestrivalon.BoxOffice.Reservations;
 /// and landscape alike), the comment, the move dropdown, the tariff lines under their mask, the
 /// contents line and the buttons. Its controller is <see cref="reserveprops"/>.
 /// </summary>
-public sealed class ReservePropsView : Grid
+public sealed class ReservePropsView : CoverPanel
 {
-    public ReservePropsView()
+    // The cover takes the clicks meant for the list under the form: one reservation at a time.
+    public ReservePropsView() : base("reserveprops", 50)
     {
-        Name = "reserveprops";
-        IsVisible = false;
-        ZIndex = 50;
-        // The cover takes the clicks meant for the list under the form: one reservation at a time.
-        Background = Tokens.Cover;
         form = Ui.Card("reserveform", new Panel());
         form.HorizontalAlignment = HorizontalAlignment.Stretch;
         form.VerticalAlignment = VerticalAlignment.Stretch;
         form.Padding = new Thickness(Tokens.Wide);
-        form.Margin = new Thickness(40, 16);
+        form.Margin = new Thickness(40, Tokens.Wide);
         Children.Add(form);
 
         lastname = Field("lastname");
@@ -55,7 +51,7 @@ public sealed class ReservePropsView : Grid
         // Moving a reservation to another show has its own panel; only its first entry is here.
         showdd = new ComboBox { Name = "moveshowdd", HorizontalAlignment = HorizontalAlignment.Stretch, IsEnabled = false };
 
-        container = new StackPanel { Name = "container", Spacing = 2 };
+        container = new StackPanel { Name = "container", Spacing = Tokens.Hair };
         masklist = OverlayForm.Cover("masklist", "Des billets sont imprimés : les tarifs ne peuvent plus être modifiés.");
         var lines = new Panel
         {
@@ -67,7 +63,7 @@ public sealed class ReservePropsView : Grid
         };
 
         totalinfos = Ui.Text("totalinfos", "", HouseStyle.heading);
-        totalinfos.Margin = new Thickness(0, 6);
+        totalinfos.Margin = new Thickness(0, Tokens.Snug);
 
         scaneticketsbutton = Ui.Button("scaneticketsbutton", "Scanner des e-billets prépayés");
         printbutton = Ui.Button("printbutton", "OK et encaisser", HouseStyle.primary);
@@ -114,14 +110,14 @@ public sealed class ReservePropsView : Grid
     private static TextBlock Caption(string text)
     {
         var t = Ui.Text(null, text, HouseStyle.muted);
-        t.Margin = new Thickness(0, 4, 0, 1);
+        t.Margin = new Thickness(0, Tokens.Tight, 0, 1);
         return t;
     }
 
     // Left-column cells end 10 units before the middle; right-column cells start at it.
     private static Control Cell(Grid grid, Control c, int row, int column, bool left)
     {
-        c.Margin = left ? new Thickness(0, 0, 10, 0) : new Thickness(0);
+        c.Margin = left ? new Thickness(0, 0, Tokens.Loose, 0) : new Thickness(0);
         SetRow(c, row);
         SetColumn(c, column);
         grid.Children.Add(c);

@@ -11,7 +11,7 @@ namespace Kestrivalon.BoxOffice.Reservations;
 /// and the row's buttons, which hand the row's position to the list. The list's virtualising panel
 /// recycles it: it shows whichever <see cref="ReserveRow"/> is put in its <c>DataContext</c>.
 /// </summary>
-public sealed class itemrefs
+public sealed class itemrefs : RecordRow<ReserveRow>
 {
     public const double rowheight = 40;
     /// <summary>Low enough to show more rows on a small screen, high enough for the smallest legible text.</summary>
@@ -29,9 +29,9 @@ public sealed class itemrefs
         firstname.FontSize = lastname.FontSize = font;
         lastname.FontWeight = FontWeight.SemiBold;
         place = new RichTextLabel { Name = "place", FontSize = font, VerticalAlignment = VerticalAlignment.Center, TextTrimming = TextTrimming.CharacterEllipsis };
-        printedindicator = Indicator("printedindicator", Brushes.SeaGreen, compact);
-        scannedindicator = Indicator("scannedindicator", Brushes.RoyalBlue, compact);
-        refundedindicator = Indicator("refundedindicator", Brushes.IndianRed, compact);
+        printedindicator = Indicator("printedindicator", Tokens.PrintedBar, compact);
+        scannedindicator = Indicator("scannedindicator", Tokens.ScannedBar, compact);
+        refundedindicator = Indicator("refundedindicator", Tokens.RefundedBar, compact);
         editbutton = RowButton("editbutton", "Modifier", compact, onedit);
         printandpaybutton = RowButton("printandpaybutton", "Encaisser", compact, onprint);
         refundbutton = RowButton("refundbutton", "Rembourser", compact, onrefund);
@@ -43,13 +43,12 @@ public sealed class itemrefs
             VerticalAlignment = VerticalAlignment.Center,
             Children = { printedindicator, scannedindicator, refundedindicator },
         };
-        place.Margin = bars.Margin = new Thickness(4, 0);
+        place.Margin = bars.Margin = new Thickness(Tokens.Tight, 0);
         var grid = Ui.Columns("130,150,40,*,Auto", firstname, lastname, bars, place, ListRow.Buttons(editbutton, printandpaybutton, refundbutton, deletebutton));
         grid.Name = "reserverow";
         grid.Height = height;
         grid.Background = Tokens.Surface;
-        grid.Tag = this;
-        grid.DataContextChanged += (_, _) => Show(grid.DataContext as ReserveRow);
+        Follow(grid);
         // The record reaches the row's parts through Show, never by binding: a record put in the
         // row stops at the row instead of running down every part and button template.
         foreach (var part in grid.Children) part.DataContext = null;
@@ -58,14 +57,9 @@ public sealed class itemrefs
 
     private static readonly IBrush duplicatebrush = new SolidColorBrush(Color.FromArgb(255, 255, 0, 0));
 
-    /// <summary>The record shown, null while the control waits in the recycling pool.</summary>
-    public ReserveRow? record { get; private set; }
-
     /// <summary>Puts the record's texts, bars and buttons in the row's controls.</summary>
-    public void Show(ReserveRow? r)
+    protected override void Fill(ReserveRow r)
     {
-        record = r;
-        if (r is null) return;
         firstname.Text = r.firstname;
         lastname.Text = r.lastname;
         if (r.duplicate)
@@ -141,7 +135,7 @@ public sealed class itemrefs
         if (compact)
         {
             b.FontSize = Tokens.SmallSize;
-            b.Padding = new Thickness(6, 0);
+            b.Padding = new Thickness(Tokens.Snug, 0);
         }
         return b;
     }

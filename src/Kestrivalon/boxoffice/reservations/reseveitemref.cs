@@ -39,9 +39,10 @@ public sealed class reseveitemref
         // Every keystroke: the total follows what is typed, and 99 or more is cut at once.
         ifnumber.TextChanged += (_, _) => onnumberchange();
 
-        foreach (var c in new Control[] { decbutton, ifnumber, incbutton }) c.Margin = new Thickness(3, 0);
+        // Half a step each side: the buttons and the count sit a step apart.
+        foreach (var c in new Control[] { decbutton, ifnumber, incbutton }) c.Margin = new Thickness(Tokens.Snug / 2, 0);
         var grid = Ui.Columns("*,Auto,Auto,Auto,Auto", name, decbutton, ifnumber, incbutton, total);
-        grid.Margin = new Thickness(6, 0);
+        grid.Margin = new Thickness(Tokens.Snug, 0);
         background = new Border
         {
             Name = "tarifline",

@@ -12,8 +12,8 @@ public sealed class TestVcloudView : StackPanel
     {
         Name = "testvcloud";
         Orientation = Orientation.Horizontal;
-        Spacing = 8;
-        Margin = new Thickness(8);
+        Spacing = Tokens.Gap;
+        Margin = new Thickness(Tokens.Gap);
         writebutton = Ui.Button("testwriteglobal", "Test écriture serveur");
         readbutton = Ui.Button("testreadglobal", "Test lecture serveur");
         Children.Add(writebutton);

@@ -13,27 +13,25 @@ public sealed class MainMenuView : Grid
         ownername = Ui.Title("", "ownername");
         ownername.HorizontalAlignment = HorizontalAlignment.Center;
         homebutton = Ui.Button("homebutton", "Déconnexion");
-        reservbutton = Make("reservbutton", "Réservations");
-        scanbutton = Make("scanbutton", "Contrôle des billets");
-        companiesbutton = Make("companiesbutton", "Compagnies");
-        planbutton = Make("planbutton", "Planning");
-        taskbutton = Make("taskbutton", "Tâches");
-        agendabutton = Make("agendabutton", "Agenda");
-        statsbutton = Make("statsbutton", "Statistiques");
-        stats2button = Make("stats2button", "États");
-        maintbutton = Make("maintbutton", "Outils");
-        eticketsbutton = Make("eticketsbutton", "E-billets prépayés");
-        userbutton = Make("userbutton", "Utilisateurs");
-        setupbutton = Make("setupbutton", "Imprimante");
-
+        // The tiles in the order shown, wrapping onto as many lines as they need.
         var grid = new Toolbar { HorizontalAlignment = HorizontalAlignment.Center, MaxWidth = 760, ItemSpacing = Tokens.Wide, LineSpacing = Tokens.Wide };
-        foreach (var b in new[] { reservbutton, scanbutton, companiesbutton, planbutton, taskbutton, agendabutton, statsbutton, stats2button, maintbutton, eticketsbutton, userbutton, setupbutton })
-            grid.Children.Add(b);
+        reservbutton = Tile(grid, "reservbutton", "Réservations");
+        scanbutton = Tile(grid, "scanbutton", "Contrôle des billets");
+        companiesbutton = Tile(grid, "companiesbutton", "Compagnies");
+        planbutton = Tile(grid, "planbutton", "Planning");
+        taskbutton = Tile(grid, "taskbutton", "Tâches");
+        agendabutton = Tile(grid, "agendabutton", "Agenda");
+        statsbutton = Tile(grid, "statsbutton", "Statistiques");
+        stats2button = Tile(grid, "stats2button", "États");
+        maintbutton = Tile(grid, "maintbutton", "Outils");
+        eticketsbutton = Tile(grid, "eticketsbutton", "E-billets prépayés");
+        userbutton = Tile(grid, "userbutton", "Utilisateurs");
+        setupbutton = Tile(grid, "setupbutton", "Imprimante");
 
         printermode = new ComboBox { Name = "printermode", MinWidth = 260, Items = { "Imprimante réseau", "Pas d'impression" }, SelectedIndex = 0 };
         ipadrtext = Ui.Text("ipadrtext", "Adresse IP de l'imprimante");
         printeripaddressif = Ui.Field("printeripaddressif", "192.168.1.50", 260);
-        ipadrif = new StackPanel { Name = "ipadrif", Spacing = 6, Children = { printeripaddressif } };
+        ipadrif = new StackPanel { Name = "ipadrif", Spacing = Tokens.Snug, Children = { printeripaddressif } };
         testprintbutton = Ui.Button("testprintbutton", "Imprimer un test");
         testprintbutton.HorizontalAlignment = HorizontalAlignment.Center;
         testprintresult = Ui.Text("testprintresult");
@@ -42,7 +40,7 @@ public sealed class MainMenuView : Grid
         closesetup = ActionBar.Lone("closesetup", "Fermer");
         setuppanel = Ui.Card("setuppanel", new StackPanel
         {
-            Spacing = 12,
+            Spacing = Tokens.Spaced,
             Children =
             {
                 Ui.Text(null, "Imprimante des billets", HouseStyle.heading),
@@ -61,8 +59,8 @@ public sealed class MainMenuView : Grid
 
         var page = new StackPanel
         {
-            Spacing = 24,
-            Margin = new Thickness(24),
+            Spacing = Tokens.PageMargin,
+            Margin = Tokens.PagePadding,
             HorizontalAlignment = HorizontalAlignment.Center,
             VerticalAlignment = VerticalAlignment.Center,
             Children = { ownername, grid, homebutton },
@@ -117,11 +115,12 @@ public sealed class MainMenuView : Grid
 
     public Button closesetup { get; }
 
-    private static Button Make(string name, string text)
+    private static Button Tile(Toolbar tiles, string name, string text)
     {
         var b = Ui.Button(name, text, HouseStyle.tile);
         b.Width = 220;
         b.Height = 64;
+        tiles.Children.Add(b);
         return b;
     }
 }

@@ -22,6 +22,12 @@ public abstract class OverlayForm : Border
     /// <summary>The form's own canvas, scaled by the screen's zoom.</summary>
     public LayoutTransformControl canvas { get; }
 
+    /// <summary>
+    /// The scaling of the form's canvas for the zoom, laid out at <paramref name="reference"/>
+    /// (by default the screens' own reference size).
+    /// </summary>
+    public ScaledCanvas ScaleCanvas(Avalonia.Vector? reference = null) => new(canvas, reference ?? thezoom.screenreference);
+
     /// <summary>The form's frame, once built.</summary>
     public FormShell? shell { get; private set; }
 

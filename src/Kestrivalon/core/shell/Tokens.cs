@@ -51,10 +51,28 @@ public static class Tokens
     /// <summary>The shadow under a panel standing over its screen.</summary>
     public static readonly BoxShadows PanelShadow = new(new BoxShadow { OffsetY = 4, Blur = 16, Color = Color.FromArgb(0x60, 0, 0, 0) });
 
+    /// <summary>Marks drawn on a neutral ground: a sort arrow, a colour swatch's frame.</summary>
+    public static readonly IImmutableSolidColorBrush Mark = new ImmutableSolidColorBrush(Colors.DimGray);
+    public static readonly IImmutableSolidColorBrush SwatchFrame = new ImmutableSolidColorBrush(Colors.Gray);
+    /// <summary>A place line of an e-ticket neither cancelled nor used.</summary>
+    public static readonly IImmutableSolidColorBrush Quiet = new ImmutableSolidColorBrush(Colors.WhiteSmoke);
+
+    // A reservation's share bars (printed, scanned, refunded) over their empty track, and the
+    // state words of a ticket of the payment panel.
+    public static readonly IImmutableSolidColorBrush PrintedBar = new ImmutableSolidColorBrush(Colors.SeaGreen);
+    public static readonly IImmutableSolidColorBrush ScannedBar = new ImmutableSolidColorBrush(Colors.RoyalBlue);
+    public static readonly IImmutableSolidColorBrush RefundedBar = new ImmutableSolidColorBrush(Colors.IndianRed);
+    public static readonly IImmutableSolidColorBrush BarTrack = new ImmutableSolidColorBrush(Color.FromRgb(0xDD, 0xDD, 0xDD));
+    public static readonly IImmutableSolidColorBrush PrintedWord = new ImmutableSolidColorBrush(Colors.DarkBlue);
+    public static readonly IImmutableSolidColorBrush RefundedWord = new ImmutableSolidColorBrush(Colors.DarkRed);
+    public static readonly IImmutableSolidColorBrush ScannedWord = new ImmutableSolidColorBrush(Colors.DarkGreen);
+
     // Type scale, in canvas units. At the smallest supported window (1024x600) a canvas unit is
     // 0.75 pixel, so Small still draws at about 10.5 pixels.
     public const double TitleSize = 24;
     public const double HeadingSize = 18;
+    /// <summary>An amount typed in the payment panel: a little larger than body text.</summary>
+    public const double AmountSize = 17;
     public const double BodySize = 15;
     public const double SmallSize = 14;
 
@@ -64,10 +82,14 @@ public static class Tokens
     /// </summary>
     public const double MinLegiblePixels = 10;
 
-    // Spacing steps.
+    // Spacing steps. The ones under Gap space the parts inside one row, field or card.
+    public const double Hair = 2;
     /// <summary>The smallest step: between a dot and its text, around the text of a calendar cell.</summary>
     public const double Tight = 4;
+    public const double Snug = 6;
     public const double Gap = 8;
+    public const double Loose = 10;
+    public const double Spaced = 12;
     public const double Wide = 16;
     public const double PageMargin = 24;
     public static readonly Thickness PagePadding = new(PageMargin);

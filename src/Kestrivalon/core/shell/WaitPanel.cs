@@ -12,14 +12,10 @@ namespace Kestrivalon.Core.Shell;
 /// switch (the back-end client sets it around its requests). The cover takes every click while
 /// shown, so nothing under it can be pressed twice meanwhile.
 /// </summary>
-public sealed class WaitPanel : Border
+public sealed class WaitPanel : CoverPanel
 {
-    public WaitPanel()
+    public WaitPanel() : base("waitpanel", 100)
     {
-        Name = "waitpanel";
-        IsVisible = false;
-        ZIndex = 100;
-        Background = new SolidColorBrush(Color.FromArgb(0x80, 0, 0, 0));
         icon = new Arc
         {
             Name = "waiticon",
@@ -40,13 +36,13 @@ public sealed class WaitPanel : Border
             IsVisible = false,
             HorizontalAlignment = HorizontalAlignment.Center,
         };
-        Child = new StackPanel
+        Children.Add(new StackPanel
         {
             Spacing = 24,
             HorizontalAlignment = HorizontalAlignment.Center,
             VerticalAlignment = VerticalAlignment.Center,
             Children = { icon, abandonbutton },
-        };
+        });
         spinner = new rotatewaiticon(icon);
     }
 

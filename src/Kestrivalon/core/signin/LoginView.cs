@@ -32,7 +32,7 @@ public sealed class LoginView : Grid
         version = Ui.Text("version", "", HouseStyle.muted);
         version.HorizontalAlignment = HorizontalAlignment.Left;
         version.VerticalAlignment = VerticalAlignment.Bottom;
-        version.Margin = new Thickness(12);
+        version.Margin = new Thickness(Tokens.Spaced);
 
         // Held from the top: what appears below the button (an error panel) never moves it.
         var form = new StackPanel
