@@ -1,7 +1,6 @@
 using System.Collections;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
-using Kestrivalon.Platform;
 
 namespace Kestrivalon.Stats;
 
@@ -14,53 +13,29 @@ public sealed class ShowReserves
 {
     private readonly vcloud _cloud;
     private readonly int _showid;
-    private int _result;
+    private readonly ChannelRequest _request;
 
     public ShowReserves(vcloud cloud, int showid)
     {
         _cloud = cloud;
         _showid = showid;
+        _request = new ChannelRequest(cloud, 1, "reservations of show " + showid + " for a checklist message: ", Parse);
     }
 
     /// <summary>The client holding the reservations; null until they are loaded, and when the load failed.</summary>
     public vcloud? loaded { get; private set; }
 
-    public string error { get; private set; } = "";
+    public string error => _request.error;
 
-    public IEnumerator Read()
-    {
-        while (true)
-        {
-            _cloud.OnSuccess += ok;
-            _cloud.OnError += err;
-            if (_cloud.getreserves(_showid, login.loginowner) == 0) break;
-            Unsubscribe();
-            yield return null;
-        }
-        while (_result == 0) yield return null;
-    }
+    public IEnumerator Read() => _request.Run(() => _cloud.getreserves(_showid, login.loginowner));
 
     /// <summary>Drops the handlers, for a screen that goes while the reply is awaited.</summary>
-    public void Unsubscribe()
-    {
-        _cloud.OnSuccess -= ok;
-        _cloud.OnError -= err;
-    }
+    public void Unsubscribe() => _request.Cancel();
 
-    private void ok(string s)
+    private void Parse(string s)
     {
-        Unsubscribe();
         var scratch = new vcloud { v_shows = _cloud.v_shows, v_rooms = _cloud.v_rooms };
         scratch.parsereserves(s, 0);
         loaded = scratch;
-        _result = 1;
-    }
-
-    private void err(string s)
-    {
-        Unsubscribe();
-        error = s;
-        AppServices.log.LogError("reservations of show " + _showid + " for a checklist message: " + s);
-        _result = -1;
     }
 }

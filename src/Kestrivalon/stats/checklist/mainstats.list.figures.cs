@@ -32,8 +32,7 @@ public partial class mainstats
     public ScottPlot.Avalonia.AvaPlot lc => listview!.lc;
     public StackPanel lastrcontent => listview!.lastrcontent;
 
-    /// <summary>Creates, without starting, a figures task.</summary>
-    public IEnumerator refresh2()
+    public override IEnumerator refresh2()
     {
         if (inrefresh2 == 1) yield break;
         inrefresh2 = 1;
@@ -129,7 +128,8 @@ public partial class mainstats
         maininfos.Text = totals.shownresatoday.Text;
     }
 
-    private static void WriteSums(refstatline line, SalesFigures.Sums s)
+    /// <summary>Writes a row's amounts, printed tickets and windows (the dashboard's totals row too).</summary>
+    internal static void WriteSums(refstatline line, SalesFigures.Sums s)
     {
         line.shownprinted.Text = s.printedcount.ToString(CultureInfo.InvariantCulture);
         line.showamount.Text = Money.Text2(s.amount);
@@ -159,7 +159,7 @@ public partial class mainstats
         _ => new RgbaColour(1f, 0.5f, 0.5f, 1f),
     };
 
-    private void GiveUpFigures()
+    protected override void GiveUpFigures()
     {
         _figurestask?.Stop();
         _figurestask = null;

@@ -14,10 +14,10 @@ namespace Kestrivalon.Stats;
 /// tile per show. Its frame step schedules three step-wise tasks: the list (lists, then lines and
 /// tiles), the figures once the list is loaded, and the change poll every 5 seconds once both are.
 /// </summary>
-public sealed partial class mainstatsnewv2 : Behaviour
+public sealed partial class mainstatsnewv2 : StatsTasks
 {
     public const int mainmenu = 1;
-    public const long giveupms = 60_000, pollspacingms = 5_000, displayreloadms = 60_000;
+    public const long displayreloadms = 60_000;
     public const double lineheight = 200;
     public const string dateformat = "dd/MM/yyyy HH:mm:ss";
     public const string displayuserkey = "StatsDisplayUser";
@@ -31,10 +31,9 @@ public sealed partial class mainstatsnewv2 : Behaviour
     private readonly ScreenManager? _screens;
     private bool _fillingowners;
 
-    public mainstatsnewv2(StatsDashboardView view, vcloud cloud, dlgbox dlg, mainstats ms, ScreenManager? screens)
+    public mainstatsnewv2(StatsDashboardView view, vcloud cloud, dlgbox dlg, mainstats ms, ScreenManager? screens) : base(cloud)
     {
         _view = view;
-        this.cloud = cloud;
         this.dlg = dlg;
         this.ms = ms;
         _screens = screens;
@@ -57,7 +56,6 @@ public sealed partial class mainstatsnewv2 : Behaviour
         fixedperiod2 = FixedPeriod(build, 2, new DateTime(2026, 7, 3), new DateTime(2026, 7, 26, 23, 59, 59));
     }
 
-    public vcloud cloud { get; }
     public dlgbox dlg { get; }
     public mainstats ms { get; }
     public StatsDashboardView view => _view;
@@ -80,15 +78,7 @@ public sealed partial class mainstatsnewv2 : Behaviour
     /// <summary>The chime the figures ask for when a new reservation came in.</summary>
     public static readonly SoundClip AS = SoundClip.Tones("ding", 0.5f, new SoundClip.Note(1318.5, 110), new SoundClip.Note(1760, 280));
 
-    public int showliststat, resaliststat, scanstat;
-    public int inrefresh, inrefresh2, inscan;
-    public long lastrefreshtime, lastrefreshtime2, lastscantime;
-    public long lastscantimelaunched;
     public long lastservicerefresh;
-    public int godirtycount;
-    public int odirtycount;
-    public int dirtycount;
-    public int getusersok, getcompaniesok, getroomsok, getshowok;
     public int saveowner;
     public bool up, down;
     public bool okbutton, lokbutton;
@@ -99,8 +89,6 @@ public sealed partial class mainstatsnewv2 : Behaviour
 
     /// <summary>Every tile, line after line, tile after tile.</summary>
     public IEnumerable<oneshowitemref> tiles => lines.SelectMany(l => l.tiles);
-
-    private long now => loop?.clock.NowMs ?? 0;
 
     private bool _up, _down;
 

@@ -56,8 +56,7 @@ public sealed partial class mainstatsnewv2
     /// <summary>Fill alerts whose SMS are still on their way.</summary>
     public int alertsgoing => _alertsgoing.Count;
 
-    /// <summary>Creates, without starting, a figures task.</summary>
-    public IEnumerator refresh2()
+    public override IEnumerator refresh2()
     {
         if (inrefresh2 == 1) yield break;
         inrefresh2 = 1;
@@ -212,20 +211,11 @@ public sealed partial class mainstatsnewv2
     {
         var t = f.totals;
         totals.shownresa.Text = string.Join("\n", f.categorytotals.Where(c => c != 0).Select(c => c.ToString(CultureInfo.InvariantCulture)));
-        totals.shownprinted.Text = t.printedcount.ToString(CultureInfo.InvariantCulture);
-        totals.showamount.Text = Money.Text2(t.amount);
-        totals.showamountprinted.Text = Money.Text2(t.printedamount);
-        totals.shownresalast24h.Text = WindowText(t.last24h);
-        totals.shownresalast7d.Text = WindowText(t.last7d);
-        totals.shownresatoday.Text = WindowText(t.today);
-        totals.shownresayesterday.Text = WindowText(t.yesterday);
+        mainstats.WriteSums(totals, t);
         maininfos.Text = totals.shownresatoday.Text;
         bigbigtotaltxt.Text = Euros(t.amount) + " : " + t.printedcount.ToString(CultureInfo.InvariantCulture) + " : "
             + Euros(Average(t.amount, t.printedcount)) + " : " + FieldWriter.Int(ntiles) + " : " + Euros(Average(t.amount, ntiles));
     }
-
-    private static string WindowText(SalesFigures.Window w) =>
-        w.count.ToString(CultureInfo.InvariantCulture) + "\n" + Money.Text2(w.amount);
 
     private static string Euros(decimal amount) => Money.Text2(amount) + "€";
 
@@ -412,7 +402,7 @@ public sealed partial class mainstatsnewv2
         yield return new WaitUntil(() => clock.NowMs >= until);
     }
 
-    private void GiveUpFigures()
+    protected override void GiveUpFigures()
     {
         _figurestask?.Stop();
         _figurestask = null;

@@ -13,6 +13,15 @@ public sealed partial class mainstatsnewv2
     private static readonly RgbaColour quotagreen = new(0f, 1f, 0f, 1f);
     private static readonly RgbaColour quotadarkgreen = new(0f, 0.5f, 0f, 1f);
 
+    private static readonly string[] quotacodes = ["W", "WR", "BR", "FB", "TO", "TA", "TN"];
+
+    /// <summary>Writes a tile's seven quota labels from the texts of wix, wixr, br, dibi, tof, ttac and tnet, in that order.</summary>
+    private void showquotas(oneshowitemref tile, params string?[] texts)
+    {
+        TextBlock[] labels = [tile.quotawix, tile.quotawixr, tile.quotabr, tile.quotadibi, tile.quotatof, tile.quotattac, tile.quotatnet];
+        for (var k = 0; k < labels.Length; k++) processquotaui(quotacodes[k], labels[k], texts[k] ?? "");
+    }
+
     /// <summary>Writes one quota label of a tile; its parent is the image that carries the background.</summary>
     public void processquotaui(string name, TextBlock label, string val)
     {

@@ -1,7 +1,6 @@
 using System.Collections;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
-using Kestrivalon.Platform;
 
 namespace Kestrivalon.Stats;
 
@@ -13,18 +12,19 @@ public sealed class FreshStatus
 {
     private readonly vcloud _cloud;
     private readonly int _showid;
-    private int _result;
+    private readonly ChannelRequest _request;
 
     public FreshStatus(vcloud cloud, int showid)
     {
         _cloud = cloud;
         _showid = showid;
+        _request = new ChannelRequest(cloud, 1, "checklist read: ", Parse);
     }
 
     /// <summary>True when the back-end could not be read; <see cref="error"/> says why.</summary>
-    public bool failed => _result == -1;
+    public bool failed => _request.result == -1;
 
-    public string error { get; private set; } = "";
+    public string error => _request.error;
 
     /// <summary>The status read; null when the read failed or the show is gone.</summary>
     public string? status { get; private set; }
@@ -32,41 +32,14 @@ public sealed class FreshStatus
     /// <summary>The whole record as read; null when the read failed or the show is gone.</summary>
     public vcloud.v_show? show { get; private set; }
 
-    public IEnumerator Read()
-    {
-        while (true)
-        {
-            _cloud.OnSuccess += ok;
-            _cloud.OnError += err;
-            if (_cloud.getshows(login.loginowner, 1) == 0) break;
-            Unsubscribe();
-            yield return null;
-        }
-        while (_result == 0) yield return null;
-    }
+    public IEnumerator Read() => _request.Run(() => _cloud.getshows(login.loginowner, 1));
 
-    private void ok(string s)
+    private void Parse(string s)
     {
-        Unsubscribe();
         var scratch = new vcloud();
         scratch.parseshows(s);
         var pos = scratch.getshowposfromid(_showid);
         show = pos < 0 ? null : scratch.v_shows[pos];
         status = show is null ? null : show.status ?? "";
-        _result = 1;
-    }
-
-    private void err(string s)
-    {
-        Unsubscribe();
-        AppServices.log.LogError("checklist read: " + s);
-        error = s;
-        _result = -1;
-    }
-
-    private void Unsubscribe()
-    {
-        _cloud.OnSuccess -= ok;
-        _cloud.OnError -= err;
     }
 }
