@@ -68,4 +68,46 @@ public static class Tokens
 
     /// <summary>Height of a list row.</summary>
     public const double RowHeight = 44;
+
+    // Small steps, inside one cell or one tile.
+    /// <summary>Width of an edge or a separator line.</summary>
+    public const double Hairline = 1;
+    /// <summary>Between the parts of one cell: a name over its date, a figure over its bar.</summary>
+    public const double Hair = 2;
+    /// <summary>Between a tile's lights, and between its quota tags.</summary>
+    public const double LightGap = 3;
+    /// <summary>Between the lines of a small block: a tile's rows, a day's figures.</summary>
+    public const double Tight = 4;
+    /// <summary>Between the buttons of a tile.</summary>
+    public const double TileButtonGap = 6;
+    /// <summary>Between the figures on one line of a tile.</summary>
+    public const double FigureGap = 12;
+    /// <summary>A row set under the row it belongs to (a team member under a step).</summary>
+    public const double Indent = 28;
+    public static readonly Thickness TilePadding = new(Gap, 6);
+    /// <summary>Around the text of a small coloured tag (a tile's quota).</summary>
+    public static readonly Thickness TagPadding = new(3, 1);
+    /// <summary>Around the text of a state badge (a quota row's "Envoyé", "Écrit"...).</summary>
+    public static readonly Thickness BadgePadding = new(6, 2);
+
+    // The statistics board: a dark face under light text, read from across the room.
+    public static readonly Color BoardColor = Color.FromRgb(0x1c, 0x20, 0x26);
+    public static readonly Color TileColor = Color.FromRgb(0x2b, 0x31, 0x3a);
+    public static readonly Color LightOffColor = Color.FromRgb(0x55, 0x5b, 0x63);
+    public static readonly Color SuccessColor = Color.FromRgb(0x1E, 0x7B, 0x34);
+
+    public static readonly IImmutableSolidColorBrush Board = new ImmutableSolidColorBrush(BoardColor);
+    /// <summary>A show's tile on the board.</summary>
+    public static readonly IImmutableSolidColorBrush Tile = new ImmutableSolidColorBrush(TileColor);
+    public static readonly IImmutableSolidColorBrush TileEdge = new ImmutableSolidColorBrush(Colors.Black);
+    /// <summary>A follow-up light that no step colours.</summary>
+    public static readonly IImmutableSolidColorBrush LightOff = new ImmutableSolidColorBrush(LightOffColor);
+    /// <summary>A quota tag before its quota is read.</summary>
+    public static readonly IImmutableSolidColorBrush TagBack = new ImmutableSolidColorBrush(Colors.Gray);
+    /// <summary>Text on the board, on a tile or on a coloured badge.</summary>
+    public static readonly IImmutableSolidColorBrush OnDark = new ImmutableSolidColorBrush(Colors.White);
+    /// <summary>Secondary text on the board.</summary>
+    public static readonly IImmutableSolidColorBrush OnDarkMuted = new ImmutableSolidColorBrush(Colors.Gainsboro);
+    /// <summary>A badge of something done ("Écrit").</summary>
+    public static readonly IImmutableSolidColorBrush Success = new ImmutableSolidColorBrush(SuccessColor);
 }

@@ -47,9 +47,7 @@ public sealed partial class mainstatsnewv2 : StatsTasks
         view.modefilter.SelectionChanged += (_, _) => onmodechange();
         view.dddisplaymode.SelectionChanged += (_, _) => displaymodechange();
         // Arrow keys are read as held keys from the window, whatever has the focus (or nothing).
-        view.AttachedToVisualTree += (_, _) => Listen(TopLevel.GetTopLevel(view));
-        view.DetachedFromVisualTree += (_, _) => Listen(null);
-        Listen(TopLevel.GetTopLevel(view));
+        _keys.Follow(view);
         var build = AppServices.build;
         displayuser = build.GetInt(displayuserkey, -1);
         fixedperiod1 = FixedPeriod(build, 1, new DateTime(2025, 7, 4), new DateTime(2025, 7, 27, 23, 59, 59));
@@ -90,33 +88,7 @@ public sealed partial class mainstatsnewv2 : StatsTasks
     /// <summary>Every tile, line after line, tile after tile.</summary>
     public IEnumerable<oneshowitemref> tiles => lines.SelectMany(l => l.tiles);
 
-    private bool _up, _down;
-
-    private TopLevel? _keys;
-
-    private void Listen(TopLevel? top)
-    {
-        if (_keys == top) return;
-        if (_keys is not null)
-        {
-            _keys.RemoveHandler(InputElement.KeyDownEvent, OnKeyDown);
-            _keys.RemoveHandler(InputElement.KeyUpEvent, OnKeyUp);
-        }
-        _keys = top;
-        _up = _down = false;
-        top?.AddHandler(InputElement.KeyDownEvent, OnKeyDown, RoutingStrategies.Tunnel, handledEventsToo: true);
-        top?.AddHandler(InputElement.KeyUpEvent, OnKeyUp, RoutingStrategies.Tunnel, handledEventsToo: true);
-    }
-
-    private void OnKeyDown(object? sender, KeyEventArgs e) => Key(e.Key, true);
-
-    private void OnKeyUp(object? sender, KeyEventArgs e) => Key(e.Key, false);
-
-    private void Key(Key key, bool held)
-    {
-        if (key == Avalonia.Input.Key.Up) _up = held;
-        else if (key == Avalonia.Input.Key.Down) _down = held;
-    }
+    private readonly HeldKeys _keys = new();
 
     private void OnPresetReleased(object? sender, PointerReleasedEventArgs e)
     {
@@ -218,7 +190,7 @@ public sealed partial class mainstatsnewv2 : StatsTasks
     public override void OnDrop()
     {
         login.loginowner = saveowner;
-        Listen(null);
+        _keys.Listen(null);
         GiveUpList();
         GiveUpPoll();
         CloseQuotaRows();

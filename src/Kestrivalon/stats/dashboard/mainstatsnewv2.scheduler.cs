@@ -21,8 +21,8 @@ public sealed partial class mainstatsnewv2
         }
         if (smssender.TakeError() is { } smserror) dlg.errbox("Erreur lors de l'envoi d'un sms " + smserror);
         _view.dirtycounttxt.Text = stateline;
-        down = _down;
-        up = _up;
+        down = _keys.down;
+        up = _keys.up;
         okbutton = readokbutton();
         _view.lastreservesobj.IsVisible = true;
         if (login.loginid == displayuser && t > lastservicerefresh + displayreloadms)
