@@ -1,6 +1,7 @@
 using Avalonia;
 using Avalonia.Media;
 using Avalonia.Media.Immutable;
+using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.Core.Shell;
 
@@ -110,4 +111,36 @@ public static class Tokens
     public static readonly IImmutableSolidColorBrush OnDarkMuted = new ImmutableSolidColorBrush(Colors.Gainsboro);
     /// <summary>A badge of something done ("Écrit").</summary>
     public static readonly IImmutableSolidColorBrush Success = new ImmutableSolidColorBrush(SuccessColor);
+
+    // The statistics screen's state colours, as its rules give them (red, green, blue, alpha).
+    /// <summary>A checklist step done, late, pending; on a tile an open step late or pending is dimmer.</summary>
+    public static readonly RgbaColour StepDone = new(0f, 1f, 0f, 1f);
+    public static readonly RgbaColour StepLate = new(1f, 0f, 0f, 1f);
+    public static readonly RgbaColour StepPending = new(1f, 1f, 0f, 1f);
+    public static readonly RgbaColour StepLateOpen = new(0.5f, 0f, 0f, 1f);
+    public static readonly RgbaColour StepPendingOpen = new(0.5f, 0.5f, 0f, 1f);
+    /// <summary>Nothing known: a person row with no state, a tile without a type, a quota unread.</summary>
+    public static readonly RgbaColour StateUnknown = new(0.5f, 0.5f, 0.5f, 1f);
+    /// <summary>A past show's row in the list; on the board, the date column of a day to come.</summary>
+    public static readonly RgbaColour RowPast = new(0f, 0.5f, 0.5f, 0.5f);
+    public static readonly RgbaColour DateAhead = new(0f, 0.5f, 0.5f, 0.5f);
+    public static readonly RgbaColour TileAhead = new(0f, 0.3f, 0.3f, 0.5f);
+    public static readonly RgbaColour TileClosed = new(0f, 0.2f, 0.2f, 0.2f);
+    /// <summary>A tile's type label: a production, a co-production.</summary>
+    public static readonly RgbaColour TypeProd = new(1f, 1f, 1f, 1f);
+    public static readonly RgbaColour TypeCoRea = new(0f, 1f, 1f, 1f);
+    /// <summary>A quota tag's texts, and its backgrounds: stale, second count 0, first count not 0, first count 0.</summary>
+    public static readonly RgbaColour QuotaDarkText = new(0f, 0f, 0f, 1f);
+    public static readonly RgbaColour QuotaLightText = new(1f, 1f, 1f, 1f);
+    public static readonly RgbaColour QuotaStale = new(0f, 0f, 0f, 1f);
+    public static readonly RgbaColour QuotaZeroSecond = new(1f, 0.92156863f, 0.015686275f, 1f);
+    public static readonly RgbaColour QuotaCounted = new(0f, 1f, 0f, 1f);
+    public static readonly RgbaColour QuotaZeroFirst = new(0f, 0.5f, 0f, 1f);
+    /// <summary>Fill rates: below 20 %, below 50 %, below 90 %, below 100 % (the list's, the board's), full.</summary>
+    public static readonly RgbaColour FillLow = new(0.8f, 0.8f, 0.8f, 1f);
+    public static readonly RgbaColour FillMid = new(0f, 1f, 0f, 1f);
+    public static readonly RgbaColour FillHigh = new(1f, 1f, 0f, 1f);
+    public static readonly RgbaColour FillNearFull = new(1f, 0f, 0f, 1f);
+    public static readonly RgbaColour FillNearFullBoard = new(1f, 0.3f, 0.3f, 1f);
+    public static readonly RgbaColour FillFull = new(1f, 0.5f, 0.5f, 1f);
 }

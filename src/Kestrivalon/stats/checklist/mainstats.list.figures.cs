@@ -3,6 +3,7 @@ using System.Globalization;
 using Avalonia.Controls;
 using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
@@ -152,11 +153,11 @@ public partial class mainstats
     /// <summary>The colour of a fill rate in percent; the list shows 90 % to 99 % in pure red.</summary>
     public static RgbaColour prccolor(int prc) => prc switch
     {
-        < 20 => new RgbaColour(0.8f, 0.8f, 0.8f, 1f),
-        < 50 => new RgbaColour(0f, 1f, 0f, 1f),
-        < 90 => new RgbaColour(1f, 1f, 0f, 1f),
-        < 100 => new RgbaColour(1f, 0f, 0f, 1f),
-        _ => new RgbaColour(1f, 0.5f, 0.5f, 1f),
+        < 20 => Tokens.FillLow,
+        < 50 => Tokens.FillMid,
+        < 90 => Tokens.FillHigh,
+        < 100 => Tokens.FillNearFull,
+        _ => Tokens.FillFull,
     };
 
     protected override void GiveUpFigures()

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
 
@@ -9,8 +10,6 @@ namespace Kestrivalon.Stats;
 // filters, then one row per show of the window, with its follow-up lights.
 public partial class mainstats
 {
-    private static readonly RgbaColour pastrow = new(0f, 0.5f, 0.5f, 0.5f);
-
     public override IEnumerator refresh() => ListTask();
 
     protected override (DateTime start, DateTime end) BeginList()
@@ -76,7 +75,7 @@ public partial class mainstats
     private void fillrow(refstatline row, int pos, vcloud.v_show s, string room, DateTime clock, bool editor)
     {
         row.view.IsVisible = true;
-        row.view.Background = s.dt < clock ? Tint.Brush(pastrow) : Kestrivalon.Core.Shell.Tokens.Surface;
+        row.view.Background = s.dt < clock ? Tint.Brush(Tokens.RowPast) : Tokens.Surface;
         row.pos = pos;
         row.showname.Text = s.showname;
         row.showdt.Text = room + "\n" + s.dt.ToString(listdateformat, mainstatsnewv2.french);

@@ -6,6 +6,7 @@ using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Messaging;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
@@ -245,11 +246,11 @@ public sealed partial class mainstatsnewv2
     /// <summary>The colour of a fill rate in percent.</summary>
     public static RgbaColour prccolor(int prc) => prc switch
     {
-        < 20 => new RgbaColour(0.8f, 0.8f, 0.8f, 1f),
-        < 50 => new RgbaColour(0f, 1f, 0f, 1f),
-        < 90 => new RgbaColour(1f, 1f, 0f, 1f),
-        < 100 => new RgbaColour(1f, 0.3f, 0.3f, 1f),
-        _ => new RgbaColour(1f, 0.5f, 0.5f, 1f),
+        < 20 => Tokens.FillLow,
+        < 50 => Tokens.FillMid,
+        < 90 => Tokens.FillHigh,
+        < 100 => Tokens.FillNearFullBoard,
+        _ => Tokens.FillFull,
     };
 
     /// <summary>

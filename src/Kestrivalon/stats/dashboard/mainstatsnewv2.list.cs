@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Avalonia.Controls;
 using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
@@ -13,13 +14,6 @@ namespace Kestrivalon.Stats;
 public sealed partial class mainstatsnewv2
 {
     public const double tilewidth = ShowTileView.width;
-
-    private static readonly RgbaColour futuredate = new(0f, 0.5f, 0.5f, 0.5f);
-    private static readonly RgbaColour futuretile = new(0f, 0.3f, 0.3f, 0.5f);
-    private static readonly RgbaColour closedtile = new(0f, 0.2f, 0.2f, 0.2f);
-    private static readonly RgbaColour grey = new(0.5f, 0.5f, 0.5f, 1f);
-    private static readonly RgbaColour white = new(1f, 1f, 1f, 1f);
-    private static readonly RgbaColour cyan = new(0f, 1f, 1f, 1f);
 
     public override IEnumerator refresh() => ListTask();
 
@@ -127,7 +121,7 @@ public sealed partial class mainstatsnewv2
         line.view.Width = width + DayLineView.datewidth;
         line.view.IsVisible = true;
         line.date.Text = dt.ToString("ddd d MMM", french);
-        if (dt >= clock) line.view.datebackground.Background = Tint.Brush(futuredate);
+        if (dt >= clock) line.view.datebackground.Background = Tint.Brush(Tokens.DateAhead);
         line.content.Width = tilewidth * n;
         line.maxscrollx = (float)Math.Max(0, tilewidth * n - width);
         line.lastmanuscrolltime = t;
@@ -140,8 +134,8 @@ public sealed partial class mainstatsnewv2
     {
         var past = s.dt < clock;
         var closed = s.closed != DateTime.MinValue;
-        if (!past) tile.view.Background = Tint.Brush(futuretile);
-        else if (closed) tile.view.Background = Tint.Brush(closedtile);
+        if (!past) tile.view.Background = Tint.Brush(Tokens.TileAhead);
+        else if (closed) tile.view.Background = Tint.Brush(Tokens.TileClosed);
         tile.view.IsVisible = true;
         tile.pos = pos;
         tile.showname.Text = s.showname;
@@ -155,7 +149,7 @@ public sealed partial class mainstatsnewv2
         tile.quotaaction = clickonquotas;
         tile.closeable = canclose && past && !closed;
         var status = s.status ?? "";
-        var (type, colour) = status.Length == 0 ? ("non défini", grey) : status.Contains("cachet", StringComparison.Ordinal) ? ("prod", white) : ("co-réa", cyan);
+        var (type, colour) = status.Length == 0 ? ("non défini", Tokens.StateUnknown) : status.Contains("cachet", StringComparison.Ordinal) ? ("prod", Tokens.TypeProd) : ("co-réa", Tokens.TypeCoRea);
         tile.typestatus.Text = type;
         tile.typestatus.Foreground = Tint.Brush(colour);
         var lights = TileLights.Read(status, s.peoples, s.dt, clock);
