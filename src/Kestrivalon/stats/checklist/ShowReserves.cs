@@ -1,4 +1,3 @@
-using System.Collections;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
 
@@ -9,32 +8,18 @@ namespace Kestrivalon.Stats;
 /// client of its own that shares the screen's shows and rooms: the figures the messages send are
 /// never older than the click, and the dashboard's own cached reservations are left alone.
 /// </summary>
-public sealed class ShowReserves
+public sealed class ShowReserves : ShowRead
 {
-    private readonly vcloud _cloud;
-    private readonly int _showid;
-    private readonly ChannelRequest _request;
-
-    public ShowReserves(vcloud cloud, int showid)
-    {
-        _cloud = cloud;
-        _showid = showid;
-        _request = new ChannelRequest(cloud, 1, "reservations of show " + showid + " for a checklist message: ", Parse);
-    }
+    public ShowReserves(vcloud cloud, int showid) : base(cloud, showid, "reservations of show " + showid + " for a checklist message: ") { }
 
     /// <summary>The client holding the reservations; null until they are loaded, and when the load failed.</summary>
     public vcloud? loaded { get; private set; }
 
-    public string error => _request.error;
+    protected override int Send() => cloud.getreserves(showid, login.loginowner);
 
-    public IEnumerator Read() => _request.Run(() => _cloud.getreserves(_showid, login.loginowner));
-
-    /// <summary>Drops the handlers, for a screen that goes while the reply is awaited.</summary>
-    public void Unsubscribe() => _request.Cancel();
-
-    private void Parse(string s)
+    protected override void Parse(string s)
     {
-        var scratch = new vcloud { v_shows = _cloud.v_shows, v_rooms = _cloud.v_rooms };
+        var scratch = new vcloud { v_shows = cloud.v_shows, v_rooms = cloud.v_rooms };
         scratch.parsereserves(s, 0);
         loaded = scratch;
     }
