@@ -151,14 +151,7 @@ public partial class mainstats
     public string getreservetxtinfos(vcloud.v_reserve r) => NewestReservations.LineText(cloud, r, ignorerefunded: true);
 
     /// <summary>The colour of a fill rate in percent; the list shows 90 % to 99 % in pure red.</summary>
-    public static RgbaColour prccolor(int prc) => prc switch
-    {
-        < 20 => Tokens.FillLow,
-        < 50 => Tokens.FillMid,
-        < 90 => Tokens.FillHigh,
-        < 100 => Tokens.FillNearFull,
-        _ => Tokens.FillFull,
-    };
+    public static RgbaColour prccolor(int prc) => Tint.Fill(prc, Tokens.FillNearFull);
 
     protected override void GiveUpFigures()
     {

@@ -244,14 +244,7 @@ public sealed partial class mainstatsnewv2
     public string getshowinfos(vcloud.v_show s) => NewestReservations.ShowInfos(cloud, s);
 
     /// <summary>The colour of a fill rate in percent.</summary>
-    public static RgbaColour prccolor(int prc) => prc switch
-    {
-        < 20 => Tokens.FillLow,
-        < 50 => Tokens.FillMid,
-        < 90 => Tokens.FillHigh,
-        < 100 => Tokens.FillNearFullBoard,
-        _ => Tokens.FillFull,
-    };
+    public static RgbaColour prccolor(int prc) => Tint.Fill(prc, Tokens.FillNearFullBoard);
 
     /// <summary>
     /// The fill alert of a show: at 90 % the first level, above 100 % the overbooking level, each
