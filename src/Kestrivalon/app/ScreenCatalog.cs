@@ -220,8 +220,9 @@ public static class ScreenCatalog
         overlay.AddBelow(send);
         overlay.AddBelow(editor);
         overlay.AddBelow(chooser);
-        thezoom.Attach(s, new ScaledCanvas(editor.canvas, ChecklistEditorView.reference),
-            new ScaledCanvas(chooser.canvas, ModelChooserView.reference), new ScaledCanvas(send.canvas, SendCheckView.reference));
+        // The three panels scale on the screen's own reference canvas.
+        thezoom.Attach(s, new ScaledCanvas(editor.canvas, thezoom.screenreference),
+            new ScaledCanvas(chooser.canvas, thezoom.screenreference), new ScaledCanvas(send.canvas, thezoom.screenreference));
         ms.AttachPanels(editor, chooser, send, dlg);
         editor.resetbutton.Click += (_, _) => msn.onresetstatus();
     }

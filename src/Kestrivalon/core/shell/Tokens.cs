@@ -1,6 +1,7 @@
 using Avalonia;
 using Avalonia.Media;
 using Avalonia.Media.Immutable;
+using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.Core.Shell;
 
@@ -106,4 +107,72 @@ public static class Tokens
 
     /// <summary>Height of a list row.</summary>
     public const double RowHeight = 44;
+
+    // Small steps, inside one cell or one tile.
+    /// <summary>Between a tile's lights, and between its quota tags.</summary>
+    public const double LightGap = 3;
+    /// <summary>Between the buttons of a tile.</summary>
+    public const double TileButtonGap = 6;
+    /// <summary>Between the figures on one line of a tile.</summary>
+    public const double FigureGap = 12;
+    /// <summary>A row set under the row it belongs to (a team member under a step).</summary>
+    public const double Indent = 28;
+    public static readonly Thickness TilePadding = new(Gap, 6);
+    /// <summary>Around the text of a small coloured tag (a tile's quota).</summary>
+    public static readonly Thickness TagPadding = new(3, 1);
+    /// <summary>Around the text of a state badge (a quota row's "Envoyé", "Écrit"...).</summary>
+    public static readonly Thickness BadgePadding = new(6, 2);
+
+    // The statistics board: a dark face under light text, read from across the room.
+    public static readonly Color BoardColor = Color.FromRgb(0x1c, 0x20, 0x26);
+    public static readonly Color TileColor = Color.FromRgb(0x2b, 0x31, 0x3a);
+    public static readonly Color LightOffColor = Color.FromRgb(0x55, 0x5b, 0x63);
+    public static readonly Color SuccessColor = Color.FromRgb(0x1E, 0x7B, 0x34);
+
+    public static readonly IImmutableSolidColorBrush Board = new ImmutableSolidColorBrush(BoardColor);
+    /// <summary>A show's tile on the board.</summary>
+    public static readonly IImmutableSolidColorBrush Tile = new ImmutableSolidColorBrush(TileColor);
+    public static readonly IImmutableSolidColorBrush TileEdge = new ImmutableSolidColorBrush(Colors.Black);
+    /// <summary>A follow-up light that no step colours.</summary>
+    public static readonly IImmutableSolidColorBrush LightOff = new ImmutableSolidColorBrush(LightOffColor);
+    /// <summary>A quota tag before its quota is read.</summary>
+    public static readonly IImmutableSolidColorBrush TagBack = new ImmutableSolidColorBrush(Colors.Gray);
+    /// <summary>Text on the board, on a tile or on a coloured badge.</summary>
+    public static readonly IImmutableSolidColorBrush OnDark = new ImmutableSolidColorBrush(Colors.White);
+    /// <summary>Secondary text on the board.</summary>
+    public static readonly IImmutableSolidColorBrush OnDarkMuted = new ImmutableSolidColorBrush(Colors.Gainsboro);
+    /// <summary>A badge of something done ("Écrit").</summary>
+    public static readonly IImmutableSolidColorBrush Success = new ImmutableSolidColorBrush(SuccessColor);
+
+    // The statistics screen's state colours, as its rules give them (red, green, blue, alpha).
+    /// <summary>A checklist step done, late, pending; on a tile an open step late or pending is dimmer.</summary>
+    public static readonly RgbaColour StepDone = new(0f, 1f, 0f, 1f);
+    public static readonly RgbaColour StepLate = new(1f, 0f, 0f, 1f);
+    public static readonly RgbaColour StepPending = new(1f, 1f, 0f, 1f);
+    public static readonly RgbaColour StepLateOpen = new(0.5f, 0f, 0f, 1f);
+    public static readonly RgbaColour StepPendingOpen = new(0.5f, 0.5f, 0f, 1f);
+    /// <summary>Nothing known: a person row with no state, a tile without a type, a quota unread.</summary>
+    public static readonly RgbaColour StateUnknown = new(0.5f, 0.5f, 0.5f, 1f);
+    /// <summary>A past show's row in the list; on the board, the date column of a day to come.</summary>
+    public static readonly RgbaColour RowPast = new(0f, 0.5f, 0.5f, 0.5f);
+    public static readonly RgbaColour DateAhead = new(0f, 0.5f, 0.5f, 0.5f);
+    public static readonly RgbaColour TileAhead = new(0f, 0.3f, 0.3f, 0.5f);
+    public static readonly RgbaColour TileClosed = new(0f, 0.2f, 0.2f, 0.2f);
+    /// <summary>A tile's type label: a production, a co-production.</summary>
+    public static readonly RgbaColour TypeProd = new(1f, 1f, 1f, 1f);
+    public static readonly RgbaColour TypeCoRea = new(0f, 1f, 1f, 1f);
+    /// <summary>A quota tag's texts, and its backgrounds: stale, second count 0, first count not 0, first count 0.</summary>
+    public static readonly RgbaColour QuotaDarkText = new(0f, 0f, 0f, 1f);
+    public static readonly RgbaColour QuotaLightText = new(1f, 1f, 1f, 1f);
+    public static readonly RgbaColour QuotaStale = new(0f, 0f, 0f, 1f);
+    public static readonly RgbaColour QuotaZeroSecond = new(1f, 0.92156863f, 0.015686275f, 1f);
+    public static readonly RgbaColour QuotaCounted = new(0f, 1f, 0f, 1f);
+    public static readonly RgbaColour QuotaZeroFirst = new(0f, 0.5f, 0f, 1f);
+    /// <summary>Fill rates: below 20 %, below 50 %, below 90 %, below 100 % (the list's, the board's), full.</summary>
+    public static readonly RgbaColour FillLow = new(0.8f, 0.8f, 0.8f, 1f);
+    public static readonly RgbaColour FillMid = new(0f, 1f, 0f, 1f);
+    public static readonly RgbaColour FillHigh = new(1f, 1f, 0f, 1f);
+    public static readonly RgbaColour FillNearFull = new(1f, 0f, 0f, 1f);
+    public static readonly RgbaColour FillNearFullBoard = new(1f, 0.3f, 0.3f, 1f);
+    public static readonly RgbaColour FillFull = new(1f, 0.5f, 0.5f, 1f);
 }

@@ -26,9 +26,9 @@ public static class Checklist
     public const string model1 =
         "1;devis (ou contrat et déclaration pour cachet demandée) et dispos demandés;B;120;;;2;devis reçu (ou contrat signé);b;120;1;;3;dispo ok;b;120;1;;4;caisse vérifiée;A;3;;;5;stats envoyées (si pas cachet);A;3;4;;6;facture reçue (si pas cachet);a;7;5;;7;paiement effectué;A;3;6;;8;déclaration des droits;A;4;;;9;facture droits reçue;a;4;8;;10;droits payés;a;4;8;;";
 
-    public static readonly RgbaColour green = new(0f, 1f, 0f, 1f);
-    public static readonly RgbaColour red = new(1f, 0f, 0f, 1f);
-    public static readonly RgbaColour yellow = new(1f, 1f, 0f, 1f);
+    public static readonly RgbaColour green = Tokens.StepDone;
+    public static readonly RgbaColour red = Tokens.StepLate;
+    public static readonly RgbaColour yellow = Tokens.StepPending;
 
     private static readonly CultureInfo french = ScreenFormats.French;
 

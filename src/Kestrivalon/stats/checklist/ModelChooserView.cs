@@ -1,4 +1,3 @@
-using Avalonia;
 using Avalonia.Controls;
 using Kestrivalon.Core.Shell;
 
@@ -7,8 +6,6 @@ namespace Kestrivalon.Stats;
 /// <summary>The model chooser of a show without a checklist: the show line and one toggle per model. Starts hidden.</summary>
 public sealed class ModelChooserView : OverlayForm
 {
-    public static readonly Vector reference = new(1280, 800);
-
     public static readonly string[] modelnames =
     [
         "Modèle contrat (co-réalisation)",

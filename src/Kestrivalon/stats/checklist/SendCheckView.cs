@@ -1,4 +1,3 @@
-using Avalonia;
 using Avalonia.Controls;
 using Kestrivalon.Core.Shell;
 
@@ -10,8 +9,6 @@ namespace Kestrivalon.Stats;
 /// </summary>
 public sealed class SendCheckView : OverlayForm
 {
-    public static readonly Vector reference = new(1280, 800);
-
     public SendCheckView() : base("sendcheck", "sendcheckcanvas")
     {
         tobesentto = Ui.Text("tobesentto");

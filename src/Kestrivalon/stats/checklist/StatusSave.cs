@@ -96,7 +96,7 @@ public sealed class StatusSave
             }
         }
         wrote = true;
-        var request = new Channel4Request(_cloud, "onsetstatuserror : ");
+        var request = new ChannelRequest(_cloud, 4, "onsetstatuserror : ");
         yield return request.Run(() => _cloud.setshowstatus(stat, showid, login.loginowner));
         if (request.result == 1)
         {

@@ -51,7 +51,7 @@ public partial class mainstats
     {
         if (waitpanel is not null) waitpanel.IsVisible = true;
         closeshowresult = 0;
-        var request = new Channel4Request(cloud, "oncloseshowerror : ");
+        var request = new ChannelRequest(cloud, 4, "oncloseshowerror : ");
         yield return request.Run(() => cloud.closeshow(showid, login.loginowner));
         closeshowresult = request.result;
         if (closeshowresult == -1)

@@ -13,21 +13,18 @@ namespace Kestrivalon.Stats;
 /// The open show is kept by id: a reload of the show list between a click and its save moves
 /// positions, and the write must still reach the show whose checklist was opened.
 /// </summary>
-public partial class mainstats : Behaviour
+public partial class mainstats : StatsTasks
 {
     public const string modelkept = "Un suivi a déjà été choisi pour ce spectacle sur un autre poste : il est gardé.";
 
     /// <summary>Position in <c>cloud.v_shows</c> of the show whose checklist is open (-1 none).</summary>
     public static int cureditstat = -1;
 
-    public mainstats(vcloud cloud, Control? waitpanel = null)
+    public mainstats(vcloud cloud, Control? waitpanel = null) : base(cloud)
     {
-        this.cloud = cloud;
         this.waitpanel = waitpanel;
         statussaves = new StatusQueue(cloud);
     }
-
-    public vcloud cloud { get; }
 
     public Control? waitpanel { get; set; }
 

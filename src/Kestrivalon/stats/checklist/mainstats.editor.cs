@@ -18,7 +18,6 @@ public partial class mainstats
     public const int trackedpersons = 15;
 
     private static readonly CultureInfo french = ScreenFormats.French;
-    private static readonly RgbaColour grey = new(0.5f, 0.5f, 0.5f, 1f);
     private static readonly string[] quotemodes = ["0", "1", "5"];
     private static readonly string[] availabilitymodes = ["2", "3", "4"];
 
@@ -139,7 +138,7 @@ public partial class mainstats
             var s = steps[i];
             var value = states[i] == -1 ? -1 : s.rawvalue;
             var c = ranks[i] >= 0 && ranks[i] < Checklist.colouredperkind ? Checklist.ColourOf(s, value, show.dt, now) : null;
-            prow.image.Background = Tint.Brush(c ?? grey);
+            prow.image.Background = Tint.Brush(c ?? Tokens.StateUnknown);
         }
     }
 

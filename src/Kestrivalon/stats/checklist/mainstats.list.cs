@@ -1,5 +1,4 @@
 using System.Collections.ObjectModel;
-using System.Globalization;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
@@ -12,13 +11,11 @@ namespace Kestrivalon.Stats;
 public partial class mainstats
 {
     public const int mainmenu = 1;
-    public const long listgiveupms = 60_000, listpollspacingms = 5_000;
     public const double listarrowstep = 2, newestarrowstep = 0.5;
     public const string listdateformat = ScreenFormats.DayTime;
 
     private ScreenManager? _screens;
     private readonly HeldKeys _keys = new();
-    private StepTask? _listtask, _figurestask, _polltask;
 
     /// <summary>The list view, when the screen lays one out; without it this controller runs no list.</summary>
     public StatsListView? listview { get; private set; }
@@ -28,24 +25,10 @@ public partial class mainstats
 
     public refstatline totals => listview!.totals;
 
-    public int showliststat, resaliststat, scanstat;
-    public int inrefresh, inrefresh2, inscan;
-    public long lastrefreshtime, lastrefreshtime2, lastscantime, lastscantimelaunched;
-    public int getshowok, getroomsok, getusersok, getcompaniesok;
-    public int dirtycount, godirtycount, odirtycount;
     public bool up, down, right, left;
-
-    /// <summary>The last reload request this view honoured (the dashboard honours the same ones).</summary>
-    public long reloadseen;
-
-    /// <summary>Failed list loads in a row, and the tick count before which the next one waits.</summary>
-    public int listfailures;
-    public long listretryat;
 
     /// <summary>Makes a new row; the screen's layout may replace it.</summary>
     public Func<refstatline> linemodel { get; set; } = () => new refstatline("row");
-
-    private long now => loop?.clock.NowMs ?? 0;
 
     /// <summary>Gives this controller its list view; called while the screen is built.</summary>
     public void AttachList(StatsListView view, ScreenManager? screens)
@@ -78,82 +61,21 @@ public partial class mainstats
     {
         if (listview is not { IsVisible: true }) return;
         var t = now;
-        totals.dirtycounttxt.Text = string.Join(" ", new long[] { godirtycount, odirtycount, showliststat, resaliststat, scanstat, lastscantime, lastscantimelaunched, dirtycount }
-            .Select(v => v.ToString(CultureInfo.InvariantCulture)));
+        totals.dirtycounttxt.Text = stateline;
         up = _keys.up;
         down = _keys.down;
         right = _keys.right;
         left = _keys.left;
         listview.lastreservesobj.IsVisible = true;
-        ScheduleList(t);
-        if (showliststat == 2) ScheduleFigures(t);
-        if (t >= lastscantimelaunched + listpollspacingms && showliststat == 2 && resaliststat == 2) SchedulePoll(t);
+        Schedule(t);
     }
 
-    private void ScheduleList(long t)
+    protected override void BeforeList(bool reload)
     {
-        if (showliststat == 2 && resaliststat == 2 && statshandoff.honour(ref reloadseen))
-        {
-            // A poll still waiting for its reply would otherwise keep the next one from starting.
-            GiveUpPoll();
-            scanstat = showliststat = resaliststat = 0;
-            StartList();
-            return;
-        }
-        if (showliststat == 1)
-        {
-            if (t >= lastrefreshtime + listgiveupms)
-            {
-                GiveUpList();
-                showliststat = 0;
-            }
-        }
-        else if (showliststat <= 0)
-        {
-            // After a failure the next try waits a little longer each time, as the dashboard's.
-            if (showliststat == -1 && t < listretryat) return;
-            StartList();
-        }
-    }
-
-    private void StartList()
-    {
+        // A poll still waiting for its reply would otherwise keep the next one from starting.
+        if (reload) GiveUpPoll();
         // A load starting now answers every request made so far (one made while the list was hidden too).
         reloadseen = statshandoff.requests;
-        showliststat = 1;
-        _listtask = StartCoroutine(refresh());
-    }
-
-    private void ScheduleFigures(long t)
-    {
-        if (resaliststat == 1)
-        {
-            if (t >= lastrefreshtime2 + listgiveupms)
-            {
-                GiveUpFigures();
-                resaliststat = 0;
-            }
-        }
-        else if (resaliststat <= 0)
-        {
-            resaliststat = 1;
-            _figurestask = StartCoroutine(refresh2());
-        }
-    }
-
-    private void SchedulePoll(long t)
-    {
-        if (scanstat is 0 or 2)
-        {
-            lastscantimelaunched = t;
-            scanstat = 1;
-            _polltask = StartCoroutine(scan());
-        }
-        else if (scanstat == 1 && t >= lastscantime + listgiveupms)
-        {
-            GiveUpPoll();
-            scanstat = 0;
-        }
     }
 
     public override void FixedUpdate()

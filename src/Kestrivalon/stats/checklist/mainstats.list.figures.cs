@@ -3,6 +3,7 @@ using System.Globalization;
 using Avalonia.Controls;
 using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.Core.Backend;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
@@ -32,8 +33,7 @@ public partial class mainstats
     public ScottPlot.Avalonia.AvaPlot lc => listview!.lc;
     public StackPanel lastrcontent => listview!.lastrcontent;
 
-    /// <summary>Creates, without starting, a figures task.</summary>
-    public IEnumerator refresh2()
+    public override IEnumerator refresh2()
     {
         if (inrefresh2 == 1) yield break;
         inrefresh2 = 1;
@@ -129,7 +129,8 @@ public partial class mainstats
         maininfos.Text = totals.shownresatoday.Text;
     }
 
-    private static void WriteSums(refstatline line, SalesFigures.Sums s)
+    /// <summary>Writes a row's amounts, printed tickets and windows (the dashboard's totals row too).</summary>
+    internal static void WriteSums(refstatline line, SalesFigures.Sums s)
     {
         line.shownprinted.Text = s.printedcount.ToString(CultureInfo.InvariantCulture);
         line.showamount.Text = Money.Text2(s.amount);
@@ -150,16 +151,9 @@ public partial class mainstats
     public string getreservetxtinfos(vcloud.v_reserve r) => NewestReservations.LineText(cloud, r, ignorerefunded: true);
 
     /// <summary>The colour of a fill rate in percent; the list shows 90 % to 99 % in pure red.</summary>
-    public static RgbaColour prccolor(int prc) => prc switch
-    {
-        < 20 => new RgbaColour(0.8f, 0.8f, 0.8f, 1f),
-        < 50 => new RgbaColour(0f, 1f, 0f, 1f),
-        < 90 => new RgbaColour(1f, 1f, 0f, 1f),
-        < 100 => new RgbaColour(1f, 0f, 0f, 1f),
-        _ => new RgbaColour(1f, 0.5f, 0.5f, 1f),
-    };
+    public static RgbaColour prccolor(int prc) => Tint.Fill(prc, Tokens.FillNearFull);
 
-    private void GiveUpFigures()
+    protected override void GiveUpFigures()
     {
         _figurestask?.Stop();
         _figurestask = null;

@@ -1,7 +1,6 @@
 using System.Collections;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
-using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.Stats;
@@ -10,18 +9,12 @@ namespace Kestrivalon.Stats;
 // counters of the listed shows, whose rise restarts the figures.
 public partial class mainstats
 {
-    /// <summary>Show ids and counters of the last show-counter reply, in reply order.</summary>
-    public List<int> gdshowids = new(), gdcount = new();
-
-    /// <summary>Creates, without starting, a poll task.</summary>
-    public IEnumerator scan()
+    public override IEnumerator scan()
     {
         if (inscan == 1) yield break;
         lastscantime = now;
         inscan = 1;
-        odirtycount = -2;
-        yield return Send(3, ongetodok, ongetoderr, () => cloud.getownerdirtycount(login.loginowner));
-        while (odirtycount == -2) yield return null;
+        yield return ReadOwnerCounter(forlist: false);
         if (odirtycount > godirtycount)
         {
             godirtycount = odirtycount;
@@ -38,12 +31,7 @@ public partial class mainstats
             inscan = 0;
             yield break;
         }
-        dirtycount = -2;
-        gdshowids = new List<int>();
-        gdcount = new List<int>();
-        var filter = vcloud.ShowFilter.AnyId(polled.Select(r => r.showid));
-        yield return Send(3, ongetdok, ongetderr, () => cloud.getshowsdirtycount(login.loginowner, filter));
-        while (dirtycount == -2) yield return null;
+        yield return ReadShowCounters(vcloud.ShowFilter.AnyId(polled.Select(r => r.showid)));
         foreach (var row in polled)
         {
             var k = gdshowids.IndexOf(row.showid);
@@ -63,37 +51,5 @@ public partial class mainstats
         }
         scanstat = 2;
         inscan = 0;
-    }
-
-    /// <summary>Entries of two integers (id, counter) are kept; any other entry is skipped.</summary>
-    public void ongetdok(string s)
-    {
-        Subscribe(3, ongetdok, ongetderr, false);
-        foreach (var entry in s.Split('\u0001'))
-        {
-            var f = entry.Split('\u0002');
-            if (f.Length == 2 && FieldReader.TryReadInt(f[0], out var id) && FieldReader.TryReadInt(f[1], out var count))
-            {
-                gdshowids.Add(id);
-                gdcount.Add(count);
-            }
-        }
-        dirtycount = gdshowids.Count;
-    }
-
-    public void ongetderr(string s)
-    {
-        Subscribe(3, ongetdok, ongetderr, false);
-        dirtycount = -1;
-        AppServices.log.LogError("ongetderr " + s);
-    }
-
-    private void GiveUpPoll()
-    {
-        _polltask?.Stop();
-        _polltask = null;
-        inscan = 0;
-        Subscribe(3, ongetodok, ongetoderr, false);
-        Subscribe(3, ongetdok, ongetderr, false);
     }
 }

@@ -27,7 +27,7 @@ public sealed class refstatitem2
         doit.Click += (_, _) => ondoit();
         view = ListRow.Build("statline2", columns, refstatitem.height, image, title, ListRow.Buttons(doit), stat);
         // Under its step, a little in from the step rows.
-        view.Padding = new Thickness(28, 0, 0, 0);
+        view.Padding = new Thickness(Tokens.Indent, 0, 0, 0);
     }
 
     public Border view { get; }

@@ -8,7 +8,7 @@ using Kestrivalon.Core.Shell;
 namespace Kestrivalon.Stats;
 
 /// <summary>A day line's controls: the date with the day's figures on the left, the tiles in a sideways scroller.</summary>
-public sealed class DayLineView : DockPanel
+public class DayLineView : DockPanel
 {
     public const double height = 200, datewidth = 150;
 
@@ -16,7 +16,7 @@ public sealed class DayLineView : DockPanel
     {
         Name = "dayline";
         Height = height;
-        date = new TextBlock { Name = "date", FontSize = Tokens.HeadingSize, FontWeight = FontWeight.SemiBold, Foreground = Brushes.White };
+        date = new TextBlock { Name = "date", FontSize = Tokens.HeadingSize, FontWeight = FontWeight.SemiBold, Foreground = Tokens.OnDark };
         dayamount = Figure("dayamount");
         dayplaces = Figure("dayplaces");
         dayrepas = Figure("dayrepas");
@@ -25,9 +25,9 @@ public sealed class DayLineView : DockPanel
         {
             Name = "datebackground",
             Width = datewidth,
-            Padding = new Thickness(8),
+            Padding = new Thickness(Tokens.Gap),
             Background = Brushes.Transparent,
-            Child = new StackPanel { Spacing = 4, Children = { date, dayamount, dayplaces, dayrepas, dayboisson } },
+            Child = new StackPanel { Spacing = Tokens.Tight, Children = { date, dayamount, dayplaces, dayrepas, dayboisson } },
         };
         SetDock(datebackground, Avalonia.Controls.Dock.Left);
         content = new StackPanel { Name = "linecontent", Orientation = Orientation.Horizontal, HorizontalAlignment = HorizontalAlignment.Left };
@@ -54,5 +54,5 @@ public sealed class DayLineView : DockPanel
 
     public ScrollViewer scroller { get; }
 
-    private static TextBlock Figure(string name) => new() { Name = name, FontSize = Tokens.SmallSize, TextWrapping = TextWrapping.Wrap, Foreground = Brushes.Gainsboro };
+    private static TextBlock Figure(string name) => new() { Name = name, FontSize = Tokens.SmallSize, TextWrapping = TextWrapping.Wrap, Foreground = Tokens.OnDarkMuted };
 }

@@ -7,21 +7,20 @@ using Kestrivalon.Core.Shell;
 namespace Kestrivalon.Stats;
 
 /// <summary>A dashboard tile's controls: 450 wide, name, time and room, figures, type, lights, quotas, buttons.</summary>
-public sealed class ShowTileView : Border
+public class ShowTileView : Border
 {
     public const double width = 450, height = 186;
-    public static readonly IBrush templatebackground = new SolidColorBrush(Color.FromRgb(0x2b, 0x31, 0x3a));
-    public static readonly IBrush templatelight = new SolidColorBrush(Color.FromRgb(0x55, 0x5b, 0x63));
+    public static readonly IBrush templatebackground = Tokens.Tile;
+    public static readonly IBrush templatelight = Tokens.LightOff;
 
     public ShowTileView()
     {
         Name = "showtile";
         Width = width;
         Height = height;
-        Margin = new Thickness(0, 0, 0, 0);
-        Padding = new Thickness(8, 6);
-        BorderBrush = Brushes.Black;
-        BorderThickness = new Thickness(1);
+        Padding = Tokens.TilePadding;
+        BorderBrush = Tokens.TileEdge;
+        BorderThickness = new Thickness(Tokens.Hairline);
         Background = templatebackground;
         showname = Label("showname", Tokens.HeadingSize, FontWeight.SemiBold);
         showname.TextTrimming = TextTrimming.CharacterEllipsis;
@@ -33,19 +32,19 @@ public sealed class ShowTileView : Border
         boissons = Label("boissons", Tokens.SmallSize);
         amount = Label("amount", Tokens.SmallSize);
         averageamount = Label("averageamount", Tokens.SmallSize);
-        var lights = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 3 };
+        var lights = new StackPanel { Orientation = Orientation.Horizontal, Spacing = Tokens.LightGap };
         for (var i = 0; i < statimgs.Length; i++)
         {
             statimgs[i] = new Border { Name = "statimg" + i, Width = 20, Height = 14, CornerRadius = new CornerRadius(3), Background = templatelight };
             // A gap between the lights before the show and those after it.
-            if (i == 8) lights.Children.Add(new Border { Width = 8 });
+            if (i == 8) lights.Children.Add(new Border { Width = Tokens.Gap });
             lights.Children.Add(statimgs[i]);
         }
-        var quotas = new WrapPanel { ItemSpacing = 3, LineSpacing = 3 };
+        var quotas = new WrapPanel { ItemSpacing = Tokens.LightGap, LineSpacing = Tokens.LightGap };
         foreach (var name in quotanames)
         {
             var label = Label("quota" + name, Tokens.SmallSize);
-            var bg = new Border { Padding = new Thickness(3, 1), Background = Brushes.Gray, Child = label };
+            var bg = new Border { Padding = Tokens.TagPadding, Background = Tokens.TagBack, Child = label };
             quotalabels.Add(label);
             quotas.Children.Add(bg);
         }
@@ -55,19 +54,19 @@ public sealed class ShowTileView : Border
         quotabutton = Button("quotabutton", "Quotas");
         Child = new StackPanel
         {
-            Spacing = 4,
+            Spacing = Tokens.Tight,
             Children =
             {
                 new DockPanel { Children = { Dock(hour, Avalonia.Controls.Dock.Left), Dock(room, Avalonia.Controls.Dock.Right), showname } },
-                new WrapPanel { ItemSpacing = 12, Children = { typestatus, places, repas, boissons } },
-                new WrapPanel { ItemSpacing = 12, Children = { amount, averageamount } },
+                new WrapPanel { ItemSpacing = Tokens.FigureGap, Children = { typestatus, places, repas, boissons } },
+                new WrapPanel { ItemSpacing = Tokens.FigureGap, Children = { amount, averageamount } },
                 lights,
                 quotas,
-                new StackPanel { Orientation = Orientation.Horizontal, Spacing = 6, Children = { editstatbutton, closebutton, openbutton, quotabutton } },
+                new StackPanel { Orientation = Orientation.Horizontal, Spacing = Tokens.TileButtonGap, Children = { editstatbutton, closebutton, openbutton, quotabutton } },
             },
         };
-        hour.Margin = new Thickness(0, 0, 8, 0);
-        room.Margin = new Thickness(8, 0, 0, 0);
+        hour.Margin = new Thickness(0, 0, Tokens.Gap, 0);
+        room.Margin = new Thickness(Tokens.Gap, 0, 0, 0);
     }
 
     /// <summary>Quota labels in the order of <c>quotawix</c>, <c>quotawixr</c>, <c>quotabr</c>, <c>quotadibi</c>, <c>quotatof</c>, <c>quotatnet</c>, <c>quotattac</c>.</summary>
@@ -90,7 +89,7 @@ public sealed class ShowTileView : Border
     public Button quotabutton { get; }
 
     private static TextBlock Label(string name, double size, FontWeight weight = FontWeight.Normal) =>
-        new() { Name = name, FontSize = size, FontWeight = weight, Foreground = Brushes.White, VerticalAlignment = VerticalAlignment.Center };
+        new() { Name = name, FontSize = size, FontWeight = weight, Foreground = Tokens.OnDark, VerticalAlignment = VerticalAlignment.Center };
 
     private static Button Button(string name, string text)
     {

@@ -29,7 +29,7 @@ public sealed class StatsDashboardView : ScreenPage
     public static readonly string[] displaymodes = ["Affichage normal", "Dernières réservations en grand"];
 
     /// <summary>The board under the lines stays dark: the tiles' data colours are made to read on it.</summary>
-    public static readonly IBrush board = new SolidColorBrush(Color.FromRgb(0x1c, 0x20, 0x26));
+    public static readonly IBrush board = Tokens.Board;
 
     public StatsDashboardView() : base("statsscreen")
     {

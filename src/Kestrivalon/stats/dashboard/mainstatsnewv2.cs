@@ -14,10 +14,10 @@ namespace Kestrivalon.Stats;
 /// tile per show. Its frame step schedules three step-wise tasks: the list (lists, then lines and
 /// tiles), the figures once the list is loaded, and the change poll every 5 seconds once both are.
 /// </summary>
-public sealed partial class mainstatsnewv2 : Behaviour
+public sealed partial class mainstatsnewv2 : StatsTasks
 {
     public const int mainmenu = 1;
-    public const long giveupms = 60_000, pollspacingms = 5_000, displayreloadms = 60_000;
+    public const long displayreloadms = 60_000;
     public const double lineheight = 200;
     public const string dateformat = ScreenFormats.DayTime;
     public const string displayuserkey = "StatsDisplayUser";
@@ -31,10 +31,9 @@ public sealed partial class mainstatsnewv2 : Behaviour
     private readonly ScreenManager? _screens;
     private bool _fillingowners;
 
-    public mainstatsnewv2(StatsDashboardView view, vcloud cloud, dlgbox dlg, mainstats ms, ScreenManager? screens)
+    public mainstatsnewv2(StatsDashboardView view, vcloud cloud, dlgbox dlg, mainstats ms, ScreenManager? screens) : base(cloud)
     {
         _view = view;
-        this.cloud = cloud;
         this.dlg = dlg;
         this.ms = ms;
         _screens = screens;
@@ -48,16 +47,13 @@ public sealed partial class mainstatsnewv2 : Behaviour
         view.modefilter.SelectionChanged += (_, _) => onmodechange();
         view.dddisplaymode.SelectionChanged += (_, _) => displaymodechange();
         // Arrow keys are read as held keys from the window, whatever has the focus (or nothing).
-        view.AttachedToVisualTree += (_, _) => Listen(TopLevel.GetTopLevel(view));
-        view.DetachedFromVisualTree += (_, _) => Listen(null);
-        Listen(TopLevel.GetTopLevel(view));
+        _keys.Follow(view);
         var build = AppServices.build;
         displayuser = build.GetInt(displayuserkey, -1);
         fixedperiod1 = FixedPeriod(build, 1, new DateTime(2025, 7, 4), new DateTime(2025, 7, 27, 23, 59, 59));
         fixedperiod2 = FixedPeriod(build, 2, new DateTime(2026, 7, 3), new DateTime(2026, 7, 26, 23, 59, 59));
     }
 
-    public vcloud cloud { get; }
     public dlgbox dlg { get; }
     public mainstats ms { get; }
     public StatsDashboardView view => _view;
@@ -80,15 +76,7 @@ public sealed partial class mainstatsnewv2 : Behaviour
     /// <summary>The chime the figures ask for when a new reservation came in.</summary>
     public static readonly SoundClip AS = SoundClip.Tones("ding", 0.5f, new SoundClip.Note(1318.5, 110), new SoundClip.Note(1760, 280));
 
-    public int showliststat, resaliststat, scanstat;
-    public int inrefresh, inrefresh2, inscan;
-    public long lastrefreshtime, lastrefreshtime2, lastscantime;
-    public long lastscantimelaunched;
     public long lastservicerefresh;
-    public int godirtycount;
-    public int odirtycount;
-    public int dirtycount;
-    public int getusersok, getcompaniesok, getroomsok, getshowok;
     public int saveowner;
     public bool up, down;
     public bool okbutton, lokbutton;
@@ -100,35 +88,7 @@ public sealed partial class mainstatsnewv2 : Behaviour
     /// <summary>Every tile, line after line, tile after tile.</summary>
     public IEnumerable<oneshowitemref> tiles => lines.SelectMany(l => l.tiles);
 
-    private long now => loop?.clock.NowMs ?? 0;
-
-    private bool _up, _down;
-
-    private TopLevel? _keys;
-
-    private void Listen(TopLevel? top)
-    {
-        if (_keys == top) return;
-        if (_keys is not null)
-        {
-            _keys.RemoveHandler(InputElement.KeyDownEvent, OnKeyDown);
-            _keys.RemoveHandler(InputElement.KeyUpEvent, OnKeyUp);
-        }
-        _keys = top;
-        _up = _down = false;
-        top?.AddHandler(InputElement.KeyDownEvent, OnKeyDown, RoutingStrategies.Tunnel, handledEventsToo: true);
-        top?.AddHandler(InputElement.KeyUpEvent, OnKeyUp, RoutingStrategies.Tunnel, handledEventsToo: true);
-    }
-
-    private void OnKeyDown(object? sender, KeyEventArgs e) => Key(e.Key, true);
-
-    private void OnKeyUp(object? sender, KeyEventArgs e) => Key(e.Key, false);
-
-    private void Key(Key key, bool held)
-    {
-        if (key == Avalonia.Input.Key.Up) _up = held;
-        else if (key == Avalonia.Input.Key.Down) _down = held;
-    }
+    private readonly HeldKeys _keys = new();
 
     private void OnPresetReleased(object? sender, PointerReleasedEventArgs e)
     {
@@ -230,7 +190,7 @@ public sealed partial class mainstatsnewv2 : Behaviour
     public override void OnDrop()
     {
         login.loginowner = saveowner;
-        Listen(null);
+        _keys.Listen(null);
         GiveUpList();
         GiveUpPoll();
         CloseQuotaRows();

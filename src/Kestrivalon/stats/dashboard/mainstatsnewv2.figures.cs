@@ -5,6 +5,7 @@ using Avalonia.Controls;
 using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Messaging;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire.Fields;
@@ -54,8 +55,7 @@ public sealed partial class mainstatsnewv2
     /// <summary>Fill alerts whose SMS are still on their way.</summary>
     public int alertsgoing => _alertsgoing.Count;
 
-    /// <summary>Creates, without starting, a figures task.</summary>
-    public IEnumerator refresh2()
+    public override IEnumerator refresh2()
     {
         if (inrefresh2 == 1) yield break;
         inrefresh2 = 1;
@@ -210,20 +210,11 @@ public sealed partial class mainstatsnewv2
     {
         var t = f.totals;
         totals.shownresa.Text = string.Join("\n", f.categorytotals.Where(c => c != 0).Select(c => c.ToString(CultureInfo.InvariantCulture)));
-        totals.shownprinted.Text = t.printedcount.ToString(CultureInfo.InvariantCulture);
-        totals.showamount.Text = Money.Text2(t.amount);
-        totals.showamountprinted.Text = Money.Text2(t.printedamount);
-        totals.shownresalast24h.Text = WindowText(t.last24h);
-        totals.shownresalast7d.Text = WindowText(t.last7d);
-        totals.shownresatoday.Text = WindowText(t.today);
-        totals.shownresayesterday.Text = WindowText(t.yesterday);
+        mainstats.WriteSums(totals, t);
         maininfos.Text = totals.shownresatoday.Text;
         bigbigtotaltxt.Text = Euros(t.amount) + " : " + t.printedcount.ToString(CultureInfo.InvariantCulture) + " : "
             + Euros(Average(t.amount, t.printedcount)) + " : " + FieldWriter.Int(ntiles) + " : " + Euros(Average(t.amount, ntiles));
     }
-
-    private static string WindowText(SalesFigures.Window w) =>
-        w.count.ToString(CultureInfo.InvariantCulture) + "\n" + Money.Text2(w.amount);
 
     private static string Euros(decimal amount) => Money.Text2(amount) + "€";
 
@@ -251,14 +242,7 @@ public sealed partial class mainstatsnewv2
     public string getshowinfos(vcloud.v_show s) => NewestReservations.ShowInfos(cloud, s);
 
     /// <summary>The colour of a fill rate in percent.</summary>
-    public static RgbaColour prccolor(int prc) => prc switch
-    {
-        < 20 => new RgbaColour(0.8f, 0.8f, 0.8f, 1f),
-        < 50 => new RgbaColour(0f, 1f, 0f, 1f),
-        < 90 => new RgbaColour(1f, 1f, 0f, 1f),
-        < 100 => new RgbaColour(1f, 0.3f, 0.3f, 1f),
-        _ => new RgbaColour(1f, 0.5f, 0.5f, 1f),
-    };
+    public static RgbaColour prccolor(int prc) => Tint.Fill(prc, Tokens.FillNearFullBoard);
 
     /// <summary>
     /// The fill alert of a show: at 90 % the first level, above 100 % the overbooking level, each
@@ -410,7 +394,7 @@ public sealed partial class mainstatsnewv2
         yield return new WaitUntil(() => clock.NowMs >= until);
     }
 
-    private void GiveUpFigures()
+    protected override void GiveUpFigures()
     {
         _figurestask?.Stop();
         _figurestask = null;

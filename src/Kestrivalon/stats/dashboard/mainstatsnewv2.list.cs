@@ -5,177 +5,40 @@ using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
-using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.Stats;
 
-// The list task: the owner's counter, then users, companies, rooms and shows on channel 1, then
+// The list task's own part (the loads are StatsTasks'): the window read from the filters, then
 // the day lines and tiles of the period.
 public sealed partial class mainstatsnewv2
 {
     public const double tilewidth = ShowTileView.width;
-    public const long firstretryms = 1_000, maxretryms = 30_000;
 
-    private static readonly RgbaColour futuredate = new(0f, 0.5f, 0.5f, 0.5f);
-    private static readonly RgbaColour futuretile = new(0f, 0.3f, 0.3f, 0.5f);
-    private static readonly RgbaColour closedtile = new(0f, 0.2f, 0.2f, 0.2f);
-    private static readonly RgbaColour grey = new(0.5f, 0.5f, 0.5f, 1f);
-    private static readonly RgbaColour white = new(1f, 1f, 1f, 1f);
-    private static readonly RgbaColour cyan = new(0f, 1f, 1f, 1f);
+    public override IEnumerator refresh() => ListTask();
 
-    private StepTask? _listtask, _figurestask, _polltask;
-
-    /// <summary>Failed list loads in a row, and the tick count before which the next one waits.</summary>
-    public int listfailures;
-    public long listretryat;
-
-    /// <summary>Creates, without starting, a list task.</summary>
-    public IEnumerator refresh()
+    protected override (DateTime start, DateTime end) BeginList()
     {
-        if (inrefresh == 1) yield break;
-        inrefresh = 1;
-        lastrefreshtime = now;
-        odirtycount = -2;
-        _listcounter = CounterPair();
-        yield return Send(3, _listcounter.Value.ok, _listcounter.Value.err, () => cloud.getownerdirtycount(login.loginowner));
-        while (odirtycount == -2) yield return null;
-        if (odirtycount >= 0) godirtycount = odirtycount;
-
         var start = ReadDate(_view.startdatefilter.Text, DateTime.MinValue);
         var end = ReadDate(_view.enddatefilter.Text, DateTime.MaxValue);
         RemoveLines();
-
-        getusersok = 0;
-        yield return Send(1, onguok, onguerr, () => cloud.getusers(login.loginowner));
-        while (getusersok == 0) yield return null;
-        if (getusersok == -1)
-        {
-            ListFailed("Erreur à la récupération de la liste des utilisateurs");
-            yield break;
-        }
-        getcompaniesok = 0;
-        yield return Send(1, ongcok, ongcerr, () => cloud.getcompanies(login.loginowner));
-        while (getcompaniesok == 0) yield return null;
-        if (getcompaniesok == -1)
-        {
-            ListFailed("Erreur à la récupération de la liste des compagnies");
-            yield break;
-        }
-        getroomsok = 0;
-        yield return Send(1, ongrook, ongroerr, () => cloud.getrooms(login.loginowner, 1));
-        while (getroomsok == 0) yield return null;
-        if (getroomsok == -1)
-        {
-            ListFailed("Erreur à la récupération de la liste des salles");
-            yield break;
-        }
-        getshowok = 0;
-        yield return Send(1, ongsok, ongserr, () => cloud.getshows(login.loginowner, 1));
-        while (getshowok == 0) yield return null;
-        if (getshowok == -1)
-        {
-            ListFailed("Erreur à la récupération de la liste des spectacles");
-            yield break;
-        }
-
-        buildlines(start, end);
-        _view.content.Height = lineheight * lines.Count;
-        listfailures = 0;
-        _view.listerror.IsVisible = false;
-        inrefresh = 0;
-        showliststat = 2;
+        return (start, end);
     }
 
-    private IEnumerator Send(int channel, vcloud._OnSuccess ok, vcloud._OnError err, Func<int> send) =>
-        StatsRequests.Send(cloud, channel, ok, err, send);
-
-    private void Subscribe(int channel, vcloud._OnSuccess ok, vcloud._OnError err, bool on) =>
-        StatsRequests.Subscribe(cloud, channel, ok, err, on);
+    protected override void ListLoaded(DateTime start, DateTime end)
+    {
+        buildlines(start, end);
+        _view.content.Height = lineheight * lines.Count;
+        _view.listerror.IsVisible = false;
+    }
 
     /// <summary>A date filter's text read in French; empty or unreadable gives <paramref name="fallback"/> (no bound).</summary>
     internal static DateTime ReadDate(string? text, DateTime fallback) =>
         !string.IsNullOrWhiteSpace(text) && DateTime.TryParse(text, french, DateTimeStyles.AllowWhiteSpaces, out var d) ? d : fallback;
 
-    private void ListFailed(string message)
+    protected override void ListFailed(string message, long pausems)
     {
-        inrefresh = 0;
-        showliststat = -1;
-        AppServices.log.LogError(message);
-        listfailures++;
-        var pause = Math.Min(maxretryms, firstretryms << Math.Min(listfailures - 1, 5));
-        listretryat = now + pause;
-        _view.listerror.Text = message + " : nouvel essai dans " + (pause / 1000).ToString(CultureInfo.InvariantCulture) + " s.";
+        _view.listerror.Text = message + " : nouvel essai dans " + (pausems / 1000).ToString(CultureInfo.InvariantCulture) + " s.";
         _view.listerror.IsVisible = true;
-    }
-
-    /// <summary>Stops a list task given up, and its handlers with it: a late reply must not write into the next task.</summary>
-    private void GiveUpList()
-    {
-        _listtask?.Stop();
-        _listtask = null;
-        inrefresh = 0;
-        if (_listcounter is { } c) Subscribe(3, c.ok, c.err, false);
-        Subscribe(1, onguok, onguerr, false);
-        Subscribe(1, ongcok, ongcerr, false);
-        Subscribe(1, ongrook, ongroerr, false);
-        Subscribe(1, ongsok, ongserr, false);
-    }
-
-    public void onguok(string s)
-    {
-        Subscribe(1, onguok, onguerr, false);
-        cloud.parseusers(s);
-        getusersok = 1;
-    }
-
-    public void onguerr(string s)
-    {
-        Subscribe(1, onguok, onguerr, false);
-        getusersok = -1;
-        AppServices.log.LogError("onguerr " + s);
-    }
-
-    public void ongcok(string s)
-    {
-        Subscribe(1, ongcok, ongcerr, false);
-        cloud.parsecompanies(s);
-        getcompaniesok = 1;
-    }
-
-    public void ongcerr(string s)
-    {
-        Subscribe(1, ongcok, ongcerr, false);
-        getcompaniesok = -1;
-        AppServices.log.LogError("ongcerr " + s);
-    }
-
-    public void ongrook(string s)
-    {
-        Subscribe(1, ongrook, ongroerr, false);
-        cloud.parserooms(s);
-        getroomsok = 1;
-    }
-
-    public void ongroerr(string s)
-    {
-        Subscribe(1, ongrook, ongroerr, false);
-        getroomsok = -1;
-        AppServices.log.LogError("ongroerr " + s);
-    }
-
-    public void ongsok(string s)
-    {
-        Subscribe(1, ongsok, ongserr, false);
-        cloud.parseshows(s);
-        cloud.sortshowbydate();
-        getshowok = 1;
-    }
-
-    public void ongserr(string s)
-    {
-        Subscribe(1, ongsok, ongserr, false);
-        getshowok = -1;
-        AppServices.log.LogError("ongserr " + s);
     }
 
     private void RemoveLines()
@@ -257,7 +120,7 @@ public sealed partial class mainstatsnewv2
         line.view.Width = width + DayLineView.datewidth;
         line.view.IsVisible = true;
         line.date.Text = dt.ToString(ScreenFormats.WeekdayDayMonth, french);
-        if (dt >= clock) line.view.datebackground.Background = Tint.Brush(futuredate);
+        if (dt >= clock) line.view.datebackground.Background = Tint.Brush(Tokens.DateAhead);
         line.content.Width = tilewidth * n;
         line.maxscrollx = (float)Math.Max(0, tilewidth * n - width);
         line.lastmanuscrolltime = t;
@@ -270,18 +133,12 @@ public sealed partial class mainstatsnewv2
     {
         var past = s.dt < clock;
         var closed = s.closed != DateTime.MinValue;
-        if (!past) tile.view.Background = Tint.Brush(futuretile);
-        else if (closed) tile.view.Background = Tint.Brush(closedtile);
+        if (!past) tile.view.Background = Tint.Brush(Tokens.TileAhead);
+        else if (closed) tile.view.Background = Tint.Brush(Tokens.TileClosed);
         tile.view.IsVisible = true;
         tile.pos = pos;
         tile.showname.Text = s.showname;
-        processquotaui("W", tile.quotawix, s.quotawix ?? "");
-        processquotaui("WR", tile.quotawixr, s.quotawixr ?? "");
-        processquotaui("BR", tile.quotabr, s.quotabr ?? "");
-        processquotaui("FB", tile.quotadibi, s.quotadibi ?? "");
-        processquotaui("TO", tile.quotatof, s.quotatof ?? "");
-        processquotaui("TA", tile.quotattac, s.quotattac ?? "");
-        processquotaui("TN", tile.quotatnet, s.quotatnet ?? "");
+        showquotas(tile, s.quotawix, s.quotawixr, s.quotabr, s.quotadibi, s.quotatof, s.quotattac, s.quotatnet);
         tile.room.Text = cloud.getshortroomname(s.room);
         tile.hour.Text = s.dt.ToString(ScreenFormats.ShortMinute, french);
         tile.showid = s.id;
@@ -291,7 +148,7 @@ public sealed partial class mainstatsnewv2
         tile.quotaaction = clickonquotas;
         tile.closeable = canclose && past && !closed;
         var status = s.status ?? "";
-        var (type, colour) = status.Length == 0 ? ("non défini", grey) : status.Contains("cachet", StringComparison.Ordinal) ? ("prod", white) : ("co-réa", cyan);
+        var (type, colour) = status.Length == 0 ? ("non défini", Tokens.StateUnknown) : status.Contains("cachet", StringComparison.Ordinal) ? ("prod", Tokens.TypeProd) : ("co-réa", Tokens.TypeCoRea);
         tile.typestatus.Text = type;
         tile.typestatus.Foreground = Tint.Brush(colour);
         var lights = TileLights.Read(status, s.peoples, s.dt, clock);

@@ -10,16 +10,12 @@ namespace Kestrivalon.Stats;
 // the shown shows' counters (which restart the figures) come after it (mainstatsnewv2.scan.cs).
 public sealed partial class mainstatsnewv2
 {
-    /// <summary>Creates, without starting, a poll task.</summary>
-    public IEnumerator scan()
+    public override IEnumerator scan()
     {
         if (inscan == 1) yield break;
         lastscantime = now;
         inscan = 1;
-        odirtycount = -2;
-        _pollcounter = CounterPair();
-        yield return Send(3, _pollcounter.Value.ok, _pollcounter.Value.err, () => cloud.getownerdirtycount(login.loginowner));
-        while (odirtycount == -2) yield return null;
+        yield return ReadOwnerCounter(forlist: false);
         // Any change counts, a fall too: the server's counter may have been reset.
         if (odirtycount >= 0 && odirtycount != godirtycount)
         {
@@ -35,13 +31,11 @@ public sealed partial class mainstatsnewv2
         inscan = 0;
     }
 
-    private (vcloud._OnSuccess ok, vcloud._OnError err)? _listcounter, _pollcounter;
-
     /// <summary>
     /// A pair of owner-counter handlers for one request. The list task and the poll each have
     /// their own, so giving one up removes its pair and never the other task's.
     /// </summary>
-    private (vcloud._OnSuccess ok, vcloud._OnError err) CounterPair()
+    protected override (vcloud._OnSuccess ok, vcloud._OnError err) OwnerCounterPair(bool forlist)
     {
         vcloud._OnSuccess? ok = null;
         vcloud._OnError? err = null;
@@ -79,13 +73,5 @@ public sealed partial class mainstatsnewv2
     /// <summary>Tells the status lines that the owner counter went unanswered.</summary>
     partial void gatewaysunanswered();
 
-    private void GiveUpPoll()
-    {
-        _polltask?.Stop();
-        _polltask = null;
-        inscan = 0;
-        if (_pollcounter is { } c) Subscribe(3, c.ok, c.err, false);
-        Subscribe(3, ongetqok, ongetqerr, false);
-        Subscribe(3, ongetdok, ongetderr, false);
-    }
+    protected override void DropPoll() => Subscribe(3, ongetqok, ongetqerr, false);
 }

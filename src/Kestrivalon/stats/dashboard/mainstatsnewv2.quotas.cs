@@ -1,4 +1,5 @@
 using Avalonia.Controls;
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.Stats;
@@ -8,10 +9,15 @@ public sealed partial class mainstatsnewv2
 {
     public const double quotastaleminutes = 5;
 
-    private static readonly RgbaColour black = new(0f, 0f, 0f, 1f);
-    private static readonly RgbaColour quotayellow = new(1f, 0.92156863f, 0.015686275f, 1f);
-    private static readonly RgbaColour quotagreen = new(0f, 1f, 0f, 1f);
-    private static readonly RgbaColour quotadarkgreen = new(0f, 0.5f, 0f, 1f);
+
+    private static readonly string[] quotacodes = ["W", "WR", "BR", "FB", "TO", "TA", "TN"];
+
+    /// <summary>Writes a tile's seven quota labels from the texts of wix, wixr, br, dibi, tof, ttac and tnet, in that order.</summary>
+    private void showquotas(oneshowitemref tile, params string?[] texts)
+    {
+        TextBlock[] labels = [tile.quotawix, tile.quotawixr, tile.quotabr, tile.quotadibi, tile.quotatof, tile.quotattac, tile.quotatnet];
+        for (var k = 0; k < labels.Length; k++) processquotaui(quotacodes[k], labels[k], texts[k] ?? "");
+    }
 
     /// <summary>Writes one quota label of a tile; its parent is the image that carries the background.</summary>
     public void processquotaui(string name, TextBlock label, string val)
@@ -21,17 +27,17 @@ public sealed partial class mainstatsnewv2
         if (f.Length < 3)
         {
             label.Text = name + " ??";
-            if (bg is not null) bg.Background = Tint.Brush(grey);
+            if (bg is not null) bg.Background = Tint.Brush(Tokens.StateUnknown);
             return;
         }
         label.Text = name + " " + f[0] + "/" + f[1];
         var stale = !FieldReader.TryReadDate(f[2], out var at)
                     || at.AddMinutes(quotastaleminutes) < StatsTime.Now;
         (RgbaColour text, RgbaColour back) look =
-            stale ? (white, black)
-            : FieldReader.TryReadInt(f[1], out var b) && b == 0 ? (black, quotayellow)
-            : !FieldReader.TryReadInt(f[0], out var a) || a != 0 ? (black, quotagreen)
-            : (white, quotadarkgreen);
+            stale ? (Tokens.QuotaLightText, Tokens.QuotaStale)
+            : FieldReader.TryReadInt(f[1], out var b) && b == 0 ? (Tokens.QuotaDarkText, Tokens.QuotaZeroSecond)
+            : !FieldReader.TryReadInt(f[0], out var a) || a != 0 ? (Tokens.QuotaDarkText, Tokens.QuotaCounted)
+            : (Tokens.QuotaLightText, Tokens.QuotaZeroFirst);
         label.Foreground = Tint.Brush(look.text);
         if (bg is not null) bg.Background = Tint.Brush(look.back);
     }

@@ -14,9 +14,6 @@ public sealed partial class mainstatsnewv2
     /// <summary>Outcome of the quota request: 0 awaited, 1 done, -1 failed.</summary>
     public int getq;
 
-    /// <summary>Show ids and their counters from the last show-counter reply, in reply order.</summary>
-    public List<int> gdshowids = new(), gdcount = new();
-
     private IEnumerator pollshows()
     {
         var shown = tiles.ToList();
@@ -27,11 +24,7 @@ public sealed partial class mainstatsnewv2
         yield return Send(3, ongetqok, ongetqerr, () => cloud.getshowsquotas(login.loginowner, filter));
         while (getq == 0) yield return null;
 
-        dirtycount = -2;
-        gdshowids = new();
-        gdcount = new();
-        yield return Send(3, ongetdok, ongetderr, () => cloud.getshowsdirtycount(login.loginowner, filter));
-        while (dirtycount == -2) yield return null;
+        yield return ReadShowCounters(filter);
 
         // Every changed show is taken now: one figures run covers them all.
         var changed = false;
@@ -64,16 +57,7 @@ public sealed partial class mainstatsnewv2
                 show.quotattac = f[6];
                 show.quotatnet = f[7];
             }
-            foreach (var tile in tiles.Where(t => t.showid == id))
-            {
-                processquotaui("W", tile.quotawix, f[1]);
-                processquotaui("WR", tile.quotawixr, f[2]);
-                processquotaui("BR", tile.quotabr, f[3]);
-                processquotaui("FB", tile.quotadibi, f[4]);
-                processquotaui("TO", tile.quotatof, f[5]);
-                processquotaui("TA", tile.quotattac, f[6]);
-                processquotaui("TN", tile.quotatnet, f[7]);
-            }
+            foreach (var tile in tiles.Where(t => t.showid == id)) showquotas(tile, f[1..8]);
         }
         getq = 1;
     }
@@ -83,26 +67,5 @@ public sealed partial class mainstatsnewv2
         Subscribe(3, ongetqok, ongetqerr, false);
         getq = -1;
         AppServices.log.LogError("ongetqerr " + s);
-    }
-
-    /// <summary>The show-counter reply: records of exactly a show id and its counter.</summary>
-    public void ongetdok(string s)
-    {
-        Subscribe(3, ongetdok, ongetderr, false);
-        foreach (var record in s.Split(WireSeparators.Record))
-        {
-            var f = record.Split(WireSeparators.Field);
-            if (f.Length != 2 || !FieldReader.TryReadInt(f[0], out var id) || !FieldReader.TryReadInt(f[1], out var count)) continue;
-            gdshowids.Add(id);
-            gdcount.Add(count);
-        }
-        dirtycount = gdshowids.Count;
-    }
-
-    public void ongetderr(string s)
-    {
-        Subscribe(3, ongetdok, ongetderr, false);
-        dirtycount = -1;
-        AppServices.log.LogError("ongetderr " + s);
     }
 }

@@ -1,29 +1,18 @@
 using Avalonia;
-using Avalonia.Controls;
 
 namespace Kestrivalon.Stats;
 
 /// <summary>
-/// One day line of the dashboard: the day's date and figures and its tiles, which scroll sideways
-/// by themselves when they do not fit, pausing 5 seconds after the line is built or scrolled by hand.
+/// One day line of the dashboard: the day's date and figures and its tiles (the controls of
+/// <see cref="DayLineView"/>), which scroll sideways by themselves when they do not fit, pausing
+/// 5 seconds after the line is built or scrolled by hand.
 /// </summary>
-public sealed class onelineref
+public sealed class onelineref : DayLineView
 {
     public const long selfscrollpausems = 5000;
     public const float selfscrollstep = 0.5f;
 
-    public onelineref() => view = new DayLineView();
-
-    public DayLineView view { get; }
-
-    public TextBlock date => view.date;
-    public TextBlock dayamount => view.dayamount;
-    public TextBlock dayplaces => view.dayplaces;
-    public TextBlock dayrepas => view.dayrepas;
-    public TextBlock dayboisson => view.dayboisson;
-
-    /// <summary>The tiles' container.</summary>
-    public StackPanel content => view.content;
+    public DayLineView view => this;
 
     /// <summary>The tiles of this line, in screen order.</summary>
     public List<oneshowitemref> tiles { get; } = new();
@@ -43,8 +32,8 @@ public sealed class onelineref
     /// <summary>The tile container's horizontal position: minus the scroller's offset.</summary>
     public float containerx
     {
-        get => (float)-view.scroller.Offset.X;
-        set => view.scroller.Offset = new Vector(Math.Max(0, -value), 0);
+        get => (float)-scroller.Offset.X;
+        set => scroller.Offset = new Vector(Math.Max(0, -value), 0);
     }
 
     /// <summary>One self-scroll step; a move by hand of more than 10 units restarts the pause from there.</summary>

@@ -7,38 +7,25 @@ namespace Kestrivalon.Stats;
 /// quota labels and buttons. The checklist, close and open buttons call the checklist controller
 /// with the show's position at the click; the quota button shows once the screen gives its action.
 /// </summary>
-public sealed class oneshowitemref
+public sealed class oneshowitemref : ShowTileView
 {
     public oneshowitemref()
     {
-        view = new ShowTileView();
-        view.editstatbutton.Click += (_, _) => oneditstat();
-        view.closebutton.Click += (_, _) => oncloseshow();
-        view.openbutton.Click += (_, _) => openshow();
-        view.quotabutton.Click += (_, _) => onquotaclick();
+        editstatbutton.Click += (_, _) => oneditstat();
+        closebutton.Click += (_, _) => oncloseshow();
+        openbutton.Click += (_, _) => openshow();
+        quotabutton.Click += (_, _) => onquotaclick();
     }
 
-    public ShowTileView view { get; }
+    public ShowTileView view => this;
 
-    public TextBlock showname => view.showname;
-    public TextBlock hour => view.hour;
-    public TextBlock room => view.room;
-    public TextBlock places => view.places;
-    public TextBlock repas => view.repas;
-    public TextBlock boissons => view.boissons;
-    public TextBlock amount => view.amount;
-    public TextBlock averageamount => view.averageamount;
-    public TextBlock typestatus => view.typestatus;
-    public Border[] statimgs => view.statimgs;
-    public Button closebutton => view.closebutton;
-
-    public TextBlock quotawix => view.quotalabels[0];
-    public TextBlock quotawixr => view.quotalabels[1];
-    public TextBlock quotabr => view.quotalabels[2];
-    public TextBlock quotadibi => view.quotalabels[3];
-    public TextBlock quotatof => view.quotalabels[4];
-    public TextBlock quotatnet => view.quotalabels[5];
-    public TextBlock quotattac => view.quotalabels[6];
+    public TextBlock quotawix => quotalabels[0];
+    public TextBlock quotawixr => quotalabels[1];
+    public TextBlock quotabr => quotalabels[2];
+    public TextBlock quotadibi => quotalabels[3];
+    public TextBlock quotatof => quotalabels[4];
+    public TextBlock quotatnet => quotalabels[5];
+    public TextBlock quotattac => quotalabels[6];
 
     /// <summary>Position of the show in the dashboard client's <c>v_shows</c> when the tile was built.</summary>
     public int pos;
@@ -83,9 +70,9 @@ public sealed class oneshowitemref
     /// <summary>Shows each button that has its action; the close button also by its rule.</summary>
     public void showbuttons(bool editor)
     {
-        view.editstatbutton.IsVisible = editor && ms is not null;
-        view.closebutton.IsVisible = closeable && ms is not null;
-        view.openbutton.IsVisible = ms is not null;
-        view.quotabutton.IsVisible = quotaaction is not null;
+        editstatbutton.IsVisible = editor && ms is not null;
+        closebutton.IsVisible = closeable && ms is not null;
+        openbutton.IsVisible = ms is not null;
+        quotabutton.IsVisible = quotaaction is not null;
     }
 }

@@ -34,7 +34,7 @@ public sealed class QuotaPanelView : OverlayForm
 }
 
 /// <summary>One quota row: the entry, the new quota, its button, the four indicators and a message.</summary>
-public sealed class QuotaRowView : Border
+public class QuotaRowView : Border
 {
     public const string columns = "*,90,Auto,Auto";
 
@@ -48,20 +48,20 @@ public sealed class QuotaRowView : Border
         validatebutton = Ui.RowButton("validatebutton", "Valider");
         requestsent = Indicator("requestsent", "Envoyé", Tokens.Muted);
         requestack = Indicator("requestack", "Pris en compte", Tokens.Accent);
-        requestresultok = Indicator("requestresultok", "Écrit", new SolidColorBrush(Color.FromRgb(0x1E, 0x7B, 0x34)));
+        requestresultok = Indicator("requestresultok", "Écrit", Tokens.Success);
         requestresulterror = Indicator("requestresulterror", "Échec", Tokens.Danger);
         message = Ui.Text("quotamessage", "", HouseStyle.error);
         message.IsVisible = false;
         Name = "quotarow";
         BorderBrush = Tokens.Line;
-        BorderThickness = new Thickness(0, 0, 0, 1);
-        Padding = new Thickness(0, 4);
+        BorderThickness = new Thickness(0, 0, 0, Tokens.Hairline);
+        Padding = new Thickness(0, Tokens.Tight);
         Child = Ui.Stack(
             Ui.Columns(columns, text, _if, ListRow.Buttons(validatebutton),
                 // One shows at a time: they share one cell of fixed width.
-                new Panel { Width = indicatorswidth, Margin = new Thickness(8, 0, 0, 0), Children = { requestsent, requestack, requestresultok, requestresulterror } }),
+                new Panel { Width = indicatorswidth, Margin = new Thickness(Tokens.Gap, 0, 0, 0), Children = { requestsent, requestack, requestresultok, requestresulterror } }),
             message);
-        ((StackPanel)Child).Spacing = 2;
+        ((StackPanel)Child).Spacing = Tokens.Hair;
     }
 
     public TextBlock text { get; }
@@ -81,9 +81,9 @@ public sealed class QuotaRowView : Border
         IsVisible = false,
         Background = back,
         CornerRadius = Tokens.Radius,
-        Padding = new Thickness(6, 2),
+        Padding = Tokens.BadgePadding,
         VerticalAlignment = VerticalAlignment.Center,
         HorizontalAlignment = HorizontalAlignment.Left,
-        Child = new TextBlock { Text = text, Foreground = Brushes.White, FontSize = Tokens.SmallSize },
+        Child = new TextBlock { Text = text, Foreground = Tokens.OnDark, FontSize = Tokens.SmallSize },
     };
 }

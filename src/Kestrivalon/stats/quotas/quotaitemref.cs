@@ -1,4 +1,3 @@
-using Avalonia.Controls;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
 using Kestrivalon.Platform;
@@ -11,7 +10,7 @@ namespace Kestrivalon.Stats;
 /// quota job as a system command, then asks about once a second how that command stands until
 /// the job has finished it, the panel closes, or the follow-up times out.
 /// </summary>
-public sealed class quotaitemref
+public sealed class quotaitemref : QuotaRowView
 {
     public const long showresultms = 2_000, followspacingms = 1_000, followtimeoutms = 180_000;
     public const string badquota = "Le quota doit être un nombre entier positif ou nul (par exemple 12).";
@@ -24,23 +23,14 @@ public sealed class quotaitemref
     {
         this.cloud = cloud;
         _now = now;
-        view = new QuotaRowView();
-        view.validatebutton.Click += (_, _) => OnValidate();
+        validatebutton.Click += (_, _) => OnValidate();
         requesting = 0;
         surveysyscmd = -1;
         pleasehideresult = now();
     }
 
-    public QuotaRowView view { get; }
+    public QuotaRowView view => this;
     public vcloud cloud { get; }
-
-    public TextBlock text => view.text;
-    public TextBox _if => view._if;
-    public Button validatebutton => view.validatebutton;
-    public Control requestsent => view.requestsent;
-    public Control requestack => view.requestack;
-    public Control requestresultok => view.requestresultok;
-    public Control requestresulterror => view.requestresulterror;
 
     /// <summary>The gateway's panel name, "*" and the entry's track; empty when the entry has none.</summary>
     public string trackstr = "";
@@ -97,10 +87,10 @@ public sealed class quotaitemref
         var type = CommandType(f[0].ToUpperInvariant(), track);
         if (type is null) return;
         var quota = (_if.Text ?? "").Trim();
-        view.message.IsVisible = !IsQuota(quota);
+        message.IsVisible = !IsQuota(quota);
         if (!IsQuota(quota))
         {
-            view.message.Text = badquota;
+            message.Text = badquota;
             return;
         }
         _ = validatewix(type, track + "|" + FieldWriter.Int(room), quota);

@@ -1,7 +1,5 @@
-using System.Collections;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Signin;
-using Kestrivalon.Platform;
 
 namespace Kestrivalon.Stats;
 
@@ -9,22 +7,9 @@ namespace Kestrivalon.Stats;
 /// Reads one show's checklist as the back-end holds it now (GETSHOWS6 on channel 1), into a list
 /// of its own: the screen's show list, whose positions the tiles hold, is left alone.
 /// </summary>
-public sealed class FreshStatus
+public sealed class FreshStatus : ShowRead
 {
-    private readonly vcloud _cloud;
-    private readonly int _showid;
-    private int _result;
-
-    public FreshStatus(vcloud cloud, int showid)
-    {
-        _cloud = cloud;
-        _showid = showid;
-    }
-
-    /// <summary>True when the back-end could not be read; <see cref="error"/> says why.</summary>
-    public bool failed => _result == -1;
-
-    public string error { get; private set; } = "";
+    public FreshStatus(vcloud cloud, int showid) : base(cloud, showid, "checklist read: ") { }
 
     /// <summary>The status read; null when the read failed or the show is gone.</summary>
     public string? status { get; private set; }
@@ -32,41 +17,14 @@ public sealed class FreshStatus
     /// <summary>The whole record as read; null when the read failed or the show is gone.</summary>
     public vcloud.v_show? show { get; private set; }
 
-    public IEnumerator Read()
-    {
-        while (true)
-        {
-            _cloud.OnSuccess += ok;
-            _cloud.OnError += err;
-            if (_cloud.getshows(login.loginowner, 1) == 0) break;
-            Unsubscribe();
-            yield return null;
-        }
-        while (_result == 0) yield return null;
-    }
+    protected override int Send() => cloud.getshows(login.loginowner, 1);
 
-    private void ok(string s)
+    protected override void Parse(string s)
     {
-        Unsubscribe();
         var scratch = new vcloud();
         scratch.parseshows(s);
-        var pos = scratch.getshowposfromid(_showid);
+        var pos = scratch.getshowposfromid(showid);
         show = pos < 0 ? null : scratch.v_shows[pos];
         status = show is null ? null : show.status ?? "";
-        _result = 1;
-    }
-
-    private void err(string s)
-    {
-        Unsubscribe();
-        AppServices.log.LogError("checklist read: " + s);
-        error = s;
-        _result = -1;
-    }
-
-    private void Unsubscribe()
-    {
-        _cloud.OnSuccess -= ok;
-        _cloud.OnError -= err;
     }
 }

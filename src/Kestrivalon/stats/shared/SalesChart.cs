@@ -35,7 +35,7 @@ public static class SalesChart
         foreach (var panel in plot.Axes.GetPanels().OfType<ScottPlot.Panels.LegendPanel>().ToList()) plot.Axes.Remove(panel);
         plot.Legend.Orientation = Orientation.Horizontal;
         var legend = plot.ShowLegend(Edge.Top);
-        legend.Padding = new PixelPadding(4, 4);
+        legend.Padding = new PixelPadding((float)Tokens.Tight, (float)Tokens.Tight);
         plot.Axes.AutoScale();
         lc.Refresh();
     }

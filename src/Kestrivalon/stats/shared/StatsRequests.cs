@@ -24,7 +24,7 @@ public static class StatsRequests
         }
     }
 
-    /// <summary>Subscribes (or removes) a pair of handlers of channel 1, 2 or 3.</summary>
+    /// <summary>Subscribes (or removes) a pair of handlers of channel 1, 2, 3 or 4.</summary>
     public static void Subscribe(vcloud cloud, int channel, vcloud._OnSuccess ok, vcloud._OnError err, bool on)
     {
         switch (channel, on)
@@ -34,7 +34,10 @@ public static class StatsRequests
             case (2, true): cloud.OnSuccess2 += ok; cloud.OnError2 += err; break;
             case (2, false): cloud.OnSuccess2 -= ok; cloud.OnError2 -= err; break;
             case (3, true): cloud.OnSuccess3 += ok; cloud.OnError3 += err; break;
-            default: cloud.OnSuccess3 -= ok; cloud.OnError3 -= err; break;
+            case (3, false): cloud.OnSuccess3 -= ok; cloud.OnError3 -= err; break;
+            case (4, true): cloud.OnSuccess4 += ok; cloud.OnError4 += err; break;
+            case (4, false): cloud.OnSuccess4 -= ok; cloud.OnError4 -= err; break;
+            default: throw new ArgumentOutOfRangeException(nameof(channel), channel, "the statistics screen asks on channels 1 to 4");
         }
     }
 }

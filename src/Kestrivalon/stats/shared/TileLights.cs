@@ -1,3 +1,4 @@
+using Kestrivalon.Core.Shell;
 using Kestrivalon.Wire.Fields;
 
 namespace Kestrivalon.Stats;
@@ -12,8 +13,8 @@ public static class TileLights
 {
     public const int count = 16;
 
-    public static readonly RgbaColour dimred = new(0.5f, 0f, 0f, 1f);
-    public static readonly RgbaColour dimyellow = new(0.5f, 0.5f, 0f, 1f);
+    public static readonly RgbaColour dimred = Tokens.StepLateOpen;
+    public static readonly RgbaColour dimyellow = Tokens.StepPendingOpen;
 
     /// <summary>
     /// Each light's colour, null where the template's colour stays; the whole array is null when

@@ -56,7 +56,7 @@ public sealed partial class refstatline
             cells[i].VerticalAlignment = Avalonia.Layout.VerticalAlignment.Top;
             cells[i].Margin = new Avalonia.Thickness(0, 0, Tokens.Gap, Tokens.Gap);
         }
-        showname.Margin = new Avalonia.Thickness(0, 0, 0, 4);
+        showname.Margin = new Avalonia.Thickness(0, 0, 0, Tokens.Tight);
         var panel = Ui.Stack(showname, figures);
         panel.Margin = new Avalonia.Thickness(Tokens.Gap);
         view.Child = panel;

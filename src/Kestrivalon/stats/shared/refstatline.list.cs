@@ -58,10 +58,10 @@ public sealed partial class refstatline
         ((Panel)view.Child!).Children.Clear();
         dirtycounttxt.TextWrapping = TextWrapping.Wrap;
         var name = Ui.Stack(showname, showdt);
-        name.Spacing = 2;
+        name.Spacing = Tokens.Hair;
         var tickets = Ui.Stack(shownresa, Ui.Stack(img, img1, img2, img3));
-        tickets.Spacing = 2;
-        ((StackPanel)tickets.Children[1]).Spacing = 2;
+        tickets.Spacing = Tokens.Hair;
+        ((StackPanel)tickets.Children[1]).Spacing = Tokens.Hair;
         ((StackPanel)tickets.Children[1]).Margin = new Thickness(Tokens.Gap, 0);
         var lights = new UniformGrid { Name = "lights", Columns = 8, Rows = 2, VerticalAlignment = VerticalAlignment.Center };
         lights.Children.AddRange(statimgs);
@@ -82,7 +82,7 @@ public sealed partial class refstatline
     {
         var t = Ui.Header(null, text);
         t.TextWrapping = TextWrapping.WrapWithOverflow;
-        t.Margin = new Thickness(Tokens.Gap, 0, 2, 0);
+        t.Margin = new Thickness(Tokens.Gap, 0, Tokens.Hair, 0);
         t.VerticalAlignment = VerticalAlignment.Bottom;
         return t;
     }
@@ -129,7 +129,7 @@ public sealed partial class refstatline
         for (var i = 0; i < lights.Length; i++)
             lights[i] = new Border
             {
-                Name = "statimg" + i, Width = 10, Height = 10, Margin = new Thickness(1), CornerRadius = new CornerRadius(2),
+                Name = "statimg" + i, Width = 10, Height = 10, Margin = new Thickness(Tokens.Hairline), CornerRadius = new CornerRadius(2),
                 Background = ShowTileView.templatelight, IsVisible = false,
             };
         return lights;

@@ -293,6 +293,29 @@ public class DashboardScreenTests
         Assert.False(rig.msn.dlg.isopen);
     }
 
+    // Each load fails with its own message, and the loads after it are not asked.
+    [AvaloniaTheory]
+    [InlineData("GETPEOPLES3", "utilisateurs", new[] { "GETCOMPANIES", "GETROOMS", "GETSHOWS6" })]
+    [InlineData("GETCOMPANIES", "compagnies", new[] { "GETROOMS", "GETSHOWS6" })]
+    [InlineData("GETROOMS", "salles", new[] { "GETSHOWS6" })]
+    public void A_failing_load_ends_the_list_task_at_that_step(string word, string what, string[] notasked)
+    {
+        using var rig = new Rig();
+        rig.host.server.SetFault(word, BackendFault.Unreachable());
+        var before = notasked.Select(rig.Requests).ToList();
+        rig.msn.plesedorefresh();
+        rig.app.FramesUntil(() => rig.msn.showliststat == -1, what: "failure");
+        Assert.Contains(rig.app.log.Recent(), l => l.Contains("Erreur à la récupération de la liste des " + what));
+        Assert.Contains("Erreur à la récupération de la liste des " + what + " : nouvel essai dans 1 s", rig.app.Find<TextBlock>("listerror").Text);
+        Assert.Equal(before, notasked.Select(rig.Requests).ToList());
+        Assert.Equal(0, rig.msn.inrefresh);
+
+        rig.host.server.ClearFault(word);
+        rig.Run(1100);
+        rig.Loaded();
+        Assert.Equal(4, rig.Names().Count);
+    }
+
     [AvaloniaFact]
     public void A_list_task_given_up_lets_no_late_reply_in()
     {

@@ -193,7 +193,7 @@ public sealed class StatsListTests
         // The poll asks for the owner's counter and, with no row, for no show's (the dashboard under it asks for its own).
         var polled = rig.ms.lastscantimelaunched;
         rig.ms.dirtycount = 7;
-        rig.Run(mainstats.listpollspacingms + 100);
+        rig.Run(mainstats.pollspacingms + 100);
         Assert.True(rig.ms.lastscantimelaunched > polled);
         Assert.Equal((2, 7), (rig.ms.scanstat, rig.ms.dirtycount));
     }
@@ -264,7 +264,7 @@ public sealed class StatsListTests
         var record = string.Join('\u0001', "60", "Zoé", "Martin", "0600000000", "zoe@exemple.test", "2026-03-11 14:30:00", "",
             "0;0", "0;0", "", "", "guichet");
         b.Ok("ADDRES*1*8*" + record);
-        rig.Run(mainstats.listpollspacingms + 100);
+        rig.Run(mainstats.pollspacingms + 100);
         rig.Loaded();
         Assert.Equal("101 (101%)", rig.Row(60).shownresa.Text);
         Assert.Equal(new RgbaColour(1, 0.5f, 0.5f, 1), Colour(rig.Row(60).img), new ColourClose());
@@ -276,7 +276,7 @@ public sealed class StatsListTests
             d.reserves.Add(Resa(6, 61, d0.AddHours(14.5), "1;1"));
             d.shows.Single(s => s.id == 61).dirtycount++;
         });
-        rig.Run(mainstats.listpollspacingms + 100);
+        rig.Run(mainstats.pollspacingms + 100);
         rig.Loaded();
         Assert.Equal("57 (57%)\n2 (5%)", rig.Row(61).shownresa.Text);
         Assert.Equal(lists, rig.Requests("GETSHOWS6"));

@@ -5,21 +5,26 @@ using Kestrivalon.Platform;
 namespace Kestrivalon.Stats;
 
 /// <summary>
-/// One request on channel 4 (a checklist save or a show closing) with a handler pair of its own.
-/// The pair is subscribed only while its own request is in flight: subscribed while refused, it
-/// would take the reply of the dashboard's or the editor's request that holds the channel.
+/// One request with a handler pair of its own (a checklist save, a show closing, a fresh read of a
+/// show or of its reservations). The pair is subscribed only while its own request is in flight:
+/// subscribed while refused, it would take the reply of another request that holds the channel.
 /// </summary>
-public sealed class Channel4Request
+public sealed class ChannelRequest
 {
     private readonly vcloud _cloud;
+    private readonly int _channel;
     private readonly string _errorlog;
+    private readonly Action<string>? _read;
     private bool _subscribed;
 
     /// <param name="errorlog">The start of the debug-log line of an error reply ("onsetstatuserror : ").</param>
-    public Channel4Request(vcloud cloud, string errorlog)
+    /// <param name="read">What to do with a success reply's text, before <see cref="result"/> turns 1.</param>
+    public ChannelRequest(vcloud cloud, int channel, string errorlog, Action<string>? read = null)
     {
         _cloud = cloud;
+        _channel = channel;
         _errorlog = errorlog;
+        _read = read;
     }
 
     /// <summary>0 while pending, 1 on a success reply, -1 on an error reply or a text that can never be sent.</summary>
@@ -50,9 +55,13 @@ public sealed class Channel4Request
         while (result == 0) yield return null;
     }
 
+    /// <summary>Drops the pair, for a screen that goes while the reply is awaited.</summary>
+    public void Cancel() => Subscribe(false);
+
     private void ok(string s)
     {
         Subscribe(false);
+        _read?.Invoke(s);
         result = 1;
     }
 
@@ -68,15 +77,6 @@ public sealed class Channel4Request
     {
         if (on == _subscribed) return;
         _subscribed = on;
-        if (on)
-        {
-            _cloud.OnSuccess4 += ok;
-            _cloud.OnError4 += err;
-        }
-        else
-        {
-            _cloud.OnSuccess4 -= ok;
-            _cloud.OnError4 -= err;
-        }
+        StatsRequests.Subscribe(_cloud, _channel, ok, err, on);
     }
 }
