@@ -6,7 +6,8 @@ namespace Kestrivalon.Bench.Window;
 /// <summary>
 /// Start-up to the window mapped on a virtual screen: the application against an empty Avalonia
 /// window of the same packages and runtime settings, started in turn.
-///   startup [runs] [application.dll empty.dll]: by default the Release builds of both.
+///   startup [runs] [application.dll empty.dll]: by default the Release builds of both; more builds
+///   may be given (variants to compare), the last being the one the others are measured against.
 /// </summary>
 public static class StartupBench
 {
@@ -14,33 +15,63 @@ public static class StartupBench
     {
         var runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10;
         var root = Root();
-        var app = args.Length > 3 ? args[2] : Path.Combine(root, "src/Kestrivalon/bin/Release/net10.0/Kestrivalon.dll");
-        var empty = args.Length > 3 ? args[3] : Path.Combine(root, "bench/Kestrivalon.EmptyWindow/bin/Release/net10.0/Kestrivalon.EmptyWindow.dll");
+        // Any number of builds, started in turn; the last is the one the others are compared with.
+        var dlls = args.Length > 3
+            ? args[2..]
+            : [Path.Combine(root, "src/Kestrivalon/bin/Release/net10.0/Kestrivalon.dll"), Path.Combine(root, "bench/Kestrivalon.EmptyWindow/bin/Release/net10.0/Kestrivalon.EmptyWindow.dll")];
         using var x = new VirtualScreen();
         var maps = new MapWatch(x.display);
-        var (a, e) = (new List<double>(), new List<double>());
+        var times = dlls.Select(_ => new List<double>()).ToArray();
+        var stages = dlls.Select(_ => new List<Stage[]>()).ToArray();
         Console.WriteLine($"start-up to the window mapped, {Figures.Load()}");
         // One of each first, unmeasured: the files come into the page cache.
-        Time(x, maps, app);
-        Time(x, maps, empty);
+        foreach (var dll in dlls) Time(x, maps, dll);
         for (var run = 0; run < runs; run++)
         {
-            a.Add(Time(x, maps, app));
-            e.Add(Time(x, maps, empty));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  run {run + 1}: application {a[^1]:F0} ms, empty window {e[^1]:F0} ms"));
+            for (var i = 0; i < dlls.Length; i++)
+            {
+                var (ms, marks) = Time(x, maps, dlls[i]);
+                times[i].Add(ms);
+                if (marks.Length > 0) stages[i].Add(marks);
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  run {run + 1}: {string.Join(", ", times.Select((t, i) => $"{Name(dlls, i)} {t[^1]:F0} ms"))}"));
         }
-        Console.WriteLine($"application: {Figures.Of(a, "ms", "F0")}");
-        Console.WriteLine($"empty window: {Figures.Of(e, "ms", "F0")}");
-        Console.WriteLine($"ratio of the runs: {Figures.Of(a.Zip(e, (p, q) => p / q), "x", "F2")}");
+        for (var i = 0; i < dlls.Length; i++) Console.WriteLine($"{Name(dlls, i)}: {Figures.Of(times[i], "ms", "F0")}");
+        for (var i = 0; i < dlls.Length; i++) Stages(Name(dlls, i), stages[i]);
+        for (var i = 0; i < dlls.Length - 1; i++)
+            Console.WriteLine($"ratio of the runs, {Name(dlls, i)} against {Name(dlls, dlls.Length - 1)}: {Figures.Of(times[i].Zip(times[^1], (p, q) => p / q), "x", "F2")}");
         Console.WriteLine(Figures.Load());
     }
 
-    private static double Time(VirtualScreen x, MapWatch maps, string dll)
+    // With two builds they are the application and the empty window; with more, their paths tell them apart.
+    private static string Name(string[] dlls, int i) =>
+        dlls.Length == 2 ? (i == 0 ? "application" : "empty window") : dlls[i];
+
+    /// <summary>One stage the application marked: its end since the process began, and the UI thread's compilation time by then.</summary>
+    private readonly record struct Stage(string name, double ms, double jitms);
+
+    // Each stage's own time (since the one before), medians and ranges over the runs.
+    private static void Stages(string name, List<Stage[]> runs)
+    {
+        if (runs.Count == 0) return;
+        Console.WriteLine($"{name}, its stages (ms since the stage before; compilation on the UI thread within it):");
+        var names = runs[0].Select(s => s.name).ToArray();
+        for (var k = 0; k < names.Length; k++)
+        {
+            var own = runs.Where(r => r.Length == names.Length).Select(r => r[k].ms - (k > 0 ? r[k - 1].ms : 0)).ToList();
+            var jit = runs.Where(r => r.Length == names.Length).Select(r => r[k].jitms - (k > 0 ? r[k - 1].jitms : 0)).ToList();
+            Console.WriteLine($"  {names[k]}: {Figures.Of(own, "ms", "F0")}; compiling {Figures.Of(jit, "ms", "F0")}");
+        }
+    }
+
+    private static (double ms, Stage[] stages) Time(VirtualScreen x, MapWatch maps, string dll)
     {
         var folder = Directory.CreateTempSubdirectory("kestrivalon-startup").FullName;
+        var marks = Path.Combine(folder, "marks.txt");
         var start = new ProcessStartInfo("dotnet", [dll]) { RedirectStandardOutput = true, RedirectStandardError = true };
         start.Environment["DISPLAY"] = x.display;
         start.Environment["KESTRIVALON_CONFIG_DIR"] = folder;
+        start.Environment["KESTRIVALON_STARTMARKS"] = marks;
         start.Environment["LANG"] = start.Environment["LC_ALL"] = "fr_FR.UTF-8";
         var t0 = Stopwatch.GetTimestamp();
         using var p = Process.Start(start)!;
@@ -49,10 +80,26 @@ public static class StartupBench
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         var mapped = maps.NextMap(t0, TimeSpan.FromSeconds(60)) ?? throw new TimeoutException(dll + " mapped no window");
+        // The stage after the map is marked just after it.
+        WaitFor(marks, "opened", TimeSpan.FromSeconds(2));
         p.Kill(entireProcessTree: true);
         p.WaitForExit();
+        var stages = File.Exists(marks) ? File.ReadAllLines(marks).Select(Parse).ToArray() : [];
         Directory.Delete(folder, recursive: true);
-        return Stopwatch.GetElapsedTime(t0, mapped).TotalMilliseconds;
+        return (Stopwatch.GetElapsedTime(t0, mapped).TotalMilliseconds, stages);
+    }
+
+    private static void WaitFor(string marks, string stage, TimeSpan within)
+    {
+        var end = Stopwatch.GetTimestamp() + (long)(within.TotalSeconds * Stopwatch.Frequency);
+        // A build that marks nothing (the empty window) has no file at all.
+        while (Stopwatch.GetTimestamp() < end && File.Exists(marks) && !File.ReadAllText(marks).Contains(stage + " ")) Thread.Sleep(10);
+    }
+
+    private static Stage Parse(string line)
+    {
+        var f = line.Split(' ');
+        return new Stage(f[0], double.Parse(f[1], CultureInfo.InvariantCulture), double.Parse(f[2], CultureInfo.InvariantCulture));
     }
 
     private static string Root()

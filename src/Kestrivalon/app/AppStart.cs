@@ -22,6 +22,22 @@ public static class AppStart
         CultureInfo.CurrentUICulture = french;
     }
 
+    private static Task<(DebugLog, BuildSettings, DeviceSettings, ISecretStore)>? _preloaded;
+
+    /// <summary>
+    /// Starts reading the device's files (log, settings, secret store) on the thread pool, while
+    /// Avalonia sets up its platform on this thread; <see cref="TakeServices"/> takes them.
+    /// </summary>
+    public static void PreloadServices() => _preloaded = Task.Run(LoadServices);
+
+    /// <summary>What <see cref="PreloadServices"/> read, or the services read now when it was not called.</summary>
+    public static (DebugLog log, BuildSettings build, DeviceSettings settings, ISecretStore secrets) TakeServices()
+    {
+        var preloaded = _preloaded;
+        _preloaded = null;
+        return preloaded?.GetAwaiter().GetResult() ?? LoadServices();
+    }
+
     /// <summary>The services of this device, from its folders and the build settings.</summary>
     public static (DebugLog log, BuildSettings build, DeviceSettings settings, ISecretStore secrets) LoadServices()
     {

@@ -7,15 +7,26 @@ namespace Kestrivalon.App;
 
 public sealed class KestrivalonApp : Application
 {
-    public override void Initialize() => HouseStyle.Apply(this);
+    public override void Initialize()
+    {
+        StartMarks.Mark("platform");
+        HouseStyle.Apply(this);
+        StartMarks.Mark("styles");
+    }
 
     public override void OnFrameworkInitializationCompleted()
     {
         if (ApplicationLifetime is IClassicDesktopStyleApplicationLifetime desktop)
         {
             var window = new MainWindow();
-            var runtime = AppStart.Start(window, new SystemClock(), AppStart.LoadServices());
-            window.Opened += (_, _) => new FrameLoopHost(window, runtime).Start();
+            StartMarks.Mark("window");
+            var runtime = AppStart.Start(window, new SystemClock(), AppStart.TakeServices());
+            StartMarks.Mark("signin");
+            window.Opened += (_, _) =>
+            {
+                StartMarks.Mark("opened");
+                new FrameLoopHost(window, runtime).Start();
+            };
             desktop.MainWindow = window;
             desktop.Exit += (_, _) => AppStart.Close();
         }

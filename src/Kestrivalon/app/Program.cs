@@ -7,9 +7,11 @@ public static class Program
     [STAThread]
     public static int Main(string[] args)
     {
+        Platform.StartMarks.Mark("main");
         Environment.SetEnvironmentVariable("AVALONIA_TELEMETRY_OPTOUT", "1");
         // Before Avalonia starts, so that its threads and the first window are French too.
         AppStart.UseFrenchCulture();
+        AppStart.PreloadServices();
         return BuildAvaloniaApp().StartWithClassicDesktopLifetime(args);
     }
 
