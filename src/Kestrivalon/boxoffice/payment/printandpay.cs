@@ -26,7 +26,6 @@ public partial class printandpay : Behaviour
 {
     public const string prepaidmethod = "TICKETS PREPAYES SCAN";
     public const string getpmerrorprefix = "Erreur lors de la création des tickets. ongetpmerr: ";
-    public const string getpmrefused = "Les moyens de paiement ne peuvent pas être chargés pour le moment : fermez puis rouvrez l'encaissement.";
 
     /// <summary>Frames the refresh waits once the rows are built.</summary>
     public const int freezeframes = 10;
@@ -265,16 +264,21 @@ public partial class printandpay : Behaviour
         _historyof = null;
 
         initinprogress = true;
+        SendGetPm();
+    }
+
+    // GETPM refused because another channel-1 request was in flight (a silent reload when another
+    // device wrote): asked again once the channel is free, instead of leaving the panel empty.
+    private bool _pmwaiting;
+
+    private void SendGetPm()
+    {
         cloud.OnSuccess += ongetpmok;
         cloud.OnError += ongetpmerr;
-        if (cloud.getpms(login.loginowner) == -1)
-        {
-            cloud.OnSuccess -= ongetpmok;
-            cloud.OnError -= ongetpmerr;
-            // Nothing is shown to pay from; the back button stays.
-            initinprogress = false;
-            dlg.errbox(getpmrefused);
-        }
+        _pmwaiting = cloud.getpms(login.loginowner) == -1;
+        if (!_pmwaiting) return;
+        cloud.OnSuccess -= ongetpmok;
+        cloud.OnError -= ongetpmerr;
     }
 
     public void ongetpmok(string s)
@@ -376,6 +380,7 @@ public partial class printandpay : Behaviour
     public override void Update()
     {
         if (!view.IsVisible) return;
+        if (_pmwaiting && !cloud.Busy(1)) SendGetPm();
         foreach (var row in _rows) row.Update();
         // Until a payment starts the cashier may go back with prepaid places scanned: they stay
         // unpaid and unmarked in the editor's list, as after a refused payment. Paid places the

@@ -44,4 +44,31 @@ public sealed class PaymentHostingTests
         rig.Run(3_000);
         Assert.True(rig.venue.Requests("GETSHOWDIRTYCOUNT").Count > polls);
     }
+
+    [AvaloniaFact]
+    public void A_panel_opened_while_a_silent_reload_is_in_flight_loads_its_methods_once_the_reload_is_in()
+    {
+        using var culture = new CultureScope("fr-FR");
+        using var rig = new ReservationsRig(setup: v => v.Write(d => d.pms.Add(new VenuePaymentMethod { id = 1, owner = 1, title = "Espèces", col = "2E7D32" })));
+        rig.Choose(40);
+        var pap = rig.app.screens.top!.Find<printandpay>()!;
+
+        // Another device writes: the poll's silent reload is held at the back-end.
+        var loads = rig.venue.Requests("GETRESERVES").Count;
+        rig.venue.server.Hold("GETRESERVES");
+        rig.venue.venue.Touch(ReservationsVenue.owner, 40);
+        rig.app.FramesUntil(() => rig.venue.Requests("GETRESERVES").Count > loads && rig.mr.cloud.currequest != 0, what: "silent reload in flight");
+
+        rig.Press(rig.Row("Durand").printandpaybutton);
+        rig.app.Frame(10);
+        Assert.True(pap.isshown);
+        Assert.False(pap.rowsready);
+        Assert.Empty(rig.venue.Requests("GETPM"));
+
+        rig.venue.server.Release("GETRESERVES");
+        rig.app.FramesUntil(() => pap.rowsready, what: "payment rows");
+        Assert.Single(rig.venue.Requests("GETPM"));
+        Assert.False(rig.dlg.errdlg.IsVisible);
+        Assert.Equal("Réservation de Marie Durand", pap.subtitle.Text);
+    }
 }
