@@ -342,7 +342,9 @@ public class DashboardScreenTests
         rig.host.server.Release("GETOWNERDIRTYCOUNT2");
         rig.Run(100);
         rig.Loaded();
-        // The given-up request, the next list task's, and perhaps a poll once that list is loaded.
+        // The given-up request, the next list task's, and perhaps a poll once that list is loaded;
+        // the requests reach the back-end's log in real time.
+        rig.app.FramesUntil(() => rig.Requests("GETOWNERDIRTYCOUNT2") >= asked + 2, what: "counter asked again");
         Assert.InRange(rig.Requests("GETOWNERDIRTYCOUNT2"), asked + 2, asked + 3);
         Assert.Equal(4, rig.Names().Count);
     }
