@@ -1,4 +1,3 @@
-using Avalonia;
 using Avalonia.Controls.ApplicationLifetimes;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Platform;

@@ -1,6 +1,3 @@
-using Avalonia;
-using Avalonia.Controls;
-
 namespace Kestrivalon.App;
 
 /// <summary>The one window; screens stack inside its host panel.</summary>

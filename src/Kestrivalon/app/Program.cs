@@ -1,5 +1,3 @@
-using Avalonia;
-
 namespace Kestrivalon.App;
 
 public static class Program

@@ -1,5 +1,3 @@
-using Avalonia;
-
 namespace Kestrivalon.App;
 
 /// <summary>A screen as the window's fit sees it: its place, the part windows may use, its scaling, and whether the system flags it primary.</summary>

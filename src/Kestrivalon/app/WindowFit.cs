@@ -1,5 +1,3 @@
-using Avalonia;
-
 namespace Kestrivalon.App;
 
 /// <summary>How the window opens on a screen: at the reference size where it fits the working area, maximised where it does not.</summary>

@@ -1,5 +1,3 @@
-using Avalonia.Controls;
-
 namespace Kestrivalon.Platform;
 
 /// <summary>An object kept across screen changes, with an optional view and mark.</summary>

@@ -1,5 +1,3 @@
-using Avalonia;
-using Avalonia.Media;
 using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Agenda;

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Avalonia;
-using Avalonia.Controls;
-using Avalonia.Layout;
 using Kestrivalon.Platform;
 using Kestrivalon.Core.Shell;
 

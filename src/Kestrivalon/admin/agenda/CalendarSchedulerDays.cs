@@ -1,6 +1,4 @@
 using System.Globalization;
-using Avalonia;
-using Avalonia.Controls;
 using Avalonia.Controls.Shapes;
 
 namespace Kestrivalon.Admin.Agenda;

@@ -1,8 +1,3 @@
-using Avalonia;
-using Avalonia.Controls;
-using Avalonia.Layout;
-using Avalonia.Media;
-
 namespace Kestrivalon.Admin.Agenda;
 
 /// <summary>The row of day names under the month header.</summary>

@@ -1,5 +1,3 @@
-using Avalonia.Media;
-
 namespace Kestrivalon.Admin.Agenda;
 
 /// <summary>The colours and sizes of a calendar.</summary>

@@ -1,7 +1,4 @@
-using Avalonia;
-using Avalonia.Controls;
 using Avalonia.Controls.Shapes;
-using Avalonia.Layout;
 using Kestrivalon.Platform;
 
 namespace Kestrivalon.Admin.Agenda;

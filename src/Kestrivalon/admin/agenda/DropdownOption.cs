@@ -1,5 +1,3 @@
-using Avalonia.Media;
-
 namespace Kestrivalon.Admin.Agenda;
 
 /// <summary>One choice of a dropdown: its text, and the image drawn before it in a colour.</summary>

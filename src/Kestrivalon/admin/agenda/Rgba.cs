@@ -1,5 +1,3 @@
-using Avalonia.Media;
-
 namespace Kestrivalon.Admin.Agenda;
 
 /// <summary>A colour as four floats from 0 to 1, the form the calendar's settings are written in.</summary>

@@ -1,6 +1,3 @@
-using Avalonia.Layout;
-using Avalonia.Media;
-
 namespace Kestrivalon.Admin.Agenda;
 
 /// <summary>The Avalonia alignments of a text anchor.</summary>

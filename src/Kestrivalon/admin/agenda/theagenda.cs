@@ -1,6 +1,4 @@
 using System.Globalization;
-using Avalonia.Controls;
-using Avalonia.Media;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;

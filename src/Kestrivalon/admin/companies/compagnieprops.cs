@@ -1,5 +1,3 @@
-using Avalonia;
-using Avalonia.Controls;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Messaging;
 using Kestrivalon.Core.Shell;

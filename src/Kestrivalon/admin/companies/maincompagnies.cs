@@ -1,6 +1,4 @@
 using System.Globalization;
-using Avalonia.Controls;
-using Avalonia.Media;
 using Path = Avalonia.Controls.Shapes.Path;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Avalonia.Controls;
-using Avalonia.Layout;
-using Avalonia.Media;
 using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Planning;

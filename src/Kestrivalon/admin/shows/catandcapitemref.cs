@@ -1,5 +1,3 @@
-using Avalonia.Controls;
-
 namespace Kestrivalon.Admin.Shows;
 
 /// <summary>One capacity-category row of the category editor.</summary>

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Avalonia;
-using Avalonia.Controls;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Messaging;
 using Kestrivalon.Core.Shell;

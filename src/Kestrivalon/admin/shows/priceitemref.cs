@@ -1,8 +1,4 @@
 using System.Globalization;
-using Avalonia;
-using Avalonia.Controls;
-using Avalonia.Layout;
-using Avalonia.Media;
 using Kestrivalon.Wire.Fields;
 using Kestrivalon.Core.Shell;
 

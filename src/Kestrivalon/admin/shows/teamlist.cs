@@ -1,5 +1,4 @@
 using System.Globalization;
-using Avalonia.Controls;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Wire.Fields;
 

@@ -1,7 +1,5 @@
 using System.Globalization;
-using Avalonia.Controls;
 using Avalonia.Controls.Templates;
-using Avalonia.Layout;
 
 namespace Kestrivalon.Admin.Shows;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Avalonia.Controls;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Platform;

@@ -1,4 +1,3 @@
-using Avalonia.Controls;
 using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Admin.Users;

@@ -1,7 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
-using Avalonia.Controls;
 using Kestrivalon.Admin.Shows;
 using Kestrivalon.BoxOffice.Printing;
 using Kestrivalon.Core.Messaging;

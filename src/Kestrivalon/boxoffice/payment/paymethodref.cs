@@ -1,7 +1,3 @@
-using Avalonia;
-using Avalonia.Controls;
-using Avalonia.Layout;
-using Avalonia.Media;
 using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.BoxOffice.Payment;

@@ -1,8 +1,4 @@
 using System.Text;
-using Avalonia;
-using Avalonia.Controls;
-using Avalonia.Layout;
-using Avalonia.Media;
 using Kestrivalon.BoxOffice.Printing;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;

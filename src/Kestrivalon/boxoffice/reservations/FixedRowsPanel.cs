@@ -1,8 +1,5 @@
 using System.Collections.Specialized;
-using Avalonia;
-using Avalonia.Controls;
 using Avalonia.Input;
-using Avalonia.Layout;
 
 namespace Kestrivalon.BoxOffice.Reservations;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Avalonia.Controls;
 using Kestrivalon.Core.Signin;
 
 namespace Kestrivalon.BoxOffice.Reservations;

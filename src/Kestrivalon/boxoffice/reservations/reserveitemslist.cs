@@ -1,6 +1,4 @@
 using System.Globalization;
-using Avalonia.Controls;
-using Avalonia.Media;
 using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Wire.Fields;

@@ -1,4 +1,3 @@
-using Avalonia.Controls;
 using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Avalonia.Controls;
 using Kestrivalon.Platform;
 
 namespace Kestrivalon.BoxOffice.Scanning;

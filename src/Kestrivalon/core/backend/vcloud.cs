@@ -1,4 +1,3 @@
-using Avalonia.Controls;
 using Kestrivalon.Platform;
 using Kestrivalon.Wire;
 

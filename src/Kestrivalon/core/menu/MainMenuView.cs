@@ -1,7 +1,3 @@
-using Avalonia;
-using Avalonia.Controls;
-using Avalonia.Layout;
-
 namespace Kestrivalon.Core.Shell;
 
 /// <summary>The main menu's layout: the owner's name, one button per screen, the printer panel.</summary>

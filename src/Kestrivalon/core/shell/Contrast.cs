@@ -1,5 +1,3 @@
-using Avalonia.Media;
-
 namespace Kestrivalon.Core.Shell;
 
 /// <summary>Text colour for a background that comes from data (a tariff's colour): black or white, whichever reads better.</summary>

@@ -1,5 +1,3 @@
-using Avalonia.Controls;
-
 namespace Kestrivalon.Core.Shell;
 
 /// <summary>Fits the opened list of a plain dropdown to the window.</summary>

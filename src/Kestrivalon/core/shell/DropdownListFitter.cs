@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Avalonia;
-using Avalonia.Controls;
 using Avalonia.Controls.Primitives;
 using Avalonia.VisualTree;
 using Kestrivalon.Platform;

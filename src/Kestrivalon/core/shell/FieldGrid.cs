@@ -1,6 +1,3 @@
-using Avalonia.Controls;
-using Avalonia.Layout;
-
 namespace Kestrivalon.Core.Shell;
 
 /// <summary>

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Avalonia.Controls.Documents;
-using Avalonia.Media;
 
 namespace Kestrivalon.Core.Shell;
 

@@ -1,5 +1,3 @@
-using Avalonia.Media;
-
 namespace Kestrivalon.Core.Shell;
 
 /// <summary>A stretch of rich text with one style; null colour or size means the label's own.</summary>

@@ -1,6 +1,3 @@
-using Avalonia.Controls;
-using Avalonia.Layout;
-
 namespace Kestrivalon.Core.Shell;
 
 /// <summary>A 24-hour spinner of hours, minutes and seconds.</summary>

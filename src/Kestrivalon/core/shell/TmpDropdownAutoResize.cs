@@ -1,5 +1,3 @@
-using Avalonia.Controls;
-
 namespace Kestrivalon.Core.Shell;
 
 /// <summary>Fits the opened list of a dropdown whose options are rich-text labels to the window.</summary>

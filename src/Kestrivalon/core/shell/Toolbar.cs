@@ -1,6 +1,3 @@
-using Avalonia.Controls;
-using Avalonia.Layout;
-
 namespace Kestrivalon.Core.Shell;
 
 /// <summary>A row of buttons and fields that wraps onto further lines when the window is narrow, so none is pushed off screen.</summary>

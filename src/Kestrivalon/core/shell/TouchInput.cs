@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Avalonia.Controls;
 using Avalonia.Input;
 using Avalonia.Interactivity;
 using Kestrivalon.Platform;

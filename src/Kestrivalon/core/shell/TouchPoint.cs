@@ -1,5 +1,3 @@
-using Avalonia;
-
 namespace Kestrivalon.Core.Shell;
 
 /// <summary>One finger on the screen, in window coordinates.</summary>

@@ -1,8 +1,3 @@
-using Avalonia;
-using Avalonia.Controls;
-using Avalonia.Layout;
-using Avalonia.Media;
-
 namespace Kestrivalon.Core.Shell;
 
 /// <summary>

@@ -1,7 +1,4 @@
-using Avalonia.Controls;
 using Avalonia.Controls.Shapes;
-using Avalonia.Layout;
-using Avalonia.Media;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Platform;
 

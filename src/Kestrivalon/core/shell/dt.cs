@@ -1,5 +1,4 @@
 using System.Globalization;
-using Avalonia.Controls;
 using Kestrivalon.Platform;
 
 namespace Kestrivalon.Core.Shell;

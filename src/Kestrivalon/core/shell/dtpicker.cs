@@ -1,7 +1,5 @@
 using DateTimeFormatInfo = System.Globalization.DateTimeFormatInfo;
-using Avalonia.Controls;
 using Avalonia.Controls.Primitives;
-using Avalonia.Layout;
 using Avalonia.VisualTree;
 using Kestrivalon.Platform;
 

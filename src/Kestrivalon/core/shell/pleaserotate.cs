@@ -1,5 +1,3 @@
-using Avalonia.Controls;
-
 namespace Kestrivalon.Core.Shell;
 
 /// <summary>A slow-turning icon: a tenth of a degree anticlockwise per fixed step.</summary>

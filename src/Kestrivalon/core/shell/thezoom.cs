@@ -1,6 +1,4 @@
 using System.Globalization;
-using Avalonia;
-using Avalonia.Controls;
 using Kestrivalon.Platform;
 
 namespace Kestrivalon.Core.Shell;

@@ -1,6 +1,3 @@
-using Avalonia;
-using Avalonia.Controls;
-using Avalonia.Layout;
 using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Core.Signin;

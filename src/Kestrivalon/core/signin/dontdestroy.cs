@@ -1,4 +1,3 @@
-using Avalonia.Controls;
 using Kestrivalon.Platform;
 
 namespace Kestrivalon.Core.Signin;

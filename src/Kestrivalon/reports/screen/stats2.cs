@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Avalonia.Controls;
 using Avalonia.Input;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;

@@ -1,5 +1,3 @@
-using Avalonia.Controls;
-
 namespace Kestrivalon.Reports;
 
 /// <summary>

@@ -1,11 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Avalonia;
-using Avalonia.Controls;
 using Avalonia.Controls.Primitives;
 using Avalonia.Input;
-using Avalonia.Layout;
-using Avalonia.Media;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Platform;
 

@@ -1,11 +1,7 @@
 using System.Globalization;
-using Avalonia;
-using Avalonia.Controls;
 using Avalonia.Controls.Primitives;
 using Avalonia.Input;
 using Avalonia.Interactivity;
-using Avalonia.Layout;
-using Avalonia.Media;
 using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Reports;

@@ -1,5 +1,3 @@
-using Avalonia.Controls;
-
 namespace Kestrivalon.Reports;
 
 public sealed partial class stats2ux

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Avalonia.Controls;
 using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;

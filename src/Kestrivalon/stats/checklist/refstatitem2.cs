@@ -1,5 +1,3 @@
-using Avalonia;
-using Avalonia.Controls;
 using Kestrivalon.Core.Shell;
 
 namespace Kestrivalon.Stats;

@@ -1,5 +1,3 @@
-using Avalonia.Controls;
-
 namespace Kestrivalon.Stats;
 
 /// <summary>One model toggle of the chooser: off whenever it is shown; touching it applies its model.</summary>

@@ -1,7 +1,4 @@
-using Avalonia;
-using Avalonia.Controls;
 using Avalonia.Controls.Primitives;
-using Avalonia.Layout;
 using Kestrivalon.Core.Shell;
 using ScottPlot.Avalonia;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Avalonia.Controls;
 using Avalonia.Input;
 using Avalonia.Interactivity;
 using Kestrivalon.Core.Backend;

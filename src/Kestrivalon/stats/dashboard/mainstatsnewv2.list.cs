@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Avalonia.Controls;
 using Kestrivalon.Core.Backend;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Core.Signin;

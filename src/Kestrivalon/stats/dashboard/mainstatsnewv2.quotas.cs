@@ -1,4 +1,3 @@
-using Avalonia.Controls;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Wire.Fields;
 

@@ -1,6 +1,4 @@
 using System.Text;
-using Avalonia.Controls;
-using Avalonia.Media;
 using Kestrivalon.BoxOffice.Payment;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;

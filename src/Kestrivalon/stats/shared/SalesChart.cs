@@ -33,7 +33,7 @@ public static class SalesChart
         // The legend sits above the data area, where it can never hide the week's peak; the
         // previous draw's legend panel goes first, or each reload would add one.
         foreach (var panel in plot.Axes.GetPanels().OfType<ScottPlot.Panels.LegendPanel>().ToList()) plot.Axes.Remove(panel);
-        plot.Legend.Orientation = Orientation.Horizontal;
+        plot.Legend.Orientation = ScottPlot.Orientation.Horizontal;
         var legend = plot.ShowLegend(Edge.Top);
         legend.Padding = new PixelPadding((float)Tokens.Tight, (float)Tokens.Tight);
         plot.Axes.AutoScale();

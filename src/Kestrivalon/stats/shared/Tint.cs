@@ -1,4 +1,3 @@
-using Avalonia.Media;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Wire.Fields;
 
