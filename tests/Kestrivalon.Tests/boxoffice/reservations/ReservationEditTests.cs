@@ -142,7 +142,9 @@ public sealed class ReservationEditTests
         rig.Type(rig.form.lastname, "Roux");
         rig.Press(rig.Lines[1].incbutton);
         rig.Press(rig.form.printbutton);
-        rig.app.FramesUntil(() => rig.rl.rows.Count == 2 && rig.Idle(), what: "reloaded after the add");
+        // The panel opens on the reload; a poll answered meanwhile waits for the panel to close, so
+        // the screen is not idle yet.
+        rig.app.FramesUntil(() => rig.rl.rows.Count == 2 && asked.Count == 1 && Settled(rig), what: "reloaded after the add");
         var id = rig.venue.Read(d => d.reserves.Single(r => r.lastname == "Roux").id);
         var pos = rig.mr.cloud.getreserveposfromid(id);
         Assert.Equal([(rig.mr.cloud.getshowposfromid(40), pos, false)], asked);
@@ -154,7 +156,7 @@ public sealed class ReservationEditTests
         asked.Clear();
         rig.Press(rig.Row("Durand").editbutton);
         rig.Press(rig.form.printbutton);
-        rig.app.FramesUntil(() => rig.venue.Requests("UPDATERES").Count == 1 && rig.Idle() && asked.Count == 1, what: "reloaded after the edit");
+        rig.app.FramesUntil(() => rig.venue.Requests("UPDATERES").Count == 1 && Settled(rig) && asked.Count == 1, what: "reloaded after the edit");
         Assert.Equal(rig.mr.cloud.getreserveposfromid(501), asked[0].pos);
         ClosePayment(rig);
 
@@ -169,6 +171,8 @@ public sealed class ReservationEditTests
         Assert.Empty(asked);
         Assert.Equal(-1, rig.rl.pleaseprintandpay);
     }
+
+    private static bool Settled(ReservationsRig rig) => !rig.mr.refreshingreservelist && rig.mr.cloud.currequest == 0;
 
     private static void ClosePayment(ReservationsRig rig)
     {
