@@ -1,0 +1,261 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Platform;
+using Avalonia.Platform.Surfaces;
+
+namespace Kestrivalon.App;
+
+/// <summary>
+/// Drawn by the CPU on X11 (no GPU, a virtual screen), Avalonia sends the whole window to the X
+/// server after each frame, however little changed: 4 MB a frame at 1280x800, for a clock of a few
+/// hundred pixels, most of what an idle screen costs. This surface takes Avalonia's place in the
+/// window and sends only the areas that differ from the frame sent before (<see cref="ChangedArea"/>),
+/// and everything again when the X server says the window lost what it showed (an Expose).
+/// The window shows the same pixels.
+/// Avalonia 12 lets no code outside it implement a surface and keeps a window's surfaces to itself:
+/// the surface is made at run time (DispatchProxy) and put in place by reflection before the
+/// window's first frame. Where any of that is not as expected, Avalonia's own surface stays.
+/// </summary>
+public static partial class X11ChangedAreaSurface
+{
+    private const BindingFlags instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>Puts the surface in place of Avalonia's in the window of <paramref name="top"/>; false where it is no X11 window drawn by the CPU.</summary>
+    public static bool Install(TopLevel top)
+    {
+        try
+        {
+            var impl = typeof(TopLevel).GetProperty("PlatformImpl", instance)?.GetValue(top);
+            if (impl?.GetType().FullName != "Avalonia.X11.X11Window") return false;
+            var field = impl.GetType().GetField("<Surfaces>k__BackingField", instance);
+            if (field?.GetValue(impl) is not Array surfaces) return false;
+            for (var i = 0; i < surfaces.Length; i++)
+            {
+                if (surfaces.GetValue(i) is not IFramebufferPlatformSurface original
+                    || original.GetType().FullName != "Avalonia.X11.X11FramebufferSurface"
+                    || original.GetType().GetField("_xid", instance)?.GetValue(original) is not nint xid) continue;
+                var proxy = DispatchProxy.Create(typeof(IFramebufferPlatformSurface), typeof(SurfaceProxy));
+                ((SurfaceProxy)proxy).Attach(original, xid);
+                var replaced = (Array)surfaces.Clone();
+                replaced.SetValue(proxy, i);
+                field.SetValue(impl, replaced);
+                return true;
+            }
+        }
+        catch (Exception e) when (e is TargetInvocationException or ArgumentException or InvalidCastException or MemberAccessException)
+        {
+            Platform.AppServices.log.LogWarning("the window's surface stays Avalonia's: " + e.Message);
+        }
+        return false;
+    }
+
+    /// <summary>The window's surface: opens a target of its own, else hands over to Avalonia's.</summary>
+    public class SurfaceProxy : DispatchProxy
+    {
+        private IFramebufferPlatformSurface? _original;
+        private nint _xid;
+
+        internal void Attach(IFramebufferPlatformSurface original, nint xid) => (_original, _xid) = (original, xid);
+
+        protected override object? Invoke(MethodInfo? method, object?[]? args)
+        {
+            if (method?.Name != nameof(IFramebufferPlatformSurface.CreateFramebufferRenderTarget)) return method?.Invoke(_original, args);
+            if (Target.Open(_xid) is not { } target) return _original!.CreateFramebufferRenderTarget();
+            var proxy = DispatchProxy.Create(typeof(IFramebufferRenderTarget), typeof(TargetProxy));
+            ((TargetProxy)proxy).target = target;
+            return proxy;
+        }
+    }
+
+    /// <summary>Avalonia's view of a <see cref="Target"/>: its frames keep what was drawn before.</summary>
+    public class TargetProxy : DispatchProxy
+    {
+        internal Target? target;
+        private static ConstructorInfo? _lockproperties;
+
+        protected override object? Invoke(MethodInfo? method, object?[]? args)
+        {
+            switch (method?.Name)
+            {
+                case "Lock":
+                    var frame = target!.Lock(out var retained);
+                    // The out parameter's type is Avalonia's own: made from its constructor (bool previousFrameIsRetained).
+                    _lockproperties ??= method.GetParameters()[1].ParameterType.GetElementType()!.GetConstructor([typeof(bool)]);
+                    args![1] = _lockproperties!.Invoke([retained]);
+                    return frame;
+                case "get_RetainsFrameContents":
+                    return true;
+                case "get_State":
+                    return method.ReturnType.GetProperty("Ready", BindingFlags.Public | BindingFlags.Static)!.GetValue(null);
+                case "Dispose":
+                    target?.Dispose();
+                    target = null;
+                    return null;
+                default:
+                    throw new NotSupportedException(method?.Name);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A connection of its own to the X server, the frame Avalonia draws into, and a copy of the last
+    /// frame sent. Used on the render thread only.
+    /// </summary>
+    internal sealed unsafe class Target : IDisposable
+    {
+        private const long exposuremask = 1L << 15;
+        private const int expose = 12;
+        private const int zpixmap = 2;
+
+        private readonly nint _display;
+        private readonly nint _xid;
+        private readonly nint _gc;
+        private readonly List<PixelRect> _changed = new();
+        private uint* _frame;
+        private uint* _shown;
+        private int _width, _height, _depth;
+        private bool _sendall = true;
+        private bool _disposed;
+
+        private Target(nint display, nint xid)
+        {
+            _display = display;
+            _xid = xid;
+            // The window's Expose events come to this connection too: what the server lost is sent again.
+            Xlib.XSelectInput(display, xid, exposuremask);
+            _gc = Xlib.XCreateGC(display, xid, 0, 0);
+        }
+
+        public static Target? Open(nint xid)
+        {
+            var display = Xlib.XOpenDisplay(0);
+            return display == 0 ? null : new Target(display, xid);
+        }
+
+        public ILockedFramebuffer Lock(out bool retained)
+        {
+            Xlib.XGetGeometry(_display, _xid, out _, out _, out _, out var width, out var height, out _, out var depth);
+            (width, height) = (Math.Max(width, 1), Math.Max(height, 1));
+            retained = _frame is not null && width == _width && height == _height;
+            if (!retained)
+            {
+                Free();
+                var bytes = (nuint)width * (nuint)height * 4;
+                _frame = (uint*)NativeMemory.AllocZeroed(bytes);
+                _shown = (uint*)NativeMemory.AllocZeroed(bytes);
+                (_width, _height, _sendall) = (width, height, true);
+            }
+            _depth = depth;
+            return new Frame(this);
+        }
+
+        // After Avalonia drew the frame: what differs from the frame sent before goes to the server.
+        private void Present()
+        {
+            if (_frame is null) return;
+            var pixels = (long)_width * _height;
+            var now = new ReadOnlySpan<uint>(_frame, (int)pixels);
+            var shown = new Span<uint>(_shown, (int)pixels);
+            if (TookExposes()) _sendall = true;
+            _changed.Clear();
+            if (_sendall) _changed.Add(new PixelRect(0, 0, _width, _height));
+            else ChangedArea.Find(now, shown, _width, _height, _changed);
+            _sendall = false;
+            if (_changed.Count == 0) return;
+            var image = Image();
+            foreach (var r in _changed)
+            {
+                Xlib.XPutImage(_display, _xid, _gc, ref image, r.X, r.Y, r.X, r.Y, (uint)r.Width, (uint)r.Height);
+                for (var y = r.Y; y < r.Bottom; y++) now.Slice(y * _width + r.X, r.Width).CopyTo(shown[(y * _width + r.X)..]);
+            }
+            // As Avalonia does: the next frame waits for the server to have taken this one. An Expose
+            // that came meanwhile has already set Avalonia drawing again, and that frame sends all.
+            Xlib.XSync(_display, 0);
+            if (TookExposes()) _sendall = true;
+        }
+
+        private XImage Image()
+        {
+            var image = new XImage
+            {
+                width = _width, height = _height, format = zpixmap, data = (nint)_frame,
+                bitmap_unit = 32, bitmap_pad = 32, depth = _depth, bytes_per_line = _width * 4, bits_per_pixel = 32,
+            };
+            Xlib.XInitImage(ref image);
+            return image;
+        }
+
+        private bool TookExposes()
+        {
+            var any = false;
+            var ev = stackalloc long[24];
+            while (Xlib.XPending(_display) > 0)
+            {
+                Xlib.XNextEvent(_display, ev);
+                any |= *(int*)ev == expose;
+            }
+            return any;
+        }
+
+        private void Free()
+        {
+            NativeMemory.Free(_frame);
+            NativeMemory.Free(_shown);
+            _frame = null;
+            _shown = null;
+        }
+
+        public void Dispose()
+        {
+            if (_disposed) return;
+            _disposed = true;
+            Free();
+            Xlib.XFreeGC(_display, _gc);
+            Xlib.XCloseDisplay(_display);
+        }
+
+        /// <summary>The frame Avalonia draws into; given up, it is sent.</summary>
+        private sealed class Frame(Target target) : ILockedFramebuffer
+        {
+            public nint Address => (nint)target._frame;
+            public PixelSize Size => new(target._width, target._height);
+            public int RowBytes => target._width * 4;
+            public Vector Dpi => new(96, 96);
+            public PixelFormat Format => PixelFormat.Bgra8888;
+            public AlphaFormat AlphaFormat => AlphaFormat.Premul;
+            public void Dispose() => target.Present();
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    internal unsafe struct XImage
+    {
+        public int width, height, xoffset, format;
+        public nint data;
+        public int byte_order, bitmap_unit, bitmap_bit_order, bitmap_pad, depth, bytes_per_line, bits_per_pixel;
+        public ulong red_mask, green_mask, blue_mask;
+        // obdata and the image's functions, which XInitImage fills (room to spare, as Avalonia leaves).
+        public fixed byte funcs[128];
+    }
+
+    internal static unsafe partial class Xlib
+    {
+        private const string lib = "libX11.so.6";
+
+        [LibraryImport(lib)] public static partial nint XOpenDisplay(nint name);
+        [LibraryImport(lib)] public static partial int XCloseDisplay(nint display);
+        [LibraryImport(lib)] public static partial int XSelectInput(nint display, nint window, long mask);
+        [LibraryImport(lib)] public static partial nint XCreateGC(nint display, nint drawable, ulong valuemask, nint values);
+        [LibraryImport(lib)] public static partial int XFreeGC(nint display, nint gc);
+        [LibraryImport(lib)] public static partial int XInitImage(ref XImage image);
+        [LibraryImport(lib)] public static partial int XPutImage(nint display, nint drawable, nint gc, ref XImage image, int srcx, int srcy, int destx, int desty, uint width, uint height);
+        [LibraryImport(lib)] public static partial int XSync(nint display, int discard);
+        [LibraryImport(lib)] public static partial int XPending(nint display);
+        [LibraryImport(lib)] public static partial int XNextEvent(nint display, long* ev);
+
+        [LibraryImport(lib)]
+        public static partial int XGetGeometry(nint display, nint drawable, out nint root, out int x, out int y, out int width, out int height, out int border, out int depth);
+    }
+}
