@@ -12,27 +12,30 @@ public static class ChangedArea
     // Bands this close are sent as one: a request per band costs more than a few unchanged rows.
     public const int joinrows = 4;
 
-    /// <summary>Adds to <paramref name="into"/> the areas where <paramref name="now"/> differs from <paramref name="shown"/> (both <paramref name="width"/> pixels a row, rows one after another).</summary>
-    public static void Find(ReadOnlySpan<uint> now, ReadOnlySpan<uint> shown, int width, int height, List<PixelRect> into)
+    /// <summary>
+    /// Adds to <paramref name="into"/> the areas inside <paramref name="within"/> where <paramref name="now"/>
+    /// differs from <paramref name="shown"/> (both <paramref name="width"/> pixels a row, rows one after another).
+    /// </summary>
+    public static void Find(ReadOnlySpan<uint> now, ReadOnlySpan<uint> shown, int width, PixelRect within, List<PixelRect> into)
     {
-        int top = -1, last = -1, left = width, right = -1;
-        for (var y = 0; y < height; y++)
+        int top = -1, last = -1, left = int.MaxValue, right = -1;
+        for (var y = within.Y; y < within.Bottom; y++)
         {
-            var a = now.Slice(y * width, width);
-            var b = shown.Slice(y * width, width);
+            var a = now.Slice(y * width + within.X, within.Width);
+            var b = shown.Slice(y * width + within.X, within.Width);
             var first = a.CommonPrefixLength(b);
-            if (first == width) continue;
+            if (first == within.Width) continue;
             if (top >= 0 && y - last - 1 > joinrows)
             {
-                into.Add(new PixelRect(left, top, right - left + 1, last - top + 1));
-                (top, left, right) = (-1, width, -1);
+                into.Add(new PixelRect(within.X + left, top, right - left + 1, last - top + 1));
+                (top, left, right) = (-1, int.MaxValue, -1);
             }
             if (top < 0) top = y;
             last = y;
             left = Math.Min(left, first);
             right = Math.Max(right, LastDifference(a, b, first));
         }
-        if (top >= 0) into.Add(new PixelRect(left, top, right - left + 1, last - top + 1));
+        if (top >= 0) into.Add(new PixelRect(within.X + left, top, right - left + 1, last - top + 1));
     }
 
     // The last index where the rows differ, knowing they differ at first.

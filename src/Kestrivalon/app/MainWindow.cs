@@ -28,8 +28,6 @@ public sealed class MainWindow : Window
         // A screen smaller than the reference (a 1366x768 laptop, a 1024x600 tablet) gets all of its working area.
         if (maximised) WindowState = WindowState.Maximized;
         Content = host;
-        // Before the first frame: the renderer takes the window's surface then.
-        X11ChangedAreaSurface.Install(this);
     }
 
     /// <summary>The size the window opens at where the screen has room for it.</summary>

@@ -37,14 +37,16 @@ public static partial class X11ChangedAreaSurface
                     || original.GetType().FullName != "Avalonia.X11.X11FramebufferSurface"
                     || original.GetType().GetField("_xid", instance)?.GetValue(original) is not nint xid) continue;
                 var proxy = DispatchProxy.Create(typeof(IFramebufferPlatformSurface), typeof(SurfaceProxy));
-                ((SurfaceProxy)proxy).Attach(original, xid);
+                var drawn = DrawnArea.Of(top);
+                ((SurfaceProxy)proxy).Attach(original, xid, drawn);
+                Platform.AppServices.log.Log("window surface: changed areas only" + (drawn is null ? ", whole frames compared" : ""));
                 var replaced = (Array)surfaces.Clone();
                 replaced.SetValue(proxy, i);
                 field.SetValue(impl, replaced);
                 return true;
             }
         }
-        catch (Exception e) when (e is TargetInvocationException or ArgumentException or InvalidCastException or MemberAccessException)
+        catch (Exception e) when (e is TargetInvocationException or ArgumentException or InvalidCastException or MemberAccessException or AmbiguousMatchException)
         {
             Platform.AppServices.log.LogWarning("the window's surface stays Avalonia's: " + e.Message);
         }
@@ -56,13 +58,14 @@ public static partial class X11ChangedAreaSurface
     {
         private IFramebufferPlatformSurface? _original;
         private nint _xid;
+        private DrawnArea? _drawn;
 
-        internal void Attach(IFramebufferPlatformSurface original, nint xid) => (_original, _xid) = (original, xid);
+        internal void Attach(IFramebufferPlatformSurface original, nint xid, DrawnArea? drawn) => (_original, _xid, _drawn) = (original, xid, drawn);
 
         protected override object? Invoke(MethodInfo? method, object?[]? args)
         {
             if (method?.Name != nameof(IFramebufferPlatformSurface.CreateFramebufferRenderTarget)) return method?.Invoke(_original, args);
-            if (Target.Open(_xid) is not { } target) return _original!.CreateFramebufferRenderTarget();
+            if (Target.Open(_xid, _drawn) is not { } target) return _original!.CreateFramebufferRenderTarget();
             var proxy = DispatchProxy.Create(typeof(IFramebufferRenderTarget), typeof(TargetProxy));
             ((TargetProxy)proxy).target = target;
             return proxy;
@@ -112,6 +115,8 @@ public static partial class X11ChangedAreaSurface
         private readonly nint _display;
         private readonly nint _xid;
         private readonly nint _gc;
+        private readonly DrawnArea? _drawn;
+        private PixelRect _within;
         private readonly List<PixelRect> _changed = new();
         private uint* _frame;
         private uint* _shown;
@@ -119,19 +124,20 @@ public static partial class X11ChangedAreaSurface
         private bool _sendall = true;
         private bool _disposed;
 
-        private Target(nint display, nint xid)
+        private Target(nint display, nint xid, DrawnArea? drawn)
         {
             _display = display;
             _xid = xid;
+            _drawn = drawn;
             // The window's Expose events come to this connection too: what the server lost is sent again.
             Xlib.XSelectInput(display, xid, exposuremask);
             _gc = Xlib.XCreateGC(display, xid, 0, 0);
         }
 
-        public static Target? Open(nint xid)
+        public static Target? Open(nint xid, DrawnArea? drawn)
         {
             var display = Xlib.XOpenDisplay(0);
-            return display == 0 ? null : new Target(display, xid);
+            return display == 0 ? null : new Target(display, xid, drawn);
         }
 
         public ILockedFramebuffer Lock(out bool retained)
@@ -148,6 +154,9 @@ public static partial class X11ChangedAreaSurface
                 (_width, _height, _sendall) = (width, height, true);
             }
             _depth = depth;
+            // Only where the compositor is about to draw can this frame differ from the last one.
+            var all = new PixelRect(0, 0, _width, _height);
+            _within = _drawn?.Next(all) ?? all;
             return new Frame(this);
         }
 
@@ -161,7 +170,7 @@ public static partial class X11ChangedAreaSurface
             if (TookExposes()) _sendall = true;
             _changed.Clear();
             if (_sendall) _changed.Add(new PixelRect(0, 0, _width, _height));
-            else ChangedArea.Find(now, shown, _width, _height, _changed);
+            else ChangedArea.Find(now, shown, _width, _within, _changed);
             _sendall = false;
             if (_changed.Count == 0) return;
             var image = Image();
@@ -226,6 +235,80 @@ public static partial class X11ChangedAreaSurface
             public PixelFormat Format => PixelFormat.Bgra8888;
             public AlphaFormat AlphaFormat => AlphaFormat.Premul;
             public void Dispose() => target.Present();
+        }
+    }
+
+    /// <summary>
+    /// What the compositor will draw in the frame it is starting, read from its dirty-area tracker
+    /// (Avalonia 12.1's, with region clipping on) when the frame's framebuffer is asked for, before
+    /// it draws: its dirty areas, or all of the window when it redraws everything. Comparing a
+    /// whole 4 MB frame with the last one costs more than all the rest of an idle frame.
+    /// </summary>
+    internal sealed class DrawnArea
+    {
+        private readonly object _target;
+        private readonly FieldInfo _fullredraw;
+        private readonly object _regions;
+        private readonly FieldInfo _wholesurface;
+        private readonly Array _rects;
+        private readonly FieldInfo _left, _top, _right, _bottom;
+
+        private DrawnArea(object target, FieldInfo fullredraw, object regions, FieldInfo wholesurface, Array rects, Type rect)
+        {
+            (_target, _fullredraw, _regions, _wholesurface, _rects) = (target, fullredraw, regions, wholesurface, rects);
+            (_left, _top, _right, _bottom) = (rect.GetField("Left")!, rect.GetField("Top")!, rect.GetField("Right")!, rect.GetField("Bottom")!);
+        }
+
+        /// <summary>The tracker of the window's compositor target; null where it is not as expected (the whole frame is compared then).</summary>
+        public static DrawnArea? Of(TopLevel top)
+        {
+            try
+            {
+                return Find(top);
+            }
+            catch (Exception e) when (e is AmbiguousMatchException or TargetInvocationException or MemberAccessException or InvalidCastException)
+            {
+                return null;
+            }
+        }
+
+        private static DrawnArea? Find(TopLevel top)
+        {
+            static object? Get(object? o, string name, bool property = false) =>
+                o is null ? null
+                : property ? o.GetType().GetProperty(name, instance | BindingFlags.DeclaredOnly)?.GetValue(o) ?? o.GetType().GetProperty(name, instance)?.GetValue(o)
+                : o.GetType().GetField(name, instance)?.GetValue(o);
+            var target = Get(Get(Get(top, "Renderer", true), "CompositionTarget", true), "Server", true);
+            var tracker = Get(target, "DirtyRects", true);
+            var regions = Get(tracker, "_regions");
+            if (target is null || tracker?.GetType().Name != "MultiDirtyRectTracker" || regions is null) return null;
+            var fullredraw = target.GetType().GetField("_fullRedrawRequested", instance);
+            var wholesurface = regions.GetType().GetField("_maxSurfaceFallback", instance);
+            if (fullredraw?.FieldType != typeof(bool) || wholesurface?.FieldType != typeof(bool)
+                || Get(regions, "_dirtyRegions") is not Array { Length: > 0 } rects || rects.GetType().GetElementType() is not { } rect
+                || new[] { "Left", "Top", "Right", "Bottom" }.Any(f => rect.GetField(f)?.FieldType != typeof(double))) return null;
+            return new DrawnArea(target, fullredraw, regions, wholesurface, rects, rect);
+        }
+
+        /// <summary>The box around what the coming frame draws, inside <paramref name="all"/> (the window, in pixels).</summary>
+        public PixelRect Next(PixelRect all)
+        {
+            if ((bool)_fullredraw.GetValue(_target)! || (bool)_wholesurface.GetValue(_regions)!) return all;
+            double l = double.MaxValue, t = double.MaxValue, r = double.MinValue, b = double.MinValue;
+            foreach (var box in _rects)
+            {
+                var (bl, bt, br, bb) = ((double)_left.GetValue(box)!, (double)_top.GetValue(box)!, (double)_right.GetValue(box)!, (double)_bottom.GetValue(box)!);
+                if (bl == br || bt == bb) continue;
+                (l, t, r, b) = (Math.Min(l, bl), Math.Min(t, bt), Math.Max(r, br), Math.Max(b, bb));
+            }
+            if (l > r) return default;
+            // The compositor widens each area by a pixel for anti-aliasing, and rounds it outwards.
+            const int margin = 2;
+            var x = Math.Max(all.X, (int)Math.Floor(l) - margin);
+            var y = Math.Max(all.Y, (int)Math.Floor(t) - margin);
+            var right = Math.Min(all.Right, (int)Math.Ceiling(r) + margin);
+            var bottom = Math.Min(all.Bottom, (int)Math.Ceiling(b) + margin);
+            return right <= x || bottom <= y ? default : new PixelRect(x, y, right - x, bottom - y);
         }
     }
 

@@ -5,10 +5,12 @@ namespace Kestrivalon.Tests.App;
 
 public sealed class ChangedAreaTests
 {
-    private static List<PixelRect> Find(uint[] now, uint[] shown, int width, int height)
+    private static List<PixelRect> Find(uint[] now, uint[] shown, int width, int height) => Find(now, shown, width, new PixelRect(0, 0, width, height));
+
+    private static List<PixelRect> Find(uint[] now, uint[] shown, int width, PixelRect within)
     {
         var into = new List<PixelRect>();
-        ChangedArea.Find(now, shown, width, height, into);
+        ChangedArea.Find(now, shown, width, within, into);
         return into;
     }
 
@@ -30,6 +32,17 @@ public sealed class ChangedAreaTests
         for (var i = 0; i < changed.Length; i += 2) now[changed[i + 1] * width + changed[i]] = 0xff00ff00;
         var found = Find(now, shown, width, height).Select(r => $"{r.X},{r.Y},{r.Width},{r.Height}");
         Assert.Equal(expected, found);
+    }
+
+    [Fact]
+    public void Only_the_part_of_the_frame_asked_for_is_compared()
+    {
+        const int width = 60, height = 30;
+        var shown = new uint[width * height];
+        var now = (uint[])shown.Clone();
+        foreach (var (x, y) in new[] { (2, 2), (20, 10), (35, 12), (50, 25) }) now[y * width + x] = 1;
+        // The area drawn this frame holds two of the changes: the other two are no business of it.
+        Assert.Equal([new PixelRect(20, 10, 16, 3)], Find(now, shown, width, new PixelRect(10, 5, 30, 10)));
     }
 
     [Fact]
