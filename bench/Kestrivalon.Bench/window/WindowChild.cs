@@ -4,6 +4,7 @@ using System.Globalization;
 using Avalonia;
 using Avalonia.Rendering.Composition;
 using Avalonia.Threading;
+using Avalonia.VisualTree;
 using Kestrivalon.App;
 using Kestrivalon.BoxOffice.Reservations;
 using Kestrivalon.Core.Backend;
@@ -43,6 +44,7 @@ public static class WindowChild
             top.LayoutUpdated += (_, _) => _layouts++;
             if (screen == ScreenCatalog.reservations) await Reservations(show, choices);
             else await Task.Delay(3000);
+            if (Environment.GetEnvironmentVariable("KESTRIVALON_BENCH_CENSUS") is { } census) await Census(top, int.Parse(census, CultureInfo.InvariantCulture));
             Console.WriteLine("ready");
             // The collections so far, for the parent to count those of its measure.
             _gc = new Timer(_ => Console.WriteLine(Collections()), null, 0, 500);
@@ -56,6 +58,31 @@ public static class WindowChild
     // Held only so that the timer is not collected while the child runs.
     [SuppressMessage("Style", "IDE0052", Justification = "Keeps the timer alive.")]
     private static Timer? _gc;
+
+    // What changes on the idle screen: each control's property changes over that many seconds, on
+    // standard error, most frequent first.
+    private static async Task Census(Avalonia.Controls.TopLevel top, int seconds)
+    {
+        var counts = new Dictionary<string, int>();
+        var watched = new List<(Avalonia.AvaloniaObject o, EventHandler<AvaloniaPropertyChangedEventArgs> h)>();
+        foreach (var v in top.GetSelfAndVisualDescendants())
+        {
+            var path = v.GetType().Name + (v is Avalonia.StyledElement { Name: { } n } ? "#" + n : "");
+            for (var p = v.GetVisualParent(); p is not null && !path.Contains('#'); p = p.GetVisualParent())
+                if (p is Avalonia.StyledElement { Name: { } pn }) path += " in #" + pn;
+            EventHandler<AvaloniaPropertyChangedEventArgs> h = (_, e) =>
+            {
+                var key = path + " ." + e.Property.Name;
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            };
+            v.PropertyChanged += h;
+            watched.Add((v, h));
+        }
+        await Task.Delay(TimeSpan.FromSeconds(seconds));
+        foreach (var (o, h) in watched) o.PropertyChanged -= h;
+        Console.Error.WriteLine($"census of {watched.Count} visuals over {seconds} s:");
+        foreach (var (k, n) in counts.OrderByDescending(c => c.Value).Take(40)) Console.Error.WriteLine($"  {n,5} {k}");
+    }
 
     private static int _layouts;
 

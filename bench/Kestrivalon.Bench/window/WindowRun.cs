@@ -29,7 +29,11 @@ public sealed class WindowRun : IDisposable
         start.Environment["KESTRIVALON_InHouseHost"] = $"127.0.0.1:{server.port}";
         start.Environment["LANG"] = start.Environment["LC_ALL"] = "fr_FR.UTF-8";
         _child = Process.Start(start)!;
-        _child.ErrorDataReceived += (_, _) => { };
+        _child.ErrorDataReceived += (_, e) =>
+        {
+            // A census asked for (KESTRIVALON_BENCH_CENSUS) comes on standard error.
+            if (e.Data is { } line && Environment.GetEnvironmentVariable("KESTRIVALON_BENCH_CENSUS") is not null) Console.WriteLine("    " + line);
+        };
         _child.BeginErrorReadLine();
         _child.OutputDataReceived += (_, e) =>
         {

@@ -63,6 +63,8 @@ public static class AppStart
     {
         UseFrenchCulture();
         AppServices.log = services.log;
+        // Before the window's first frame, when the renderer takes the window's surface.
+        X11ChangedAreaSurface.Install(window);
         AppServices.build = services.build;
         AppServices.settings = services.settings;
         AppServices.secrets = services.secrets;

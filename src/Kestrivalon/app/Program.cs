@@ -1,3 +1,5 @@
+using Avalonia.Rendering.Composition;
+
 namespace Kestrivalon.App;
 
 public static class Program
@@ -21,5 +23,8 @@ public static class Program
             // buffer whose memory pressure forced a full collection every few frames, and drew the
             // whole window again into it.
             .With(new X11PlatformOptions { UseRetainedFramebuffer = true })
+            // Each changed area is drawn on its own, not the box around all of them: a clock at the top
+            // and a counter at the bottom would otherwise draw the whole screen between them again.
+            .With(new CompositionOptions { UseRegionDirtyRectClipping = true })
             .LogToTrace();
 }

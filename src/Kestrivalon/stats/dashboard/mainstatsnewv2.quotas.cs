@@ -26,7 +26,7 @@ public sealed partial class mainstatsnewv2
         if (f.Length < 3)
         {
             label.Text = name + " ??";
-            if (bg is not null) bg.Background = Tint.Brush(Tokens.StateUnknown);
+            if (bg is not null) Paint(bg, Border.BackgroundProperty, Tokens.StateUnknown);
             return;
         }
         label.Text = name + " " + f[0] + "/" + f[1];
@@ -37,7 +37,13 @@ public sealed partial class mainstatsnewv2
             : FieldReader.TryReadInt(f[1], out var b) && b == 0 ? (Tokens.QuotaDarkText, Tokens.QuotaZeroSecond)
             : !FieldReader.TryReadInt(f[0], out var a) || a != 0 ? (Tokens.QuotaDarkText, Tokens.QuotaCounted)
             : (Tokens.QuotaLightText, Tokens.QuotaZeroFirst);
-        label.Foreground = Tint.Brush(look.text);
-        if (bg is not null) bg.Background = Tint.Brush(look.back);
+        Paint(label, TextBlock.ForegroundProperty, look.text);
+        if (bg is not null) Paint(bg, Border.BackgroundProperty, look.back);
+    }
+
+    // Each poll gives most labels their colours again: a new brush of the same colour would draw every tile again.
+    private static void Paint(Control c, StyledProperty<IBrush?> property, RgbaColour colour)
+    {
+        if (c.GetValue(property) is not ISolidColorBrush now || now.Color != Tint.Colour(colour)) c.SetValue(property, Tint.Brush(colour));
     }
 }

@@ -13,6 +13,7 @@ public sealed partial class mainstatsnewv2
 
     public override void Update()
     {
+        foreach (var line in lines) line.showscroll();
         var t = now;
         if (pleaseding)
         {

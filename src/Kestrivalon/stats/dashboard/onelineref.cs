@@ -27,11 +27,24 @@ public sealed class onelineref : DayLineView
     public bool scrollxsens;
     public long lastmanuscrolltime;
 
+    // Set at each fixed step, five a frame when idle, but drawn once a frame: each offset given to the
+    // scroller went through its bindings and its scroll bar. The scroller takes the last one at the
+    // frame's Update, before any input can come, so a move by hand is still seen.
+    private float? _pendingx;
+
     /// <summary>The tile container's horizontal position: minus the scroller's offset.</summary>
     public float containerx
     {
-        get => (float)-scroller.Offset.X;
-        set => scroller.Offset = new Vector(Math.Max(0, -value), 0);
+        get => _pendingx ?? (float)-scroller.Offset.X;
+        set => _pendingx = value;
+    }
+
+    /// <summary>Gives the scroller the position set since the frame began.</summary>
+    public void showscroll()
+    {
+        if (_pendingx is not { } x) return;
+        _pendingx = null;
+        scroller.Offset = new Vector(Math.Max(0, -x), 0);
     }
 
     /// <summary>One self-scroll step; a move by hand of more than 10 units restarts the pause from there.</summary>

@@ -484,6 +484,8 @@ public class DashboardScreenTests
         Assert.Equal(0, line.containerx);
         rig.Run(2000);
         Assert.True(line.containerx < -10);
+        // What is drawn: the scroller is where the last step put the tiles.
+        Assert.Equal(-line.containerx, line.view.scroller.Offset.X);
         // Moved by hand: it stays there 5 seconds, then goes on from there.
         line.view.scroller.Offset = new Avalonia.Vector(2, 0);
         rig.app.Frame();
