@@ -185,7 +185,10 @@ public sealed partial class stats2ux
         _keysource = top;
         top.AddHandler(InputElement.KeyDownEvent, (_, e) =>
         {
-            if (e.Key == Key.Escape && pickeropen) _escape = true;
+            if (e.Key != Key.Escape || !pickeropen) return;
+            _escape = true;
+            // The frame step closes the picker; the window's panel exit must not press its Annuler too.
+            e.Handled = true;
         }, RoutingStrategies.Tunnel, handledEventsToo: true);
     }
 
