@@ -13,7 +13,12 @@ public sealed partial class mainstatsnewv2
 
     public override void Update()
     {
-        foreach (var line in lines) line.showscroll();
+        // A line out of the board's view keeps its position for when it comes in: each offset given
+        // to a scroller goes through its bindings, its scroll bar and the tiles' arrange.
+        var board = _view.contentscroll;
+        var (top, bottom) = (board.Offset.Y, board.Offset.Y + board.Viewport.Height);
+        foreach (var line in lines)
+            if (-line.posy < bottom && -line.posy + lineheight > top) line.showscroll();
         var t = now;
         if (pleaseding)
         {

@@ -39,12 +39,13 @@ public sealed class onelineref : DayLineView
         set => _pendingx = value;
     }
 
-    /// <summary>Gives the scroller the position set since the frame began.</summary>
+    /// <summary>Gives the scroller the position set since the frame began, to the whole unit.</summary>
     public void showscroll()
     {
         if (_pendingx is not { } x) return;
         _pendingx = null;
-        scroller.Offset = new Vector(Math.Max(0, -x), 0);
+        // Tiles on whole pixels: their edges and text are drawn without blending across two.
+        scroller.Offset = new Vector(Math.Max(0, Math.Round(-x)), 0);
     }
 
     /// <summary>One self-scroll step; a move by hand of more than 10 units restarts the pause from there.</summary>
