@@ -74,7 +74,10 @@ public static partial class X11ChangedAreaSurface
     public class TargetProxy : DispatchProxy
     {
         internal Target? target;
-        private static ConstructorInfo? _lockproperties;
+
+        // Avalonia's own values, read once: each frame asks for them.
+        private static object?[]? _lockproperties;
+        private static object? _ready;
 
         protected override object? Invoke(MethodInfo? method, object?[]? args)
         {
@@ -83,13 +86,13 @@ public static partial class X11ChangedAreaSurface
                 case "Lock":
                     var frame = target!.Lock(out var retained);
                     // The out parameter's type is Avalonia's own: made from its constructor (bool previousFrameIsRetained).
-                    _lockproperties ??= method.GetParameters()[1].ParameterType.GetElementType()!.GetConstructor([typeof(bool)]);
-                    args![1] = _lockproperties!.Invoke([retained]);
+                    _lockproperties ??= LockProperties(method);
+                    args![1] = _lockproperties[retained ? 1 : 0];
                     return frame;
                 case "get_RetainsFrameContents":
                     return true;
                 case "get_State":
-                    return method.ReturnType.GetProperty("Ready", BindingFlags.Public | BindingFlags.Static)!.GetValue(null);
+                    return _ready ??= method.ReturnType.GetProperty("Ready", BindingFlags.Public | BindingFlags.Static)!.GetValue(null);
                 case "Dispose":
                     target?.Dispose();
                     target = null;
@@ -97,6 +100,12 @@ public static partial class X11ChangedAreaSurface
                 default:
                     throw new NotSupportedException(method?.Name);
             }
+        }
+
+        private static object?[] LockProperties(MethodInfo lockmethod)
+        {
+            var make = lockmethod.GetParameters()[1].ParameterType.GetElementType()!.GetConstructor([typeof(bool)])!;
+            return [make.Invoke([false]), make.Invoke([true])];
         }
     }
 
