@@ -124,12 +124,18 @@ public static partial class X11ChangedAreaSurface
         private readonly nint _gc;
         private readonly DrawnArea? _drawn;
         private PixelRect _within;
+        private readonly List<PixelRect> _drawnareas = new();
         private readonly List<PixelRect> _changed = new();
         private uint* _frame;
         private uint* _shown;
         private int _width, _height, _depth;
         private bool _sendall = true;
         private bool _disposed;
+
+        // The frame in memory shared with the X server, where it can: a frame is sent by naming its
+        // areas, not by writing its pixels to the socket, and needs no copy to compare with.
+        private SharedFrame? _shared;
+        private bool _sharedrefused;
 
         private Target(nint display, nint xid, DrawnArea? drawn)
         {
@@ -156,14 +162,26 @@ public static partial class X11ChangedAreaSurface
             {
                 Free();
                 var bytes = (nuint)width * (nuint)height * 4;
-                _frame = (uint*)NativeMemory.AllocZeroed(bytes);
-                _shown = (uint*)NativeMemory.AllocZeroed(bytes);
+                if (!_sharedrefused)
+                {
+                    _shared = SharedFrame.Open(_display, bytes);
+                    _sharedrefused = _shared is null;
+                    if (_sharedrefused) Platform.AppServices.log.Log("window surface: no memory shared with the X server, frames compared and written");
+                }
+                if (_shared is not null) _frame = (uint*)_shared.address;
+                else
+                {
+                    _frame = (uint*)NativeMemory.AllocZeroed(bytes);
+                    _shown = (uint*)NativeMemory.AllocZeroed(bytes);
+                }
                 (_width, _height, _sendall) = (width, height, true);
             }
             _depth = depth;
             // Only where the compositor is about to draw can this frame differ from the last one.
             var all = new PixelRect(0, 0, _width, _height);
-            _within = _drawn?.Next(all) ?? all;
+            _drawnareas.Clear();
+            _within = _drawn?.Next(all, _drawnareas) ?? all;
+            if (_drawn is null) _drawnareas.Add(all);
             return new Frame(this);
         }
 
@@ -171,6 +189,11 @@ public static partial class X11ChangedAreaSurface
         private void Present()
         {
             if (_frame is null) return;
+            if (_shared is not null)
+            {
+                PresentShared();
+                return;
+            }
             var pixels = (long)_width * _height;
             var now = new ReadOnlySpan<uint>(_frame, (int)pixels);
             var shown = new Span<uint>(_shown, (int)pixels);
@@ -190,6 +213,22 @@ public static partial class X11ChangedAreaSurface
             // that came meanwhile has already set Avalonia drawing again, and that frame sends all.
             Xlib.XSync(_display, 0);
             if (TookExposes()) _sendall = true;
+        }
+
+        // What the compositor drew goes as it is: the server copies it from the shared memory.
+        private void PresentShared()
+        {
+            if (TookExposes()) _sendall = true;
+            var image = Image();
+            _shared!.Describe(ref image);
+            if (_sendall) Send(new PixelRect(0, 0, _width, _height));
+            else foreach (var r in _drawnareas) Send(r);
+            _sendall = false;
+            // The next frame is drawn into the same memory: the server must have taken this one.
+            Xlib.XSync(_display, 0);
+            if (TookExposes()) _sendall = true;
+
+            void Send(PixelRect r) => Xext.XShmPutImage(_display, _xid, _gc, ref image, r.X, r.Y, r.X, r.Y, (uint)r.Width, (uint)r.Height, 0);
         }
 
         private XImage Image()
@@ -217,8 +256,16 @@ public static partial class X11ChangedAreaSurface
 
         private void Free()
         {
-            NativeMemory.Free(_frame);
-            NativeMemory.Free(_shown);
+            if (_shared is not null)
+            {
+                _shared.Dispose();
+                _shared = null;
+            }
+            else
+            {
+                NativeMemory.Free(_frame);
+                NativeMemory.Free(_shown);
+            }
             _frame = null;
             _shown = null;
         }
@@ -297,25 +344,37 @@ public static partial class X11ChangedAreaSurface
             return new DrawnArea(target, fullredraw, regions, wholesurface, rects, rect);
         }
 
-        /// <summary>The box around what the coming frame draws, inside <paramref name="all"/> (the window, in pixels).</summary>
-        public PixelRect Next(PixelRect all)
+        /// <summary>
+        /// The box around what the coming frame draws, inside <paramref name="all"/> (the window, in
+        /// pixels); each area it draws is added to <paramref name="areas"/>.
+        /// </summary>
+        public PixelRect Next(PixelRect all, List<PixelRect> areas)
         {
-            if ((bool)_fullredraw.GetValue(_target)! || (bool)_wholesurface.GetValue(_regions)!) return all;
+            if ((bool)_fullredraw.GetValue(_target)! || (bool)_wholesurface.GetValue(_regions)!)
+            {
+                areas.Add(all);
+                return all;
+            }
             double l = double.MaxValue, t = double.MaxValue, r = double.MinValue, b = double.MinValue;
             foreach (var box in _rects)
             {
                 var (bl, bt, br, bb) = ((double)_left.GetValue(box)!, (double)_top.GetValue(box)!, (double)_right.GetValue(box)!, (double)_bottom.GetValue(box)!);
                 if (bl == br || bt == bb) continue;
+                if (Pixels(all, bl, bt, br, bb) is { } area) areas.Add(area);
                 (l, t, r, b) = (Math.Min(l, bl), Math.Min(t, bt), Math.Max(r, br), Math.Max(b, bb));
             }
-            if (l > r) return default;
-            // The compositor widens each area by a pixel for anti-aliasing, and rounds it outwards.
+            return l > r ? default : Pixels(all, l, t, r, b) ?? default;
+        }
+
+        // The compositor widens each area by a pixel for anti-aliasing, and rounds it outwards.
+        private static PixelRect? Pixels(PixelRect all, double l, double t, double r, double b)
+        {
             const int margin = 2;
             var x = Math.Max(all.X, (int)Math.Floor(l) - margin);
             var y = Math.Max(all.Y, (int)Math.Floor(t) - margin);
             var right = Math.Min(all.Right, (int)Math.Ceiling(r) + margin);
             var bottom = Math.Min(all.Bottom, (int)Math.Ceiling(b) + margin);
-            return right <= x || bottom <= y ? default : new PixelRect(x, y, right - x, bottom - y);
+            return right <= x || bottom <= y ? null : new PixelRect(x, y, right - x, bottom - y);
         }
     }
 
@@ -326,8 +385,129 @@ public static partial class X11ChangedAreaSurface
         public nint data;
         public int byte_order, bitmap_unit, bitmap_bit_order, bitmap_pad, depth, bytes_per_line, bits_per_pixel;
         public ulong red_mask, green_mask, blue_mask;
-        // obdata and the image's functions, which XInitImage fills (room to spare, as Avalonia leaves).
-        public fixed byte funcs[128];
+        // obdata (the shared segment, for XShmPutImage), then the image's functions, which
+        // XInitImage fills (room to spare, as Avalonia leaves).
+        public nint obdata;
+        public fixed byte funcs[120];
+    }
+
+    /// <summary>
+    /// A frame in a System V shared memory segment attached by the X server (MIT-SHM). Refused
+    /// (null) where the server lacks the extension or cannot reach the segment (another machine,
+    /// another IPC namespace): the server's error for the attach is caught here, not left to
+    /// Avalonia's handler, and frames then go over the socket.
+    /// </summary>
+    internal sealed unsafe class SharedFrame : IDisposable
+    {
+        private static readonly object attaching = new();
+        private static nint _checked;
+        private static bool _refused;
+        private static nint _previous;
+
+        private readonly nint _display;
+        private readonly SegmentInfo* _segment;
+
+        [StructLayout(LayoutKind.Sequential)]
+        private struct SegmentInfo
+        {
+            public nuint shmseg;
+            public int shmid;
+            public nint shmaddr;
+            public int readOnly;
+        }
+
+        private SharedFrame(nint display, SegmentInfo* segment)
+        {
+            _display = display;
+            _segment = segment;
+        }
+
+        public nint address => _segment->shmaddr;
+
+        public static SharedFrame? Open(nint display, nuint bytes)
+        {
+            try
+            {
+                if (Xext.XShmQueryExtension(display) == 0) return null;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return null;
+            }
+            var id = Libc.shmget(0, bytes, 0x200 | 0x180);
+            if (id < 0) return null;
+            var at = Libc.shmat(id, 0, 0);
+            if (at == -1)
+            {
+                Libc.shmctl(id, 0, 0);
+                return null;
+            }
+            var segment = (SegmentInfo*)NativeMemory.AllocZeroed((nuint)sizeof(SegmentInfo));
+            (segment->shmid, segment->shmaddr) = (id, at);
+            bool refused;
+            lock (attaching)
+            {
+                (_checked, _refused) = (display, false);
+                _previous = Xlib.XSetErrorHandler(&OnError);
+                refused = Xext.XShmAttach(display, segment) == 0;
+                Xlib.XSync(display, 0);
+                Xlib.XSetErrorHandler((delegate* unmanaged<nint, nint, int>)_previous);
+                refused |= _refused;
+                _checked = 0;
+            }
+            // Both sides hold it now: the segment goes with the last of them, even after a crash.
+            Libc.shmctl(id, 0, 0);
+            if (refused)
+            {
+                Libc.shmdt(at);
+                NativeMemory.Free(segment);
+                return null;
+            }
+            return new SharedFrame(display, segment);
+        }
+
+        /// <summary>Makes <paramref name="image"/> the segment's, for XShmPutImage.</summary>
+        public void Describe(ref XImage image) => image.obdata = (nint)_segment;
+
+        // An error of the attach is ours; any other goes on to the handler it would have reached.
+        [UnmanagedCallersOnly]
+        private static int OnError(nint display, nint error)
+        {
+            if (display == _checked)
+            {
+                _refused = true;
+                return 0;
+            }
+            return _previous == 0 ? 0 : ((delegate* unmanaged<nint, nint, int>)_previous)(display, error);
+        }
+
+        public void Dispose()
+        {
+            Xext.XShmDetach(_display, _segment);
+            Xlib.XSync(_display, 0);
+            Libc.shmdt(_segment->shmaddr);
+            NativeMemory.Free(_segment);
+        }
+    }
+
+    internal static unsafe partial class Xext
+    {
+        private const string lib = "libXext.so.6";
+
+        [LibraryImport(lib)] public static partial int XShmQueryExtension(nint display);
+        [LibraryImport(lib)] public static partial int XShmAttach(nint display, void* segment);
+        [LibraryImport(lib)] public static partial int XShmDetach(nint display, void* segment);
+
+        [LibraryImport(lib)]
+        public static partial int XShmPutImage(nint display, nint drawable, nint gc, ref XImage image, int srcx, int srcy, int destx, int desty, uint width, uint height, int sendevent);
+    }
+
+    internal static partial class Libc
+    {
+        [LibraryImport("libc", SetLastError = true)] public static partial int shmget(int key, nuint size, int flags);
+        [LibraryImport("libc", SetLastError = true)] public static partial nint shmat(int id, nint address, int flags);
+        [LibraryImport("libc", SetLastError = true)] public static partial int shmdt(nint address);
+        [LibraryImport("libc", SetLastError = true)] public static partial int shmctl(int id, int command, nint buffer);
     }
 
     internal static unsafe partial class Xlib
@@ -344,6 +524,7 @@ public static partial class X11ChangedAreaSurface
         [LibraryImport(lib)] public static partial int XSync(nint display, int discard);
         [LibraryImport(lib)] public static partial int XPending(nint display);
         [LibraryImport(lib)] public static partial int XNextEvent(nint display, long* ev);
+        [LibraryImport(lib)] public static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
 
         [LibraryImport(lib)]
         public static partial int XGetGeometry(nint display, nint drawable, out nint root, out int x, out int y, out int width, out int height, out int border, out int depth);
