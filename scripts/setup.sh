@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
-# System libraries the application and its tests load (Skia's fonts, X11 for a real window), installed
+# System libraries the application and its tests load (Skia's fonts, X11 for a real window and its
+# shared-memory frames), installed
 # with apt-get (through sudo when not root).
 set -euo pipefail
 need=()
-for p in libfontconfig1 libx11-6 libice6 libsm6 "$@"; do
+for p in libfontconfig1 libx11-6 libxext6 libice6 libsm6 "$@"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || need+=("$p")
 done
 if [ ${#need[@]} -gt 0 ]; then
