@@ -1,7 +1,6 @@
 #!/usr/bin/env bash
 # System libraries the application and its tests load (Skia's fonts, X11 for a real window and its
-# shared-memory frames), installed
-# with apt-get (through sudo when not root).
+# frames in shared memory), installed with apt-get (through sudo when not root).
 set -euo pipefail
 need=()
 for p in libfontconfig1 libx11-6 libxext6 libice6 libsm6 "$@"; do
