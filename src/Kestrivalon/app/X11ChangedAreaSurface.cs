@@ -242,11 +242,14 @@ public static partial class X11ChangedAreaSurface
             return image;
         }
 
+        // Only what the connection has already read: the frame's round trips (the geometry in Lock,
+        // the sync after a send) read all that came before their replies, so no poll of its own.
         private bool TookExposes()
         {
+            const int queuedalready = 0;
             var any = false;
             var ev = stackalloc long[24];
-            while (Xlib.XPending(_display) > 0)
+            while (Xlib.XEventsQueued(_display, queuedalready) > 0)
             {
                 Xlib.XNextEvent(_display, ev);
                 any |= *(int*)ev == expose;
@@ -522,7 +525,7 @@ public static partial class X11ChangedAreaSurface
         [LibraryImport(lib)] public static partial int XInitImage(ref XImage image);
         [LibraryImport(lib)] public static partial int XPutImage(nint display, nint drawable, nint gc, ref XImage image, int srcx, int srcy, int destx, int desty, uint width, uint height);
         [LibraryImport(lib)] public static partial int XSync(nint display, int discard);
-        [LibraryImport(lib)] public static partial int XPending(nint display);
+        [LibraryImport(lib)] public static partial int XEventsQueued(nint display, int mode);
         [LibraryImport(lib)] public static partial int XNextEvent(nint display, long* ev);
         [LibraryImport(lib)] public static partial nint XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
 

@@ -79,9 +79,20 @@ public abstract class StatsTasks : Behaviour
     protected void Subscribe(int channel, vcloud._OnSuccess ok, vcloud._OnError err, bool on) =>
         StatsRequests.Subscribe(cloud, channel, ok, err, on);
 
-    /// <summary>The scheduler's state line, shown in the totals row.</summary>
-    protected string stateline => string.Join(" ", new long[] { godirtycount, odirtycount, showliststat, resaliststat, scanstat, lastscantime, lastscantimelaunched, dirtycount }
-        .Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    private readonly long[] _statevalues = new long[8];
+    private string? _stateline;
+
+    /// <summary>The scheduler's state line, shown in the totals row; written again only when a value changed (it is read every frame).</summary>
+    protected string stateline
+    {
+        get
+        {
+            ReadOnlySpan<long> now = [godirtycount, odirtycount, showliststat, resaliststat, scanstat, lastscantime, lastscantimelaunched, dirtycount];
+            if (_stateline is not null && now.SequenceEqual(_statevalues)) return _stateline;
+            now.CopyTo(_statevalues);
+            return _stateline = string.Join(" ", _statevalues.Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        }
+    }
 
     /// <summary>The frame step's scheduling: the list, then the figures, then the poll.</summary>
     protected void Schedule(long t)

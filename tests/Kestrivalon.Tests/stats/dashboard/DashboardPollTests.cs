@@ -149,11 +149,16 @@ public sealed class DashboardPollTests : IDisposable
         Loaded();
         Assert.Equal(lists + 1, Requests("GETSHOWS6"));
         Assert.Equal(2, msn.godirtycount);
+        // The state line follows the counters it shows.
+        _app.Frame();
+        Assert.StartsWith("2 ", msn.view.dirtycounttxt.Text);
         _venue.Write(d => d.owners[0].showdirtycount = 0);
         Poll(TimeSpan.FromSeconds(5));
         Loaded();
         Assert.Equal(lists + 2, Requests("GETSHOWS6"));
         Assert.Equal(0, msn.godirtycount);
+        _app.Frame();
+        Assert.StartsWith("0 ", msn.view.dirtycounttxt.Text);
     }
 
     [AvaloniaFact]
