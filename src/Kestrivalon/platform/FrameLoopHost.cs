@@ -18,8 +18,10 @@ public sealed class FrameLoopHost
     // About one display frame (a timer fires late: 60 Hz asked gives 42-52 Hz).
     public const int tickms = 16;
 
-    // Five fixed steps: what a screen left alone redraws, a clock included, ten times a second.
-    public const int idletickms = 100;
+    // Seven or eight fixed steps: what a screen left alone redraws, a clock included, about seven
+    // times a second. Each frame drawn costs about the same however little changed (some 2.5 ms of
+    // the process's time on a machine drawing by the CPU), so this rate is what an idle screen costs.
+    public const int idletickms = 150;
 
     // How long frames stay at display rate after the last input: what it starts follows at once.
     public const long keepfastms = 1000;
