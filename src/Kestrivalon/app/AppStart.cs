@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Avalonia.Themes.Fluent;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Platform;
 
@@ -29,6 +32,60 @@ public static class AppStart
     /// Avalonia sets up its platform on this thread; <see cref="TakeServices"/> takes them.
     /// </summary>
     public static void PreloadServices() => _preloaded = Task.Run(LoadServices);
+
+    /// <summary>
+    /// While Avalonia sets up its platform on this thread, a thread of its own loads the types of
+    /// Avalonia and of the application, and compiles the Fluent theme's control builders, which
+    /// its ahead-of-time image does not hold: the first screen's styles, controls and first layout
+    /// then find them ready instead of loading and compiling them on the UI thread. Nothing is run
+    /// or constructed. With few cores it would compete with the UI thread, so it is not done.
+    /// </summary>
+    public static void PrepareCode()
+    {
+        if (Environment.ProcessorCount < 4) return;
+        new Thread(() => PrepareCodeNow()) { IsBackground = true, Name = "code preparation" }.Start();
+    }
+
+    /// <summary>What <see cref="PrepareCode"/> does, on this thread: how many types it loaded and builders it compiled.</summary>
+    public static (int types, int builders) PrepareCodeNow()
+    {
+        var types = 0;
+        foreach (var assembly in new[] { typeof(AvaloniaObject).Assembly, typeof(Control).Assembly, typeof(FluentTheme).Assembly, typeof(AppStart).Assembly })
+            types += LoadTypes(assembly).Length;
+        var builders = 0;
+        const BindingFlags all = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var type in LoadTypes(typeof(FluentTheme).Assembly))
+        {
+            // The compiled XAML lives in this namespace, nested types included.
+            if (type.Namespace != "CompiledAvaloniaXaml") continue;
+            foreach (var method in type.GetMethods(all))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters) continue;
+                // Only ahead of need: a method left out is compiled when first called, as without this.
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    builders++;
+                }
+                catch (Exception)
+                {
+                }
+            }
+        }
+        return (types, builders);
+    }
+
+    private static Type[] LoadTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.OfType<Type>().ToArray();
+        }
+    }
 
     /// <summary>What <see cref="PreloadServices"/> read, or the services read now when it was not called.</summary>
     public static (DebugLog log, BuildSettings build, DeviceSettings settings, ISecretStore secrets) TakeServices()

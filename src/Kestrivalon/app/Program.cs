@@ -12,6 +12,7 @@ public static class Program
         // Before Avalonia starts, so that its threads and the first window are French too.
         AppStart.UseFrenchCulture();
         AppStart.PreloadServices();
+        AppStart.PrepareCode();
         return BuildAvaloniaApp().StartWithClassicDesktopLifetime(args);
     }
 

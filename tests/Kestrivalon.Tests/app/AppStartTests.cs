@@ -29,4 +29,14 @@ public sealed class AppStartTests
         var written = File.ReadAllLines(folder.File("debug.log"));
         Assert.Equal(3, written.Count(l => l.Contains(marker, StringComparison.Ordinal)));
     }
+
+    // The builders are found by the namespace the XAML compiler gives them: after an Avalonia update
+    // that names it otherwise, nothing would be compiled ahead and start-up would lose it unseen.
+    [Fact]
+    public void Code_preparation_loads_the_types_and_compiles_the_theme_builders()
+    {
+        var (types, builders) = AppStart.PrepareCodeNow();
+        Assert.True(types > 1000, $"{types} types loaded");
+        Assert.True(builders > 500, $"{builders} theme builders compiled");
+    }
 }
