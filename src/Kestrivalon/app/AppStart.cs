@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using Avalonia.Themes.Fluent;
 using Kestrivalon.Core.Shell;
@@ -32,6 +33,36 @@ public static class AppStart
     /// Avalonia sets up its platform on this thread; <see cref="TakeServices"/> takes them.
     /// </summary>
     public static void PreloadServices() => _preloaded = Task.Run(LoadServices);
+
+    /// <summary>The record of what the start-up compiles, in the device's data folder (<see cref="AppPaths.DataFolder"/>).</summary>
+    public const string jitprofile = "startup.jitprofile";
+
+    /// <summary>
+    /// Records which methods the start-up compiles on the spot, and has the runtime compile, on
+    /// other cores ahead of the UI thread, those that the last start recorded: mostly generic
+    /// code over the runtime's own types and Avalonia's structs, which no ahead-of-time image of
+    /// ours can hold. <see cref="EndJitProfile"/> writes the record once the first screen is up.
+    /// Without a writable folder the start goes on without it.
+    /// </summary>
+    public static void StartJitProfile(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        ProfileOptimization.SetProfileRoot(folder);
+        ProfileOptimization.StartProfile(jitprofile);
+    }
+
+    /// <summary>
+    /// Writes the record and ends it: written now, not at exit, so that a start ended by a crash
+    /// or a kill still leaves one, and what later screens compile stays out of it.
+    /// </summary>
+    public static void EndJitProfile() => ProfileOptimization.StartProfile(null);
 
     /// <summary>
     /// While Avalonia sets up its platform on this thread, a thread of its own loads the types of

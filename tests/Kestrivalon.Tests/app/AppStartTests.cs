@@ -39,4 +39,15 @@ public sealed class AppStartTests
         Assert.True(types > 1000, $"{types} types loaded");
         Assert.True(builders > 500, $"{builders} theme builders compiled");
     }
+
+    // Written at once, not at exit: a start ended by a kill still leaves its record for the next.
+    [Fact]
+    public void The_start_up_record_goes_into_its_folder_made_for_it_while_the_process_runs()
+    {
+        using var folder = new TempFolder();
+        var data = Path.Combine(folder.path, "data");
+        AppStart.StartJitProfile(data);
+        AppStart.EndJitProfile();
+        Assert.True(new FileInfo(Path.Combine(data, AppStart.jitprofile)).Length > 0);
+    }
 }
