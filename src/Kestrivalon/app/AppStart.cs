@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Reflection;
 using System.Runtime;
-using System.Runtime.CompilerServices;
 using Avalonia.Themes.Fluent;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Platform;
@@ -39,12 +38,13 @@ public static class AppStart
 
     /// <summary>
     /// Records which methods the start-up compiles on the spot, and has the runtime compile, on
-    /// other cores ahead of the UI thread, those that the last start recorded: mostly generic
-    /// code over the runtime's own types and Avalonia's structs, which no ahead-of-time image of
-    /// ours can hold. <see cref="EndJitProfile"/> writes the record once the first screen is up.
-    /// Without a writable folder the start goes on without it.
+    /// other cores ahead of the UI thread, those that the last start recorded: generic code over
+    /// the runtime's own types and Avalonia's structs, and the Fluent theme's compiled builders,
+    /// none of which our ahead-of-time image holds. <see cref="EndJitProfile"/> writes the record once the first screen is up.
+    /// Without a writable folder the start goes on without it. Says whether an earlier start left
+    /// a record.
     /// </summary>
-    public static void StartJitProfile(string folder)
+    public static bool StartJitProfile(string folder)
     {
         try
         {
@@ -52,10 +52,12 @@ public static class AppStart
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return;
+            return false;
         }
+        var recorded = File.Exists(Path.Combine(folder, jitprofile));
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(jitprofile);
+        return recorded;
     }
 
     /// <summary>
@@ -66,55 +68,31 @@ public static class AppStart
 
     /// <summary>
     /// While Avalonia sets up its platform on this thread, a thread of its own loads the types of
-    /// Avalonia and of the application, and compiles the Fluent theme's control builders, which
-    /// its ahead-of-time image does not hold: the first screen's styles, controls and first layout
-    /// then find them ready instead of loading and compiling them on the UI thread. Nothing is run
-    /// or constructed. With few cores it would compete with the UI thread, so it is not done.
+    /// Avalonia and of the application: the first screen's styles, controls and first layout then
+    /// find them loaded instead of loading them on the UI thread. Nothing is run or constructed.
+    /// With few cores it would compete with the UI thread, so it is not done; nor when the start
+    /// has a record of an earlier one (<see cref="StartJitProfile"/>): beside the compilation the
+    /// record sets off, it slowed the platform's set-up.
     /// </summary>
-    public static void PrepareCode()
+    public static void PreloadTypes()
     {
         if (Environment.ProcessorCount < 4) return;
-        new Thread(() => PrepareCodeNow()) { IsBackground = true, Name = "code preparation" }.Start();
-    }
-
-    /// <summary>What <see cref="PrepareCode"/> does, on this thread: how many types it loaded and builders it compiled.</summary>
-    public static (int types, int builders) PrepareCodeNow()
-    {
-        var types = 0;
-        foreach (var assembly in new[] { typeof(AvaloniaObject).Assembly, typeof(Control).Assembly, typeof(FluentTheme).Assembly, typeof(AppStart).Assembly })
-            types += LoadTypes(assembly).Length;
-        var builders = 0;
-        const BindingFlags all = BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        foreach (var type in LoadTypes(typeof(FluentTheme).Assembly))
+        new Thread(() =>
         {
-            // The compiled XAML lives in this namespace, nested types included.
-            if (type.Namespace != "CompiledAvaloniaXaml") continue;
-            foreach (var method in type.GetMethods(all))
-            {
-                if (method.IsAbstract || method.ContainsGenericParameters) continue;
-                // Only ahead of need: a method left out is compiled when first called, as without this.
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                    builders++;
-                }
-                catch (Exception)
-                {
-                }
-            }
-        }
-        return (types, builders);
+            foreach (var assembly in new[] { typeof(AvaloniaObject).Assembly, typeof(Control).Assembly, typeof(FluentTheme).Assembly, typeof(AppStart).Assembly })
+                LoadTypes(assembly);
+        }) { IsBackground = true, Name = "type preloading" }.Start();
     }
 
-    private static Type[] LoadTypes(Assembly assembly)
+    // A type that cannot be loaded fails where it is used, as without this.
+    private static void LoadTypes(Assembly assembly)
     {
         try
         {
-            return assembly.GetTypes();
+            _ = assembly.GetTypes();
         }
-        catch (ReflectionTypeLoadException e)
+        catch (ReflectionTypeLoadException)
         {
-            return e.Types.OfType<Type>().ToArray();
         }
     }
 

@@ -30,24 +30,17 @@ public sealed class AppStartTests
         Assert.Equal(3, written.Count(l => l.Contains(marker, StringComparison.Ordinal)));
     }
 
-    // The builders are found by the namespace the XAML compiler gives them: after an Avalonia update
-    // that names it otherwise, nothing would be compiled ahead and start-up would lose it unseen.
-    [Fact]
-    public void Code_preparation_loads_the_types_and_compiles_the_theme_builders()
-    {
-        var (types, builders) = AppStart.PrepareCodeNow();
-        Assert.True(types > 1000, $"{types} types loaded");
-        Assert.True(builders > 500, $"{builders} theme builders compiled");
-    }
-
     // Written at once, not at exit: a start ended by a kill still leaves its record for the next.
     [Fact]
     public void The_start_up_record_goes_into_its_folder_made_for_it_while_the_process_runs()
     {
         using var folder = new TempFolder();
         var data = Path.Combine(folder.path, "data");
-        AppStart.StartJitProfile(data);
+        Assert.False(AppStart.StartJitProfile(data));
         AppStart.EndJitProfile();
         Assert.True(new FileInfo(Path.Combine(data, AppStart.jitprofile)).Length > 0);
+        // The next start finds it.
+        Assert.True(AppStart.StartJitProfile(data));
+        AppStart.EndJitProfile();
     }
 }
