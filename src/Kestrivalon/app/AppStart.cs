@@ -57,14 +57,23 @@ public static class AppStart
         var recorded = File.Exists(Path.Combine(folder, jitprofile));
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(jitprofile);
+        _recording = true;
         return recorded;
     }
 
+    private static volatile bool _recording;
+
     /// <summary>
     /// Writes the record and ends it: written now, not at exit, so that a start ended by a crash
-    /// or a kill still leaves one, and what later screens compile stays out of it.
+    /// or a kill still leaves one, and what later screens compile stays out of it. Without a
+    /// record started (a window opened by the tests or the benchmarks), nothing.
     /// </summary>
-    public static void EndJitProfile() => ProfileOptimization.StartProfile(null);
+    public static void EndJitProfile()
+    {
+        if (!_recording) return;
+        _recording = false;
+        ProfileOptimization.StartProfile(null);
+    }
 
     /// <summary>
     /// While Avalonia sets up its platform on this thread, a thread of its own loads the types of
