@@ -6,8 +6,12 @@ namespace Kestrivalon.Bench.Window;
 /// <summary>
 /// Start-up to the window mapped on a virtual screen: the application against an empty Avalonia
 /// window of the same packages and runtime settings, started in turn.
-///   startup [runs] [application.dll empty.dll]: by default the Release builds of both; more builds
-///   may be given (variants to compare), the last being the one the others are measured against.
+///   startup [runs] [fresh] [application.dll empty.dll]: by default the Release builds of both; more
+///   builds may be given (variants to compare), the last being the one the others are measured against.
+/// Each build keeps one device folder across its runs, as an installed application does across its
+/// starts: its first start, unmeasured, leaves there what a start leaves (the application's record of
+/// what its start-up compiled, read by the next start). With "fresh", each run starts in a new folder,
+/// as the very first start on a device.
 /// </summary>
 public static class StartupBench
 {
@@ -15,22 +19,27 @@ public static class StartupBench
     {
         var runs = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10;
         var root = Root();
+        var rest = args.Length > 2 ? args[2..] : [];
+        var fresh = rest is ["fresh", ..];
+        if (fresh) rest = rest[1..];
         // Any number of builds, started in turn; the last is the one the others are compared with.
-        var dlls = args.Length > 3
-            ? args[2..]
+        var dlls = rest.Length >= 2
+            ? rest
             : [Path.Combine(root, "src/Kestrivalon/bin/Release/net10.0/Kestrivalon.dll"), Path.Combine(root, "bench/Kestrivalon.EmptyWindow/bin/Release/net10.0/Kestrivalon.EmptyWindow.dll")];
         using var x = new VirtualScreen();
         var maps = new MapWatch(x.display);
         var times = dlls.Select(_ => new List<double>()).ToArray();
         var stages = dlls.Select(_ => new List<Stage[]>()).ToArray();
-        Console.WriteLine($"start-up to the window mapped, {Figures.Load()}");
-        // One of each first, unmeasured: the files come into the page cache.
-        foreach (var dll in dlls) Time(x, maps, dll);
+        var folders = dlls.Select(_ => Directory.CreateTempSubdirectory("kestrivalon-startup").FullName).ToArray();
+        Console.WriteLine($"start-up to the window mapped, {(fresh ? "each run in a new device folder" : "each build in its own device folder, kept across its runs")}, {Figures.Load()}");
+        // One of each first, unmeasured: the files come into the page cache, and the build leaves in
+        // its folder what a start leaves for the next.
+        for (var i = 0; i < dlls.Length; i++) Time(x, maps, dlls[i], folders[i], settle: true);
         for (var run = 0; run < runs; run++)
         {
             for (var i = 0; i < dlls.Length; i++)
             {
-                var (ms, marks) = Time(x, maps, dlls[i]);
+                var (ms, marks) = Time(x, maps, dlls[i], fresh ? null : folders[i]);
                 times[i].Add(ms);
                 if (marks.Length > 0) stages[i].Add(marks);
             }
@@ -41,6 +50,7 @@ public static class StartupBench
         for (var i = 0; i < dlls.Length - 1; i++)
             Console.WriteLine($"ratio of the runs, {Name(dlls, i)} against {Name(dlls, dlls.Length - 1)}: {Figures.Of(times[i].Zip(times[^1], (p, q) => p / q), "x", "F2")}");
         Console.WriteLine(Figures.Load());
+        foreach (var folder in folders) Directory.Delete(folder, recursive: true);
     }
 
     // With two builds they are the application and the empty window; with more, their paths tell them apart.
@@ -64,10 +74,13 @@ public static class StartupBench
         }
     }
 
-    private static (double ms, Stage[] stages) Time(VirtualScreen x, MapWatch maps, string dll)
+    // In the given device folder (a new one without), and with settle, until the start has left
+    // its record of what it compiled (a build that leaves none is given the same time).
+    private static (double ms, Stage[] stages) Time(VirtualScreen x, MapWatch maps, string dll, string? kept, bool settle = false)
     {
-        var folder = Directory.CreateTempSubdirectory("kestrivalon-startup").FullName;
+        var folder = kept ?? Directory.CreateTempSubdirectory("kestrivalon-startup").FullName;
         var marks = Path.Combine(folder, "marks.txt");
+        File.Delete(marks);
         var start = new ProcessStartInfo("dotnet", [dll]) { RedirectStandardOutput = true, RedirectStandardError = true };
         start.Environment["DISPLAY"] = x.display;
         start.Environment["KESTRIVALON_CONFIG_DIR"] = folder;
@@ -81,19 +94,26 @@ public static class StartupBench
         p.BeginErrorReadLine();
         var mapped = maps.NextMap(t0, TimeSpan.FromSeconds(60)) ?? throw new TimeoutException(dll + " mapped no window");
         // The stage after the map is marked just after it.
-        WaitFor(marks, "opened", TimeSpan.FromSeconds(2));
+        // A build that marks nothing (the empty window) has no file at all.
+        WaitUntil(() => !File.Exists(marks) || File.ReadAllText(marks).Contains("opened "), TimeSpan.FromSeconds(2));
+        if (settle)
+        {
+            var record = Path.Combine(folder, "data", Kestrivalon.App.AppStart.jitprofile);
+            WaitUntil(() => File.Exists(record), TimeSpan.FromSeconds(10));
+            // Past its writing.
+            Thread.Sleep(500);
+        }
         p.Kill(entireProcessTree: true);
         p.WaitForExit();
         var stages = File.Exists(marks) ? File.ReadAllLines(marks).Select(Parse).ToArray() : [];
-        Directory.Delete(folder, recursive: true);
+        if (kept is null) Directory.Delete(folder, recursive: true);
         return (Stopwatch.GetElapsedTime(t0, mapped).TotalMilliseconds, stages);
     }
 
-    private static void WaitFor(string marks, string stage, TimeSpan within)
+    private static void WaitUntil(Func<bool> done, TimeSpan within)
     {
         var end = Stopwatch.GetTimestamp() + (long)(within.TotalSeconds * Stopwatch.Frequency);
-        // A build that marks nothing (the empty window) has no file at all.
-        while (Stopwatch.GetTimestamp() < end && File.Exists(marks) && !File.ReadAllText(marks).Contains(stage + " ")) Thread.Sleep(10);
+        while (Stopwatch.GetTimestamp() < end && !done()) Thread.Sleep(10);
     }
 
     private static Stage Parse(string line)

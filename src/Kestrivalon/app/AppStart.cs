@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Reflection;
+using System.Runtime;
+using Avalonia.Themes.Fluent;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Platform;
 
@@ -29,6 +32,78 @@ public static class AppStart
     /// Avalonia sets up its platform on this thread; <see cref="TakeServices"/> takes them.
     /// </summary>
     public static void PreloadServices() => _preloaded = Task.Run(LoadServices);
+
+    /// <summary>The record of what the start-up compiles, in the device's data folder (<see cref="AppPaths.DataFolder"/>).</summary>
+    public const string jitprofile = "startup.jitprofile";
+
+    /// <summary>
+    /// Records which methods the start-up compiles on the spot, and has the runtime compile, on
+    /// other cores ahead of the UI thread, those that the last start recorded: generic code over
+    /// the runtime's own types and Avalonia's structs, and the Fluent theme's compiled builders,
+    /// none of which our ahead-of-time image holds. <see cref="EndJitProfile"/> writes the record once the first screen is up.
+    /// Without a writable folder the start goes on without it. Says whether an earlier start left
+    /// a record.
+    /// </summary>
+    public static bool StartJitProfile(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        var recorded = File.Exists(Path.Combine(folder, jitprofile));
+        ProfileOptimization.SetProfileRoot(folder);
+        ProfileOptimization.StartProfile(jitprofile);
+        _recording = true;
+        return recorded;
+    }
+
+    private static volatile bool _recording;
+
+    /// <summary>
+    /// Writes the record and ends it: written now, not at exit, so that a start ended by a crash
+    /// or a kill still leaves one, and what later screens compile stays out of it. Without a
+    /// record started (a window opened by the tests or the benchmarks), nothing.
+    /// </summary>
+    public static void EndJitProfile()
+    {
+        if (!_recording) return;
+        _recording = false;
+        ProfileOptimization.StartProfile(null);
+    }
+
+    /// <summary>
+    /// While Avalonia sets up its platform on this thread, a thread of its own loads the types of
+    /// Avalonia and of the application: the first screen's styles, controls and first layout then
+    /// find them loaded instead of loading them on the UI thread. Nothing is run or constructed.
+    /// With few cores it would compete with the UI thread, so it is not done; nor when the start
+    /// has a record of an earlier one (<see cref="StartJitProfile"/>): beside the compilation the
+    /// record sets off, it slowed the platform's set-up.
+    /// </summary>
+    public static void PreloadTypes()
+    {
+        if (Environment.ProcessorCount < 4) return;
+        new Thread(() =>
+        {
+            foreach (var assembly in new[] { typeof(AvaloniaObject).Assembly, typeof(Control).Assembly, typeof(FluentTheme).Assembly, typeof(AppStart).Assembly })
+                LoadTypes(assembly);
+        }) { IsBackground = true, Name = "type preloading" }.Start();
+    }
+
+    // A type that cannot be loaded fails where it is used, as without this.
+    private static void LoadTypes(Assembly assembly)
+    {
+        try
+        {
+            _ = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException)
+        {
+        }
+    }
 
     /// <summary>What <see cref="PreloadServices"/> read, or the services read now when it was not called.</summary>
     public static (DebugLog log, BuildSettings build, DeviceSettings settings, ISecretStore secrets) TakeServices()

@@ -25,6 +25,8 @@ public sealed class KestrivalonApp : Application
             {
                 StartMarks.Mark("opened");
                 new FrameLoopHost(window, runtime).Start();
+                // The sign-in screen is drawn and its first frames are past by then.
+                _ = Task.Delay(TimeSpan.FromSeconds(5)).ContinueWith(_ => AppStart.EndJitProfile(), TaskScheduler.Default);
             };
             desktop.MainWindow = window;
             desktop.Exit += (_, _) => AppStart.Close();

@@ -8,10 +8,12 @@ public static class Program
     public static int Main(string[] args)
     {
         Platform.StartMarks.Mark("main");
+        var recorded = AppStart.StartJitProfile(Platform.AppPaths.DataFolder());
         Environment.SetEnvironmentVariable("AVALONIA_TELEMETRY_OPTOUT", "1");
         // Before Avalonia starts, so that its threads and the first window are French too.
         AppStart.UseFrenchCulture();
         AppStart.PreloadServices();
+        if (!recorded) AppStart.PreloadTypes();
         return BuildAvaloniaApp().StartWithClassicDesktopLifetime(args);
     }
 

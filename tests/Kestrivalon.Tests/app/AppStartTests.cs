@@ -29,4 +29,18 @@ public sealed class AppStartTests
         var written = File.ReadAllLines(folder.File("debug.log"));
         Assert.Equal(3, written.Count(l => l.Contains(marker, StringComparison.Ordinal)));
     }
+
+    // Written at once, not at exit: a start ended by a kill still leaves its record for the next.
+    [Fact]
+    public void The_start_up_record_goes_into_its_folder_made_for_it_while_the_process_runs()
+    {
+        using var folder = new TempFolder();
+        var data = Path.Combine(folder.path, "data");
+        Assert.False(AppStart.StartJitProfile(data));
+        AppStart.EndJitProfile();
+        Assert.True(new FileInfo(Path.Combine(data, AppStart.jitprofile)).Length > 0);
+        // The next start finds it.
+        Assert.True(AppStart.StartJitProfile(data));
+        AppStart.EndJitProfile();
+    }
 }
