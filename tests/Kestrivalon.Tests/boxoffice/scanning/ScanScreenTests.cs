@@ -277,7 +277,11 @@ public partial class ScanScreenTests
         var camera = rig.app.camera;
         Assert.True(camera.isopen, "the camera runs once the reservations are loaded");
 
+        // A picture that comes while the last one is decoded is dropped, as a camera's stream
+        // allows: the code comes once the blank page was read.
+        var decoder = (QrCameraDecoder)rig.ms.qdt!;
         camera.Show(RenderedCamera.NoCode());
+        rig.app.FramesUntil(() => decoder.pictures > 0, what: "the blank page decoded");
         camera.Show(RenderedCamera.Code(vcloud.CryptString("BT2501.001"), module: 3, degrees: 20, blur: 1));
         rig.app.FramesUntil(() => rig.app.sounds.played.Count > 0, what: "the result sound");
         Assert.Equal(["yes"], rig.app.sounds.played);
