@@ -37,6 +37,37 @@ public class GameControllerTests
     }
 
     [Fact]
+    public void A_press_let_go_between_two_frames_is_held_for_one_frame_unless_nobody_was_reading()
+    {
+        var log = new DebugLog(null, console: false);
+        long frame = 0;
+        using var pad = new VirtualController();
+        using var service = new SdlGameController(log, () => frame);
+        Assert.False(service.firstbuttonheld);
+        pad.Tap();
+        frame++;
+        Assert.True(service.firstbuttonheld);
+        frame++;
+        Assert.False(service.firstbuttonheld);
+        // Held across frames and let go: read as it is, no press left over.
+        pad.Hold(true);
+        frame++;
+        Assert.True(service.firstbuttonheld);
+        pad.Hold(false);
+        frame++;
+        Assert.False(service.firstbuttonheld);
+        frame++;
+        Assert.False(service.firstbuttonheld);
+        // Pressed while the button went unread for some frames (another screen): not a press now.
+        pad.Tap();
+        frame += 5;
+        Assert.False(service.firstbuttonheld);
+        pad.Tap();
+        frame++;
+        Assert.True(service.firstbuttonheld);
+    }
+
+    [Fact]
     public void Without_SDLs_library_the_button_is_not_held_and_said_once()
     {
         var log = new DebugLog(null, console: false);

@@ -28,6 +28,17 @@ public sealed unsafe class VirtualController : IDisposable
     /// <summary>Holds or lets go the first button; the application sees it at its next poll.</summary>
     public void Hold(bool down) => Assert.True(SDL_SetJoystickVirtualButton(_joystick, 0, down), SDL_GetError());
 
+    /// <summary>
+    /// Presses and lets go the first button before the application polls again, as a device whose
+    /// driver reports both between two polls: SDL takes in the press, then the release.
+    /// </summary>
+    public void Tap()
+    {
+        Hold(true);
+        SDL_UpdateJoysticks();
+        Hold(false);
+    }
+
     public void Dispose()
     {
         SDL_CloseJoystick(_joystick);
