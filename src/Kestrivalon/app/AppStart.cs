@@ -45,9 +45,9 @@ public static class AppStart
 
     /// <summary>
     /// Records which methods the start-up compiles on the spot, and has the runtime compile, on
-    /// other cores ahead of the UI thread, those that the last start recorded: generic code over
-    /// the runtime's own types, which our ahead-of-time image cannot hold (the runtime's libraries
-    /// are outside it), over Avalonia's structs and ours. <see cref="EndJitProfile"/> writes the record once the first screen is up.
+    /// other cores ahead of the UI thread, those that the last start recorded: mostly the runtime's
+    /// own generic code over Avalonia's types and ours, which our ahead-of-time image cannot hold
+    /// (the runtime's libraries are outside it). <see cref="EndJitProfile"/> writes the record once the first screen is up.
     /// A device's first start takes the shipped record (<paramref name="shipped"/>) as its own:
     /// copied, since the application's folder may be read-only and the runtime writes the new
     /// record where it read the old one.
