@@ -32,6 +32,9 @@ public static class StartupBench
         var stages = dlls.Select(_ => new List<Stage[]>()).ToArray();
         var folders = dlls.Select(_ => Directory.CreateTempSubdirectory("kestrivalon-startup").FullName).ToArray();
         Console.WriteLine($"start-up to the window mapped, {(fresh ? "each run in a new device folder" : "each build in its own device folder, kept across its runs")}, {Figures.Load()}");
+        // A published build carries the record its publish made, which a first start begins from.
+        for (var i = 0; i < dlls.Length; i++)
+            if (File.Exists(Path.Combine(Path.GetDirectoryName(dlls[i])!, Kestrivalon.App.AppStart.jitprofile))) Console.WriteLine($"  {Name(dlls, i)} ships a start-up record");
         // One of each first, unmeasured: the files come into the page cache, and the build leaves in
         // its folder what a start leaves for the next.
         for (var i = 0; i < dlls.Length; i++) Time(x, maps, dlls[i], folders[i], settle: true);

@@ -37,14 +37,24 @@ public static class AppStart
     public const string jitprofile = "startup.jitprofile";
 
     /// <summary>
-    /// Records which methods the start-up compiles on the spot, and has the runtime compile, on
-    /// other cores ahead of the UI thread, those that the last start recorded: generic code over
-    /// the runtime's own types and Avalonia's structs, and the Fluent theme's compiled builders,
-    /// none of which our ahead-of-time image holds. <see cref="EndJitProfile"/> writes the record once the first screen is up.
-    /// Without a writable folder the start goes on without it. Says whether an earlier start left
-    /// a record.
+    /// The record a start of this very build made when it was published, beside the application's
+    /// files: the first start on a device begins from it. The runtime skips the methods of any
+    /// library whose identity differs, so a record of another build does no harm.
     /// </summary>
-    public static bool StartJitProfile(string folder)
+    public static string ShippedJitProfile() => Path.Combine(AppContext.BaseDirectory, jitprofile);
+
+    /// <summary>
+    /// Records which methods the start-up compiles on the spot, and has the runtime compile, on
+    /// other cores ahead of the UI thread, those that the last start recorded: mostly the runtime's
+    /// own generic code over Avalonia's types and ours, which our ahead-of-time image cannot hold
+    /// (the runtime's libraries are outside it). <see cref="EndJitProfile"/> writes the record once the first screen is up.
+    /// A device's first start takes the shipped record (<paramref name="shipped"/>) as its own:
+    /// copied, since the application's folder may be read-only and the runtime writes the new
+    /// record where it read the old one.
+    /// Without a writable folder the start goes on without it. Says whether there is a record to
+    /// start from.
+    /// </summary>
+    public static bool StartJitProfile(string folder, string? shipped = null)
     {
         try
         {
@@ -54,7 +64,7 @@ public static class AppStart
         {
             return false;
         }
-        var recorded = File.Exists(Path.Combine(folder, jitprofile));
+        var recorded = HasJitProfile(folder, shipped);
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(jitprofile);
         _recording = true;
@@ -62,6 +72,32 @@ public static class AppStart
     }
 
     private static volatile bool _recording;
+
+    /// <summary>
+    /// The start that a publish makes to leave its record beside the build (KESTRIVALON_RECORD_START=1):
+    /// it starts as any first start does and ends once the record is written.
+    /// </summary>
+    public static bool RecordOnly => Environment.GetEnvironmentVariable("KESTRIVALON_RECORD_START") == "1";
+
+    /// <summary>Whether this existing folder holds a record to start from, the shipped one taken when it has none of its own.</summary>
+    internal static bool HasJitProfile(string folder, string? shipped)
+    {
+        var own = Path.Combine(folder, jitprofile);
+        if (File.Exists(own)) return true;
+        if (shipped is null || !File.Exists(shipped)) return false;
+        // Copied whole or not at all: a record cut short would be read as one.
+        var part = own + ".part";
+        try
+        {
+            File.Copy(shipped, part, overwrite: true);
+            File.Move(part, own);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>
     /// Writes the record and ends it: written now, not at exit, so that a start ended by a crash

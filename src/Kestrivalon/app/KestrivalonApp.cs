@@ -1,4 +1,5 @@
 using Avalonia.Controls.ApplicationLifetimes;
+using Avalonia.Threading;
 using Kestrivalon.Core.Shell;
 using Kestrivalon.Platform;
 
@@ -26,7 +27,11 @@ public sealed class KestrivalonApp : Application
                 StartMarks.Mark("opened");
                 new FrameLoopHost(window, runtime).Start();
                 // The sign-in screen is drawn and its first frames are past by then.
-                _ = Task.Delay(TimeSpan.FromSeconds(5)).ContinueWith(_ => AppStart.EndJitProfile(), TaskScheduler.Default);
+                _ = Task.Delay(TimeSpan.FromSeconds(5)).ContinueWith(_ =>
+                {
+                    AppStart.EndJitProfile();
+                    if (AppStart.RecordOnly) Dispatcher.UIThread.Post(() => desktop.Shutdown());
+                }, TaskScheduler.Default);
             };
             desktop.MainWindow = window;
             desktop.Exit += (_, _) => AppStart.Close();

@@ -8,7 +8,8 @@ public static class Program
     public static int Main(string[] args)
     {
         Platform.StartMarks.Mark("main");
-        var recorded = AppStart.StartJitProfile(Platform.AppPaths.DataFolder());
+        // The start a publish makes records from nothing.
+        var recorded = AppStart.StartJitProfile(Platform.AppPaths.DataFolder(), AppStart.RecordOnly ? null : AppStart.ShippedJitProfile());
         Environment.SetEnvironmentVariable("AVALONIA_TELEMETRY_OPTOUT", "1");
         // Before Avalonia starts, so that its threads and the first window are French too.
         AppStart.UseFrenchCulture();

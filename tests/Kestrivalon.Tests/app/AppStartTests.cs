@@ -43,4 +43,29 @@ public sealed class AppStartTests
         Assert.True(AppStart.StartJitProfile(data));
         AppStart.EndJitProfile();
     }
+
+    // A device's first start begins from the record shipped beside the build; once the device has
+    // its own, its own is the one read. No record is started here: the runtime keeps recording into
+    // the first folder a process names.
+    [Fact]
+    public void A_first_start_takes_the_shipped_record_and_later_starts_keep_their_own()
+    {
+        using var folder = new TempFolder();
+        var shipped = Path.Combine(folder.path, "app", AppStart.jitprofile);
+        Directory.CreateDirectory(Path.GetDirectoryName(shipped)!);
+        File.WriteAllText(shipped, "the shipped record");
+        var device = Path.Combine(folder.path, "device");
+        Directory.CreateDirectory(device);
+        var own = Path.Combine(device, AppStart.jitprofile);
+        Assert.True(AppStart.HasJitProfile(device, shipped));
+        Assert.Equal("the shipped record", File.ReadAllText(own));
+        File.WriteAllText(own, "the device's own record");
+        Assert.True(AppStart.HasJitProfile(device, shipped));
+        Assert.Equal("the device's own record", File.ReadAllText(own));
+        // A build published without one starts as before.
+        File.Delete(own);
+        Assert.False(AppStart.HasJitProfile(device, Path.Combine(folder.path, "none", AppStart.jitprofile)));
+        Assert.False(AppStart.HasJitProfile(device, null));
+        Assert.False(File.Exists(own));
+    }
 }
