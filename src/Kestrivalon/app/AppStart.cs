@@ -79,18 +79,26 @@ public static class AppStart
     /// </summary>
     public static bool RecordOnly => Environment.GetEnvironmentVariable("KESTRIVALON_RECORD_START") == "1";
 
-    /// <summary>Whether this existing folder holds a record to start from, the shipped one taken when it has none of its own.</summary>
+    /// <summary>
+    /// Whether this existing folder holds a record to start from. The shipped one is taken when the
+    /// folder has none of its own, or only one older than it: the first start after an update
+    /// begins from the new build's record rather than the old build's.
+    /// </summary>
     internal static bool HasJitProfile(string folder, string? shipped)
     {
         var own = Path.Combine(folder, jitprofile);
-        if (File.Exists(own)) return true;
-        if (shipped is null || !File.Exists(shipped)) return false;
-        // Copied whole or not at all: a record cut short would be read as one.
+        var ownexists = File.Exists(own);
+        if (shipped is null || !File.Exists(shipped)) return ownexists;
+        var shippedtime = File.GetLastWriteTimeUtc(shipped);
+        if (ownexists && File.GetLastWriteTimeUtc(own) >= shippedtime) return true;
+        // Copied whole or not at all: a record cut short would be read as one. The copy bears the
+        // shipped one's time, so the record this start writes is the newer.
         var part = own + ".part";
         try
         {
             File.Copy(shipped, part, overwrite: true);
-            File.Move(part, own);
+            File.SetLastWriteTimeUtc(part, shippedtime);
+            File.Move(part, own, overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

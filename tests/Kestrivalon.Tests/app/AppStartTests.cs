@@ -45,8 +45,8 @@ public sealed class AppStartTests
     }
 
     // A device's first start begins from the record shipped beside the build; once the device has
-    // its own, its own is the one read. No record is started here: the runtime keeps recording into
-    // the first folder a process names.
+    // its own, its own is the one read, until an update ships a newer one. No record is started
+    // here: the runtime keeps recording into the first folder a process names.
     [Fact]
     public void A_first_start_takes_the_shipped_record_and_later_starts_keep_their_own()
     {
@@ -62,6 +62,12 @@ public sealed class AppStartTests
         File.WriteAllText(own, "the device's own record");
         Assert.True(AppStart.HasJitProfile(device, shipped));
         Assert.Equal("the device's own record", File.ReadAllText(own));
+        // An update ships a newer record than the device's: the new build's is the one read.
+        File.WriteAllText(shipped, "the update's record");
+        File.SetLastWriteTimeUtc(shipped, File.GetLastWriteTimeUtc(own).AddMinutes(1));
+        Assert.True(AppStart.HasJitProfile(device, shipped));
+        Assert.Equal("the update's record", File.ReadAllText(own));
+        Assert.False(File.Exists(own + ".part"));
         // A build published without one starts as before.
         File.Delete(own);
         Assert.False(AppStart.HasJitProfile(device, Path.Combine(folder.path, "none", AppStart.jitprofile)));
