@@ -27,9 +27,9 @@ public sealed class onelineref : DayLineView
     public bool scrollxsens;
     public long lastmanuscrolltime;
 
-    // Set at each fixed step, five a frame when idle, but drawn once a frame: each offset given to the
-    // scroller went through its bindings and its scroll bar. The scroller takes the last one at the
-    // frame's Update, before any input can come, so a move by hand is still seen.
+    // Set at each fixed step, seven or eight a frame when idle, but drawn once a frame: each offset
+    // given to the scroller went through its bindings and its scroll bar. The scroller takes the last
+    // one at the frame's Update, before any input can come, so a move by hand is still seen.
     private float? _pendingx;
 
     /// <summary>The tile container's horizontal position: minus the scroller's offset.</summary>
